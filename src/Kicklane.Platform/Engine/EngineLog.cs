@@ -1,0 +1,96 @@
+namespace Kicklane.Platform;
+
+/// <summary>The kind of a log message, in the engine's own terms.</summary>
+public enum LogKind
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}
+
+/// <summary>
+/// The application log: every message goes, exactly as given, to standard output, to Player.log in the
+/// data folder (when there is one) and to the subscribers of <see cref="MessageReceived"/>.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    public const string FileName = "Player.log";
+
+    private readonly TextWriter? _console;
+    private StreamWriter? _file;
+
+    /// <param name="logFilePath">Player.log path, or null for no file.</param>
+    /// <param name="console">where lines are echoed; null keeps the log silent (tests).</param>
+    public EngineLog(string? logFilePath, TextWriter? console)
+    {
+        _console = console;
+        if (logFilePath is null)
+            return;
+        try
+        {
+            _file = new StreamWriter(new FileStream(logFilePath, FileMode.Create, FileAccess.Write, FileShare.Read))
+            {
+                AutoFlush = true,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write($"Log file {logFilePath} cannot be written ({e.Message}); logging to standard output only", "", LogKind.Warning);
+        }
+    }
+
+    /// <summary>Text, stack trace (empty where there is none) and kind of every message.</summary>
+    public event Action<string, string, LogKind>? MessageReceived;
+
+    public void Info(string message) => Write(message, "", LogKind.Log);
+
+    public void Warning(string message) => Write(message, "", LogKind.Warning);
+
+    public void Error(string message) => Write(message, "", LogKind.Error);
+
+    public void Assert(string message) => Write(message, "", LogKind.Assert);
+
+    public void Exception(Exception exception) =>
+        Write($"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "", LogKind.Exception);
+
+    public void Write(string message, string stackTrace, LogKind kind)
+    {
+        WriteLine(message);
+        if (stackTrace.Length > 0)
+            WriteLine(stackTrace);
+
+        var handlers = MessageReceived;
+        if (handlers is null)
+            return;
+        try
+        {
+            handlers(message, stackTrace, kind);
+        }
+        catch (Exception e)
+        {
+            // A broken subscriber must not take the log down; report it without re-entering the stream.
+            WriteLine($"{e.GetType().Name} in a log subscriber: {e.Message}");
+        }
+    }
+
+    private void WriteLine(string line)
+    {
+        _console?.WriteLine(line);
+        try
+        {
+            _file?.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            _file = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
