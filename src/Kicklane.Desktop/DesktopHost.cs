@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kicklane.Platform;
+using Raylib_cs;
+
+namespace Kicklane.Desktop;
+
+/// <summary>The game in a Raylib window: a portrait 540 × 960 view, 60 frames per second, mouse, touch and keyboard.</summary>
+public static class DesktopHost
+{
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+
+    public static int Run(LaunchOptions launch, RunOptions run)
+    {
+        using var runtime = GameLaunch.CreateRuntime(launch);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(WindowWidth, WindowHeight, "Kicklane");
+        }
+        catch (DllNotFoundException e)
+        {
+            runtime.Log.Error($"The window cannot open: a native library is missing ({e.Message})");
+            return 1;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            runtime.Log.Error("The window cannot open: no display or no OpenGL 3.3 driver");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var exitCode = 0;
+        using (var renderer = new SceneRenderer())
+        {
+            if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+                exitCode = 1;
+            else
+                exitCode = Loop(runtime, renderer, run);
+        }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static int Loop(Runtime runtime, SceneRenderer renderer, RunOptions run)
+    {
+        var input = new DesktopInput(runtime.Input);
+        var focus = new FocusWatch();
+        var screenshotPending = run.ScreenshotPath is not null;
+        var framesRun = 0;
+        var skipDelta = true;
+        var drawScene = () => renderer.Draw(runtime);
+
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+
+            switch (focus.Update())
+            {
+                case FocusChange.Lost:
+                    runtime.SetApplicationPaused(true);
+                    break;
+                case FocusChange.Regained:
+                    runtime.SetApplicationPaused(false);
+                    // The time spent in the background is not game time.
+                    skipDelta = true;
+                    break;
+            }
+
+            Raylib.BeginDrawing();
+            if (runtime.IsApplicationPaused)
+            {
+                renderer.Draw(runtime);
+            }
+            else
+            {
+                input.Read();
+                runtime.RunFrame(skipDelta ? 1f / 60f : Raylib.GetFrameTime(), drawScene);
+                skipDelta = false;
+                framesRun++;
+            }
+
+            var lastFrame = run.Frames is { } limit && framesRun >= limit;
+            if (screenshotPending && (runtime.Clock.FrameTime >= run.ScreenshotAt || lastFrame))
+            {
+                screenshotPending = false;
+                if (runtime.Clock.FrameTime < run.ScreenshotAt)
+                    runtime.Log.Warning($"--frames ended at {runtime.Clock.FrameTime:0.00} s of game time, before --at {run.ScreenshotAt}; the screenshot shows the last frame");
+                if (!Screenshot.Write(run.ScreenshotPath!, runtime.Log))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
+            }
+            Raylib.EndDrawing();
+            if (lastFrame)
+                break;
+        }
+        return 0;
+    }
+
+    private enum FocusChange
+    {
+        None,
+        Lost,
+        Regained,
+    }
+
+    /// <summary>Focus or minimising, as the phone's background and foreground. A window that never had focus (no window manager) is not paused.</summary>
+    private sealed class FocusWatch
+    {
+        private bool _hadFocus;
+        private bool _inBackground;
+
+        public FocusChange Update()
+        {
+            var focused = Raylib.IsWindowFocused();
+            var minimised = Raylib.IsWindowMinimized();
+            if (focused)
+                _hadFocus = true;
+            var background = minimised || (_hadFocus && !focused);
+            if (background == _inBackground)
+                return FocusChange.None;
+            _inBackground = background;
+            return background ? FocusChange.Lost : FocusChange.Regained;
+        }
+    }
+}
+
+/// <summary>Fills the runtime's input from the mouse (or the first touch) and the keyboard.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private readonly InputState _state;
+
+    public DesktopInput(InputState state) => _state = state;
+
+    public void Read()
+    {
+        _state.BeginFrame();
+        _state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        _state.SetPointer(held, position);
+        foreach (var (key, raylibKey) in KeyMap)
+            _state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+            map.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++)
+            map.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        for (var k = Key.F1; k <= Key.F12; k++)
+            map.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        ]);
+        return map.ToArray();
+    }
+}
+
+internal static class Screenshot
+{
+    /// <summary>Writes the frame drawn so far as a PNG; false (logged) when it cannot.</summary>
+    public static bool Write(string path, EngineLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder is not null)
+                Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                log.Error($"Screenshot {full} could not be written");
+                return false;
+            }
+            log.Info($"Screenshot written: {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+}

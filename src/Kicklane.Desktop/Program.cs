@@ -1,0 +1,103 @@
+using System.CommandLine;
+using Kicklane.Platform;
+
+namespace Kicklane.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and Player.log", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window", HelpName = "FILE" };
+        var at = new Option<float>("--at") { Description = "Game time in seconds for --screenshot", HelpName = "SECONDS" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers", HelpName = "N" };
+        var echoHost = new Option<string?>("--echo-host") { Description = "Host of the reachability echo", HelpName = "ADDR" };
+        var scene = new Option<string>("--scene")
+        {
+            Description = $"Scene to start: {string.Join(", ", Scenes.Names)}",
+            HelpName = "NAME",
+            DefaultValueFactory = _ => Scenes.Default,
+        };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is <= 0)
+                r.AddError("--frames must be a positive number of frames");
+        });
+        at.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float>() is var s && (s < 0 || !float.IsFinite(s)))
+                r.AddError("--at must be a number of seconds, 0 or more");
+        });
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (Scenes.Find(name) is null)
+                r.AddError($"--scene: there is no scene \"{name}\"; scenes: {string.Join(", ", Scenes.Names)}");
+        });
+
+        var root = new RootCommand("Kicklane: steer down the lane, kick everything in your way.")
+        {
+            dataDir, headless, frames, screenshot, at, seed, echoHost, scene,
+        };
+        root.SetAction(parse =>
+        {
+            var launch = new LaunchOptions
+            {
+                DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(),
+                Seed = parse.GetValue(seed),
+                EchoHost = parse.GetValue(echoHost),
+                SceneName = parse.GetValue(scene)!,
+                Console = System.Console.Out,
+            };
+            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at));
+            return parse.GetValue(headless) ? RunHeadless(launch, run) : DesktopHost.Run(launch, run);
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+                System.Console.Error.WriteLine(error.Message);
+            System.Console.Error.WriteLine("Try --help for the options.");
+            return 2;
+        }
+        return result.Invoke();
+    }
+
+    private static int RunHeadless(LaunchOptions launch, RunOptions run)
+    {
+        using var runtime = GameLaunch.CreateRuntime(launch);
+        if (run.ScreenshotPath is not null)
+            runtime.Log.Warning("--screenshot needs a window; it is ignored with --headless");
+        if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+            return 1;
+        var host = new HeadlessHost(runtime);
+        if (run.Frames is { } n)
+        {
+            host.RunFrames(n);
+            return 0;
+        }
+        using var stop = new CancellationTokenSource();
+        System.Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        while (!stop.IsCancellationRequested)
+            host.RunFrame();
+        return 0;
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = AppContext.BaseDirectory;
+        return Path.Combine(baseDir, "kicklane");
+    }
+}
+
+/// <summary>How long the run lasts and what it records.</summary>
+public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt);

@@ -1,0 +1,296 @@
+using System.Collections;
+
+namespace Kicklane.Platform;
+
+/// <summary>Waits a routine can yield. Yielding null waits for the next frame; yielding a routine or an iterator waits for it to end.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    /// <summary>Seconds of game time; the wait stands still while the time scale is 0.</summary>
+    public float Seconds { get; }
+}
+
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+
+    public Func<bool> Condition { get; }
+}
+
+/// <summary>A running routine of a behaviour.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Behaviour Owner { get; }
+    internal IEnumerator Body { get; }
+    internal WaitKind Wait;
+    internal long ResumeFrame;
+    internal double ResumeTime;
+    internal Func<bool>? Condition;
+    internal Routine? WaitingOn;
+
+    public bool IsFinished { get; internal set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    Condition,
+    EndOfFrame,
+    Routine,
+}
+
+/// <summary>Runs every behaviour's routines: after the frame ticks, and the end-of-frame waits after drawing.</summary>
+internal sealed class RoutineScheduler
+{
+    private static readonly Predicate<Routine> IsFinishedPredicate = static r => r.IsFinished;
+
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _routines = new();
+
+    public RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _runtime.Log.Error($"Routine cannot start: \"{owner.Name}\" is inactive or destroyed");
+            routine.IsFinished = true;
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine? routine)
+    {
+        if (routine is not null)
+            Finish(routine);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+                r.IsFinished = true;
+        }
+    }
+
+    public void StopAllOf(SceneObject sceneObject)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner.SceneObjectOrNull == sceneObject)
+                r.IsFinished = true;
+        }
+    }
+
+    /// <summary>Resumes routines whose wait is over; those started during this pass wait for their own frame.</summary>
+    public void RunFrame()
+    {
+        var frame = _runtime.Clock.FrameCount;
+        var now = _runtime.Clock.FrameTime;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished)
+                continue;
+            var due = r.Wait switch
+            {
+                WaitKind.NextFrame => frame >= r.ResumeFrame,
+                WaitKind.Seconds => now >= r.ResumeTime,
+                WaitKind.Condition => Check(r),
+                WaitKind.Routine => r.WaitingOn!.IsFinished,
+                _ => false,
+            };
+            if (due)
+                Advance(r);
+        }
+        _routines.RemoveAll(IsFinishedPredicate);
+    }
+
+    public void RunEndOfFrame()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsFinished && r.Wait == WaitKind.EndOfFrame)
+                Advance(r);
+        }
+    }
+
+    private bool Check(Routine r)
+    {
+        try
+        {
+            return r.Condition!();
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Exception(e);
+            Finish(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = r.Body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e);
+                more = false;
+            }
+            if (!more || r.IsFinished)
+            {
+                Finish(r);
+                return;
+            }
+
+            switch (r.Body.Current)
+            {
+                case WaitForSeconds w:
+                    r.Wait = WaitKind.Seconds;
+                    r.ResumeTime = _runtime.Clock.FrameTime + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.Wait = WaitKind.EndOfFrame;
+                    return;
+                case WaitUntil w:
+                    r.Wait = WaitKind.Condition;
+                    r.Condition = w.Condition;
+                    if (Check(r))
+                        continue;
+                    return;
+                case IEnumerator nested:
+                    r.WaitingOn = Start(r.Owner, nested);
+                    if (r.WaitingOn.IsFinished)
+                        continue;
+                    r.Wait = WaitKind.Routine;
+                    return;
+                case Routine other:
+                    if (other.IsFinished)
+                        continue;
+                    r.WaitingOn = other;
+                    r.Wait = WaitKind.Routine;
+                    return;
+                default:
+                    r.Wait = WaitKind.NextFrame;
+                    r.ResumeFrame = _runtime.Clock.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.IsFinished = true;
+        r.Condition = null;
+        r.WaitingOn = null;
+    }
+}
+
+/// <summary>Operations called by name after a delay of game time.</summary>
+internal sealed class DelayedCallScheduler
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo?> Methods = new();
+    private static readonly Predicate<DelayedCall> IsDonePredicate = static c => c.Done;
+
+    private readonly Runtime _runtime;
+    private readonly List<DelayedCall> _calls = new();
+
+    public DelayedCallScheduler(Runtime runtime) => _runtime = runtime;
+
+    public void Add(Behaviour owner, string name, float delaySeconds)
+    {
+        var method = Methods.GetOrAdd((owner.GetType(), name), static key =>
+            key.Item1.GetMethod(key.Item2, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                           System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes));
+        if (method is null)
+        {
+            _runtime.Log.Error($"Delayed call: {owner.GetType().Name} has no operation \"{name}\" without parameters");
+            return;
+        }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        _calls.Add(new DelayedCall(owner, name, action, _runtime.Clock.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    /// <summary>Cancels the owner's pending calls of that name, or all of them when the name is null.</summary>
+    public void Cancel(Behaviour owner, string? name)
+    {
+        foreach (var c in _calls)
+        {
+            if (c.Owner == owner && (name is null || c.Name == name))
+                c.Done = true;
+        }
+    }
+
+    public bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var c in _calls)
+        {
+            if (!c.Done && c.Owner == owner && c.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs the calls that are due; calls added meanwhile wait for the next frame.</summary>
+    public void RunFrame()
+    {
+        var now = _runtime.Clock.FrameTime;
+        var count = _calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var call = _calls[i];
+            if (call.Done || now < call.DueTime)
+                continue;
+            call.Done = true;
+            if (call.Owner.IsDestroyed)
+                continue;
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e);
+            }
+        }
+        _calls.RemoveAll(IsDonePredicate);
+    }
+
+    private sealed class DelayedCall(Behaviour owner, string name, Action action, double dueTime)
+    {
+        public Behaviour Owner { get; } = owner;
+        public string Name { get; } = name;
+        public Action Action { get; } = action;
+        public double DueTime { get; } = dueTime;
+        public bool Done { get; set; }
+    }
+}

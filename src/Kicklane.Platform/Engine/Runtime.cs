@@ -1,0 +1,552 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Kicklane.Platform;
+
+/// <summary>Marks a static parameterless method to run once after the first scene is read in and before any of its components is created.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StartupHookAttribute : Attribute
+{
+}
+
+/// <summary>A named factory of a fresh object tree; its instances are named after it followed by "(Clone)".</summary>
+public sealed class Template
+{
+    private readonly Func<SceneObject> _build;
+
+    public Template(string name, Func<SceneObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    internal SceneObject Build() => _build();
+
+    public override string ToString() => Name;
+}
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder holding levels/, Config.json and Resources/; defaults to assets/ beside the program.</summary>
+    public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public int? Seed { get; init; }
+
+    /// <summary>Where log lines are echoed; null keeps the runtime silent (tests).</summary>
+    public TextWriter? Console { get; init; }
+
+    /// <summary>Player.log path; null for none.</summary>
+    public string? LogFilePath { get; init; }
+}
+
+/// <summary>
+/// The engine: owns the scene objects, calls their behaviours back in the engine's order and keeps the clocks.
+/// One runtime per thread; <see cref="Current"/> is the one of the calling thread.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _physicsTickers = new();
+    private readonly List<Behaviour> _frameTickers = new();
+    private readonly List<Behaviour> _lateTickers = new();
+    private readonly List<Behaviour> _pauseListeners = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Component> _pendingCreation = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Behaviour> _scratch = new();
+    private int _constructionDepth;
+    private bool _firstSceneLoaded;
+    private bool _tickListsDirty;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = new EngineLog(options.LogFilePath, options.Console);
+        Random = new RandomSource(options.Seed);
+        Resources = new ResourceStore(options.AssetsDirectory, Log);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        _current = this;
+    }
+
+    /// <summary>The runtime of this thread.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime runs on this thread");
+
+    public static bool HasCurrent => _current is not null;
+
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public EngineLog Log { get; }
+    public RandomSource Random { get; }
+    public ResourceStore Resources { get; }
+    public RenderWorld Rendering { get; } = new();
+    public string SceneName { get; private set; } = "";
+    public bool IsApplicationPaused { get; private set; }
+
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCallScheduler DelayedCalls { get; }
+
+    /// <summary>Every live scene object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Makes this runtime the current one of the calling thread (a host that moved threads).</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---- scene ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Destroys every object not marked persistent and builds the scene. Components added while building are
+    /// created only when the build is done; before the first scene's, the start-up hooks of the builder's assembly run.
+    /// </summary>
+    public void LoadScene(string name, Action build)
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null && !o.IsPersistent)
+                DestroyNow(o);
+        }
+        SceneName = name;
+
+        _constructionDepth++;
+        List<Component> sceneComponents;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _constructionDepth--;
+            sceneComponents = new List<Component>(_pendingCreation);
+            _pendingCreation.Clear();
+        }
+
+        if (!_firstSceneLoaded)
+        {
+            _firstSceneLoaded = true;
+            RunStartupHooks(build.Method.DeclaringType?.Assembly);
+        }
+        CreateAll(sceneComponents);
+    }
+
+    /// <summary>Keeps a root object (and so its children) alive across scene loads.</summary>
+    public void MakePersistent(SceneObject sceneObject)
+    {
+        var root = sceneObject.Transform;
+        while (root.Parent is not null)
+            root = root.Parent;
+        root.SceneObject.IsPersistent = true;
+    }
+
+    /// <summary>Builds a fresh instance of the template where the template places it.</summary>
+    public SceneObject Instantiate(Template template) => Spawn(template, null, null, null);
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Spawn(template, position, rotation, parent);
+
+    private SceneObject Spawn(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        SceneObject root;
+        _constructionDepth++;
+        try
+        {
+            root = template.Build();
+            root.Name = template.Name + "(Clone)";
+            if (parent is not null)
+                root.Transform.SetParent(parent, worldPositionStays: false);
+            if (position is { } p)
+                root.Transform.Position = p;
+            if (rotation is { } r)
+                root.Transform.Rotation = r;
+        }
+        finally
+        {
+            _constructionDepth--;
+        }
+        if (_constructionDepth == 0)
+            FlushCreation();
+        return root;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroying)
+            return;
+        sceneObject.IsDestroying = true;
+        _destroyQueue.Add(sceneObject);
+    }
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || _componentDestroyQueue.Contains(component))
+            return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var results = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.ActiveInHierarchy)
+                o.GetComponents(results);
+        }
+        return results;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.ActiveInHierarchy && o.Name == name)
+                return o;
+        }
+        return null;
+    }
+
+    // ---- frame ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame: physics ticks as the game clock needs, frame ticks, routines and delayed calls, late frame ticks,
+    /// drawing, end-of-frame routines, then deferred destruction. The host has filled <see cref="Input"/> before.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, Action? draw = null)
+    {
+        _current = this;
+        Clock.BeginFrame(realDeltaSeconds);
+        FlushStarts();
+
+        while (Clock.TryBeginFixedStep())
+        {
+            Clock.InPhysicsStep = true;
+            FlushStarts();
+            Tick(_physicsTickers, TickKind.Physics);
+            PhysicsStep?.Invoke(GameClock.FixedDeltaTime);
+            Clock.InPhysicsStep = false;
+        }
+
+        FlushStarts();
+        Tick(_frameTickers, TickKind.Frame);
+        Routines.RunFrame();
+        DelayedCalls.RunFrame();
+        AnimationStep?.Invoke(Clock.FrameDeltaTime);
+        FlushStarts();
+        Tick(_lateTickers, TickKind.Late);
+
+        draw?.Invoke();
+        Routines.RunEndOfFrame();
+        ProcessDestroyQueue();
+        CompactTickLists();
+    }
+
+    /// <summary>Runs once per fixed step after the behaviours' physics ticks; the physics layer steps the world here.</summary>
+    public event Action<float>? PhysicsStep;
+
+    /// <summary>Runs once per frame after routines; the animation layer poses its objects here.</summary>
+    public event Action<float>? AnimationStep;
+
+    /// <summary>The phone's background (true) and foreground (false): every behaviour hears it.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsApplicationPaused == paused)
+            return;
+        IsApplicationPaused = paused;
+        _scratch.Clear();
+        _scratch.AddRange(_pauseListeners);
+        foreach (var b in _scratch)
+        {
+            if (b is not null && b.IsActiveAndEnabled && b.IsCreated)
+                Call(b, () => b.OnApplicationPause(paused));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null)
+                DestroyNow(o);
+        }
+        Log.Dispose();
+        if (_current == this)
+            _current = null;
+    }
+
+    // ---- lifecycle -----------------------------------------------------------------------------------
+
+    internal void Register(SceneObject sceneObject) => _objects.Add(sceneObject);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is not Behaviour)
+            return;
+        if (_constructionDepth > 0)
+            _pendingCreation.Add(component);
+        else
+            Create((Behaviour)component);
+    }
+
+    internal void OnActiveChanged(SceneObject sceneObject, bool active)
+    {
+        foreach (var c in sceneObject.Components)
+        {
+            if (c is not Behaviour b || b.IsDestroyed)
+                continue;
+            if (active)
+            {
+                if (!b.IsCreated)
+                {
+                    if (_constructionDepth == 0)
+                        Create(b);
+                }
+                else if (b.Enabled)
+                {
+                    Enable(b);
+                }
+            }
+            else if (b.IsEnabledCallbackDone)
+            {
+                Disable(b);
+            }
+        }
+        if (!active)
+            Routines.StopAllOf(sceneObject);
+    }
+
+    internal void OnEnabledChanged(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.IsCreated || !b.SceneObject.ActiveInHierarchy)
+            return;
+        if (b.Enabled)
+            Enable(b);
+        else if (b.IsEnabledCallbackDone)
+            Disable(b);
+    }
+
+    private void FlushCreation()
+    {
+        if (_pendingCreation.Count == 0)
+            return;
+        var components = new List<Component>(_pendingCreation);
+        _pendingCreation.Clear();
+        CreateAll(components);
+    }
+
+    private void CreateAll(List<Component> components)
+    {
+        foreach (var c in components)
+        {
+            if (c is Behaviour b && !b.IsCreated && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+                Create(b);
+        }
+    }
+
+    private void Create(Behaviour b)
+    {
+        if (!b.SceneObject.ActiveInHierarchy)
+            return;
+        b.IsCreated = true;
+        Call(b, () => b.OnCreated());
+        if (b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+            Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.IsEnabledCallbackDone)
+            return;
+        b.IsEnabledCallbackDone = true;
+        if (b.Callbacks.PhysicsTick)
+            _physicsTickers.Add(b);
+        if (b.Callbacks.FrameTick)
+            _frameTickers.Add(b);
+        if (b.Callbacks.LateFrameTick)
+            _lateTickers.Add(b);
+        if (b.Callbacks.ApplicationPause)
+            _pauseListeners.Add(b);
+        if (!b.IsStarted)
+            _pendingStart.Add(b);
+        Call(b, () => b.OnEnabled());
+    }
+
+    private void Disable(Behaviour b)
+    {
+        b.IsEnabledCallbackDone = false;
+        Remove(_physicsTickers, b);
+        Remove(_frameTickers, b);
+        Remove(_lateTickers, b);
+        Remove(_pauseListeners, b);
+        Call(b, () => b.OnDisabled());
+    }
+
+    private void Remove(List<Behaviour> list, Behaviour b)
+    {
+        var i = list.IndexOf(b);
+        if (i < 0)
+            return;
+        // Slots are cleared, not removed, so a tick pass over the list keeps its place.
+        list[i] = null!;
+        _tickListsDirty = true;
+    }
+
+    private void FlushStarts()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.IsStarted || !b.IsEnabledCallbackDone || b.IsDestroyed)
+                continue;
+            b.IsStarted = true;
+            Call(b, () => b.OnStart());
+        }
+        _pendingStart.Clear();
+    }
+
+    private enum TickKind
+    {
+        Physics,
+        Frame,
+        Late,
+    }
+
+    private void Tick(List<Behaviour> list, TickKind kind)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.IsStarted)
+                continue;
+            try
+            {
+                switch (kind)
+                {
+                    case TickKind.Physics:
+                        b.OnPhysicsTick();
+                        break;
+                    case TickKind.Frame:
+                        b.OnFrameTick();
+                        break;
+                    default:
+                        b.OnLateFrameTick();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private void Call(Behaviour b, Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void CompactTickLists()
+    {
+        if (!_tickListsDirty)
+            return;
+        _tickListsDirty = false;
+        _physicsTickers.RemoveAll(IsNull);
+        _frameTickers.RemoveAll(IsNull);
+        _lateTickers.RemoveAll(IsNull);
+        _pauseListeners.RemoveAll(IsNull);
+    }
+
+    private static readonly Predicate<Behaviour> IsNull = static b => b is null;
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroying may queue more (a destroyed callback destroying something else); those go in this frame too.
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        for (var i = 0; i < _destroyQueue.Count; i++)
+            DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyNow(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+            return;
+        sceneObject.IsDestroying = true;
+        for (var i = sceneObject.Transform.ChildCount - 1; i >= 0; i--)
+            DestroyNow(sceneObject.Transform.GetChild(i).SceneObject);
+        for (var i = sceneObject.Components.Count - 1; i >= 0; i--)
+            DestroyComponentNow(sceneObject.Components[i]);
+        Routines.StopAllOf(sceneObject);
+        sceneObject.IsDestroyed = true;
+        sceneObject.Transform.DetachFromParent();
+        _objects.Remove(sceneObject);
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        if (component is Behaviour b)
+        {
+            if (b.IsEnabledCallbackDone)
+                Disable(b);
+            Routines.StopAll(b);
+            DelayedCalls.Cancel(b, null);
+            if (b.IsCreated)
+                Call(b, () => b.OnDestroyed());
+        }
+        component.IsDestroyed = true;
+        component.SceneObject.RemoveComponent(component);
+    }
+
+    private void RunStartupHooks(Assembly? assembly)
+    {
+        if (assembly is null)
+            return;
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (method.GetCustomAttribute<StartupHookAttribute>() is null)
+                    continue;
+                if (method.GetParameters().Length != 0)
+                {
+                    Log.Error($"Start-up hook {type.Name}.{method.Name} must take no parameters");
+                    continue;
+                }
+                try
+                {
+                    method.Invoke(null, null);
+                }
+                catch (TargetInvocationException e) when (e.InnerException is not null)
+                {
+                    Log.Exception(e.InnerException);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Kicklane.Platform;
+
+/// <summary>Draws a mesh with one colour at its object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh Mesh { get; set; } = Mesh.Box;
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Faceted look: lit per face rather than smoothly.</summary>
+    public bool FlatShaded { get; set; }
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Renderers.Add(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Renderers.Remove(this);
+}
+
+/// <summary>The view the player sees: a perspective camera looking along its forward axis.</summary>
+public sealed class Camera : Behaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 500f;
+    public Color SkyColor { get; set; } = Color.FromHex("#8fd3ff");
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Cameras.Add(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Cameras.Remove(this);
+}
+
+/// <summary>Sunlight along the object's forward axis, with the ambient light of the sky.</summary>
+public sealed class DirectionalLight : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public Color Ambient { get; set; } = new(0.35f, 0.38f, 0.45f);
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Lights.Add(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Lights.Remove(this);
+}
+
+/// <summary>What a renderer draws: the enabled renderers, cameras and lights of the runtime.</summary>
+public sealed class RenderWorld
+{
+    public List<MeshRenderer> Renderers { get; } = new();
+    public List<Camera> Cameras { get; } = new();
+    public List<DirectionalLight> Lights { get; } = new();
+
+    public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+    public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
+}

@@ -1,0 +1,49 @@
+using Kicklane.Platform;
+
+/// <summary>What a run was started with, from the command line of the desktop program.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public string SceneName { get; init; } = Scenes.Default;
+
+    /// <summary>The host the reachability check sends its echo request to.</summary>
+    public string? EchoHost { get; init; }
+
+    public TextWriter? Console { get; init; }
+}
+
+/// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
+public static class GameLaunch
+{
+    public static Runtime CreateRuntime(LaunchOptions options)
+    {
+        string? logPath = null;
+        if (options.DataDirectory is { } dir)
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+                logPath = Path.Combine(dir, EngineLog.FileName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                options.Console?.WriteLine($"Data folder {dir} cannot be created ({e.Message}); running without Player.log");
+            }
+        }
+        return new Runtime(new RuntimeOptions { Seed = options.Seed, Console = options.Console, LogFilePath = logPath });
+    }
+
+    /// <summary>Loads the named scene; false (logged) when there is no scene of that name.</summary>
+    public static bool LoadScene(Runtime runtime, string name)
+    {
+        var build = Scenes.Find(name);
+        if (build is null)
+        {
+            runtime.Log.Error($"There is no scene \"{name}\"; scenes: {string.Join(", ", Scenes.Names)}");
+            return false;
+        }
+        runtime.LoadScene(name, build);
+        return true;
+    }
+}
