@@ -1,0 +1,338 @@
+using System.Diagnostics;
+
+namespace Kicklane.Tests.Storage;
+
+public sealed class StoredSettingsTests : IDisposable
+{
+    private const string InjectionKey = "a'; DROP TABLE settings; --";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kicklane-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string Message, LogKind Kind)> _logged = [];
+    private readonly EngineLog _log = new(null, null);
+
+    public StoredSettingsTests() => _log.MessageReceived += (message, _, kind) => _logged.Add((message, kind));
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, recursive: true);
+        else if (File.Exists(_dir))
+            File.Delete(_dir);
+    }
+
+    private string DatabasePath => Path.Combine(_dir, LocalDatabase.FileName);
+
+    public static TheoryData<string, string, object> StoredValues => new()
+    {
+        { "coins", "int", 1234567 },
+        { "offset", "int", -42 },
+        { "lowest", "int", int.MinValue },
+        { "sensitivity", "float", 1.0000001f },
+        { "tilt", "float", -0f },
+        { "largest", "float", float.MaxValue },
+        { "unset", "float", float.NaN },
+        { "floor", "float", float.NegativeInfinity },
+        { "status", "string", "Игра загружена" },
+        { "empty", "string", "" },
+        { InjectionKey, "string", "x'); DELETE FROM settings; --" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void FreshStoreServesTheNamedDefault(string key, string type, object defaultValue)
+    {
+        using var settings = StoredSettings.Open(_dir, _log);
+
+        Assert.True(settings.IsPersistent);
+        Assert.False(settings.HasKey(key));
+        AssertSameValue(defaultValue, Get(settings, type, key, defaultValue));
+        Assert.Empty(_logged);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void ValueSurvivesReopening(string key, string type, object value)
+    {
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            Set(settings, type, key, value);
+            settings.SetInt("neighbour", 5);
+        }
+
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.True(reopened.HasKey(key));
+        AssertSameValue(value, Get(reopened, type, key, OtherThan(value)));
+        Assert.Equal(5, reopened.GetInt("neighbour", 0));
+        Assert.Empty(_logged);
+    }
+
+    [Theory]
+    [InlineData("int", "float")]
+    [InlineData("float", "int")]
+    [InlineData("string", "int")]
+    [InlineData("int", "string")]
+    [InlineData("float", "string")]
+    public void ValueOfAnotherTypeReadsAsTheDefault(string writtenType, string readType)
+    {
+        var written = Sample(writtenType);
+        var fallback = Sample(readType);
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            Set(settings, writtenType, "key", written);
+            AssertSameValue(fallback, Get(settings, readType, "key", fallback));
+        }
+
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.True(reopened.HasKey("key"));
+        AssertSameValue(fallback, Get(reopened, readType, "key", fallback));
+        AssertSameValue(written, Get(reopened, writtenType, "key", OtherThan(written)));
+    }
+
+    [Fact]
+    public void OverwritesAndDeletesAreKept()
+    {
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            settings.SetInt("retyped", 3);
+            settings.SetString("retyped", "three");
+            settings.SetFloat("kept", 0.5f);
+            settings.SetInt("deleted", 1);
+            settings.DeleteKey("deleted");
+        }
+
+        using (var reopened = StoredSettings.Open(_dir, _log))
+        {
+            Assert.Equal("three", reopened.GetString("retyped", "default"));
+            Assert.Equal(-1, reopened.GetInt("retyped", -1));
+            Assert.Equal(0.5f, reopened.GetFloat("kept", 0f));
+            Assert.False(reopened.HasKey("deleted"));
+
+            reopened.DeleteAll();
+            Assert.False(reopened.HasKey("kept"));
+        }
+
+        using var emptied = StoredSettings.Open(_dir, _log);
+        Assert.False(emptied.HasKey("retyped"));
+        Assert.False(emptied.HasKey("kept"));
+        Assert.Empty(_logged);
+    }
+
+    public static TheoryData<string> UnreadableFiles => new() { "random bytes", "truncated database" };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void UnreadableFileIsMovedAsideAndTheGameStartsFromDefaults(string content)
+    {
+        var bytes = UnreadableBytes(content);
+        var walBytes = new byte[1000];
+        new Random(7).NextBytes(walBytes);
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(DatabasePath, bytes);
+        File.WriteAllBytes(DatabasePath + "-wal", walBytes);
+
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            Assert.True(settings.IsPersistent);
+            Assert.Equal(10, settings.GetInt("coins", 10));
+            settings.SetString("status", "after recovery");
+        }
+
+        var error = Assert.Single(_logged);
+        Assert.Equal(LogKind.Error, error.Kind);
+        var movedTo = Assert.Single(Directory.GetFiles(_dir, LocalDatabase.FileName + ".corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Contains(Path.GetFileName(movedTo), error.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(movedTo));
+        Assert.Equal(walBytes, File.ReadAllBytes(movedTo + "-wal"));
+
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.Equal("after recovery", reopened.GetString("status", "default"));
+        Assert.Single(_logged);
+    }
+
+    [Fact]
+    public void MovingAsideNeverOverwritesAnEarlierCopy()
+    {
+        Directory.CreateDirectory(_dir);
+        var stamp = new DateTime(2030, 1, 2, 3, 4, 5);
+
+        File.WriteAllText(DatabasePath, "first");
+        var first = LocalDatabase.MoveAside(DatabasePath, stamp);
+        File.WriteAllText(DatabasePath, "second");
+        File.WriteAllText(DatabasePath + "-shm", "second shm");
+        var second = LocalDatabase.MoveAside(DatabasePath, stamp);
+
+        Assert.Equal(LocalDatabase.FileName + ".corrupt-20300102-030405", Path.GetFileName(first));
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second));
+        Assert.Equal("second shm", File.ReadAllText(second + "-shm"));
+        Assert.False(File.Exists(DatabasePath));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutAUsableFolderValuesLiveForTheSession(bool folderUnderAFile)
+    {
+        string? dataDirectory = null;
+        if (folderUnderAFile)
+        {
+            // A path below a regular file cannot be created, not even by root.
+            File.WriteAllText(_dir, "");
+            dataDirectory = Path.Combine(_dir, "sub");
+        }
+
+        using var settings = StoredSettings.Open(dataDirectory, _log);
+        settings.SetInt("coins", 3);
+        settings.SetFloat("volume", 0.25f);
+        settings.SetString("name", "Игра");
+
+        Assert.False(settings.IsPersistent);
+        Assert.Equal(3, settings.GetInt("coins", 0));
+        Assert.Equal(0.25f, settings.GetFloat("volume", 0f));
+        Assert.Equal("Игра", settings.GetString("name", ""));
+        if (folderUnderAFile)
+            Assert.Equal(LogKind.Warning, Assert.Single(_logged).Kind);
+        else
+            Assert.Empty(_logged);
+    }
+
+    [Fact]
+    public void FailedWriteIsLoggedAndKeptInMemory()
+    {
+        using var database = LocalDatabase.Open(_dir, _log);
+        Assert.NotNull(database);
+        using var settings = new StoredSettings(database, _log);
+        settings.SetInt("coins", 1);
+        using (var readOnly = database.Connection.CreateCommand())
+        {
+            readOnly.CommandText = "PRAGMA query_only = ON";
+            readOnly.ExecuteNonQuery();
+        }
+
+        settings.SetInt("coins", 2);
+
+        Assert.Equal(2, settings.GetInt("coins", 0));
+        Assert.Equal(LogKind.Error, Assert.Single(_logged).Kind);
+    }
+
+    [Fact]
+    public void ReadsDoNotAllocate()
+    {
+        using var settings = StoredSettings.Open(_dir, _log);
+        settings.SetInt("coins", 1);
+        settings.SetFloat("volume", 0.5f);
+        settings.SetString("name", "player");
+        var total = ReadAll(settings);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            total += ReadAll(settings);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1001 * (1 + 0.5f + 6 + 7), total);
+
+        static float ReadAll(StoredSettings s) =>
+            s.GetInt("coins", 0) + s.GetFloat("volume", 0f) + s.GetString("name", "").Length + s.GetInt("missing", 7);
+    }
+
+    [Fact]
+    public async Task ValueWrittenBeforeTheProcessIsKilledIsReadBack()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Kicklane.SettingsWriter.dll");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            ArgumentList = { "exec", writer, _dir, "status", "Игра загружена" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        using (var child = Process.Start(start)!)
+        {
+            try
+            {
+                // A safety net against a hung child, not a timing assumption.
+                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2));
+                Assert.True(line == "written", $"child said '{line}': {(child.HasExited ? await child.StandardError.ReadToEndAsync() : "")}");
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
+        }
+
+        // The write lives only in the write-ahead log: the child never closed or checkpointed the database.
+        Assert.True(new FileInfo(DatabasePath + "-wal").Length > 0);
+        using var settings = StoredSettings.Open(_dir, _log);
+        Assert.Equal("Игра загружена", settings.GetString("status", "default"));
+        Assert.Empty(_logged);
+    }
+
+    private static string DotnetHost()
+    {
+        // Tests normally run under the dotnet host itself; otherwise fall back to the one on PATH.
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+
+    private byte[] UnreadableBytes(string content)
+    {
+        if (content == "random bytes")
+        {
+            var bytes = new byte[4096];
+            new Random(1).NextBytes(bytes);
+            return bytes;
+        }
+
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            for (var i = 0; i < 500; i++)
+                settings.SetString($"key {i}", new string('x', 100));
+        }
+        var whole = File.ReadAllBytes(DatabasePath);
+        return whole[..(whole.Length / 2)];
+    }
+
+    private static object Sample(string type) => type switch
+    {
+        "int" => 17,
+        "float" => 2.5f,
+        _ => "sample",
+    };
+
+    private static object OtherThan(object value) => value switch
+    {
+        int i => i == 0 ? 1 : 0,
+        float f => f == 1f ? 2f : 1f,
+        _ => (string)value == "other" ? "another" : "other",
+    };
+
+    private static void Set(StoredSettings settings, string type, string key, object value)
+    {
+        switch (type)
+        {
+            case "int": settings.SetInt(key, (int)value); break;
+            case "float": settings.SetFloat(key, (float)value); break;
+            default: settings.SetString(key, (string)value); break;
+        }
+    }
+
+    private static object Get(StoredSettings settings, string type, string key, object defaultValue) => type switch
+    {
+        "int" => settings.GetInt(key, (int)defaultValue),
+        "float" => settings.GetFloat(key, (float)defaultValue),
+        _ => settings.GetString(key, (string)defaultValue),
+    };
+
+    private static void AssertSameValue(object expected, object actual)
+    {
+        // Floats must come back bit for bit; float equality would let -0 pass for 0.
+        if (expected is float e && actual is float a)
+            Assert.Equal(BitConverter.SingleToInt32Bits(e), BitConverter.SingleToInt32Bits(a));
+        else
+            Assert.Equal(expected, actual);
+    }
+}
