@@ -16,23 +16,8 @@ public sealed record LaunchOptions
 /// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
 public static class GameLaunch
 {
-    public static Runtime CreateRuntime(LaunchOptions options)
-    {
-        string? logPath = null;
-        if (options.DataDirectory is { } dir)
-        {
-            try
-            {
-                Directory.CreateDirectory(dir);
-                logPath = Path.Combine(dir, EngineLog.FileName);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                options.Console?.WriteLine($"Data folder {dir} cannot be created ({e.Message}); running without Player.log");
-            }
-        }
-        return new Runtime(new RuntimeOptions { Seed = options.Seed, Console = options.Console, LogFilePath = logPath });
-    }
+    public static Runtime CreateRuntime(LaunchOptions options) =>
+        new(new RuntimeOptions { Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory });
 
     /// <summary>Loads the named scene; false (logged) when there is no scene of that name.</summary>
     public static bool LoadScene(Runtime runtime, string name)

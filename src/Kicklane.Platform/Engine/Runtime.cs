@@ -37,8 +37,8 @@ public sealed class RuntimeOptions
     /// <summary>Where log lines are echoed; null keeps the runtime silent (tests).</summary>
     public TextWriter? Console { get; init; }
 
-    /// <summary>Player.log path; null for none.</summary>
-    public string? LogFilePath { get; init; }
+    /// <summary>Folder of the game database and Player.log; null keeps everything in memory (tests).</summary>
+    public string? DataDirectory { get; init; }
 }
 
 /// <summary>
@@ -66,7 +66,9 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        Log = new EngineLog(options.LogFilePath, options.Console);
+        Log = new EngineLog(LogFilePath(options.DataDirectory, options.Console), options.Console);
+        Database = LocalDatabase.Open(options.DataDirectory, Log);
+        Settings = new StoredSettings(Database, Log);
         Random = new RandomSource(options.Seed);
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
@@ -85,6 +87,11 @@ public sealed class Runtime : IDisposable
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
+    public LocalDatabase? Database { get; }
+
+    public StoredSettings Settings { get; }
     public string SceneName { get; private set; } = "";
     public bool IsApplicationPaused { get; private set; }
 
@@ -283,9 +290,27 @@ public sealed class Runtime : IDisposable
             if (o.Transform.Parent is null)
                 DestroyNow(o);
         }
+        Settings.Dispose();
+        Database?.Dispose();
         Log.Dispose();
         if (_current == this)
             _current = null;
+    }
+
+    private static string? LogFilePath(string? dataDirectory, TextWriter? console)
+    {
+        if (dataDirectory is null)
+            return null;
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            return Path.Combine(dataDirectory, EngineLog.FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            console?.WriteLine($"Data folder {dataDirectory} cannot be created ({e.Message}); running without {EngineLog.FileName}");
+            return null;
+        }
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------------
