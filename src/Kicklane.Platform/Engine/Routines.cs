@@ -40,6 +40,9 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal Routine? WaitingOn;
 
+    /// <summary>The routine that yielded this one's body and resumes as soon as it ends.</summary>
+    internal Routine? Waiter;
+
     public bool IsFinished { get; internal set; }
 }
 
@@ -169,6 +172,10 @@ internal sealed class RoutineScheduler
             if (!more || r.IsFinished)
             {
                 Finish(r);
+                var waiter = r.Waiter;
+                r.Waiter = null;
+                if (waiter is { IsFinished: false } && waiter.WaitingOn == r)
+                    Advance(waiter);
                 return;
             }
 
@@ -188,10 +195,12 @@ internal sealed class RoutineScheduler
                         continue;
                     return;
                 case IEnumerator nested:
-                    r.WaitingOn = Start(r.Owner, nested);
-                    if (r.WaitingOn.IsFinished)
-                        continue;
+                    var child = new Routine(r.Owner, nested) { Waiter = r };
+                    r.WaitingOn = child;
                     r.Wait = WaitKind.Routine;
+                    _routines.Add(child);
+                    // The child runs now; if it ends at once it resumes this routine itself.
+                    Advance(child);
                     return;
                 case Routine other:
                     if (other.IsFinished)
