@@ -74,6 +74,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(Clock);
         _current = this;
     }
 
@@ -89,6 +90,7 @@ public sealed class Runtime : IDisposable
     public ResourceStore Resources { get; }
     public RenderWorld Rendering { get; } = new();
     public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
