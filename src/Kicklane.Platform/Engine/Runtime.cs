@@ -73,6 +73,7 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
+        UI = new UISystem(this);
         _current = this;
     }
 
@@ -87,6 +88,7 @@ public sealed class Runtime : IDisposable
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public RenderWorld Rendering { get; } = new();
+    public UISystem UI { get; }
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
@@ -230,14 +232,16 @@ public sealed class Runtime : IDisposable
     // ---- frame ---------------------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame: physics ticks as the game clock needs, frame ticks, routines and delayed calls, late frame ticks,
-    /// drawing, end-of-frame routines, then deferred destruction. The host has filled <see cref="Input"/> before.
+    /// One frame: the user interface's input pass (hover, clicks, joystick), physics ticks as the game clock
+    /// needs, frame ticks, routines and delayed calls, late frame ticks, drawing, end-of-frame routines, then
+    /// deferred destruction. The host has filled <see cref="Input"/> before.
     /// </summary>
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
         FlushStarts();
+        UI.ProcessInput();
 
         while (Clock.TryBeginFixedStep())
         {
