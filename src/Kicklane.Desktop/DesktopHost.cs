@@ -34,24 +34,29 @@ public static class DesktopHost
 
         var exitCode = 0;
         using (var renderer = new SceneRenderer())
+        using (var ui = new UiRenderer(runtime.Log))
         {
             if (!GameLaunch.LoadScene(runtime, launch.SceneName))
                 exitCode = 1;
             else
-                exitCode = Loop(runtime, renderer, run);
+                exitCode = Loop(runtime, renderer, ui, run);
         }
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static int Loop(Runtime runtime, SceneRenderer renderer, RunOptions run)
+    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run)
     {
         var input = new DesktopInput(runtime.Input);
         var focus = new FocusWatch();
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
         var skipDelta = true;
-        var drawScene = () => renderer.Draw(runtime);
+        var drawScene = () =>
+        {
+            renderer.Draw(runtime);
+            ui.Draw(runtime);
+        };
 
         while (!Raylib.WindowShouldClose())
         {
@@ -73,7 +78,7 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             if (runtime.IsApplicationPaused)
             {
-                renderer.Draw(runtime);
+                drawScene();
             }
             else
             {
@@ -130,7 +135,7 @@ public static class DesktopHost
     }
 }
 
-/// <summary>Fills the runtime's input from the mouse (or the first touch) and the keyboard.</summary>
+/// <summary>Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick.</summary>
 internal sealed class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -149,6 +154,10 @@ internal sealed class DesktopInput
         _state.SetPointer(held, position);
         foreach (var (key, raylibKey) in KeyMap)
             _state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        // The stick reports down as positive; the game's axes point up.
+        _state.GamepadAxes = Raylib.IsGamepadAvailable(0)
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
