@@ -44,14 +44,14 @@ public sealed class FloatingJoystick : Widget
         background.Transform.SetParent(Transform, worldPositionStays: false);
         _backgroundRect = background.AddComponent<UIRect>();
         Background = background.AddComponent<Image>();
-        Background.Sprite = SpriteFactory.Circle(256, Color.White.WithAlpha(0.25f), Color.White.WithAlpha(0.8f), 6f);
+        Background.Sprite = SpriteFactory.Circle(256, Color.Black.WithAlpha(0.2f), Color.White.WithAlpha(0.9f), 6f);
         Background.RaycastTarget = false;
 
         var handle = new SceneObject(Runtime, "Joystick Handle");
         handle.Transform.SetParent(background.Transform, worldPositionStays: false);
         _handleRect = handle.AddComponent<UIRect>();
         Handle = handle.AddComponent<Image>();
-        Handle.Sprite = SpriteFactory.Circle(128, Color.White.WithAlpha(0.9f));
+        Handle.Sprite = SpriteFactory.Circle(128, Color.White.WithAlpha(0.95f), Color.Black.WithAlpha(0.25f), 4f);
         Handle.RaycastTarget = false;
 
         background.SetActive(false);
