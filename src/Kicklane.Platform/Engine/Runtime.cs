@@ -87,6 +87,7 @@ public sealed class Runtime : IDisposable
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public RenderWorld Rendering { get; } = new();
+    public ParticleSystem Particles { get; } = new();
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
@@ -253,6 +254,7 @@ public sealed class Runtime : IDisposable
         Routines.RunFrame();
         DelayedCalls.RunFrame();
         AnimationStep?.Invoke(Clock.FrameDeltaTime);
+        Particles.Step(Clock.FrameDeltaTime);
         FlushStarts();
         Tick(_lateTickers, TickKind.Late);
 
