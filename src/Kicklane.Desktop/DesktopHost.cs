@@ -180,7 +180,7 @@ internal static class Screenshot
             var folder = Path.GetDirectoryName(full);
             if (folder is not null)
                 Directory.CreateDirectory(folder);
-            var image = Raylib.LoadImageFromScreen();
+            var image = ScreenReader.Read();
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)
