@@ -81,6 +81,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _flatShading;
     private readonly int _model;
     private readonly int _normal;
+    private readonly int _colDiffuse;
     private int _flat = -1;
 
     public LitShader()
@@ -96,6 +97,7 @@ internal sealed class LitShader : IDisposable
         _flatShading = Raylib.GetShaderLocation(Shader, "flatShading");
         _model = Raylib.GetShaderLocation(Shader, "matModel");
         _normal = Raylib.GetShaderLocation(Shader, "matNormal");
+        _colDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
     }
 
     public Shader Shader { get; }
@@ -125,11 +127,12 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _flatShading, value, ShaderUniformDataType.Int);
     }
 
-    /// <summary>For vertices given in world space (the batched particles): no model transform.</summary>
+    /// <summary>For vertices given in world space with their own colours (the batched particles): no model transform, no tint.</summary>
     public void SetWorldSpaceVertices()
     {
         Raylib.SetShaderValueMatrix(Shader, _model, Matrix4x4.Identity);
         Raylib.SetShaderValueMatrix(Shader, _normal, Matrix4x4.Identity);
+        Raylib.SetShaderValue(Shader, _colDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
     }
 
     private static Vector3 Rgb(Kicklane.Platform.Color c) => new(c.R, c.G, c.B);

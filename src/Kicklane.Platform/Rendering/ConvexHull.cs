@@ -33,20 +33,25 @@ public sealed class ConvexHull
     /// </summary>
     public float Tolerance { get; }
 
-    /// <summary>The hull of the points; they must span a solid (four or more, not all in one plane).</summary>
+    /// <summary>The hull of the points; they must span a solid (four or more finite points, not all in one plane).</summary>
     public static ConvexHull Build(ReadOnlySpan<Vector3> points)
     {
         if (!TryBuild(points, out var hull))
-            throw new ArgumentException($"A convex hull needs four or more points that do not all lie in one plane; these {points.Length} do not span a solid");
+            throw new ArgumentException($"A convex hull needs four or more finite points that do not all lie in one plane; these {points.Length} do not span a solid");
         return hull;
     }
 
-    /// <summary>False when the points do not span a solid (fewer than four, or all on a line or in a plane).</summary>
+    /// <summary>False when the points do not span a solid (fewer than four, all on a line or in a plane, or not finite).</summary>
     public static bool TryBuild(ReadOnlySpan<Vector3> points, [NotNullWhen(true)] out ConvexHull? hull)
     {
         hull = null;
         if (points.Length < 4)
             return false;
+        foreach (var p in points)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+                return false;
+        }
         var builder = new Builder(points);
         if (!builder.Run(out var vertices, out var triangles))
             return false;

@@ -64,6 +64,7 @@ public class ConvexHullTests
         new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitX * 2, Vector3.UnitX * 3, Vector3.UnitX * 4 },
         new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One with { Y = 0 }, new Vector3(0.3f, 0f, 0.6f) },
         new[] { Vector3.One, Vector3.One, Vector3.One, Vector3.One },
+        new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(float.NaN, 0f, 0f) },
     };
 
     [Theory]
