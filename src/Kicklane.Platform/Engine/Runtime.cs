@@ -73,6 +73,7 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
+        Physics = new PhysicsWorld(this);
         _current = this;
     }
 
@@ -87,6 +88,9 @@ public sealed class Runtime : IDisposable
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The rigid-body world; it steps on <see cref="PhysicsStep"/>.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
@@ -290,6 +294,7 @@ public sealed class Runtime : IDisposable
             if (o.Transform.Parent is null)
                 DestroyNow(o);
         }
+        Physics.Dispose();
         Settings.Dispose();
         Database?.Dispose();
         Log.Dispose();
