@@ -59,8 +59,8 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's centre in the object's local space, before scaling.</summary>
     internal virtual Vector3 LocalCenter => Vector3.Zero;
 
-    /// <summary>The shape at the object's origin, sized by the object's (positive) world scale.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>The shape at the object's origin, sized by the object's (positive) world scale; null when there is none.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
     protected internal override void OnEnabled() => Runtime.Physics.AddCollider(this);
 

@@ -32,7 +32,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape((_size * scale).ToJitter());
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => new BoxShape((_size * scale).ToJitter());
 }
 
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the scale sizes it.</summary>
@@ -63,7 +63,7 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+    internal override RigidBodyShape? CreateShape(Vector3 scale) =>
         new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }
 
@@ -109,7 +109,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var radius = _radius * MathF.Max(scale.X, scale.Z);
         var height = _height * scale.Y;
@@ -117,7 +117,10 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>The convex hull of a mesh's vertices; a flat mesh becomes a thin box over its bounds.</summary>
+/// <summary>
+/// The convex hull of a mesh's vertices; a flat mesh becomes a thin box over its bounds. Without a mesh it does
+/// not collide.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
     private const float FlatThickness = 0.01f;
@@ -132,18 +135,17 @@ public sealed class MeshCollider : Collider
         get => _mesh;
         set
         {
+            if (value is not { Positions.Length: > 0 } && IsAttached)
+                Runtime.Log.Warning($"{this}: {(value is null ? "no mesh" : $"mesh \"{value.Name}\" has no vertices")}; it does not collide");
             _mesh = value;
             OnShapeSettingChanged();
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
-        if (_mesh is null || _mesh.Positions.Length == 0)
-        {
-            Runtime.Log.Warning($"{this} has no mesh; it collides as a small box");
-            return new BoxShape((new Vector3(FlatThickness) * scale).ToJitter());
-        }
+        if (_mesh is not { Positions.Length: > 0 })
+            return null;
         var points = DistinctScaled(_mesh.Positions, scale);
         try
         {

@@ -16,9 +16,11 @@ internal sealed class ContactRecorder
     }
 
     private readonly List<Pending> _pending = new();
+    private readonly PhysicsCallbacks _callbacks;
 
-    public ContactRecorder()
+    public ContactRecorder(PhysicsCallbacks callbacks)
     {
+        _callbacks = callbacks;
         OnBegin = Begin;
         OnEnd = End;
     }
@@ -29,18 +31,12 @@ internal sealed class ContactRecorder
     public Action<Arbiter> OnEnd { get; }
 
     /// <summary>After a step: pairs that touched become contact begins.</summary>
-    public void Collect(PhysicsCallbacks callbacks)
+    public void Collect()
     {
         for (var i = _pending.Count - 1; i >= 0; i--)
         {
-            var pending = _pending[i];
-            if (!Touching(pending.Arbiter, out var point, out var normal))
-                continue;
-            _pending.RemoveAt(i);
-            if (!Resolve(pending.Arbiter, out var c1, out var c2))
-                continue;
-            // The normal points from body 1 towards body 2.
-            callbacks.AddContact(c2, c1, point, normal, -pending.VelocityOf2From1);
+            if (TryReport(_pending[i]))
+                _pending.RemoveAt(i);
         }
     }
 
@@ -89,17 +85,31 @@ internal sealed class ContactRecorder
         {
             if (_pending[i].Arbiter == arbiter)
             {
+                // A pair can touch and part within one step; it still met.
+                TryReport(_pending[i]);
                 _pending.RemoveAt(i);
                 return;
             }
         }
     }
 
+    private bool TryReport(Pending pending)
+    {
+        if (!Touching(pending.Arbiter, out var point, out var normal))
+            return false;
+        // The normal points from body 1 towards body 2.
+        if (Resolve(pending.Arbiter, out var c1, out var c2))
+            _callbacks.AddContact(c2, c1, point, normal, -pending.VelocityOf2From1);
+        return true;
+    }
+
     private static bool Touching(Arbiter arbiter, out Vector3 point, out Vector3 normal)
     {
         ref var data = ref arbiter.Handle.Data;
         var position1 = arbiter.Body1.Position.ToNumerics();
-        var mask = data.UsageMask;
+        // Bits 0 to 3 mark contacts that are valid now, bits 4 to 7 those the last solve used: a predicted contact
+        // that stopped a fast body short of the other shape has gone by the end of the step, but it did push.
+        var mask = data.UsageMask | (data.UsageMask >> 4);
         if ((mask & ContactData.MaskContact0) != 0 && data.Contact0.Impulse > 0f)
             return Found(ref data.Contact0, position1, out point, out normal);
         if ((mask & ContactData.MaskContact1) != 0 && data.Contact1.Impulse > 0f)

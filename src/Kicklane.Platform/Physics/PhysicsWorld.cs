@@ -26,7 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Joint> _pendingJoints = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly ContactRecorder _contacts = new();
+    private readonly ContactRecorder _contacts;
     private readonly TriggerTracker _triggers = new();
     private readonly PhysicsCallbacks _callbacks;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         _runtime = runtime;
         _callbacks = new PhysicsCallbacks(runtime.Log);
+        _contacts = new ContactRecorder(_callbacks);
         Array.Fill(_layerMasks, uint.MaxValue);
         _pairFilter = ShouldPair;
         _rayFilter = RayAccepts;
@@ -157,7 +158,7 @@ public sealed class PhysicsWorld : IDisposable
             _bodies[i].PullFromSimulation();
         for (var i = 0; i < _colliders.Count; i++)
             _colliders[i].SyncedVersion = _colliders[i].Transform.Version;
-        _contacts.Collect(_callbacks);
+        _contacts.Collect();
         _triggers.Scan(this, _world.DynamicTree, _colliders, _callbacks);
         _callbacks.Deliver();
     }
@@ -226,7 +227,7 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < _reshape.Count; i++)
         {
             var c = _reshape[i];
-            if (c.World != this || !c.IsInWorld)
+            if (c.World != this)
                 continue;
             Detach(c);
             TryAttach(c);
@@ -344,7 +345,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnShapeSettingChanged(Collider c)
     {
-        if (c.IsInWorld && !_reshape.Contains(c))
+        if (!_reshape.Contains(c))
             _reshape.Add(c);
     }
 
@@ -373,7 +374,7 @@ public sealed class PhysicsWorld : IDisposable
         var owner = c.Owner;
         if (owner is not null && owner.Rigid is null)
             return;
-        RigidBodyShape shape;
+        RigidBodyShape? shape;
         try
         {
             shape = BuildShape(c);
@@ -383,6 +384,8 @@ public sealed class PhysicsWorld : IDisposable
             _runtime.Log.Warning($"{c}: its shape cannot be built ({e.Message}); it does not collide");
             return;
         }
+        if (shape is null)
+            return;
         c.SyncedVersion = c.Transform.Version;
         if (owner is not null)
         {
@@ -436,13 +439,15 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>The shape in its body's frame (or its own for scenery), remembering the pose it was built for.</summary>
-    private static RigidBodyShape BuildShape(Collider c)
+    private static RigidBodyShape? BuildShape(Collider c)
     {
         ShapePose(c, out var offset, out var rotation, out var scale);
         c.ShapeOffset = offset;
         c.ShapeRotation = rotation;
         c.ShapeScale = scale;
         var shape = c.CreateShape(scale);
+        if (shape is null)
+            return null;
         var ownObject = c.Owner is null || c.Owner.Transform == c.Transform;
         if (ownObject && offset.LengthSquared() < 1e-12f)
             return shape;
