@@ -280,6 +280,39 @@ public sealed class Body : Behaviour
 
     internal bool IsDynamic => !_isKinematic;
 
+    /// <summary>All its shapes pair by one rule: collisions detected, no triggers, one layer (<see cref="PairLayer"/>).</summary>
+    internal bool PairsAlike;
+
+    internal int PairLayer;
+
+    internal void UpdatePairRules()
+    {
+        var alike = _detectCollisions;
+        var layer = -1;
+        foreach (var c in Colliders)
+        {
+            if (c.Shape is null)
+                continue;
+            if (c.IsTrigger || (layer >= 0 && c.SyncedLayer != layer))
+                alike = false;
+            else
+                layer = c.SyncedLayer;
+        }
+        PairsAlike = alike;
+        PairLayer = Math.Max(layer, 0);
+    }
+
+    internal bool IsJoinedTo(Body other)
+    {
+        var partners = JointPartners;
+        for (var i = 0; i < partners.Count; i++)
+        {
+            if (ReferenceEquals(partners[i], other))
+                return true;
+        }
+        return false;
+    }
+
     internal void Attach(RigidBody rigid)
     {
         Rigid = rigid;
@@ -292,6 +325,7 @@ public sealed class Body : Behaviour
         rigid.AllowedMotion = AllowedMotion(_constraints);
         ApplyDamping();
         UpdateMass();
+        UpdatePairRules();
         if (!_isKinematic)
         {
             rigid.Velocity = _velocity.ToJitter();

@@ -32,7 +32,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale) => new BoxShape((_size * scale).ToJitter());
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => new ColliderBox(this, (_size * scale).ToJitter());
 }
 
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the scale sizes it.</summary>
@@ -64,7 +64,7 @@ public sealed class SphereCollider : Collider
     internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) =>
-        new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        new ColliderSphere(this, _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }
 
 /// <summary>
@@ -113,7 +113,7 @@ public sealed class CapsuleCollider : Collider
     {
         var radius = _radius * MathF.Max(scale.X, scale.Z);
         var height = _height * scale.Y;
-        return new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
+        return new ColliderCapsule(this, radius, MathF.Max(0f, height - 2f * radius));
     }
 }
 
@@ -151,15 +151,16 @@ public sealed class MeshCollider : Collider
         {
             if (points.Count > MaxHullPoints)
                 points = Jitter2.Collision.Shapes.ShapeHelper.SampleHull(points, 3);
-            return new PointCloudShape(points);
+            return new ColliderHull(this, points);
         }
         catch (InvalidOperationException)
         {
             // No volume: a plane or a line. A thin box over the bounds keeps it solid.
             var size = Vector3.Max((_mesh.BoundsMax - _mesh.BoundsMin) * scale, new Vector3(FlatThickness));
-            var box = new BoxShape(size.ToJitter());
             var centre = (_mesh.BoundsMax + _mesh.BoundsMin) * 0.5f * scale;
-            return centre.LengthSquared() < 1e-12f ? box : new TransformedShape(box, centre.ToJitter());
+            return centre.LengthSquared() < 1e-12f
+                ? new ColliderBox(this, size.ToJitter())
+                : new ColliderTransformed(this, new BoxShape(size.ToJitter()), centre.ToJitter(), JMatrix.Identity);
         }
     }
 

@@ -15,7 +15,8 @@ internal sealed class ContactRecorder
         public Vector3 VelocityOf2From1;
     }
 
-    private readonly List<Pending> _pending = new();
+    // Room for a busy step, so that play does not grow it.
+    private readonly List<Pending> _pending = new(256);
     private readonly PhysicsCallbacks _callbacks;
 
     public ContactRecorder(PhysicsCallbacks callbacks)

@@ -18,7 +18,8 @@ internal sealed class PhysicsCallbacks
         public Vector3 VelocityOfBFromA;
     }
 
-    private readonly List<Entry> _entries = new();
+    // Room for a busy step, so that play does not grow it.
+    private readonly List<Entry> _entries = new(256);
     private readonly EngineLog _log;
 
     public PhysicsCallbacks(EngineLog log)

@@ -65,6 +65,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The Jitter world underneath, for the benchmark to tell its own work from ours.</summary>
+    internal World Simulation => _world;
+
     /// <summary>Whether colliders on the two layers collide and trigger each other; all pairs do at first.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -193,6 +196,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 c.SeenLayer = c.SceneObject.Layer;
                 c.SyncedLayer = LayerOf(c);
+                c.Owner?.UpdatePairRules();
                 Readd(c);
             }
             var transform = c.Transform;
@@ -233,11 +237,15 @@ public sealed class PhysicsWorld : IDisposable
             TryAttach(c);
         }
         _reshape.Clear();
-        for (var i = _pendingJoints.Count - 1; i >= 0; i--)
+        // In the order they were enabled, so the solver meets them in a repeatable order.
+        var waiting = 0;
+        for (var i = 0; i < _pendingJoints.Count; i++)
         {
-            if (TryConnect(_pendingJoints[i]))
-                _pendingJoints.RemoveAt(i);
+            var joint = _pendingJoints[i];
+            if (!TryConnect(joint))
+                _pendingJoints[waiting++] = joint;
         }
+        _pendingJoints.RemoveRange(waiting, _pendingJoints.Count - waiting);
     }
 
     /// <summary>Colliders whose nearest body may have changed join that body, or the scenery.</summary>
@@ -315,6 +323,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Re-filters the pairs of a body's shapes after a change the pair filter reads.</summary>
     internal void RefreshPairs(Body body)
     {
+        body.UpdatePairRules();
         for (var i = 0; i < body.Colliders.Count; i++)
             Readd(body.Colliders[i]);
     }
@@ -353,6 +362,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!c.IsInWorld)
             return;
+        c.Owner?.UpdatePairRules();
         Readd(c);
         c.Owner?.UpdateMass();
     }
@@ -389,8 +399,9 @@ public sealed class PhysicsWorld : IDisposable
         c.SyncedVersion = c.Transform.Version;
         if (owner is not null)
         {
-            owner.Rigid!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
+            owner.UpdatePairRules();
+            owner.Rigid!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.UpdateMass();
         }
         else
@@ -424,6 +435,7 @@ public sealed class PhysicsWorld : IDisposable
         else if (shape.RigidBody is { } rigid)
         {
             rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Owner?.UpdatePairRules();
             c.Owner?.UpdateMass();
         }
     }
@@ -452,7 +464,7 @@ public sealed class PhysicsWorld : IDisposable
         if (ownObject && offset.LengthSquared() < 1e-12f)
             return shape;
         // A child collider can be moved later without rebuilding its shape.
-        return new TransformedShape(shape, offset.ToJitter(), JitterMath.RotationMatrix(rotation));
+        return new ColliderTransformed(c, shape, offset.ToJitter(), JitterMath.RotationMatrix(rotation));
     }
 
     private static void ShapePose(Collider c, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
@@ -505,21 +517,7 @@ public sealed class PhysicsWorld : IDisposable
     private static Body? FindOwner(Collider c) => c.SceneObject.GetComponentInParent<Body>();
 
     /// <summary>The collider a shape of the world belongs to.</summary>
-    internal static Collider? ColliderOf(RigidBodyShape shape)
-    {
-        var tag = shape.RigidBody?.Tag;
-        if (tag is Collider scenery)
-            return scenery;
-        if (tag is not Body body)
-            return null;
-        var colliders = body.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i].Shape == shape)
-                return colliders[i];
-        }
-        return null;
-    }
+    internal static Collider? ColliderOf(RigidBodyShape shape) => (shape as IColliderShape)?.Collider;
 
     internal static Collider? ColliderOf(RigidBody rigid, ulong shapeId)
     {
@@ -641,33 +639,63 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
 
-    /// <summary>Judges a pair of shapes when their bounds first meet; a change it reads re-adds the shapes.</summary>
+    /// <summary>
+    /// Judges a pair of shapes each time the tree finds their bounds overlapping, many thousands of times a step,
+    /// so the common case of two bodies whose shapes all pair alike is decided from the bodies alone. A change it
+    /// reads re-adds the shapes.
+    /// </summary>
     private bool ShouldPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
             return true;
-        if (a.RigidBody == b.RigidBody)
+        var ra = a.RigidBody;
+        var rb = b.RigidBody;
+        if (ra == rb)
             return false;
-        var ca = ColliderOf(a);
-        var cb = ColliderOf(b);
-        if (ca is null || cb is null)
+        if (!PairsAlike(ra.Tag, out var ba, out var layerA) || !PairsAlike(rb.Tag, out var bb, out var layerB))
+            return ShouldPairShapes(a, b);
+        if (ba is null && bb is null)
+            return false;
+        return LayersCollide(layerA, layerB) && (ba is null || bb is null || !ba.IsJoinedTo(bb));
+    }
+
+    private static bool PairsAlike(object? tag, out Body? body, out int layer)
+    {
+        if (tag is Body b)
+        {
+            body = b;
+            layer = b.PairLayer;
+            return b.PairsAlike;
+        }
+        body = null;
+        if (tag is Collider scenery)
+        {
+            layer = scenery.SyncedLayer;
+            return !scenery.IsTrigger;
+        }
+        layer = 0;
+        return false;
+    }
+
+    private bool ShouldPairShapes(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (ColliderOf(a) is not { } ca || ColliderOf(b) is not { } cb)
             return true;
+        var ba = ca.Owner;
+        var bb = cb.Owner;
+        // One body's own shapes, or two pieces of scenery.
+        if (ba == bb)
+            return false;
         // Triggers are found by their own scan, not by contacts.
         if (ca.IsTrigger || cb.IsTrigger)
             return false;
-        var ba = ca.Owner;
-        var bb = cb.Owner;
-        if (ba is null && bb is null)
-            return false;
         if (ba is { DetectCollisions: false } || bb is { DetectCollisions: false })
             return false;
-        if (!LayersCollide(ca.SyncedLayer, cb.SyncedLayer))
-            return false;
-        return ba is null || bb is null || !ba.JointPartners.Contains(bb);
+        return LayersCollide(ca.SyncedLayer, cb.SyncedLayer) && (ba is null || bb is null || !ba.IsJoinedTo(bb));
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && ColliderOf(shape) is { IsTrigger: false } c && (_rayLayerMask & (1 << c.SyncedLayer)) != 0;
+        proxy is IColliderShape { Collider: { IsTrigger: false } c } && (_rayLayerMask & (1 << c.SyncedLayer)) != 0;
 
     private int LayerOf(Collider c)
     {

@@ -40,6 +40,41 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void TriggerOnAChildOfABodyFollowsItsTransformAndOnlyReports()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var player = scene.Ball("Player", new Vector3(0f, 0.5f, 0f));
+        var playerEars = player.SceneObject.AddComponent<Recorder>();
+        var foot = new SceneObject(scene.Runtime, "Foot") { Tag = "Foot" };
+        foot.Transform.SetParent(player.Transform, worldPositionStays: false);
+        foot.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        var footTrigger = foot.AddComponent<SphereCollider>();
+        footTrigger.Radius = 0.2f;
+        footTrigger.IsTrigger = true;
+        var footEars = foot.AddComponent<Recorder>();
+        var item = scene.StaticBox("Item", new Vector3(0f, 0.5f, 2f), new Vector3(0.5f, 0.5f, 0.5f)).GetComponent<Collider>()!;
+        var itemEars = item.SceneObject.AddComponent<Recorder>();
+        scene.Steps(20);
+        Assert.Empty(footEars.Entries);
+
+        // The kick: the foot swings out through the item and back.
+        for (var i = 1; i <= 40; i++)
+        {
+            foot.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f + 2f * MathF.Sin(MathF.PI * i / 40f));
+            scene.Steps(1);
+        }
+
+        Assert.Same(player, footTrigger.AttachedBody);
+        Assert.Equal([item], footEars.Entries);
+        Assert.Equal([item], playerEars.Entries);
+        Assert.Equal([footTrigger], itemEars.Entries);
+        Assert.Empty(itemEars.Contacts);
+        Assert.Equal(0f, player.Transform.Position.Z, 3);
+        Assert.Single(playerEars.Contacts);
+    }
+
+    [Fact]
     public void ReenabledTriggerReportsWhatIsStillInside()
     {
         using var scene = new PhysicsScene();
