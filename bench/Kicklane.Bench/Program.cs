@@ -11,11 +11,13 @@ public static class Program
         {
             case "frames":
                 return FrameBench.Run(args.Skip(1).ToArray());
+            case "physics":
+                return PhysicsBench.Run(args.Skip(1).ToArray());
             case "micro":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Skip(1).ToArray());
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Kicklane.Bench frames [--scene NAME] | micro [BenchmarkDotNet options]");
+                Console.Error.WriteLine("usage: Kicklane.Bench frames [--scene NAME] | physics | micro [BenchmarkDotNet options]");
                 return 2;
         }
     }

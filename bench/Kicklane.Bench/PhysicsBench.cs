@@ -1,0 +1,406 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Kicklane.Platform;
+
+namespace Kicklane.Bench;
+
+/// <summary>
+/// Steps one scene (ragdolls, loose boxes and capsules, a ground) through our physics layer and through bare Jitter2
+/// built the same way, in alternating blocks, and reports the time per step of each and their ratio. Every block
+/// puts everything back where it started and flings it with the same velocities in both, so each block replays
+/// the same flight, crash and settling.
+/// </summary>
+public static class PhysicsBench
+{
+    private const int Ragdolls = 40;
+    private const int LooseBodies = 150;
+    private const int WarmUpRounds = 2;
+    private const int Rounds = 10;
+    private const int StepsPerRound = 200;
+    private const float Dt = GameClock.FixedDeltaTime;
+    private const float BoxSize = 0.5f;
+    private const float CapsuleRadius = 0.2f;
+    private const float CapsuleHeight = 0.8f;
+    private const float RagdollMass = 50f;
+    private const float LooseMass = 1f;
+    private const float AngularDrag = 0.05f;
+
+    public static int Run(string[] args)
+    {
+        using var ours = new OurScene();
+        using var bare = new BareScene();
+        Console.WriteLine($"scene: {Ragdolls} ragdolls of {RagdollBuilder.Humanoid.Count} limbs, {LooseBodies} loose boxes and capsules, a ground");
+        Console.WriteLine($"{PhysicsWorld.DefaultSubsteps} substeps, {PhysicsWorld.DefaultSolverIterations} solver and " +
+                          $"{PhysicsWorld.DefaultRelaxationIterations} relaxation iterations, single-threaded, {Dt * 1000:0} ms steps");
+
+        for (var round = 0; round < WarmUpRounds; round++)
+        {
+            ours.Kick(round);
+            ours.Steps(StepsPerRound);
+            bare.Kick(round);
+            bare.Steps(StepsPerRound);
+        }
+
+        var oursTotal = new Sample();
+        var bareTotal = new Sample();
+        for (var round = 0; round < Rounds; round++)
+        {
+            var kick = WarmUpRounds + round;
+            ours.Kick(kick);
+            var o = Measure(ours, s => s.Steps(StepsPerRound));
+            bare.Kick(kick);
+            var b = Measure(bare, s => s.Steps(StepsPerRound));
+            oursTotal += o;
+            bareTotal += b;
+            Console.WriteLine($"round {round + 1,2}: ours {PerStepMs(o.Seconds, StepsPerRound):0.000} ms/step, bare {PerStepMs(b.Seconds, StepsPerRound):0.000} ms/step; " +
+                              $"allocated: ours {o.Bytes} bytes ({o.Bytes - o.JitterBytes} outside Jitter2's step), bare {b.Bytes}");
+        }
+        if (ours.FixedSteps != (WarmUpRounds + Rounds) * StepsPerRound)
+        {
+            Console.Error.WriteLine($"expected one fixed step per frame, ran {ours.FixedSteps}");
+            return 1;
+        }
+
+        const int steps = Rounds * StepsPerRound;
+        Console.WriteLine($"ours: {PerStepMs(oursTotal.Seconds, steps):0.000} ms/step, {oursTotal.Bytes / (double)steps:0.##} bytes/step, " +
+                          $"{(oursTotal.Bytes - oursTotal.JitterBytes) / (double)steps:0.##} of them outside Jitter2's step");
+        Console.WriteLine($"bare: {PerStepMs(bareTotal.Seconds, steps):0.000} ms/step, {bareTotal.Bytes / (double)steps:0.##} bytes/step " +
+                          "(Jitter2 grows its pools while contacts and islands reach new highs)");
+
+        // Steady play: the loose bodies are pushed about every step, on the ground among the fallen ragdolls.
+        Steady(ours, 0, SteadySettleSteps);
+        Steady(bare, 0, SteadySettleSteps);
+        var oursSteady = Measure(ours, s => Steady(s, SteadySettleSteps, SteadySteps));
+        var bareSteady = Measure(bare, s => Steady(s, SteadySettleSteps, SteadySteps));
+        Console.WriteLine($"steady play, {SteadySteps} steps, {ours.AwakeCount} of {ours.BodyCount} bodies awake: " +
+                          $"ours {(oursSteady.Bytes - oursSteady.JitterBytes) / (double)SteadySteps:0.##} bytes/step outside Jitter2's step " +
+                          $"and {oursSteady.JitterBytes / (double)SteadySteps:0.##} inside it, bare {bareSteady.Bytes / (double)SteadySteps:0.##} bytes/step");
+        Console.WriteLine($"overhead ratio {oursTotal.Seconds / bareTotal.Seconds:0.000}");
+        return 0;
+    }
+
+    private const int SteadySettleSteps = 500;
+    private const int SteadySteps = 1000;
+
+    private static double PerStepMs(double seconds, int steps) => seconds * 1000.0 / steps;
+
+    private static Sample Measure(IScene scene, Action<IScene> run)
+    {
+        var jitterBytes = scene.JitterBytes;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        run(scene);
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return new Sample(seconds, GC.GetAllocatedBytesForCurrentThread() - bytes, scene.JitterBytes - jitterBytes);
+    }
+
+    private static void Steady(IScene scene, int firstStep, int steps)
+    {
+        for (var i = firstStep; i < firstStep + steps; i++)
+        {
+            scene.Push(i);
+            scene.Steps(1);
+        }
+    }
+
+    private readonly record struct Sample(double Seconds, long Bytes, long JitterBytes)
+    {
+        public static Sample operator +(Sample a, Sample b) => new(a.Seconds + b.Seconds, a.Bytes + b.Bytes, a.JitterBytes + b.JitterBytes);
+    }
+
+    /// <summary>Counts what Jitter2 allocates inside its own steps, to tell it from what the code around it allocates.</summary>
+    private sealed class JitterAllocations
+    {
+        private long _stepStart;
+
+        public JitterAllocations(World world)
+        {
+            world.PreStep += _ => _stepStart = GC.GetAllocatedBytesForCurrentThread();
+            world.PostStep += _ => Bytes += GC.GetAllocatedBytesForCurrentThread() - _stepStart;
+        }
+
+        public long Bytes { get; private set; }
+    }
+
+    /// <summary>The push on loose body i at a step of steady play, turning slowly.</summary>
+    private static Vector3 Push(int i, int step)
+    {
+        var angle = step * 0.01f + i;
+        return new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * 6f;
+    }
+
+    /// <summary>Where ragdoll r stands and loose body i starts, the same in both scenes.</summary>
+    private static Vector3 RagdollFeet(int r) => new((r % 8 - 3.5f) * 3f, 0.05f, (r / 8 - 2f) * 3f);
+
+    private static Vector3 LoosePosition(int i) => new((i % 10 - 4.5f) * 2.2f, 3f + i / 50 * 1.5f, (i / 10 % 5 - 2f) * 3f + 1.5f);
+
+    private static bool IsBox(int i) => i % 2 == 0;
+
+    /// <summary>The fling of ragdoll or loose body number i at the start of a round.</summary>
+    private static Vector3 Fling(int i, int round) =>
+        new(4f * MathF.Sin(i * 1.7f + round), 5f + i % 3, 4f * MathF.Cos(i * 2.3f + round * 0.7f));
+
+    private interface IScene
+    {
+        /// <summary>Bytes allocated inside Jitter2's steps so far.</summary>
+        long JitterBytes { get; }
+
+        void Steps(int count);
+
+        void Push(int step);
+    }
+
+    /// <summary>The scene in our engine: scene objects with bodies, colliders and joints, stepped by frames.</summary>
+    private sealed class OurScene : IScene, IDisposable
+    {
+        private readonly Runtime _runtime = new();
+        private readonly HeadlessHost _host;
+        private readonly List<Ragdoll> _ragdolls = [];
+        private readonly List<Body> _loose = [];
+        private readonly long _firstStep;
+        private readonly JitterAllocations _jitter;
+
+        public OurScene()
+        {
+            _host = new HeadlessHost(_runtime, Dt);
+            var ground = new SceneObject(_runtime, "Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+            for (var r = 0; r < Ragdolls; r++)
+            {
+                var ragdoll = RagdollBuilder.Build(RagdollFeet(r), mass: RagdollMass);
+                foreach (var limb in ragdoll.Limbs)
+                    limb.AngularDrag = AngularDrag;
+                _ragdolls.Add(ragdoll);
+            }
+            for (var i = 0; i < LooseBodies; i++)
+            {
+                var o = new SceneObject(_runtime, IsBox(i) ? "Box" : "Capsule");
+                o.Transform.Position = LoosePosition(i);
+                var body = o.AddComponent<Body>();
+                body.Mass = LooseMass;
+                body.AngularDrag = AngularDrag;
+                _loose.Add(body);
+                if (IsBox(i))
+                    o.AddComponent<BoxCollider>().Size = new Vector3(BoxSize);
+                else
+                {
+                    var capsule = o.AddComponent<CapsuleCollider>();
+                    capsule.Radius = CapsuleRadius;
+                    capsule.Height = CapsuleHeight;
+                }
+            }
+            _firstStep = _runtime.Clock.FixedStepCount;
+            _jitter = new JitterAllocations(_runtime.Physics.Simulation);
+        }
+
+        public long JitterBytes => _jitter.Bytes;
+
+        public long FixedSteps => _runtime.Clock.FixedStepCount - _firstStep;
+
+        public int BodyCount => _runtime.Physics.BodyCount;
+
+        public int AwakeCount
+        {
+            get
+            {
+                var awake = 0;
+                foreach (var ragdoll in _ragdolls)
+                {
+                    foreach (var limb in ragdoll.Limbs)
+                        awake += limb.IsSleeping ? 0 : 1;
+                }
+                foreach (var body in _loose)
+                    awake += body.IsSleeping ? 0 : 1;
+                return awake;
+            }
+        }
+
+        public void Kick(int round)
+        {
+            var limbs = RagdollBuilder.Humanoid;
+            for (var r = 0; r < _ragdolls.Count; r++)
+            {
+                var fling = Fling(r, round);
+                var bodies = _ragdolls[r].Limbs;
+                for (var i = 0; i < bodies.Count; i++)
+                {
+                    Restart(bodies[i], RagdollFeet(r) + limbs[i].Position);
+                    bodies[i].AddForce(fling, ForceMode.VelocityChange);
+                }
+            }
+            for (var i = 0; i < _loose.Count; i++)
+            {
+                Restart(_loose[i], LoosePosition(i));
+                _loose[i].AddForce(Fling(Ragdolls + i, round), ForceMode.VelocityChange);
+            }
+        }
+
+        private static void Restart(Body body, Vector3 position)
+        {
+            body.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        public void Steps(int count) => _host.RunFrames(count);
+
+        public void Push(int step)
+        {
+            for (var i = 0; i < _loose.Count; i++)
+                _loose[i].AddForce(PhysicsBench.Push(i, step));
+        }
+
+        public void Dispose() => _runtime.Dispose();
+    }
+
+    /// <summary>The same scene built directly on Jitter2, as the physics layer configures its world.</summary>
+    private sealed class BareScene : IScene, IDisposable
+    {
+        private readonly World _world = new();
+        private readonly List<RigidBody[]> _ragdolls = [];
+        private readonly List<RigidBody> _loose = [];
+        private readonly JitterAllocations _jitter;
+
+        public BareScene()
+        {
+            _jitter = new JitterAllocations(_world);
+            PhysicsWorld.Configure(_world);
+            _world.DynamicTree.Filter = Pairs;
+            // Our bodies' drag as the damping per step that Jitter2 takes.
+            var angularDamping = Body.StepDamping(AngularDrag);
+
+            var ground = _world.CreateRigidBody();
+            ground.AddShape(new BoxShape(400f, 1f, 400f));
+            ground.Position = new JVector(0f, -0.5f, 0f);
+            ground.MotionType = MotionType.Static;
+
+            var limbs = RagdollBuilder.Humanoid;
+            for (var r = 0; r < Ragdolls; r++)
+            {
+                var feet = RagdollFeet(r);
+                var bodies = new RigidBody[limbs.Count];
+                for (var i = 0; i < limbs.Count; i++)
+                {
+                    var limb = limbs[i];
+                    var body = _world.CreateRigidBody();
+                    body.Tag = new LimbInfo(r, i, limb.Parent);
+                    body.Position = ToJ(feet + limb.Position);
+                    body.AddShape(LimbShape(limb));
+                    body.SetMassInertia(limb.MassShare * RagdollMass);
+                    body.EnableCcd = true;
+                    body.Damping = (0f, angularDamping);
+                    bodies[i] = body;
+                    if (limb.Parent < 0)
+                        continue;
+                    var parent = bodies[limb.Parent];
+                    var anchor = ToJ(feet + limb.JointAnchor);
+                    var axis = ToJ(limb.TwistAxis);
+                    _world.CreateConstraint<BallSocket>(parent, body).Initialize(anchor);
+                    _world.CreateConstraint<ConeLimit>(parent, body).Initialize(axis, AngularLimit.FromDegree(0f, limb.SwingLimit));
+                    _world.CreateConstraint<TwistAngle>(parent, body).Initialize(axis, axis, AngularLimit.FromDegree(-limb.TwistLimit, limb.TwistLimit));
+                }
+                _ragdolls.Add(bodies);
+            }
+            for (var i = 0; i < LooseBodies; i++)
+            {
+                var body = _world.CreateRigidBody();
+                body.Position = ToJ(LoosePosition(i));
+                body.AddShape(IsBox(i) ? new BoxShape(BoxSize) : new CapsuleShape(CapsuleRadius, CapsuleHeight - 2f * CapsuleRadius));
+                body.SetMassInertia(LooseMass);
+                body.Damping = (0f, angularDamping);
+                _loose.Add(body);
+            }
+        }
+
+        public long JitterBytes => _jitter.Bytes;
+
+        public int AwakeCount
+        {
+            get
+            {
+                var awake = 0;
+                foreach (var ragdoll in _ragdolls)
+                {
+                    foreach (var limb in ragdoll)
+                        awake += limb.IsActive ? 1 : 0;
+                }
+                foreach (var body in _loose)
+                    awake += body.IsActive ? 1 : 0;
+                return awake;
+            }
+        }
+
+        public void Kick(int round)
+        {
+            var limbs = RagdollBuilder.Humanoid;
+            for (var r = 0; r < _ragdolls.Count; r++)
+            {
+                var fling = ToJ(Fling(r, round));
+                var bodies = _ragdolls[r];
+                for (var i = 0; i < bodies.Length; i++)
+                {
+                    Restart(bodies[i], RagdollFeet(r) + limbs[i].Position);
+                    bodies[i].Velocity += fling;
+                }
+            }
+            for (var i = 0; i < _loose.Count; i++)
+            {
+                Restart(_loose[i], LoosePosition(i));
+                _loose[i].Velocity += ToJ(Fling(Ragdolls + i, round));
+            }
+        }
+
+        private static void Restart(RigidBody body, Vector3 position)
+        {
+            body.Position = ToJ(position);
+            body.Orientation = JQuaternion.Identity;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+
+        public void Steps(int count)
+        {
+            for (var i = 0; i < count; i++)
+                _world.Step(Dt, multiThread: false);
+        }
+
+        /// <summary>A force for one step, as our layer applies it: a velocity change before the step.</summary>
+        public void Push(int step)
+        {
+            for (var i = 0; i < _loose.Count; i++)
+                _loose[i].Velocity += ToJ(PhysicsBench.Push(i, step) * (Dt / LooseMass));
+        }
+
+        public void Dispose() => _world.Dispose();
+
+        private static RigidBodyShape LimbShape(RagdollLimb limb) => limb.Shape switch
+        {
+            Kicklane.Platform.LimbShape.Box => new BoxShape(ToJ(limb.Size)),
+            Kicklane.Platform.LimbShape.Sphere => new SphereShape(limb.Size.X),
+            _ => new CapsuleShape(limb.Size.X, MathF.Max(0f, limb.Size.Y - 2f * limb.Size.X)),
+        };
+
+        /// <summary>Shapes of one body, and limbs joined to each other, do not collide.</summary>
+        private static bool Pairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+                return true;
+            if (sa.RigidBody == sb.RigidBody)
+                return false;
+            if (sa.RigidBody.Tag is not LimbInfo la || sb.RigidBody.Tag is not LimbInfo lb || la.Ragdoll != lb.Ragdoll)
+                return true;
+            return la.Parent != lb.Index && lb.Parent != la.Index;
+        }
+
+        private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
+        private sealed record LimbInfo(int Ragdoll, int Index, int Parent);
+    }
+}
