@@ -33,8 +33,10 @@ public static class DesktopHost
         Raylib.SetTargetFPS(60);
 
         var exitCode = 0;
+        using (var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock))
         using (var renderer = new SceneRenderer())
         {
+            runtime.Audio.UseBackend(audio);
             if (!GameLaunch.LoadScene(runtime, launch.SceneName))
                 exitCode = 1;
             else
@@ -82,6 +84,7 @@ public static class DesktopHost
                 skipDelta = false;
                 framesRun++;
             }
+            runtime.Audio.Update();
 
             var lastFrame = run.Frames is { } limit && framesRun >= limit;
             if (screenshotPending && (runtime.Clock.FrameTime >= run.ScreenshotAt || lastFrame))

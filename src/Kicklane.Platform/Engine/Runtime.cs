@@ -73,6 +73,8 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(Clock);
         _current = this;
     }
 
@@ -87,6 +89,8 @@ public sealed class Runtime : IDisposable
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public RenderWorld Rendering { get; } = new();
+    public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
