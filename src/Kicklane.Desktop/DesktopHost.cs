@@ -35,25 +35,30 @@ public static class DesktopHost
         var exitCode = 0;
         using (var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock))
         using (var renderer = new SceneRenderer())
+        using (var ui = new UiRenderer(runtime.Log))
         {
             runtime.Audio.UseBackend(audio);
             if (!GameLaunch.LoadScene(runtime, launch.SceneName))
                 exitCode = 1;
             else
-                exitCode = Loop(runtime, renderer, run);
+                exitCode = Loop(runtime, renderer, ui, run);
         }
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static int Loop(Runtime runtime, SceneRenderer renderer, RunOptions run)
+    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run)
     {
         var input = new DesktopInput(runtime.Input);
         var focus = new FocusWatch();
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
         var skipDelta = true;
-        var drawScene = () => renderer.Draw(runtime);
+        var drawScene = () =>
+        {
+            renderer.Draw(runtime);
+            ui.Draw(runtime);
+        };
 
         while (!Raylib.WindowShouldClose())
         {
@@ -75,7 +80,7 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             if (runtime.IsApplicationPaused)
             {
-                renderer.Draw(runtime);
+                drawScene();
             }
             else
             {
@@ -133,7 +138,7 @@ public static class DesktopHost
     }
 }
 
-/// <summary>Fills the runtime's input from the mouse (or the first touch) and the keyboard.</summary>
+/// <summary>Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick.</summary>
 internal sealed class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -152,6 +157,10 @@ internal sealed class DesktopInput
         _state.SetPointer(held, position);
         foreach (var (key, raylibKey) in KeyMap)
             _state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        // The stick reports down as positive; the game's axes point up.
+        _state.GamepadAxes = Raylib.IsGamepadAvailable(0)
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>The window's size in pixels, for turning pointer positions into screen fractions.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>A gamepad's left stick, x right and y up, each −1..1; zero without a gamepad. The host sets it every frame.</summary>
+    public Vector2 GamepadAxes { get; set; }
+
     public bool IsKeyPressed(Key key) => _pressed[(int)key];
 
     public bool IsKeyHeld(Key key) => _held[(int)key];

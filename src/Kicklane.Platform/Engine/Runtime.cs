@@ -75,6 +75,7 @@ public sealed class Runtime : IDisposable
         DelayedCalls = new DelayedCallScheduler(this);
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(Clock);
+        UI = new UISystem(this);
         _current = this;
     }
 
@@ -91,6 +92,7 @@ public sealed class Runtime : IDisposable
     public RenderWorld Rendering { get; } = new();
     public AnimationSystem Animation { get; }
     public AudioSystem Audio { get; }
+    public UISystem UI { get; }
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
@@ -234,14 +236,16 @@ public sealed class Runtime : IDisposable
     // ---- frame ---------------------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame: physics ticks as the game clock needs, frame ticks, routines and delayed calls, late frame ticks,
-    /// drawing, end-of-frame routines, then deferred destruction. The host has filled <see cref="Input"/> before.
+    /// One frame: the user interface's input pass (hover, clicks, joystick), physics ticks as the game clock
+    /// needs, frame ticks, routines and delayed calls, late frame ticks, drawing, end-of-frame routines, then
+    /// deferred destruction. The host has filled <see cref="Input"/> before.
     /// </summary>
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
         FlushStarts();
+        UI.ProcessInput();
 
         while (Clock.TryBeginFixedStep())
         {

@@ -34,6 +34,7 @@ public static class LaneScene
         }
         Shape("Pillar", Mesh.Cylinder, new Vector3(0f, 1f, 24f), new Vector3(1f, 1f, 1f), Color.FromHex("#9b6fd6"));
         Shape("Figure", Mesh.Capsule, new Vector3(0f, 1f, 2f), Vector3.One, Color.FromHex("#ff9f43"));
+        LaneHud.Build();
     }
 
     private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color) =>

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kicklane.Platform;
+using Raylib_cs;
+
+namespace Kicklane.Desktop;
+
+/// <summary>
+/// The user interface's font: a system font with Latin and Cyrillic letters and a few symbols, rendered once at a
+/// large size with mipmaps so that any text size scales smoothly; raylib's own font when there is none.
+/// </summary>
+internal sealed unsafe class UiFont : IDisposable
+{
+    private const int BasePixelSize = 72;
+
+    /// <summary>One glyph in pixels of the base size, y down from the top of the line.</summary>
+    public readonly record struct Glyph(Vector2 Offset, Vector2 Size, Vector2 UvMin, Vector2 UvMax, float Advance, bool Visible);
+
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly Glyph _fallback;
+
+    private UiFont(Font font, bool ownsFont)
+    {
+        _font = font;
+        _ownsFont = ownsFont;
+        var texture = new Vector2(font.Texture.Width, font.Texture.Height);
+        var padding = font.GlyphPadding;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            var min = new Vector2(rec.X - padding, rec.Y - padding);
+            var size = new Vector2(rec.Width + 2 * padding, rec.Height + 2 * padding);
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            _glyphs[info.Value] = new Glyph(new Vector2(info.OffsetX - padding, info.OffsetY - padding), size,
+                min / texture, (min + size) / texture, advance, rec.Width > 0 && rec.Height > 0);
+        }
+        _fallback = _glyphs.TryGetValue('?', out var question) ? question : default;
+    }
+
+    public float BaseSize => _font.BaseSize;
+
+    public uint TextureId => _font.Texture.Id;
+
+    public Glyph this[char c] => _glyphs.TryGetValue(c, out var glyph) ? glyph : _fallback;
+
+    public static UiFont Load(EngineLog log)
+    {
+        var path = SystemFont.Find();
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, BasePixelSize, codepoints, codepoints.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new UiFont(font, ownsFont: true);
+            }
+            log.Warning($"Font {path} cannot be read; interface texts use the built-in font, which has no Cyrillic letters");
+        }
+        else
+        {
+            log.Warning("No system font with Cyrillic letters found; interface texts use the built-in font, which has none");
+        }
+        var fallback = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Bilinear);
+        return new UiFont(fallback, ownsFont: false);
+    }
+
+    /// <summary>ASCII, Latin-1, Cyrillic and the punctuation and symbols the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++)
+            list.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++)
+            list.Add(c);
+        for (var c = 0x400; c <= 0x4FF; c++)
+        {
+            // Combining marks have no glyph of their own.
+            if (c is < 0x483 or > 0x489)
+                list.Add(c);
+        }
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x20BD,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+    }
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Kicklane.Platform;
+using Raylib_cs;
+using PlatformColor = Kicklane.Platform.Color;
+using PlatformImage = Kicklane.Platform.Image;
+using RaylibColor = Raylib_cs.Color;
+using RaylibImage = Raylib_cs.Image;
+
+namespace Kicklane.Desktop;
+
+/// <summary>
+/// Draws every enabled canvas over the 3D view, back to front: images as textured triangles (fills and nine
+/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph. Canvas units map to window pixels by the
+/// same fit-and-centre mapping the user interface uses for the pointer.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly UiFont _font;
+    private readonly Dictionary<Sprite, Texture2D> _textures = new();
+    private readonly List<UIVertex> _vertices = new();
+    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
+
+    public UiRenderer(EngineLog log) => _font = UiFont.Load(log);
+
+    public void Draw(Runtime runtime)
+    {
+        var ui = runtime.UI;
+        ui.UpdateLayout();
+        if (ui.Canvases.Count == 0)
+            return;
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A fresh batch: every draw slot in quads mode, which keeps the texture set before rlBegin.
+        Rlgl.DrawRenderBatchActive();
+        // Canvas units run up, window pixels down: the mirrored quads must not be culled.
+        Rlgl.DisableBackfaceCulling();
+        for (var c = 0; c < ui.Canvases.Count; c++)
+        {
+            var canvas = ui.Canvases[c];
+            var mapping = canvas.MappingFor(window);
+            var widgets = canvas.Widgets;
+            for (var i = 0; i < widgets.Count; i++)
+            {
+                switch (widgets[i])
+                {
+                    case PlatformImage image:
+                        DrawImage(image, mapping);
+                        break;
+                    case Text text:
+                        DrawText(text, mapping);
+                        break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawImage(PlatformImage image, CanvasMapping mapping)
+    {
+        var color = ToBytes(image.DrawColor);
+        if (color.A == 0)
+            return;
+        _vertices.Clear();
+        ImageGeometry.Build(image, _vertices);
+        if (_vertices.Count == 0)
+            return;
+        var texture = image.Sprite is null ? Rlgl.GetTextureIdDefault() : TextureOf(image.Sprite).Id;
+        var triangles = _vertices.Count / 3;
+        Rlgl.CheckRenderBatchLimit(4 * triangles);
+        // rlgl textures quads only: each triangle goes as a quad with its last corner twice.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var t = 0; t < triangles; t++)
+        {
+            Vertex(_vertices[3 * t], mapping);
+            Vertex(_vertices[3 * t + 1], mapping);
+            Vertex(_vertices[3 * t + 2], mapping);
+            Vertex(_vertices[3 * t + 2], mapping);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(UIVertex v, CanvasMapping mapping)
+        {
+            var p = mapping.ToWindow(v.Position);
+            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawText(Text text, CanvasMapping mapping)
+    {
+        var content = text.Content;
+        if (content.Length == 0)
+            return;
+        var color = ToBytes(text.DrawColor);
+        if (color.A == 0)
+            return;
+        var layout = LayoutOf(text);
+        var toWindow = text.LocalToCanvas * CanvasToWindow(mapping);
+
+        if (text.ShadowOffset != Vector2.Zero)
+            DrawGlyphs(text, layout, toWindow, text.ShadowOffset, ToBytes(text.ShadowColor.WithAlpha(text.ShadowColor.A * text.DrawColor.A)));
+        if (text.OutlineWidth > 0f)
+        {
+            var outline = ToBytes(text.OutlineColor.WithAlpha(text.OutlineColor.A * text.DrawColor.A));
+            var w = text.OutlineWidth;
+            for (var k = 0; k < 8; k++)
+            {
+                var angle = k * MathF.PI / 4f;
+                DrawGlyphs(text, layout, toWindow, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w, outline);
+            }
+        }
+        DrawGlyphs(text, layout, toWindow, Vector2.Zero, color);
+    }
+
+    /// <summary>The text's lines placed by its alignment, each glyph a textured quad, all moved by the offset (canvas units).</summary>
+    private void DrawGlyphs(Text text, TextLayout layout, Matrix3x2 toWindow, Vector2 offset, RaylibColor color)
+    {
+        if (color.A == 0)
+            return;
+        var content = text.Content;
+        var rect = text.Rect;
+        var size = text.FontSize;
+        var scale = size / _font.BaseSize;
+        var lineStep = size * text.LineSpacing;
+        var blockHeight = size + (layout.Lines.Count - 1) * lineStep;
+        var top = Row(text.Alignment) switch
+        {
+            0 => rect.Max.Y,
+            1 => rect.Center.Y + blockHeight * 0.5f,
+            _ => rect.Min.Y + blockHeight,
+        };
+
+        Rlgl.CheckRenderBatchLimit(4 * content.Length);
+        Rlgl.SetTexture(_font.TextureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var l = 0; l < layout.Lines.Count; l++)
+        {
+            var line = layout.Lines[l];
+            var x = Column(text.Alignment) switch
+            {
+                0 => rect.Min.X,
+                1 => rect.Center.X - line.Width * 0.5f,
+                _ => rect.Max.X - line.Width,
+            } + offset.X;
+            var lineTop = top - l * lineStep + offset.Y;
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var glyph = _font[content[i]];
+                if (glyph.Visible)
+                {
+                    var x0 = x + glyph.Offset.X * scale;
+                    var y0 = lineTop - glyph.Offset.Y * scale;
+                    var x1 = x0 + glyph.Size.X * scale;
+                    var y1 = y0 - glyph.Size.Y * scale;
+                    var tl = Vector2.Transform(new Vector2(x0, y0), toWindow);
+                    var tr = Vector2.Transform(new Vector2(x1, y0), toWindow);
+                    var br = Vector2.Transform(new Vector2(x1, y1), toWindow);
+                    var bl = Vector2.Transform(new Vector2(x0, y1), toWindow);
+                    Vertex(tl, glyph.UvMin.X, glyph.UvMin.Y);
+                    Vertex(bl, glyph.UvMin.X, glyph.UvMax.Y);
+                    Vertex(br, glyph.UvMax.X, glyph.UvMax.Y);
+                    Vertex(tr, glyph.UvMax.X, glyph.UvMin.Y);
+                }
+                x += glyph.Advance * scale;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector2 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private TextLayout LayoutOf(Text text)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts.Add(text, layout);
+        }
+        layout.Update(text, _font);
+        return layout;
+    }
+
+    private static int Row(TextAnchor a) => (int)a / 3;
+
+    private static int Column(TextAnchor a) => (int)a % 3;
+
+    /// <summary>Canvas units (y up) to window pixels (y down).</summary>
+    private static Matrix3x2 CanvasToWindow(CanvasMapping m) =>
+        new(m.Scale, 0f, 0f, -m.Scale, m.Offset.X, m.Offset.Y + m.CanvasSize.Y * m.Scale);
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var texture))
+            return texture;
+        fixed (byte* pixels = sprite.Pixels)
+        {
+            var image = new RaylibImage
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures.Add(sprite, texture);
+        return texture;
+    }
+
+    private static RaylibColor ToBytes(PlatformColor c) =>
+        new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+            Raylib.UnloadTexture(texture);
+        _textures.Clear();
+        _font.Dispose();
+    }
+}
+
+/// <summary>Where a text's lines break, measured in canvas units; worked out again only when the text, its size or its width change.</summary>
+internal sealed class TextLayout
+{
+    public readonly record struct Line(int Start, int Length, float Width);
+
+    private string? _content;
+    private float _fontSize;
+    private float _width;
+    private bool _wrap;
+
+    public List<Line> Lines { get; } = new();
+
+    public void Update(Text text, UiFont font)
+    {
+        var width = text.Rect.Width;
+        if (ReferenceEquals(_content, text.Content) && _fontSize == text.FontSize && _width == width && _wrap == text.WordWrap)
+            return;
+        _content = text.Content;
+        _fontSize = text.FontSize;
+        _width = width;
+        _wrap = text.WordWrap;
+        Lines.Clear();
+
+        var content = text.Content;
+        var scale = text.FontSize / font.BaseSize;
+        var start = 0;
+        var lineWidth = 0f;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        for (var i = 0; i < content.Length; i++)
+        {
+            var c = content[i];
+            if (c == '\n')
+            {
+                Lines.Add(new Line(start, i - start, lineWidth));
+                start = i + 1;
+                lineWidth = 0f;
+                lastSpace = -1;
+                continue;
+            }
+            var advance = font[c].Advance * scale;
+            if (_wrap && c != ' ' && lineWidth + advance > width && i > start)
+            {
+                if (lastSpace >= start)
+                {
+                    // Break at the last space; the word so far moves to the next line.
+                    Lines.Add(new Line(start, lastSpace - start, widthAtSpace));
+                    lineWidth -= widthAtSpace + font[' '].Advance * scale;
+                    start = lastSpace + 1;
+                }
+                else
+                {
+                    // One word wider than the line breaks where it must.
+                    Lines.Add(new Line(start, i - start, lineWidth));
+                    start = i;
+                    lineWidth = 0f;
+                }
+                lastSpace = -1;
+            }
+            if (c == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = lineWidth;
+            }
+            lineWidth += advance;
+        }
+        Lines.Add(new Line(start, content.Length - start, lineWidth));
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Kicklane.Platform;
+
+/// <summary>
+/// The root of a user interface: its object and the objects below it are laid out on a portrait reference
+/// resolution, which is scaled to fit the window whole and centred. Canvases with a higher sort order draw over
+/// lower ones and catch the pointer first; at equal order the later one is in front.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
+
+    private readonly List<Widget> _widgets = new();
+    private Vector2 _referenceSize = DefaultReferenceSize;
+
+    public Vector2 ReferenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && float.IsFinite(value.X) && float.IsFinite(value.Y)))
+            {
+                Runtime.Log.Warning($"Canvas \"{Name}\": reference size {value} must be positive; keeping {_referenceSize}");
+                return;
+            }
+            _referenceSize = value;
+        }
+    }
+
+    public int SortOrder { get; set; }
+
+    /// <summary>The widgets to draw, back to front, as of the last layout.</summary>
+    public IReadOnlyList<Widget> Widgets => _widgets;
+
+    public CanvasRect Rect => new(Vector2.Zero, _referenceSize);
+
+    public CanvasMapping MappingFor(Vector2 windowSize) => CanvasMapping.Fit(_referenceSize, windowSize);
+
+    internal List<Widget> WidgetList => _widgets;
+
+    /// <summary>Order of enabling, which breaks ties of sort order.</summary>
+    internal long EnableSequence;
+
+    protected internal override void OnEnabled() => Runtime.UI.Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        Runtime.UI.Remove(this);
+        _widgets.Clear();
+    }
+}
