@@ -192,7 +192,7 @@ internal static class Screenshot
             var folder = Path.GetDirectoryName(full);
             if (folder is not null)
                 Directory.CreateDirectory(folder);
-            var image = Raylib.LoadImageFromScreen();
+            var image = ScreenReader.Read();
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)

@@ -93,6 +93,7 @@ public sealed class Runtime : IDisposable
     public AnimationSystem Animation { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
+    public ParticleSystem Particles { get; } = new();
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
@@ -261,6 +262,7 @@ public sealed class Runtime : IDisposable
         Routines.RunFrame();
         DelayedCalls.RunFrame();
         AnimationStep?.Invoke(Clock.FrameDeltaTime);
+        Particles.Step(Clock.FrameDeltaTime);
         FlushStarts();
         Tick(_lateTickers, TickKind.Late);
 

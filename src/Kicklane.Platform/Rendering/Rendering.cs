@@ -9,31 +9,56 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Faceted look: lit per face rather than smoothly.</summary>
     public bool FlatShaded { get; set; }
 
+    /// <summary>Throws a soft round shadow on the ground below it.</summary>
+    public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Is ground that shadows fall on (a lane, a floor); ground casts no shadow itself.</summary>
+    public bool ReceivesShadow { get; set; }
+
     protected internal override void OnEnabled() => Runtime.Rendering.Renderers.Add(this);
 
     protected internal override void OnDisabled() => Runtime.Rendering.Renderers.Remove(this);
 }
 
-/// <summary>The view the player sees: a perspective camera looking along its forward axis.</summary>
+/// <summary>
+/// The view the player sees: a perspective camera looking along its forward axis, over a sky that fades from
+/// <see cref="SkyColor"/> overhead to <see cref="HorizonColor"/>, into which distant things fade as fog.
+/// </summary>
 public sealed class Camera : Behaviour
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
+
+    /// <summary>The sky straight up.</summary>
     public Color SkyColor { get; set; } = Color.FromHex("#8fd3ff");
+
+    /// <summary>The sky at the horizon and below it, and the colour of the fog.</summary>
+    public Color HorizonColor { get; set; } = Color.FromHex("#e4f4ff");
+
+    /// <summary>Distance from the camera where fog begins; things at <see cref="FogEnd"/> and beyond are all fog.</summary>
+    public float FogStart { get; set; } = 40f;
+
+    /// <summary>Distance where fog is complete; at or below <see cref="FogStart"/> it turns fog off.</summary>
+    public float FogEnd { get; set; } = 160f;
 
     protected internal override void OnEnabled() => Runtime.Rendering.Cameras.Add(this);
 
     protected internal override void OnDisabled() => Runtime.Rendering.Cameras.Remove(this);
 }
 
-/// <summary>Sunlight along the object's forward axis, with the ambient light of the sky.</summary>
+/// <summary>Sunlight along the object's forward axis, with the ambient light of the sky above and of the ground below.</summary>
 public sealed class DirectionalLight : Behaviour
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+
+    /// <summary>Light from the sky on surfaces facing up.</summary>
     public Color Ambient { get; set; } = new(0.35f, 0.38f, 0.45f);
+
+    /// <summary>Light bounced off the ground on surfaces facing down; sides get a blend of both.</summary>
+    public Color GroundAmbient { get; set; } = new(0.3f, 0.27f, 0.24f);
 
     protected internal override void OnEnabled() => Runtime.Rendering.Lights.Add(this);
 

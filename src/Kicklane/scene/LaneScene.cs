@@ -6,39 +6,87 @@ public static class LaneScene
 {
     public const string Name = "lane";
 
-    public static readonly Color Sky = Color.FromHex("#8fd3ff");
+    public static readonly Color Sky = Color.FromHex("#5fb8f5");
+    public static readonly Color Horizon = Color.FromHex("#dff1fb");
 
     public static void Build()
     {
         var light = new SceneObject("Sun");
         light.Transform.Rotation = Transform.FromEuler(new Vector3(50f, -30f, 0f));
-        light.AddComponent<DirectionalLight>().Ambient = new Color(0.42f, 0.45f, 0.55f);
+        var sun = light.AddComponent<DirectionalLight>();
+        sun.Intensity = 0.75f;
+        sun.Ambient = new Color(0.40f, 0.43f, 0.52f);
 
-        var camera = new SceneObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 7f, -9f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 8f));
-        camera.AddComponent<Camera>().SkyColor = Sky;
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 7f, -9f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 8f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.SkyColor = Sky;
+        camera.HorizonColor = Horizon;
+        camera.FogStart = 30f;
+        camera.FogEnd = 150f;
 
-        Box("Lane", new Vector3(0f, -0.25f, 95f), new Vector3(8f, 0.5f, 200f), Color.FromHex("#f2c879"));
-        Box("Kerb Left", new Vector3(-4.25f, -0.1f, 95f), new Vector3(0.5f, 0.8f, 200f), Color.FromHex("#ef6f6c"));
-        Box("Kerb Right", new Vector3(4.25f, -0.1f, 95f), new Vector3(0.5f, 0.8f, 200f), Color.FromHex("#ef6f6c"));
-        Box("Grass", new Vector3(0f, -0.6f, 95f), new Vector3(120f, 0.4f, 260f), Color.FromHex("#7bc96f"));
+        Ground("Lane", new Vector3(0f, -0.25f, 95f), new Vector3(8f, 0.5f, 200f), Color.FromHex("#f2c879"));
+        Ground("Kerb Left", new Vector3(-4.25f, -0.1f, 95f), new Vector3(0.5f, 0.8f, 200f), Color.FromHex("#ef6f6c"));
+        Ground("Kerb Right", new Vector3(4.25f, -0.1f, 95f), new Vector3(0.5f, 0.8f, 200f), Color.FromHex("#ef6f6c"));
+        Ground("Grass", new Vector3(0f, -0.6f, 95f), new Vector3(120f, 0.4f, 260f), Color.FromHex("#7bc96f"));
 
         for (var i = 0; i < 6; i++)
         {
             var z = 6f + i * 7f;
             var x = (i % 2 == 0 ? -1.6f : 1.6f);
-            var crate = Box($"Crate {i}", new Vector3(x, 0.5f, z), Vector3.One, Color.FromHex("#c98b4f"));
+            var crate = Shape($"Crate {i}", Mesh.Box, new Vector3(x, 0.5f, z), Vector3.One, Color.FromHex("#c98b4f"));
             crate.AddComponent<Spinner>().DegreesPerSecond = 40f + 10f * i;
-            Shape($"Ball {i}", Mesh.Sphere, new Vector3(-x, 0.5f, z + 3f), Vector3.One, Color.FromHex("#4f8bd6"));
+            Shape($"Ball {i}", Mesh.Sphere, new Vector3(-x, 0.5f, z + 3f), Vector3.One, Color.FromHex("#4f8bd6")).GetComponent<MeshRenderer>()!.FlatShaded = i % 2 == 1;
         }
         Shape("Pillar", Mesh.Cylinder, new Vector3(0f, 1f, 24f), new Vector3(1f, 1f, 1f), Color.FromHex("#9b6fd6"));
         Shape("Figure", Mesh.Capsule, new Vector3(0f, 1f, 2f), Vector3.One, Color.FromHex("#ff9f43"));
         LaneHud.Build();
+
+        var floater = Shape("Floater", Mesh.Sphere, new Vector3(2.2f, 0.5f, 3.5f), new Vector3(0.8f, 0.8f, 0.8f), Color.FromHex("#ff6fb1"));
+        floater.GetComponent<MeshRenderer>()!.FlatShaded = true;
+        floater.AddComponent<Bobber>();
+
+        BrokenCrate(new Vector3(-2.3f, 0f, 3.2f));
+
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(0.2f, 0.3f, 10f);
+        sparks.Transform.Rotation = Transform.FromEuler(new Vector3(-90f, 0f, 0f));
+        var burst = sparks.AddComponent<ParticleEffect>();
+        burst.Count = 40;
+        burst.ConeAngle = 35f;
+        burst.SpeedMin = 3f;
+        burst.SpeedMax = 6f;
+        burst.LifetimeMin = 0.8f;
+        burst.LifetimeMax = 1.4f;
+        burst.StartColor = Color.FromHex("#ffd84f");
+        burst.EndColor = Color.FromHex("#ff5f3f");
+        burst.StartSize = 0.22f;
+        burst.EndSize = 0.04f;
+        sparks.AddComponent<BurstRepeater>();
     }
 
-    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color) =>
-        Shape(name, Mesh.Box, position, size, color);
+    /// <summary>A crate broken into pieces, lying apart where it stood.</summary>
+    private static void BrokenCrate(Vector3 standing)
+    {
+        var pieces = MeshFracture.Cut(Mesh.Box, 7, new RandomSource(3));
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            var lowest = float.MaxValue;
+            foreach (var p in piece.Mesh.Positions)
+                lowest = MathF.Min(lowest, p.Y);
+            var spread = new Vector3(piece.Centre.X, 0f, piece.Centre.Z) * 1.8f;
+            var o = Shape($"Crate Piece {i}", piece.Mesh, standing + spread + new Vector3(0f, -lowest, 0f), Vector3.One, Color.FromHex("#c98b4f"));
+            o.GetComponent<MeshRenderer>()!.FlatShaded = true;
+        }
+    }
+
+    private static void Ground(string name, Vector3 position, Vector3 size, Color color)
+    {
+        var renderer = Shape(name, Mesh.Box, position, size, color).GetComponent<MeshRenderer>()!;
+        renderer.ReceivesShadow = true;
+    }
 
     private static SceneObject Shape(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
     {
@@ -60,5 +108,42 @@ public sealed class Spinner : Behaviour
     protected override void OnFrameTick()
     {
         Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
+    }
+}
+
+/// <summary>Floats its object up and down above where it started, to show a shadow that follows it.</summary>
+public sealed class Bobber : Behaviour
+{
+    public float Height = 3f;
+    public float SecondsPerCycle = 3f;
+
+    private Vector3 _start;
+
+    protected override void OnStart() => _start = Transform.Position;
+
+    protected override void OnFrameTick()
+    {
+        var phase = Time.GameTime / SecondsPerCycle * 2f * MathF.PI;
+        Transform.Position = _start + new Vector3(0f, Height * 0.5f * (1f - MathF.Cos(phase)), 0f);
+    }
+}
+
+/// <summary>Plays the particle effect on its object again and again.</summary>
+public sealed class BurstRepeater : Behaviour
+{
+    public float SecondsBetweenBursts = 1.6f;
+
+    private ParticleEffect? _effect;
+    private float _untilNext;
+
+    protected override void OnStart() => _effect = GetComponent<ParticleEffect>();
+
+    protected override void OnFrameTick()
+    {
+        _untilNext -= Time.DeltaTime;
+        if (_untilNext > 0f || _effect is null)
+            return;
+        _untilNext = SecondsBetweenBursts;
+        _effect.Play();
     }
 }

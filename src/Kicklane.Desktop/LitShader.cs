@@ -1,0 +1,141 @@
+using System.Numerics;
+using Kicklane.Platform;
+using Raylib_cs;
+
+namespace Kicklane.Desktop;
+
+/// <summary>
+/// The shader of everything solid: sunlight, sky light from above and ground light from below, smooth or faceted
+/// normals, and fog that fades distant surfaces into the horizon colour. Vertex colours tint the material colour,
+/// so batched particles share it.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int flatShading;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 toEye = viewPosition - fragPosition;
+            vec3 n = normalize(fragNormal);
+            if (flatShading != 0)
+            {
+                // The face's own normal from how the position changes across the screen; turned to face the eye.
+                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+                if (dot(n, toEye) < 0.0)
+                    n = -n;
+            }
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec4 base = colDiffuse * fragColor;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            float fog = 0.0;
+            if (fogRange.y > fogRange.x)
+            {
+                fog = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                fog = fog * fog * (3.0 - 2.0 * fog);
+            }
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _skyAmbient;
+    private readonly int _groundAmbient;
+    private readonly int _viewPosition;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _flatShading;
+    private readonly int _model;
+    private readonly int _normal;
+    private readonly int _colDiffuse;
+    private int _flat = -1;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
+        _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _flatShading = Raylib.GetShaderLocation(Shader, "flatShading");
+        _model = Raylib.GetShaderLocation(Shader, "matModel");
+        _normal = Raylib.GetShaderLocation(Shader, "matNormal");
+        _colDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The light, the eye and the fog of this frame.</summary>
+    public void SetScene(Vector3 eye, Kicklane.Platform.Camera camera, DirectionalLight? light)
+    {
+        var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.Transform.Forward;
+        var color = light is null ? Vector3.One : Rgb(light.Color) * light.Intensity;
+        var sky = light is null ? new Vector3(0.4f) : Rgb(light.Ambient);
+        var ground = light is null ? new Vector3(0.3f) : Rgb(light.GroundAmbient);
+        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyAmbient, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _groundAmbient, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, Rgb(camera.HorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(camera.FogStart, camera.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    public void SetFlatShading(bool flat)
+    {
+        var value = flat ? 1 : 0;
+        if (value == _flat)
+            return;
+        _flat = value;
+        Raylib.SetShaderValue(Shader, _flatShading, value, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>For vertices given in world space with their own colours (the batched particles): no model transform, no tint.</summary>
+    public void SetWorldSpaceVertices()
+    {
+        Raylib.SetShaderValueMatrix(Shader, _model, Matrix4x4.Identity);
+        Raylib.SetShaderValueMatrix(Shader, _normal, Matrix4x4.Identity);
+        Raylib.SetShaderValue(Shader, _colDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
+    }
+
+    private static Vector3 Rgb(Kicklane.Platform.Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
