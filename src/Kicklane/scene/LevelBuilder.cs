@@ -46,21 +46,38 @@ public static class LevelBuilder
 
         var lane = Art.Box("Lane", root, new Vector3(0, -0.25f, middle), new Vector3(width, 0.5f, length), theme.Lane);
         lane.AddComponent<BoxCollider>().Size = Vector3.One;
+        ReceiveShadows(lane);
         for (var z = start + 4f; z < end; z += 8f)
-            Art.Box("Stripe", root, new Vector3(0, 0.005f, z), new Vector3(0.25f, 0.01f, 3f), Art.Shade(theme.Lane, 0.35f));
+            Decal("Stripe", root, new Vector3(0, 0.005f, z), new Vector3(0.25f, 0.01f, 3f), Art.Shade(theme.Lane, 0.35f));
 
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (width / 2f + 0.3f);
             var kerb = Art.Box("Kerb", root, new Vector3(x, 0.1f, middle), new Vector3(0.6f, 0.6f, length), theme.Kerb);
+            ReceiveShadows(kerb);
             var wall = kerb.AddComponent<BoxCollider>();
             // Taller than it looks, so nothing kicked leaves the lane sideways.
             wall.Size = new Vector3(1f, KerbHeight * 2f / 0.6f, 1f);
             wall.Center = new Vector3(0, (KerbHeight - 0.1f) / 0.6f, 0);
-            Art.Box("Land", root, new Vector3(side * (width / 2f + 30.6f), -0.4f, middle), new Vector3(60f, 0.6f, length + 80f), theme.Land);
+            ReceiveShadows(Art.Box("Land", root, new Vector3(side * (width / 2f + 30.6f), -0.4f, middle), new Vector3(60f, 0.6f, length + 80f), theme.Land));
         }
-        Art.Box("Land", root, new Vector3(0, -0.45f, end + 40f), new Vector3(width + 2f, 0.6f, 80f), theme.Land);
-        Art.Box("StartPad", root, new Vector3(file.Start.X, 0.01f, file.Start.Z), new Vector3(2.4f, 0.02f, 2.4f), Art.Shade(theme.Kerb, 0.3f));
+        ReceiveShadows(Art.Box("Land", root, new Vector3(0, -0.45f, end + 40f), new Vector3(width + 2f, 0.6f, 80f), theme.Land));
+        Decal("StartPad", root, new Vector3(file.Start.X, 0.01f, file.Start.Z), new Vector3(2.4f, 0.02f, 2.4f), Art.Shade(theme.Kerb, 0.3f));
+    }
+
+    private static void ReceiveShadows(SceneObject o)
+    {
+        var renderer = o.GetComponent<MeshRenderer>()!;
+        renderer.ReceivesShadow = true;
+        renderer.CastsShadow = false;
+    }
+
+    /// <summary>Paint on the ground: it casts no shadow.</summary>
+    private static SceneObject Decal(string name, Transform parent, Vector3 position, Vector3 size, Color color)
+    {
+        var o = Art.Box(name, parent, position, size, color);
+        o.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        return o;
     }
 
     private static void Decorate(Transform root, LevelFile file, Theme theme)
@@ -93,7 +110,7 @@ public static class LevelBuilder
             for (var row = 0; row < 2; row++)
             {
                 var dark = (i + row) % 2 == 0;
-                Art.Box("Check", gate.Transform, new Vector3(-half + (i + 0.5f) * file.LaneWidth / 16f, 0.006f, row * 0.5f - 0.25f),
+                Decal("Check", gate.Transform, new Vector3(-half + (i + 0.5f) * file.LaneWidth / 16f, 0.006f, row * 0.5f - 0.25f),
                     new Vector3(file.LaneWidth / 16f, 0.012f, 0.5f), dark ? Art.Hex("#212529") : Color.White);
             }
         }
@@ -117,7 +134,7 @@ public sealed class LevelLook : Behaviour
         if (Runtime.Rendering.MainCamera is { } camera)
         {
             camera.SkyColor = Theme.SkyTop;
-            camera.SkyHorizonColor = Theme.Horizon;
+            camera.HorizonColor = Theme.Horizon;
         }
         if (Runtime.Rendering.Light is { } light)
             light.Color = Theme.LightColor;
