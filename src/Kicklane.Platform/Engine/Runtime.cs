@@ -76,6 +76,7 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(Clock);
         UI = new UISystem(this);
+        Physics = new PhysicsWorld(this);
         _current = this;
     }
 
@@ -94,6 +95,9 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
     public ParticleSystem Particles { get; } = new();
+
+    /// <summary>The rigid-body world; it steps on <see cref="PhysicsStep"/>.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
@@ -203,6 +207,9 @@ public sealed class Runtime : IDisposable
         _componentDestroyQueue.Add(component);
     }
 
+    /// <summary>Destroys one component now, not at the end of the frame.</summary>
+    public void DestroyImmediate(Component component) => DestroyComponentNow(component);
+
     public T? FindComponent<T>() where T : class
     {
         foreach (var o in _objects)
@@ -300,6 +307,7 @@ public sealed class Runtime : IDisposable
             if (o.Transform.Parent is null)
                 DestroyNow(o);
         }
+        Physics.Dispose();
         Settings.Dispose();
         Database?.Dispose();
         Log.Dispose();

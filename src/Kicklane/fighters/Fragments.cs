@@ -92,7 +92,6 @@ public sealed class FragmentGroupSetup : Behaviour
             foreach (var old in meshColliders)
                 Runtime.DestroyImmediate(old);
             var collider = child.AddComponent<MeshCollider>();
-            collider.Convex = true;
             collider.Mesh = child.GetComponent<MeshRenderer>()?.Mesh;
             collider.Enabled = false;
             if (child.GetComponent<Body>() is null)

@@ -99,7 +99,7 @@ public static class EnemyTemplates
 
         var figure = Humanoid.Build(root.Transform, look);
         var ragdoll = root.AddComponent<RagdollController>();
-        ragdoll.rigidbodies = Ragdoll.Add(figure);
+        ragdoll.rigidbodies = RagdollRig.Add(figure);
         ragdoll.RigidbodiPelvis = ragdoll.rigidbodies[0];
 
         var enemy = root.AddComponent<Enemy>();

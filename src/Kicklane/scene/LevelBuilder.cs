@@ -93,7 +93,7 @@ public static class LevelBuilder
                 var template = theme.Decor[random.Next(theme.Decor.Length)];
                 var x = side * (width / 2f + 3f + (float)random.NextDouble() * 6f);
                 var rotation = Transform.FromEuler(new Vector3(0, (float)random.NextDouble() * 360f, 0));
-                root.Runtime.Instantiate(template, new Vector3(x, 0, z + (float)random.NextDouble() * 3f), rotation, root);
+                root.SceneObject.Runtime.Instantiate(template, new Vector3(x, 0, z + (float)random.NextDouble() * 3f), rotation, root);
             }
         }
     }

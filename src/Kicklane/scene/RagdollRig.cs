@@ -2,7 +2,7 @@ using System.Numerics;
 using Kicklane.Platform;
 
 /// <summary>Bodies, shapes and joints for the eleven limbs of a figure: kinematic while it lives, a ragdoll when let go.</summary>
-public static class Ragdoll
+public static class RagdollRig
 {
     private readonly record struct LimbShape(float Mass, float Radius, float Length, Vector3 Centre, Vector3? Box = null);
 

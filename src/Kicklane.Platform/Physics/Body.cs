@@ -1,0 +1,494 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kicklane.Platform;
+
+/// <summary>How a push is measured.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons acting for one physics step: speed changes by force × step ÷ mass.</summary>
+    Force,
+
+    /// <summary>An acceleration acting for one physics step, whatever the mass.</summary>
+    Acceleration,
+
+    /// <summary>A momentary push: speed changes by impulse ÷ mass at once.</summary>
+    Impulse,
+
+    /// <summary>A change of speed at once, whatever the mass.</summary>
+    VelocityChange,
+}
+
+public enum CollisionDetectionMode
+{
+    /// <summary>Shapes are tested where they are after each step; a fast body may pass through thin walls.</summary>
+    Discrete,
+
+    /// <summary>Contacts are predicted along the body's motion, so fast bodies do not tunnel.</summary>
+    Continuous,
+
+    /// <summary>The same prediction as <see cref="Continuous"/>.</summary>
+    ContinuousSpeculative,
+}
+
+/// <summary>World axes along or about which a body may not move.</summary>
+[Flags]
+public enum BodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1,
+    FreezePositionY = 2,
+    FreezePositionZ = 4,
+    FreezeRotationX = 8,
+    FreezeRotationY = 16,
+    FreezeRotationZ = 32,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>
+/// A rigid body moved by the physics world: dynamic (forces, gravity, contacts move it and it writes its pose to
+/// the transform) or kinematic (its transform moves it; what it touches is pushed and carried along). The colliders
+/// on its object and on descendants without a body of their own are its shape.
+/// </summary>
+public sealed class Body : Behaviour
+{
+    // A kinematic move longer than this in one step is a teleport, not a motion that flings what it touches.
+    private const float KinematicTeleportDistance = 1f;
+    private const float KinematicTeleportAngle = MathF.PI / 2f;
+
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private bool _detectCollisions = true;
+    private CollisionDetectionMode _collisionDetection;
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private BodyConstraints _constraints;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _pendingVelocity;
+    private Vector3 _pendingAngularVelocity;
+    private bool _hasPending;
+    private bool _kinematicMoving;
+    private bool _wasAwake;
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+                return;
+            _isKinematic = value;
+            if (Rigid is null)
+                return;
+            ApplyMotionType(Rigid);
+            Rigid.SetActivationState(true);
+            // The pose stays where it is; only moves made from now on count.
+            SyncedVersion = Transform.Version;
+        }
+    }
+
+    /// <summary>Linear velocity in world units per second. Kinematic bodies report the speed of their last move and ignore sets.</summary>
+    public Vector3 Velocity
+    {
+        get => Rigid?.Velocity.ToNumerics() ?? _velocity;
+        set
+        {
+            if (_isKinematic || !IsFinite(value, "Velocity"))
+                return;
+            _velocity = value;
+            if (Rigid is not null)
+                Rigid.Velocity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Rigid?.AngularVelocity.ToNumerics() ?? _angularVelocity;
+        set
+        {
+            if (_isKinematic || !IsFinite(value, "Angular velocity"))
+                return;
+            _angularVelocity = value;
+            if (Rigid is not null)
+                Rigid.AngularVelocity = value.ToJitter();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Rigid is not null)
+                Rigid.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Off: the body's colliders neither collide nor report contacts or trigger entries.</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value)
+                return;
+            _detectCollisions = value;
+            if (Rigid is not null)
+                Runtime.Physics.RefreshPairs(this);
+        }
+    }
+
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            if (Rigid is not null)
+                Rigid.EnableCcd = value != CollisionDetectionMode.Discrete;
+        }
+    }
+
+    /// <summary>Mass in kilograms; the colliders share it by volume.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Runtime.Log.Warning($"{this}: mass must be a positive number, not {value}; it stays {_mass}");
+                return;
+            }
+            _mass = value;
+            UpdateMass();
+        }
+    }
+
+    /// <summary>Linear damping: each step the velocity is divided by 1 + drag × step.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = NonNegative(value, "Drag", _drag);
+            ApplyDamping();
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = NonNegative(value, "Angular drag", _angularDrag);
+            ApplyDamping();
+        }
+    }
+
+    public BodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (Rigid is not null)
+                Rigid.AllowedMotion = AllowedMotion(value);
+        }
+    }
+
+    /// <summary>At rest and skipped by the solver until something touches or pushes it.</summary>
+    public bool IsSleeping => Rigid is { IsActive: false };
+
+    public void WakeUp() => Rigid?.SetActivationState(true);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Rigid is null || _isKinematic || !IsFinite(force, "Force"))
+            return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                Pend(force * (GameClock.FixedDeltaTime / _mass), Vector3.Zero);
+                break;
+            case ForceMode.Acceleration:
+                Pend(force * GameClock.FixedDeltaTime, Vector3.Zero);
+                break;
+            case ForceMode.Impulse:
+                Rigid.Velocity += (force / _mass).ToJitter();
+                break;
+            default:
+                Rigid.Velocity += force.ToJitter();
+                break;
+        }
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Rigid is null || _isKinematic || !IsFinite(torque, "Torque"))
+            return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                Pend(Vector3.Zero, ByInverseInertia(torque) * GameClock.FixedDeltaTime);
+                break;
+            case ForceMode.Acceleration:
+                Pend(Vector3.Zero, torque * GameClock.FixedDeltaTime);
+                break;
+            case ForceMode.Impulse:
+                Rigid.AngularVelocity += ByInverseInertia(torque).ToJitter();
+                break;
+            default:
+                Rigid.AngularVelocity += torque.ToJitter();
+                break;
+        }
+    }
+
+    /// <summary>A push at a world point: it moves the body and turns it about its origin.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (Rigid is null || _isKinematic || !IsFinite(force, "Force") || !IsFinite(position, "Position"))
+            return;
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - Rigid.Position.ToNumerics(), force), mode);
+    }
+
+    protected internal override void OnEnabled() => Runtime.Physics.AddBody(this);
+
+    protected internal override void OnDisabled() => Runtime.Physics.RemoveBody(this);
+
+    // ---- physics layer state ------------------------------------------------------------------------
+
+    internal RigidBody? Rigid;
+
+    /// <summary>Colliders whose nearest body this is, in the world or waiting for it.</summary>
+    internal readonly List<Collider> Colliders = new();
+
+    /// <summary>Bodies joined to this one; joined bodies do not collide.</summary>
+    internal readonly List<Body> JointPartners = new();
+
+    internal int Depth;
+    internal Transform? SyncedParent;
+    internal int SyncedVersion;
+
+    internal bool IsDynamic => !_isKinematic;
+
+    internal void Attach(RigidBody rigid)
+    {
+        Rigid = rigid;
+        rigid.Tag = this;
+        rigid.Position = Transform.Position.ToJitter();
+        rigid.Orientation = Transform.Rotation.ToJitter();
+        ApplyMotionType(rigid);
+        rigid.AffectedByGravity = _useGravity;
+        rigid.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
+        rigid.AllowedMotion = AllowedMotion(_constraints);
+        ApplyDamping();
+        UpdateMass();
+        if (!_isKinematic)
+        {
+            rigid.Velocity = _velocity.ToJitter();
+            rigid.AngularVelocity = _angularVelocity.ToJitter();
+        }
+        SyncedVersion = Transform.Version;
+        SyncedParent = Transform.Parent;
+        _hasPending = false;
+        _kinematicMoving = false;
+        _wasAwake = true;
+    }
+
+    internal void Detach()
+    {
+        if (Rigid is null)
+            return;
+        if (!_isKinematic)
+        {
+            _velocity = Rigid.Velocity.ToNumerics();
+            _angularVelocity = Rigid.AngularVelocity.ToNumerics();
+        }
+        Rigid = null;
+    }
+
+    /// <summary>Mass and inertia from the solid colliders; triggers weigh nothing.</summary>
+    internal void UpdateMass()
+    {
+        if (Rigid is null)
+            return;
+        var inertia = JSymmetricMatrix.Zero;
+        var volume = 0f;
+        foreach (var c in Colliders)
+        {
+            if (c.Shape is null || c.IsTrigger)
+                continue;
+            c.Shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            volume += shapeVolume;
+        }
+        // Without solid colliders, a body of this mass that turns like a unit cube.
+        inertia = volume > 0f && float.IsFinite(volume)
+            ? JSymmetricMatrix.Multiply(inertia, _mass / volume)
+            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, _mass / 6f);
+        try
+        {
+            Rigid.SetMassInertia(inertia, _mass, false);
+        }
+        catch (ArgumentException)
+        {
+            Rigid.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, _mass / 6f), _mass, false);
+        }
+    }
+
+    /// <summary>Before a step: moves made by code, the velocity of a kinematic move, forces of this step.</summary>
+    internal void PushToSimulation(float dt)
+    {
+        var rigid = Rigid!;
+        var transform = Transform;
+        if (transform.Version != SyncedVersion)
+        {
+            SyncedVersion = transform.Version;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            if (_isKinematic)
+                MoveKinematic(rigid, position, rotation, dt);
+            else
+            {
+                rigid.Position = position.ToJitter();
+                rigid.Orientation = rotation.ToJitter();
+            }
+        }
+        else if (_kinematicMoving)
+        {
+            _kinematicMoving = false;
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+        }
+
+        if (_hasPending)
+        {
+            _hasPending = false;
+            rigid.Velocity += _pendingVelocity.ToJitter();
+            rigid.AngularVelocity += _pendingAngularVelocity.ToJitter();
+            _pendingVelocity = Vector3.Zero;
+            _pendingAngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>After a step: a dynamic body that moved, or whose parent moved it, takes its simulated pose.</summary>
+    internal void PullFromSimulation()
+    {
+        if (_isKinematic)
+            return;
+        var rigid = Rigid!;
+        var awake = rigid.IsActive;
+        var transform = Transform;
+        if (awake || _wasAwake || transform.Version != SyncedVersion)
+        {
+            transform.SetPositionAndRotation(rigid.Position.ToNumerics(), rigid.Orientation.ToNumerics());
+            SyncedVersion = transform.Version;
+        }
+        _wasAwake = awake;
+    }
+
+    private void MoveKinematic(RigidBody rigid, Vector3 position, Quaternion rotation, float dt)
+    {
+        var delta = position - rigid.Position.ToNumerics();
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(rigid.Orientation.ToNumerics()));
+        if (turn.W < 0f)
+            turn = Quaternion.Negate(turn);
+        var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (delta.Length() > KinematicTeleportDistance || angle > KinematicTeleportAngle)
+        {
+            rigid.Position = position.ToJitter();
+            rigid.Orientation = rotation.ToJitter();
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            _kinematicMoving = false;
+            return;
+        }
+        // The world carries the body to the transform's pose during the step, pushing what is in the way.
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sinHalf = axis.Length();
+        var angular = sinHalf > 1e-7f ? axis / sinHalf * (angle / dt) : Vector3.Zero;
+        rigid.Velocity = (delta / dt).ToJitter();
+        rigid.AngularVelocity = angular.ToJitter();
+        _kinematicMoving = true;
+    }
+
+    private void ApplyMotionType(RigidBody rigid)
+    {
+        rigid.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (_isKinematic)
+        {
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            _kinematicMoving = false;
+            _hasPending = false;
+            _pendingVelocity = Vector3.Zero;
+            _pendingAngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void ApplyDamping()
+    {
+        if (Rigid is not null)
+            Rigid.Damping = (StepDamping(_drag), StepDamping(_angularDrag));
+    }
+
+    /// <summary>The share of velocity one step of drag takes away: v × 1 / (1 + drag × dt) keeps the rest.</summary>
+    internal static float StepDamping(float drag) => drag * GameClock.FixedDeltaTime / (1f + drag * GameClock.FixedDeltaTime);
+
+    internal static MotionAxes AllowedMotion(BodyConstraints constraints)
+    {
+        var axes = MotionAxes.All;
+        if ((constraints & BodyConstraints.FreezePositionX) != 0)
+            axes &= ~MotionAxes.LinearX;
+        if ((constraints & BodyConstraints.FreezePositionY) != 0)
+            axes &= ~MotionAxes.LinearY;
+        if ((constraints & BodyConstraints.FreezePositionZ) != 0)
+            axes &= ~MotionAxes.LinearZ;
+        if ((constraints & BodyConstraints.FreezeRotationX) != 0)
+            axes &= ~MotionAxes.AngularX;
+        if ((constraints & BodyConstraints.FreezeRotationY) != 0)
+            axes &= ~MotionAxes.AngularY;
+        if ((constraints & BodyConstraints.FreezeRotationZ) != 0)
+            axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private void Pend(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _pendingVelocity += velocity;
+        _pendingAngularVelocity += angularVelocity;
+        _hasPending = true;
+    }
+
+    private Vector3 ByInverseInertia(Vector3 torque)
+    {
+        ref var data = ref Rigid!.Data;
+        var t = torque.ToJitter();
+        return JVector.Transform(t, data.InverseInertiaWorld).ToNumerics();
+    }
+
+    private bool IsFinite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z))
+            return true;
+        Runtime.Log.Warning($"{this}: {what} {v} is not finite; ignored");
+        return false;
+    }
+
+    private float NonNegative(float value, string what, float current)
+    {
+        if (float.IsFinite(value) && value >= 0f)
+            return value;
+        Runtime.Log.Warning($"{this}: {what} must be 0 or more, not {value}; it stays {current}");
+        return current;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Kicklane.Platform;
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = Positive(value, "Box size", Vector3.One);
+            OnShapeSettingChanged();
+        }
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = Finite(value, "Box centre");
+            OnShapeSettingChanged();
+        }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => new BoxShape((_size * scale).ToJitter());
+}
+
+/// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the scale sizes it.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = Positive(value, "Sphere radius", 0.5f);
+            OnShapeSettingChanged();
+        }
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = Finite(value, "Sphere centre");
+            OnShapeSettingChanged();
+        }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale) =>
+        new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+}
+
+/// <summary>
+/// A capsule standing along the local Y axis: <see cref="Height"/> from end to end, caps included. Y scale stretches
+/// its height, the larger of X and Z its radius.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private Vector3 _center;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = Positive(value, "Capsule radius", 0.5f);
+            OnShapeSettingChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = Positive(value, "Capsule height", 2f);
+            OnShapeSettingChanged();
+        }
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = Finite(value, "Capsule centre");
+            OnShapeSettingChanged();
+        }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        var radius = _radius * MathF.Max(scale.X, scale.Z);
+        var height = _height * scale.Y;
+        return new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
+    }
+}
+
+/// <summary>
+/// The convex hull of a mesh's vertices; a flat mesh becomes a thin box over its bounds. Without a mesh it does
+/// not collide.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private const float FlatThickness = 0.01f;
+
+    // Beyond this many distinct vertices the hull is sampled down: the support search runs over every point.
+    private const int MaxHullPoints = 256;
+
+    private Mesh? _mesh;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value is not { Positions.Length: > 0 } && IsAttached)
+                Runtime.Log.Warning($"{this}: {(value is null ? "no mesh" : $"mesh \"{value.Name}\" has no vertices")}; it does not collide");
+            _mesh = value;
+            OnShapeSettingChanged();
+        }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        if (_mesh is not { Positions.Length: > 0 })
+            return null;
+        var points = DistinctScaled(_mesh.Positions, scale);
+        try
+        {
+            if (points.Count > MaxHullPoints)
+                points = Jitter2.Collision.Shapes.ShapeHelper.SampleHull(points, 3);
+            return new PointCloudShape(points);
+        }
+        catch (InvalidOperationException)
+        {
+            // No volume: a plane or a line. A thin box over the bounds keeps it solid.
+            var size = Vector3.Max((_mesh.BoundsMax - _mesh.BoundsMin) * scale, new Vector3(FlatThickness));
+            var box = new BoxShape(size.ToJitter());
+            var centre = (_mesh.BoundsMax + _mesh.BoundsMin) * 0.5f * scale;
+            return centre.LengthSquared() < 1e-12f ? box : new TransformedShape(box, centre.ToJitter());
+        }
+    }
+
+    private static List<JVector> DistinctScaled(Vector3[] positions, Vector3 scale)
+    {
+        var seen = new HashSet<Vector3>();
+        var points = new List<JVector>();
+        foreach (var p in positions)
+        {
+            var scaled = p * scale;
+            if (seen.Add(scaled))
+                points.Add(scaled.ToJitter());
+        }
+        return points;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Kicklane.Tests.Physics;
+
+public sealed class ContinuousDetectionTests
+{
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    public void FastSphereAndAThinWall(CollisionDetectionMode mode, bool passesThrough)
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticBox("Wall", new Vector3(0f, 0f, 5f), new Vector3(10f, 10f, 0.1f));
+        // One unit per step; no step ends with the sphere inside the wall.
+        var ball = scene.Ball("Ball", new Vector3(0f, 0f, 0.3f), radius: 0.1f);
+        ball.UseGravity = false;
+        ball.CollisionDetection = mode;
+        ball.Velocity = new Vector3(0f, 0f, 50f);
+
+        scene.Steps(25);
+
+        var z = ball.Transform.Position.Z;
+        if (passesThrough)
+            Assert.True(z > 10f, $"a discrete sphere should tunnel; it is at z = {z}");
+        else
+            Assert.True(z < 4.95f, $"the sphere went through the wall to z = {z}");
+    }
+}
