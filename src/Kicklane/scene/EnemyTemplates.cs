@@ -12,7 +12,7 @@ public static class EnemyTemplates
     /// <summary>Level-file values every enemy accepts.</summary>
     public static readonly IReadOnlyList<ThingField> Fields =
     [
-        new("health", 1, 100000), new("speed", 0, 20), new("hitDistance", 0.1f, 10), new("detectDistance", 0, 60),
+        new("health", 1, 100000), new("speed", 0, 20), new("hitDistance", 0.1f, 30), new("detectDistance", 0, 60),
         new("impactForce", 0, 2000), new("outfit", 0, 3),
     ];
 

@@ -165,7 +165,7 @@ public static class MainUi
         coin.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(76f, 76f));
         coin.AddComponent<Image>().Sprite = SpriteFactory.Coin();
         var label = Node("Amount", box.Transform);
-        label.AddComponent<UIRect>().StretchBetween(new Vector2(0.35f, 0f), Vector2.One, 8f);
+        label.AddComponent<UIRect>().StretchBetween(new Vector2(0.42f, 0f), Vector2.One, 8f);
         var text = label.AddComponent<Text>();
         text.FontSize = 60f;
         text.Alignment = TextAnchor.MiddleLeft;
