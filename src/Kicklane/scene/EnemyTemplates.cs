@@ -123,6 +123,7 @@ public static class EnemyTemplates
         foreach (var clip in FighterClips.EnemyClips)
             animator.AddClip(clip);
         animator.IdleClip = Constants.ANIMATORTAG_WAIT;
+        enemy.AnimatorEnemy = animator;
         model.AddComponent<EnemyAnimationTrigers>().EnemyController = enemy;
 
         switch (style)
