@@ -250,4 +250,7 @@ public sealed class EnemyAnimationTrigers : Behaviour
     public void EndHit() => EnemyController?.EndHit();
 
     public void EndHitAnimation() => EnemyController?.EndHitAnimation();
+
+    /// <summary>The hurt clip's end event: it plays on the model too, so it passes through here like the others.</summary>
+    public void EndAnimDamage() => EnemyController?.EndAnimDamage();
 }

@@ -64,7 +64,7 @@ public sealed class AutoPilot
         var direction = new Vector2(Math.Clamp((target.X - player.X) * 0.6f, -1f, 1f), 1f);
         if (!_held)
         {
-            _anchor = screen * new Vector2(0.5f, 0.72f);
+            _anchor = screen * new Vector2(0.5f, 0.86f);
             _held = true;
             input.SetPointer(true, _anchor);
             return;
