@@ -7,10 +7,13 @@ using Kicklane.Platform;
 /// </summary>
 public sealed class AutoPilot
 {
-    private const float KickReach = 2.2f;
+    private const float KickReach = 1.35f;
+
+    // A release restarts the kick, so the pilot lets each kick play out before pressing again.
+    private const int KickFrames = 26;
     private const float PanelWaitSeconds = 1.2f;
 
-    private readonly List<Enemy> _enemies = new();
+    private readonly List<Transform> _targets = new();
     private Vector2 _anchor;
     private bool _held;
     private double _panelSince = -1;
@@ -61,7 +64,10 @@ public sealed class AutoPilot
         }
         var player = game.Player.PlayerTransform.Position;
         var target = Target(runtime, player);
-        var direction = new Vector2(Math.Clamp((target.X - player.X) * 0.6f, -1f, 1f), 1f);
+        var dx = target.X - player.X;
+        var dz = target.Z - player.Z;
+        // Line up first, then walk in: the kick only reaches straight ahead.
+        var direction = new Vector2(Math.Clamp(dx * 1.5f, -1f, 1f), MathF.Abs(dx) > 0.5f && dz < 1.5f ? 0.1f : 1f);
         if (!_held)
         {
             _anchor = screen * new Vector2(0.5f, 0.86f);
@@ -71,9 +77,9 @@ public sealed class AutoPilot
         }
         var reach = screen.X * 0.14f;
         input.SetPointer(true, _anchor + new Vector2(direction.X, -direction.Y) * reach / direction.Length());
-        if (Vector3.Distance(player, target) < KickReach)
+        if (MathF.Abs(dx) < 0.55f && dz > -0.3f && dz < KickReach)
         {
-            _releaseFrames = 2;
+            _releaseFrames = KickFrames;
             Release(input);
         }
     }
@@ -82,15 +88,19 @@ public sealed class AutoPilot
     {
         var best = player + new Vector3(-player.X, 0, 10f);
         var bestDistance = float.MaxValue;
-        _enemies.Clear();
+        _targets.Clear();
         foreach (var o in runtime.Objects)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<Enemy>() is { IsLife: true } enemy)
-                _enemies.Add(enemy);
+            if (!o.ActiveInHierarchy)
+                continue;
+            if (o.GetComponent<Enemy>() is { IsLife: true } enemy)
+                _targets.Add(enemy.Transform);
+            else if (o.GetComponent<Item>() is { Enabled: true, IsKinematic: true } item)
+                _targets.Add(item.Transform);
         }
-        foreach (var enemy in _enemies)
+        foreach (var target in _targets)
         {
-            var p = enemy.Transform.Position;
+            var p = target.Position;
             var ahead = p.Z - player.Z;
             if (ahead < -0.5f || ahead > 25f)
                 continue;

@@ -54,19 +54,20 @@ public static class FighterClips
         .AddEvent(0.6f, nameof(Enemy.EndHit))
         .AddEvent(0.9f, nameof(Enemy.EndHitAnimation));
 
-    public static readonly AnimationClip ThrowOverarm = new AnimationClip(Constants.ANIMATORTAG_THROW_1, 0.9f)
-        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, 0), (0.35f, -200), (0.5f, -80), (0.9f, 0)))
-        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.35f, 12), (0.5f, -15), (0.9f, 0)))
-        .Animate(Humanoid.UpperArmL, PoseChannel.RotationX, Keys((0, 0), (0.35f, -60), (0.5f, 20), (0.9f, 0)))
-        .AddEvent(0.47f, nameof(Enemy.StartHit))
-        .AddEvent(0.9f, nameof(Enemy.EndHitAnimation));
+    // Throws wind up slowly and recover, so a thrower throws about once every two seconds and can be dodged.
+    public static readonly AnimationClip ThrowOverarm = new AnimationClip(Constants.ANIMATORTAG_THROW_1, 1.9f)
+        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, 0), (0.7f, -200), (0.85f, -80), (1.3f, 0), (1.9f, 0)))
+        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.7f, 12), (0.85f, -15), (1.3f, 0), (1.9f, 0)))
+        .Animate(Humanoid.UpperArmL, PoseChannel.RotationX, Keys((0, 0), (0.7f, -60), (0.85f, 20), (1.3f, 0), (1.9f, 0)))
+        .AddEvent(0.82f, nameof(Enemy.StartHit))
+        .AddEvent(1.9f, nameof(Enemy.EndHitAnimation));
 
-    public static readonly AnimationClip ThrowUnderarm = new AnimationClip(Constants.ANIMATORTAG_THROW_2, 0.8f)
-        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, 0), (0.3f, 60), (0.45f, -75), (0.8f, 0)))
-        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.3f, -10), (0.45f, 8), (0.8f, 0)))
-        .Animate(Humanoid.ThighL, PoseChannel.RotationX, Keys((0, 0), (0.3f, -25), (0.8f, 0)))
-        .AddEvent(0.43f, nameof(Enemy.StartHit))
-        .AddEvent(0.8f, nameof(Enemy.EndHitAnimation));
+    public static readonly AnimationClip ThrowUnderarm = new AnimationClip(Constants.ANIMATORTAG_THROW_2, 1.8f)
+        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, 0), (0.6f, 60), (0.75f, -75), (1.2f, 0), (1.8f, 0)))
+        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.6f, -10), (0.75f, 8), (1.2f, 0), (1.8f, 0)))
+        .Animate(Humanoid.ThighL, PoseChannel.RotationX, Keys((0, 0), (0.6f, -25), (1.2f, 0), (1.8f, 0)))
+        .AddEvent(0.73f, nameof(Enemy.StartHit))
+        .AddEvent(1.8f, nameof(Enemy.EndHitAnimation));
 
     public static readonly AnimationClip Hurt = new AnimationClip(Constants.ANIMATORTAG_DAMAGE, 0.5f)
         .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.1f, 28), (0.5f, 0)))

@@ -7,7 +7,7 @@ public static class PlayerBuilder
     /// <summary>The character's origin is the middle of its body, this high above the ground.</summary>
     public const float CentreHeight = 0.9f;
 
-    public const float Speed = 4.5f;
+    public const float Speed = 3.5f;
     public const float Health = 300f;
 
     private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
@@ -58,7 +58,7 @@ public static class PlayerBuilder
         body.IsKinematic = true;
         body.UseGravity = false;
         var sphere = o.AddComponent<SphereCollider>();
-        sphere.Radius = 0.45f;
+        sphere.Radius = 0.55f;
         sphere.IsTrigger = true;
         var kick = o.AddComponent<Foot>();
         kick.ItemHit = Effects.Burst(o.Transform, "ItemHit", Art.Hex("#ffd166"), Art.Hex("#ff7b00"), 18);
