@@ -51,7 +51,8 @@ public sealed class Player : Behaviour
 
     protected override void OnFrameTick()
     {
-        if (!IsGame || !Input.PointerUp)
+        // A press that began on a button is the button's, not a kick.
+        if (!IsGame || !Input.PointerUp || Runtime.UI.IsPointerCaptured)
             return;
         AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_HIT);
         PlayRandom(CurrentLeg?.ListAudio);

@@ -26,6 +26,7 @@ public static class MainUi
         winTitle.Content = "Победа!";
         winTitle.Color = Color.FromHex("#ffd60a");
         ui.TextWinCoins = BigNumber(ui.PanelWin.Transform);
+        ui.TextLegProgress = LegProgressLine(ui.PanelWin.Transform);
         ui.PanelDefeat = BuildTapPanel(root, "Defeat", "Нажми, чтобы начать заново", ui.OnClickRestart, out var defeatTitle);
         defeatTitle.Content = "Поражение";
         defeatTitle.Color = Color.FromHex("#ff6b6b");
@@ -121,6 +122,18 @@ public static class MainUi
         var text = o.AddComponent<Text>();
         text.FontSize = 190f;
         text.OutlineWidth = 6f;
+        text.OutlineColor = Ink;
+        return text;
+    }
+
+    private static Text LegProgressLine(Transform panel)
+    {
+        var o = Node("LegProgress", panel);
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 100f));
+        var text = o.AddComponent<Text>();
+        text.FontSize = 64f;
+        text.Color = Color.FromHex("#80ffdb");
+        text.OutlineWidth = 3f;
         text.OutlineColor = Ink;
         return text;
     }

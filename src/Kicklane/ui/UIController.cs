@@ -16,6 +16,7 @@ public sealed class UIController : Behaviour
     public Text? TextLevel;
     public Text? TextBalance;
     public Text? TextWinCoins;
+    public Text? TextLegProgress;
     public AudioSource? AudioSourceWin;
     public AudioSource? AudioSourceHawaii;
     public SceneObject? LoadScreen;
@@ -76,8 +77,34 @@ public sealed class UIController : Behaviour
             TextWinCoins.Content = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         PanelWin?.SetActive(true);
         Game?.AddCoins(coins);
+        AdvanceLegProgress();
         AudioSourceWin?.Play();
         AudioSourceHawaii?.Play();
+    }
+
+    /// <summary>Each win earns the progress target its share; the whole percent shows, truncated.</summary>
+    private void AdvanceLegProgress()
+    {
+        var player = Game?.Player;
+        if (player is null)
+            return;
+        var settings = Runtime.Settings;
+        var progress = settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f);
+        if (progress >= 1f)
+        {
+            // A completed leg that was not claimed: a new target, from nothing.
+            player.SetNewUnlockedLeg();
+            progress = 0f;
+        }
+        var target = player.GetUnlockLeg();
+        if (TextLegProgress is not null)
+            TextLegProgress.Content = "";
+        if (target is null)
+            return;
+        progress += target.PercentagePerLevel;
+        settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, progress);
+        if (TextLegProgress is not null)
+            TextLegProgress.Content = "Новая нога: " + ((int)(progress * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 
     public void ShowPanelDefeat()
