@@ -141,7 +141,7 @@ public static class MainUi
     private static Slider BuildBossBar(Transform root)
     {
         var bar = Node("Boss", root);
-        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(760f, 60f));
+        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -310f), new Vector2(760f, 60f));
         var back = bar.AddComponent<Image>();
         back.Sprite = SpriteFactory.RoundedRect(28f, outline: Color.White, outlineWidth: 6f);
         back.Color = Color.FromHex("#3c096c");
