@@ -50,6 +50,7 @@ public static class DesktopHost
     private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run)
     {
         var input = new DesktopInput(runtime.Input);
+        var pilot = run.AutoPlay ? new AutoPilot() : null;
         var focus = new FocusWatch();
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
@@ -84,7 +85,8 @@ public static class DesktopHost
             }
             else
             {
-                input.Read();
+                input.Read(readPointer: pilot is null);
+                pilot?.Drive(runtime, runtime.Input);
                 runtime.RunFrame(skipDelta ? 1f / 60f : Raylib.GetFrameTime(), drawScene);
                 skipDelta = false;
                 framesRun++;
@@ -147,14 +149,18 @@ internal sealed class DesktopInput
 
     public DesktopInput(InputState state) => _state = state;
 
-    public void Read()
+    /// <summary>Reads the devices; the pointer is left alone when something else drives it.</summary>
+    public void Read(bool readPointer)
     {
         _state.BeginFrame();
         _state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        _state.SetPointer(held, position);
+        if (readPointer)
+        {
+            var touching = Raylib.GetTouchPointCount() > 0;
+            var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+            var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            _state.SetPointer(held, position);
+        }
         foreach (var (key, raylibKey) in KeyMap)
             _state.SetKey(key, Raylib.IsKeyDown(raylibKey));
         // The stick reports down as positive; the game's axes point up.

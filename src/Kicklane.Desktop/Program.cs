@@ -14,6 +14,7 @@ public static class Program
         var at = new Option<float>("--at") { Description = "Game time in seconds for --screenshot", HelpName = "SECONDS" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers", HelpName = "N" };
         var echoHost = new Option<string?>("--echo-host") { Description = "Host of the reachability echo", HelpName = "ADDR" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play (for scripted runs)" };
         var scene = new Option<string>("--scene")
         {
             Description = $"Scene to start: {string.Join(", ", Scenes.Names)}",
@@ -39,7 +40,7 @@ public static class Program
 
         var root = new RootCommand("Kicklane: steer down the lane, kick everything in your way.")
         {
-            dataDir, headless, frames, screenshot, at, seed, echoHost, scene,
+            dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay,
         };
         root.SetAction(parse =>
         {
@@ -51,7 +52,7 @@ public static class Program
                 SceneName = parse.GetValue(scene)!,
                 Console = System.Console.Out,
             };
-            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at));
+            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(autoplay));
             return parse.GetValue(headless) ? RunHeadless(launch, run) : DesktopHost.Run(launch, run);
         });
 
@@ -74,6 +75,11 @@ public static class Program
         if (!GameLaunch.LoadScene(runtime, launch.SceneName))
             return 1;
         var host = new HeadlessHost(runtime);
+        if (run.AutoPlay)
+        {
+            var pilot = new AutoPilot();
+            host.PointerDriver = input => pilot.Drive(runtime, input);
+        }
         if (run.Frames is { } n)
         {
             host.RunFrames(n);
@@ -100,4 +106,4 @@ public static class Program
 }
 
 /// <summary>How long the run lasts and what it records.</summary>
-public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt);
+public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay);

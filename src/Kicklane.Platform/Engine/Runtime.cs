@@ -207,6 +207,9 @@ public sealed class Runtime : IDisposable
         _componentDestroyQueue.Add(component);
     }
 
+    /// <summary>Destroys one component now, not at the end of the frame.</summary>
+    public void DestroyImmediate(Component component) => DestroyComponentNow(component);
+
     public T? FindComponent<T>() where T : class
     {
         foreach (var o in _objects)

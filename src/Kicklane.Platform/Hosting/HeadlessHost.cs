@@ -26,6 +26,9 @@ public sealed class HeadlessHost
     /// <summary>Called before every frame with the frame's number, to script input.</summary>
     public Action<long, HeadlessHost>? Script { get; set; }
 
+    /// <summary>When set, it drives the pointer of every frame instead of the pointer calls below.</summary>
+    public Action<InputState>? PointerDriver { get; set; }
+
     public void PointerDown(Vector2 position)
     {
         _pointerHeld = true;
@@ -53,7 +56,10 @@ public sealed class HeadlessHost
             _keysToRelease.Add(key);
         }
         _keysToPress.Clear();
-        input.SetPointer(_pointerHeld, _pointerPosition);
+        if (PointerDriver is not null)
+            PointerDriver(input);
+        else
+            input.SetPointer(_pointerHeld, _pointerPosition);
         Runtime.RunFrame(FrameDelta);
     }
 

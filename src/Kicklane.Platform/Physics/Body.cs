@@ -458,6 +458,8 @@ public sealed class Body : Behaviour
     private void ApplyMotionType(RigidBody rigid)
     {
         rigid.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // A move made while kinematic must not stop the body once it is dynamic (a ragdoll flung as it goes limp).
+        _kinematicMoving = false;
         if (_isKinematic)
         {
             rigid.Velocity = JVector.Zero;

@@ -116,6 +116,11 @@ public readonly struct Contact
 
     public string OtherTag => Other.SceneObject.Tag;
 
+    /// <summary>The object of the other side's body, or of its collider when it has no body.</summary>
+    public SceneObject OtherBodyObject => OtherBody?.SceneObject ?? Other.SceneObject;
+
+    public string OtherBodyTag => OtherBodyObject.Tag;
+
     /// <summary>A point of the touch in world space.</summary>
     public Vector3 Point { get; }
 

@@ -1,12 +1,14 @@
 /// <summary>The scenes the program can start with, by name.</summary>
 public static class Scenes
 {
-    public static string Default => LaneScene.Name;
+    public static string Default => MainScene.Name;
 
-    public static IReadOnlyList<string> Names { get; } = [LaneScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, DemoScene.Name, LaneScene.Name];
 
     public static Action? Find(string name) => name switch
     {
+        MainScene.Name => MainScene.Build,
+        DemoScene.Name => DemoScene.Build,
         LaneScene.Name => LaneScene.Build,
         _ => null,
     };

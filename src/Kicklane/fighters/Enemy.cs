@@ -1,0 +1,256 @@
+using System.Collections;
+using System.Numerics;
+using Kicklane.Platform;
+
+/// <summary>
+/// An enemy of a level: it turns to the character, a melee enemy chases it inside its detection band, any enemy
+/// in range attacks through its animation's events; it takes damage, dies into a ragdoll, and a boss is immune
+/// until its first attack reveals its health bar.
+/// </summary>
+public sealed class Enemy : Behaviour
+{
+    public enum TypeFightingStyle
+    {
+        Melee = 0,
+        Weapon = 1,
+        Throwing = 2,
+    }
+
+    public float Health;
+    public float ImpactForce = 80f;
+    public float Speed = 5f;
+    public float HitDistance = 1f;
+    public float DetectDistance = 1f;
+    public bool IsMelee;
+    public bool IsBoss;
+    public TypeFightingStyle FightingStyle;
+    public Animator? AnimatorEnemy;
+    public Collider? ColliderEnemy;
+    public Body? EnemyBaseRigidbody;
+    public RagdollController? EnemyRagdollController;
+    public Body? EnemyRigidbody;
+    public Collider? ColliderWeapon;
+    public SceneObject? BarrierGO;
+    public Transform? TransformHand;
+    public List<Template> Items = new();
+    public AudioSource? AudioSourceEnemy;
+    public List<AudioClip> ListAudio = new();
+
+    private float _currentHealth;
+    private bool _isVisibleBossHP;
+    private Transform _transformEnemy = null!;
+    private bool _isStartAnimation;
+    private bool _isWal;
+    private bool _isLife;
+
+    private Transform? PlayerTransform => GameController.Controller?.Player.PlayerTransform;
+
+    public float ForceStartItem => GameController.Controller?.ForceStartItem ?? 1000f;
+
+    public bool IsLife => _isLife;
+
+    /// <summary>Current health, for the boss bar and tests.</summary>
+    public float CurrentHealth => _currentHealth;
+
+    /// <summary>The boss bar has been shown for this enemy.</summary>
+    public bool IsVisibleBossHP => _isVisibleBossHP;
+
+    /// <summary>An attack or hurt animation is running.</summary>
+    public bool IsBusy => _isStartAnimation;
+
+    protected override void OnStart()
+    {
+        _currentHealth = Health;
+        _transformEnemy = Transform;
+        if (IsMelee && ColliderWeapon is not null)
+            ColliderWeapon.Enabled = false;
+        _isWal = false;
+        _isLife = true;
+        StartRoutine(IdleAnimation());
+    }
+
+    private IEnumerator IdleAnimation()
+    {
+        yield return new WaitForSeconds(Rng.Range(0f, 1f));
+        if (_isWal)
+            yield break;
+        var trigger = Rng.Range(0, 4) switch
+        {
+            0 => Constants.ANIMATORTAG_WAIT,
+            1 => Constants.ANIMATORTAG_WAIT_1,
+            2 => Constants.ANIMATORTAG_WAIT_2,
+            _ => Constants.ANIMATORTAG_WAIT_3,
+        };
+        AnimatorEnemy?.SetTrigger(trigger);
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        var controller = GameController.Controller;
+        var player = PlayerTransform;
+        if (controller is null || !controller.IsGame || !_isLife || player is null)
+            return;
+
+        var own = _transformEnemy.Position;
+        var target = player.Position;
+        _transformEnemy.LookAt(new Vector3(target.X, own.Y, target.Z));
+
+        var d2 = Vector3.DistanceSquared(own, target);
+        var hit2 = HitDistance * HitDistance;
+        if (IsMelee && d2 > hit2 && d2 <= DetectDistance * DetectDistance && !_isStartAnimation)
+        {
+            var step = player.Forward * Speed * Time.FixedDeltaTime;
+            _transformEnemy.Position += _transformEnemy.TransformDirection(step);
+            if (!_isWal)
+            {
+                AnimatorEnemy?.SetTrigger(Constants.ANIMATORTAG_WAL);
+                _isWal = true;
+            }
+        }
+
+        if (d2 <= hit2 && !_isStartAnimation)
+        {
+            var trigger = FightingStyle switch
+            {
+                TypeFightingStyle.Melee => Rng.Range(0, 2) == 0 ? Constants.ANIMATORTAG_HIT : Constants.ANIMATORTAG_HIT_1,
+                TypeFightingStyle.Weapon => Constants.ANIMATORTAG_HIT_MELLE_WEAPON,
+                _ => Rng.Range(0, 2) == 0 ? Constants.ANIMATORTAG_THROW_1 : Constants.ANIMATORTAG_THROW_2,
+            };
+            AnimatorEnemy?.SetTrigger(trigger);
+            _isStartAnimation = true;
+            _isWal = false;
+            if (IsBoss && !_isVisibleBossHP)
+                RevealBoss(controller);
+        }
+    }
+
+    private void RevealBoss(GameController controller)
+    {
+        controller.ControllerUI.ShowPanelBossHP();
+        controller.ControllerUI.SetValuePanelBossHP(_currentHealth / Health);
+        _isVisibleBossHP = true;
+        if (BarrierGO is null)
+            return;
+        BarrierGO.Transform.SetParent(Transform.Parent);
+        BarrierGO.Transform.Rotation = Quaternion.Identity;
+        BarrierGO.SetActive(true);
+    }
+
+    public void StartHit()
+    {
+        if (IsMelee)
+        {
+            if (ColliderWeapon is not null)
+                ColliderWeapon.Enabled = true;
+            return;
+        }
+        if (Items.Count > 0)
+            SpawnItem(Items[Rng.Range(0, Items.Count)]);
+    }
+
+    public void EndHit()
+    {
+        if (IsMelee && ColliderWeapon is not null)
+            ColliderWeapon.Enabled = false;
+    }
+
+    public void EndHitAnimation() => _isStartAnimation = false;
+
+    public void EndAnimDamage() => _isStartAnimation = false;
+
+    public void SpawnItem(Template item)
+    {
+        var controller = GameController.Controller;
+        var levelTransform = controller?.CurrentLevel?.TransformLevel;
+        var copy = Runtime.Instantiate(item, TransformHand?.Position ?? Transform.Position, Quaternion.Identity, levelTransform);
+        var thrown = copy.GetComponent<Item>();
+        if (thrown is null)
+        {
+            Log.Error($"Thrown template \"{item.Name}\" of \"{Name}\" has no Item");
+            return;
+        }
+        thrown.Init();
+        copy.Transform.Position = TransformHand?.Position ?? Transform.Position;
+        if (PlayerTransform is { } target)
+            copy.Transform.LookAt(target.Position);
+        thrown.RigidbodyItem.AddForce(copy.Transform.Forward * ForceStartItem, ForceMode.Force);
+    }
+
+    public void SetDamage(float dmg)
+    {
+        if (!_isLife)
+            return;
+        var controller = GameController.Controller;
+        if (_isVisibleBossHP)
+        {
+            _currentHealth -= dmg;
+            controller?.ControllerUI.SetValuePanelBossHP(_currentHealth / Health);
+        }
+        else if (IsBoss)
+        {
+            return;
+        }
+        else
+        {
+            _currentHealth -= dmg;
+        }
+
+        if (_currentHealth > 0f)
+        {
+            _isStartAnimation = true;
+            AnimatorEnemy?.SetTrigger(Constants.ANIMATORTAG_DAMAGE);
+        }
+        else
+        {
+            Death();
+            EnemyRigidbody?.AddForce(new Vector3(0f, ImpactForce / 10f, ImpactForce), ForceMode.Impulse);
+        }
+
+        if (AudioSourceEnemy is not null && ListAudio.Count > 0)
+        {
+            AudioSourceEnemy.Stop();
+            AudioSourceEnemy.Clip = ListAudio[Rng.Range(0, ListAudio.Count)];
+            AudioSourceEnemy.Play();
+        }
+    }
+
+    public void Death()
+    {
+        EnemyRagdollController?.EnableRagDoll();
+        if (EnemyBaseRigidbody is not null)
+            EnemyBaseRigidbody.IsKinematic = true;
+        if (AnimatorEnemy is not null)
+            AnimatorEnemy.Enabled = false;
+        if (IsMelee && ColliderWeapon is not null)
+            ColliderWeapon.Enabled = false;
+        _isLife = false;
+        if (ColliderEnemy is not null)
+            ColliderEnemy.Enabled = false;
+        if (IsBoss && _isVisibleBossHP)
+        {
+            GameController.Controller?.ControllerUI.HidePanelBossHP();
+            BarrierGO?.SetActive(false);
+        }
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (_isLife && contact.OtherBodyTag == Constants.TAG_RAGDOLL && (!IsBoss || _isVisibleBossHP))
+            Death();
+    }
+}
+
+/// <summary>Relays the animation events of an enemy's model to its enemy.</summary>
+public sealed class EnemyAnimationTrigers : Behaviour
+{
+    public Enemy? EnemyController;
+
+    public void StartHit() => EnemyController?.StartHit();
+
+    public void EndHit() => EnemyController?.EndHit();
+
+    public void EndHitAnimation() => EnemyController?.EndHitAnimation();
+
+    /// <summary>The hurt clip's end event: it plays on the model too, so it passes through here like the others.</summary>
+    public void EndAnimDamage() => EnemyController?.EndAnimDamage();
+}

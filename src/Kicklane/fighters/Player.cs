@@ -1,0 +1,210 @@
+using System.Numerics;
+using Kicklane.Platform;
+
+/// <summary>
+/// The character the user steers: joystick to velocity on the physics tick, a kick on every release of the
+/// pointer, health and defeat, the continue after an advert, and the leg catalogue.
+/// </summary>
+public sealed class Player : Behaviour
+{
+    public Body PlayerRigidbody = null!;
+    public Transform PlayerTransform = null!;
+    public Animator? AnimatorPlayer;
+    public Collider? ColliderFoot;
+    public float Speed = 1f;
+    public float Health;
+    public AudioSource? AudioSourcePlayer;
+
+    public Leg DefaultLeg = null!;
+    public List<Leg> ListLegsGroop_1 = new();
+    public int UnlockPriceGroop_1 = 600;
+    public List<Leg> ListLegsGroop_2 = new();
+    public int UnlockPriceGroop_2 = 2100;
+
+    private const float ResurrectRadius = 5f;
+    private const float ResurrectDamage = 100000f;
+
+    private float _currentHealth;
+    private readonly List<Collider> _overlaps = new();
+
+    public Leg CurrentLeg { get; set; } = null!;
+    public int IdCurrentLeg { get; set; }
+    public int IdCurrentUnlockLeg { get; set; }
+
+    /// <summary>The floating joystick of the user interface.</summary>
+    public FloatingJoystick? JoystickControl => GameController.Controller?.ControllerUI.JoystickControl;
+
+    /// <summary>Current health; the hearts of the HUD follow it.</summary>
+    public float CurrentHealth => _currentHealth;
+
+    private static bool IsGame => GameController.Controller?.IsGame ?? false;
+
+    protected override void OnPhysicsTick()
+    {
+        if (!IsGame)
+            return;
+        var joystick = JoystickControl;
+        var h = joystick?.Horizontal ?? 0f;
+        var v = joystick?.Vertical ?? 0f;
+        PlayerRigidbody.Velocity = new Vector3(h * Speed, 0f, v * Speed);
+    }
+
+    protected override void OnFrameTick()
+    {
+        // A press that began on a button is the button's, not a kick.
+        if (!IsGame || !Input.PointerUp || Runtime.UI.IsPointerCaptured)
+            return;
+        AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_HIT);
+        PlayRandom(CurrentLeg?.ListAudio);
+        if (ColliderFoot is not null)
+            ColliderFoot.Enabled = true;
+    }
+
+    public void Init()
+    {
+        _currentHealth = Health;
+        StopPlayer();
+        DisableColliderFoot();
+        AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_WAIT);
+        SelectActiveLeg();
+    }
+
+    public void StopPlayer()
+    {
+        PlayerRigidbody.Velocity = Vector3.Zero;
+        PlayerRigidbody.AngularVelocity = Vector3.Zero;
+    }
+
+    public void Resurrect()
+    {
+        _currentHealth = Health;
+        DisableColliderFoot();
+        AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_WAIT);
+        _overlaps.Clear();
+        Runtime.Physics.OverlapSphere(PlayerTransform.Position, ResurrectRadius, _overlaps);
+        foreach (var collider in _overlaps)
+        {
+            if (collider.CompareTag(Constants.TAG_ENEMY) && collider.GetComponent<Enemy>() is { } enemy)
+                enemy.SetDamage(ResurrectDamage);
+        }
+        _overlaps.Clear();
+    }
+
+    public void SetDamage(float dmg)
+    {
+        var controller = GameController.Controller;
+        if (controller is null || !controller.IsGame)
+            return;
+        _currentHealth -= dmg;
+        controller.ControllerVibration?.VibratePattern();
+        controller.ControllerUI.SetDamage(Health, _currentHealth);
+        if (_currentHealth > 0f)
+            return;
+        controller.Defeat();
+        if (CurrentLeg is { ListAudioDeath.Count: > 0 })
+            PlayRandom(CurrentLeg.ListAudioDeath);
+    }
+
+    /// <summary>Disarms the kicking foot; the kick animation calls it when the kick is over.</summary>
+    public void DisableColliderFoot()
+    {
+        if (ColliderFoot is not null)
+            ColliderFoot.Enabled = false;
+    }
+
+    // ---- legs ------------------------------------------------------------------------------------------
+
+    public void SelectActiveLeg()
+    {
+        CurrentLeg = DefaultLeg;
+        foreach (var leg in AllLegs())
+        {
+            leg.SetActive(false);
+            if (leg.IdLeg == IdCurrentLeg)
+                CurrentLeg = leg;
+        }
+        CurrentLeg.SetActive(true);
+    }
+
+    public void SelectLeg(int idLeg)
+    {
+        IdCurrentLeg = idLeg;
+        SelectActiveLeg();
+        IdCurrentLeg = CurrentLeg.IdLeg;
+        Runtime.Settings.SetInt(Constants.ID_CURRENT_LEG, CurrentLeg.IdLeg);
+    }
+
+    public void SaveUnlockLegDefault(Leg leg) => leg.UnlockLeg();
+
+    public void SaveUnlockLeg(Leg leg)
+    {
+        leg.UnlockLeg();
+        IdCurrentLeg = leg.IdLeg;
+        Runtime.Settings.SetInt(Constants.ID_CURRENT_LEG, IdCurrentLeg);
+        if (IdCurrentLeg == IdCurrentUnlockLeg)
+            SetNewUnlockedLeg();
+        SelectLeg(IdCurrentLeg);
+    }
+
+    public List<Leg> GetNoUnlockLegs()
+    {
+        var locked = new List<Leg>();
+        foreach (var leg in AllLegs())
+        {
+            if (!leg.CheckUnlockLeg())
+                locked.Add(leg);
+        }
+        return locked;
+    }
+
+    public void SetNewUnlockedLeg()
+    {
+        var locked = GetNoUnlockLegs();
+        if (locked.Count == 0)
+        {
+            Log.Error("нет скинов для разблокировки");
+            return;
+        }
+        var target = locked.Count == 1 ? locked[0] : locked[Rng.Range(0, locked.Count)];
+        IdCurrentUnlockLeg = target.IdLeg;
+        Runtime.Settings.SetInt(Constants.ID_UNLOCK_LEG, IdCurrentUnlockLeg);
+        Runtime.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f);
+    }
+
+    public Leg? GetUnlockLeg()
+    {
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "IdCurrentUnlockLeg {0}", IdCurrentUnlockLeg));
+        Leg? found = null;
+        foreach (var leg in AllLegs())
+        {
+            if (leg.IdLeg == IdCurrentUnlockLeg)
+                found = leg;
+        }
+        return found is null || found.CheckUnlockLeg() ? null : found;
+    }
+
+    public void ClearUnlockAllLeg()
+    {
+        foreach (var leg in AllLegs())
+            leg.ClearUnlockLeg();
+        DefaultLeg.UnlockLeg();
+        SelectLeg(DefaultLeg.IdLeg);
+    }
+
+    private IEnumerable<Leg> AllLegs()
+    {
+        foreach (var leg in ListLegsGroop_1)
+            yield return leg;
+        foreach (var leg in ListLegsGroop_2)
+            yield return leg;
+    }
+
+    private void PlayRandom(List<AudioClip>? clips)
+    {
+        if (AudioSourcePlayer is null || clips is null || clips.Count == 0)
+            return;
+        AudioSourcePlayer.Stop();
+        AudioSourcePlayer.Clip = clips[Rng.Range(0, clips.Count)];
+        AudioSourcePlayer.Play();
+    }
+}

@@ -1,0 +1,12 @@
+using Kicklane.Platform;
+
+/// <summary>A melee enemy's weapon trigger: every entry of the player while it is on deals the melee damage.</summary>
+public sealed class Weapon : Behaviour
+{
+    protected override void OnTriggerEntry(Collider other)
+    {
+        var controller = GameController.Controller;
+        if (controller is not null && other.CompareTag(Constants.TAG_PLAYER))
+            controller.Player.SetDamage(controller.EnemyMelleDamage);
+    }
+}

@@ -1,0 +1,11 @@
+using Kicklane.Platform;
+
+/// <summary>The finish trigger of a level: the player entering it wins.</summary>
+public sealed class Finish : Behaviour
+{
+    protected override void OnTriggerEntry(Collider other)
+    {
+        if (other.CompareTag(Constants.TAG_PLAYER))
+            GameController.Controller?.Finish();
+    }
+}

@@ -1,0 +1,233 @@
+using Kicklane.Platform;
+
+/// <summary>
+/// The spine of the run: reads the stored progress, loads levels from the configured list in an endless loop,
+/// starts and ends play, pays and spends coins, and reports level events and advert requests to the integration facade.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    [ThreadStatic] private static GameController? _controller;
+
+    /// <summary>The one global controller: the first that was created.</summary>
+    public static GameController? Controller => _controller;
+
+    public ParticleEffect? FinishEffect;
+    public UIController ControllerUI = null!;
+    public VibrationController? ControllerVibration;
+    public Player Player = null!;
+    public Config Config = new();
+
+    public float ForceStartItem = 1000f;
+    public float ForceHitItem = 1000f;
+    public float FootDamage = 100f;
+    public float EnemyMelleDamage = 500f;
+    public float ItemDamage = 10f;
+    public int CoinsForWin = 10;
+    public float VelocityFragments = 2f;
+    public float RotateItem = 1f;
+
+    private bool _isEventLevelStart;
+
+    public Level? CurrentLevel { get; set; }
+    public bool IsGame { get; set; }
+    public int CurrentLevelIndex { get; set; }
+    public int CurrentLevelId => CurrentLevelIndex + 1;
+    public int CountLevels { get; set; }
+    public int LevelStartsCount { get; set; }
+    public int LevelLoop => CountLevels > 0 ? CurrentLevelIndex / CountLevels + 1 : 1;
+    public int Balance { get; set; }
+    public int ContinueCount { get; set; }
+    public bool IsShowUI { get; set; } = true;
+    public bool IsShowButtonLevelSwitch { get; set; }
+    public float GetProgressPercent => CurrentLevel?.GetProgressPercent() ?? 0f;
+
+    private static StoredSettings Settings => Runtime.Current.Settings;
+
+    protected override void OnCreated()
+    {
+        if (_controller is not null && !_controller.IsDestroyed)
+        {
+            Destroy(this);
+            return;
+        }
+        _controller = this;
+        IntegrationManager.InitAwake();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_controller == this)
+            _controller = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (_controller != this)
+            return;
+        Log.Info("Игра загружена");
+        ControllerUI.LoadScreen?.SetActive(true);
+        Invoke(nameof(StartGame), 2f);
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (_controller != this)
+            return;
+        var flag = pauseStatus ? "True" : "False";
+        Log.Info("OnApplicationPause = " + flag);
+        if (!pauseStatus || !_isEventLevelStart)
+            return;
+        var progress = CurrentLevel?.GetProgress() ?? 0;
+        Log.Info("OnApplicationPause & LevelStart: pauseStatus = " + flag + "  progress =  " + progress);
+        Settings.SetInt(Constants.DELAYED_EVENT_FINISH, progress);
+    }
+
+    public void StartGame()
+    {
+        Log.Info("Старт игры");
+        CurrentLevelIndex = Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0);
+        LevelStartsCount = Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0);
+        Balance = Settings.GetInt(Constants.BALANCE, 0);
+        Player.DefaultLeg.UnlockLeg();
+        Player.IdCurrentLeg = Settings.GetInt(Constants.ID_CURRENT_LEG, Player.DefaultLeg.IdLeg);
+        Player.IdCurrentUnlockLeg = Settings.GetInt(Constants.ID_UNLOCK_LEG, 0);
+        if (Settings.GetInt(Constants.DELAYED_EVENT_FINISH, -100) >= -49)
+            Invoke(nameof(SentDelayerEvetFinish), 0.5f);
+        CountLevels = Config.ListLevels.Count;
+        if (Player.IdCurrentUnlockLeg <= 0)
+            Player.SetNewUnlockedLeg();
+        ControllerUI.UpdateTextCoins(Balance);
+        ControllerUI.Init();
+        LoadLevel(CurrentLevelIndex);
+        IsGame = false;
+        Player.SaveUnlockLegDefault(Player.DefaultLeg);
+    }
+
+    public void LoadLevel(int indexLevel)
+    {
+        if (CurrentLevel is not null)
+            Runtime.Destroy(CurrentLevel.SceneObject);
+        CurrentLevel = null;
+        if (CountLevels > 0)
+        {
+            var template = Config.ListLevels[Mod(indexLevel, CountLevels)];
+            CurrentLevel = Runtime.Instantiate(template).GetComponent<Level>();
+        }
+        ControllerUI.LoadLevel(indexLevel);
+        ControllerUI.HidePanelBossHP();
+        ContinueCount = 0;
+        IsGame = false;
+        ShowAdsInter("level_start");
+    }
+
+    public void StartLevel()
+    {
+        IsGame = true;
+        _isEventLevelStart = true;
+        LevelStartsCount++;
+        Settings.SetInt(Constants.LEVEL_STARTS_COUNT, LevelStartsCount);
+        IntegrationManager.OnLevelStart(CurrentLevelId, LevelStartsCount, LevelName, LevelDiff, LevelLoop, LevelType);
+    }
+
+    public void RestartLevel() => LoadLevel(CurrentLevelIndex);
+
+    public void NextLevel()
+    {
+        CurrentLevelIndex++;
+        Settings.SetInt(Constants.TAG_CURRENT_LEVEL, CurrentLevelIndex);
+        LoadLevel(CurrentLevelIndex);
+    }
+
+    public void PreviousLevel()
+    {
+        CurrentLevelIndex--;
+        if (CurrentLevelIndex < 0)
+            CurrentLevelIndex = CountLevels - 1;
+        Settings.SetInt(Constants.TAG_CURRENT_LEVEL, CurrentLevelIndex);
+        LoadLevel(CurrentLevelIndex);
+    }
+
+    public void Finish()
+    {
+        Settings.SetInt(Constants.TAG_CURRENT_LEVEL, CurrentLevelIndex + 1);
+        if (!IsGame)
+            return;
+        IsGame = false;
+        Player.StopPlayer();
+        FinishEffect?.Play();
+        ControllerUI.ShowPanelWin(CoinsForWin);
+        SendLevelFinishAnalytics("win", 100);
+        ShowAdsInter("level_finish");
+    }
+
+    public void Defeat()
+    {
+        IsGame = false;
+        ControllerUI.ShowPanelDefeat();
+    }
+
+    public void Resurrect()
+    {
+        IsGame = true;
+        ContinueCount++;
+        Player.Resurrect();
+    }
+
+    public void SendLevelFinishAnalytics(string result, int progress)
+    {
+        _isEventLevelStart = false;
+        Settings.SetInt(Constants.DELAYED_EVENT_FINISH, -100);
+        if (progress < 0)
+            progress = CurrentLevel?.GetProgress() ?? 0;
+        IntegrationManager.OnLevelFinish(CurrentLevelId, LevelStartsCount, LevelName, LevelDiff, LevelLoop, result, progress,
+            ContinueCount, LevelType);
+    }
+
+    public void SentDelayerEvetFinish()
+    {
+        Log.Info("SentDelayerEvetFinish");
+        SendLevelFinishAnalytics("game_closed", Settings.GetInt(Constants.DELAYED_EVENT_FINISH, -100));
+        Settings.SetInt(Constants.DELAYED_EVENT_FINISH, -100);
+    }
+
+    public void ShowAdsInter(string placement) =>
+        IntegrationManager.ShowAdsInter(placement, CurrentLevelId, LevelStartsCount, LevelName, LevelDiff, LevelLoop, LevelType);
+
+    public bool ShowAdsReward(string placement, Action rewardCallback) =>
+        IntegrationManager.ShowAdsReward(placement, CurrentLevelId, LevelStartsCount, LevelName, LevelDiff, LevelLoop, LevelType,
+            rewardCallback);
+
+    public void AddCoins(int coins)
+    {
+        Balance += coins;
+        Settings.SetInt(Constants.BALANCE, Balance);
+        ControllerUI.UpdateTextCoins(Balance);
+    }
+
+    public void ClearBalance()
+    {
+        Balance = 0;
+        Settings.SetInt(Constants.BALANCE, Balance);
+        ControllerUI.UpdateTextCoins(Balance);
+    }
+
+    public bool BuyLeg(int price)
+    {
+        if (Balance < price)
+            return false;
+        AddCoins(-price);
+        return true;
+    }
+
+    public void ShowDebugMsg(string msg) => Log.Error(msg);
+
+    private string LevelName => CurrentLevel?.GetName() ?? "";
+    private string LevelDiff => CurrentLevel?.GetDiff() ?? "normal";
+    private string LevelType => CurrentLevel?.GetTypeLevel() ?? "normal";
+
+    private static int Mod(int index, int count)
+    {
+        var m = index % count;
+        return m < 0 ? m + count : m;
+    }
+}

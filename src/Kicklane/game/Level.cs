@@ -1,0 +1,44 @@
+using Kicklane.Platform;
+
+/// <summary>The root of every level instance: where the player starts, where the progress measure ends.</summary>
+public sealed class Level : Behaviour
+{
+    public Transform? StartPositionPlayer;
+    public Transform? FinishPosition;
+    public bool IsBossLevel;
+
+    /// <summary>The instance's own root; thrown objects are parented to it so they go with the level.</summary>
+    public Transform? TransformLevel { get; set; }
+
+    protected override void OnStart()
+    {
+        TransformLevel = Transform;
+        var player = GameController.Controller?.Player;
+        if (player is null)
+            return;
+        if (StartPositionPlayer is not null)
+            player.PlayerTransform.Position = StartPositionPlayer.Position;
+        player.Init();
+    }
+
+    /// <summary>Progress in whole percent, truncated towards zero.</summary>
+    public int GetProgress() => (int)(GetProgressPercent() * 100f);
+
+    /// <summary>The player's fraction of the way from start to finish along Z; not clamped.</summary>
+    public float GetProgressPercent()
+    {
+        var player = GameController.Controller?.Player;
+        if (player is null || StartPositionPlayer is null || FinishPosition is null)
+            return 0f;
+        var p = player.PlayerTransform.Position.Z;
+        var s = StartPositionPlayer.Position.Z;
+        var f = FinishPosition.Position.Z;
+        return (p - s) / (f - s);
+    }
+
+    public string GetTypeLevel() => IsBossLevel ? "boss" : "normal";
+
+    public string GetName() => SceneObject.Name.Replace("(Clone)", "").ToLowerInvariant();
+
+    public string GetDiff() => "normal";
+}

@@ -1,0 +1,38 @@
+using Kicklane.Platform;
+
+/// <summary>Every template a level file can place, with the values the file may set and how they apply.</summary>
+public static class Catalog
+{
+    public sealed record Entry(Template Template, IReadOnlyList<ThingField> Fields, Action<SceneObject, IReadOnlyDictionary<string, float>>? Apply);
+
+    private static readonly Dictionary<string, Entry> Entries = Build();
+
+    public static IReadOnlyCollection<string> Names => Entries.Keys;
+
+    public static Entry? Find(string name) => Entries.GetValueOrDefault(name);
+
+    public static IReadOnlyList<ThingField>? FieldsOf(string name) => Find(name)?.Fields;
+
+    private static Dictionary<string, Entry> Build()
+    {
+        var map = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        void Add(Template t, IReadOnlyList<ThingField> fields, Action<SceneObject, IReadOnlyDictionary<string, float>>? apply = null) =>
+            map[t.Name] = new Entry(t, fields, apply);
+
+        foreach (var enemy in new[] { EnemyTemplates.BrawlerTemplate, EnemyTemplates.SluggerTemplate, EnemyTemplates.ThrowerTemplate, EnemyTemplates.BossTemplate })
+            Add(enemy, EnemyTemplates.Fields, EnemyTemplates.Apply);
+        foreach (var item in new[] { Props.Crate, Props.Barrel, Props.Ball, Props.Cone, Props.Tyre, Props.Block, Props.Haystack })
+            Add(item, Props.ItemFields, Props.ApplyItem);
+        Add(Breakables.GlassPane, Props.BreakableFields, Breakables.Apply);
+        Add(Breakables.Vase, Props.BreakableFields, Breakables.Apply);
+        Add(Breakables.Fence, Props.NoFields);
+        Add(Breakables.BrickWall, Props.NoFields);
+        foreach (var decor in Scenery.Decor)
+            Add(decor, Props.NoFields);
+        return map;
+    }
+
+    /// <summary>The template a placed thing instantiates: the enemy outfit picks a variant.</summary>
+    public static Template TemplateFor(Entry entry, IReadOnlyDictionary<string, float> values) =>
+        values.TryGetValue("outfit", out var outfit) ? EnemyTemplates.WithOutfit(entry.Template, (int)outfit) : entry.Template;
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Kicklane.Platform;
+
+/// <summary>The enemies: brawlers who punch, sluggers with a bat, throwers, and the boss with its barrier.</summary>
+public static class EnemyTemplates
+{
+    public const string Brawler = "Brawler";
+    public const string Slugger = "Slugger";
+    public const string Thrower = "Thrower";
+    public const string Boss = "Boss";
+
+    /// <summary>Level-file values every enemy accepts.</summary>
+    public static readonly IReadOnlyList<ThingField> Fields =
+    [
+        new("health", 1, 100000), new("speed", 0, 20), new("hitDistance", 0.1f, 30), new("detectDistance", 0, 60),
+        new("impactForce", 0, 2000), new("outfit", 0, 3),
+    ];
+
+    private static readonly FighterLook[] BrawlerLooks =
+    [
+        new(Art.Hex("#f1c27d"), Art.Hex("#e63946"), Art.Hex("#1d3557"), Art.Hex("#222222"), Art.Hex("#3b2314"), Gear: HeadGear.Bandana, GearColor: Art.Hex("#e63946")),
+        new(Art.Hex("#8d5524"), Art.Hex("#f77f00"), Art.Hex("#3a3a3a"), Art.Hex("#111111"), Art.Hex("#111111"), Gear: HeadGear.Mohawk, GearColor: Art.Hex("#06d6a0")),
+        new(Art.Hex("#ffdbac"), Art.Hex("#9b5de5"), Art.Hex("#2b2d42"), Art.Hex("#333333"), Art.Hex("#f4d35e")),
+        new(Art.Hex("#c68642"), Art.Hex("#ef476f"), Art.Hex("#073b4c"), Art.Hex("#222222"), Art.Hex("#222222"), Gear: HeadGear.Cap, GearColor: Art.Hex("#073b4c")),
+    ];
+
+    private static readonly FighterLook[] SluggerLooks =
+    [
+        new(Art.Hex("#ffdbac"), Art.Hex("#2a9d8f"), Art.Hex("#264653"), Art.Hex("#1b1b1b"), Art.Hex("#5a3825"), Bulk: 1.15f, Gear: HeadGear.Cap, GearColor: Art.Hex("#e9c46a")),
+        new(Art.Hex("#8d5524"), Art.Hex("#6a994e"), Art.Hex("#386641"), Art.Hex("#1b1b1b"), Art.Hex("#111111"), Bulk: 1.15f, Gear: HeadGear.Helmet, GearColor: Art.Hex("#bc4749")),
+        new(Art.Hex("#f1c27d"), Art.Hex("#457b9d"), Art.Hex("#1d3557"), Art.Hex("#222222"), Art.Hex("#a8dadc"), Bulk: 1.15f, Gear: HeadGear.Helmet, GearColor: Art.Hex("#f1faee")),
+        new(Art.Hex("#c68642"), Art.Hex("#264653"), Art.Hex("#e76f51"), Art.Hex("#222222"), Art.Hex("#222222"), Bulk: 1.15f, Gear: HeadGear.Bandana, GearColor: Art.Hex("#e76f51")),
+    ];
+
+    private static readonly FighterLook[] ThrowerLooks =
+    [
+        new(Art.Hex("#ffdbac"), Art.Hex("#ffd166"), Art.Hex("#118ab2"), Art.Hex("#333333"), Art.Hex("#7f5539"), Bulk: 0.9f, Gear: HeadGear.Cap, GearColor: Art.Hex("#118ab2")),
+        new(Art.Hex("#8d5524"), Art.Hex("#90e0ef"), Art.Hex("#0077b6"), Art.Hex("#222222"), Art.Hex("#111111"), Bulk: 0.9f),
+        new(Art.Hex("#f1c27d"), Art.Hex("#fb8500"), Art.Hex("#023047"), Art.Hex("#222222"), Art.Hex("#e85d04"), Bulk: 0.9f, Gear: HeadGear.Mohawk, GearColor: Art.Hex("#ffb703")),
+        new(Art.Hex("#c68642"), Art.Hex("#cdb4db"), Art.Hex("#5e548e"), Art.Hex("#222222"), Art.Hex("#222222"), Bulk: 0.9f, Gear: HeadGear.Bandana, GearColor: Art.Hex("#5e548e")),
+    ];
+
+    private static readonly FighterLook BossLook =
+        new(Art.Hex("#b5838d"), Art.Hex("#3c096c"), Art.Hex("#10002b"), Art.Hex("#000000"), Art.Hex("#000000"), Bulk: 1.35f, Gear: HeadGear.Crown,
+            GearColor: Art.Hex("#ffd60a"));
+
+    public static readonly Template BrawlerTemplate = new(Brawler, () => Build(Brawler, BrawlerLooks[0], Enemy.TypeFightingStyle.Melee, 1f));
+    public static readonly Template SluggerTemplate = new(Slugger, () => Build(Slugger, SluggerLooks[0], Enemy.TypeFightingStyle.Weapon, 1f));
+    public static readonly Template ThrowerTemplate = new(Thrower, () => Build(Thrower, ThrowerLooks[0], Enemy.TypeFightingStyle.Throwing, 1f));
+    public static readonly Template BossTemplate = new(Boss, () => Build(Boss, BossLook, Enemy.TypeFightingStyle.Weapon, 1.7f));
+
+    /// <summary>Outfit variants by template, for the level file's "outfit".</summary>
+    public static Template WithOutfit(Template template, int outfit) => outfit <= 0 || template == BossTemplate
+        ? template
+        : OutfitTemplates[(template.Name, Math.Min(outfit, 3))];
+
+    private static readonly Dictionary<(string, int), Template> OutfitTemplates = BuildOutfits();
+
+    private static Dictionary<(string, int), Template> BuildOutfits()
+    {
+        var map = new Dictionary<(string, int), Template>();
+        for (var i = 1; i <= 3; i++)
+        {
+            var outfit = i;
+            map[(Brawler, i)] = new Template(Brawler, () => Build(Brawler, BrawlerLooks[outfit], Enemy.TypeFightingStyle.Melee, 1f));
+            map[(Slugger, i)] = new Template(Slugger, () => Build(Slugger, SluggerLooks[outfit], Enemy.TypeFightingStyle.Weapon, 1f));
+            map[(Thrower, i)] = new Template(Thrower, () => Build(Thrower, ThrowerLooks[outfit], Enemy.TypeFightingStyle.Throwing, 1f));
+        }
+        return map;
+    }
+
+    /// <summary>Applies the level file's values to a placed enemy.</summary>
+    public static void Apply(SceneObject instance, IReadOnlyDictionary<string, float> values)
+    {
+        var enemy = instance.GetComponent<Enemy>()!;
+        if (values.TryGetValue("health", out var health))
+            enemy.Health = health;
+        if (values.TryGetValue("speed", out var speed))
+            enemy.Speed = speed;
+        if (values.TryGetValue("hitDistance", out var hit))
+            enemy.HitDistance = hit;
+        if (values.TryGetValue("detectDistance", out var detect))
+            enemy.DetectDistance = detect;
+        if (values.TryGetValue("impactForce", out var impact))
+            enemy.ImpactForce = impact;
+    }
+
+    private static SceneObject Build(string name, FighterLook look, Enemy.TypeFightingStyle style, float scale)
+    {
+        var root = new SceneObject(name) { Tag = Constants.TAG_ENEMY };
+        root.Transform.LocalScale = new Vector3(scale);
+        var baseBody = root.AddComponent<Body>();
+        baseBody.IsKinematic = true;
+        baseBody.UseGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.33f * look.Bulk;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+
+        var figure = Humanoid.Build(root.Transform, look);
+        var ragdoll = root.AddComponent<RagdollController>();
+        ragdoll.rigidbodies = RagdollRig.Add(figure);
+        ragdoll.RigidbodiPelvis = ragdoll.rigidbodies[0];
+
+        var enemy = root.AddComponent<Enemy>();
+        enemy.Health = style == Enemy.TypeFightingStyle.Throwing ? 100f : 200f;
+        enemy.FightingStyle = style;
+        enemy.IsMelee = style != Enemy.TypeFightingStyle.Throwing;
+        enemy.HitDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : 1.6f * scale;
+        enemy.DetectDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : 7f;
+        enemy.Speed = 2.6f;
+        enemy.ImpactForce = 80f;
+        enemy.ColliderEnemy = capsule;
+        enemy.EnemyBaseRigidbody = baseBody;
+        enemy.EnemyRagdollController = ragdoll;
+        enemy.EnemyRigidbody = figure[Humanoid.Spine].SceneObject.GetComponent<Body>();
+        enemy.TransformHand = figure[Humanoid.HandR];
+        enemy.AudioSourceEnemy = root.AddComponent<AudioSource>();
+        enemy.ListAudio.AddRange(name == Boss ? Sounds.BossCries : Sounds.EnemyCries);
+
+        var model = figure.Model.SceneObject;
+        var animator = model.AddComponent<Animator>();
+        foreach (var clip in FighterClips.EnemyClips)
+            animator.AddClip(clip);
+        animator.IdleClip = Constants.ANIMATORTAG_WAIT;
+        enemy.AnimatorEnemy = animator;
+        model.AddComponent<EnemyAnimationTrigers>().EnemyController = enemy;
+
+        switch (style)
+        {
+            case Enemy.TypeFightingStyle.Melee:
+                enemy.ColliderWeapon = WeaponTrigger("Fists", figure[Humanoid.Spine], new Vector3(0, 0.3f, 0.42f), new Vector3(0.7f, 0.5f, 0.6f));
+                break;
+            case Enemy.TypeFightingStyle.Weapon:
+                var bat = Props.Bat(figure[Humanoid.HandR], name == Boss);
+                enemy.ColliderWeapon = WeaponTrigger("Strike", bat.Transform, new Vector3(0, -0.4f, 0), new Vector3(0.4f, 0.9f, 0.4f));
+                break;
+            default:
+                enemy.Items.AddRange(Props.Projectiles);
+                break;
+        }
+
+        if (name == Boss)
+        {
+            enemy.IsBoss = true;
+            enemy.Health = 1000f;
+            enemy.ImpactForce = 160f;
+            enemy.BarrierGO = Props.Barrier(root.Transform);
+        }
+        return root;
+    }
+
+    /// <summary>A trigger that hurts the player while the strike has it on; a kinematic body lets it follow the animation.</summary>
+    private static Collider WeaponTrigger(string name, Transform parent, Vector3 localPosition, Vector3 size)
+    {
+        var o = Art.Node(name, parent, localPosition);
+        var body = o.AddComponent<Body>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        o.AddComponent<Weapon>();
+        return box;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Text.Json;
+using Kicklane.Platform;
+
+/// <summary>Turns a checked level file into a level template: the lane, its look, the finish and the placed things.</summary>
+public static class LevelBuilder
+{
+    private const float LaneBefore = 10f;
+    private const float LaneAfter = 14f;
+    private const float KerbHeight = 1.2f;
+
+    public static Template TemplateOf(LevelFile file) => new(file.Name, () => Build(file));
+
+    private static SceneObject Build(LevelFile file)
+    {
+        var theme = Scenery.Themes[file.Theme];
+        var root = new SceneObject(file.Name);
+        var level = root.AddComponent<Level>();
+        level.IsBossLevel = file.Boss;
+        level.StartPositionPlayer = Art.Node("Start", root.Transform, file.Start + new Vector3(0, PlayerBuilder.CentreHeight, 0)).Transform;
+        level.FinishPosition = Art.Node("FinishPoint", root.Transform, new Vector3(0, 0, file.FinishZ)).Transform;
+        root.AddComponent<LevelLook>().Theme = theme;
+
+        Ground(root.Transform, file, theme);
+        Decorate(root.Transform, file, theme);
+        FinishGate(root.Transform, file, theme);
+
+        foreach (var thing in file.Things)
+        {
+            var entry = Catalog.Find(thing.Template)!;
+            var template = Catalog.TemplateFor(entry, thing.Values);
+            var rotation = Transform.FromEuler(new Vector3(0, thing.RotationY, 0));
+            var instance = root.Runtime.Instantiate(template, thing.Position, rotation, root.Transform);
+            entry.Apply?.Invoke(instance, thing.Values);
+        }
+        return root;
+    }
+
+    private static void Ground(Transform root, LevelFile file, Theme theme)
+    {
+        var start = file.Start.Z - LaneBefore;
+        var end = file.FinishZ + LaneAfter;
+        var length = end - start;
+        var middle = (start + end) / 2f;
+        var width = file.LaneWidth;
+
+        var lane = Art.Box("Lane", root, new Vector3(0, -0.25f, middle), new Vector3(width, 0.5f, length), theme.Lane);
+        lane.AddComponent<BoxCollider>().Size = Vector3.One;
+        ReceiveShadows(lane);
+        for (var z = start + 4f; z < end; z += 8f)
+            Decal("Stripe", root, new Vector3(0, 0.005f, z), new Vector3(0.25f, 0.01f, 3f), Art.Shade(theme.Lane, 0.35f));
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * (width / 2f + 0.3f);
+            var kerb = Art.Box("Kerb", root, new Vector3(x, 0.1f, middle), new Vector3(0.6f, 0.6f, length), theme.Kerb);
+            ReceiveShadows(kerb);
+            var wall = kerb.AddComponent<BoxCollider>();
+            // Taller than it looks, so nothing kicked leaves the lane sideways.
+            wall.Size = new Vector3(1f, KerbHeight * 2f / 0.6f, 1f);
+            wall.Center = new Vector3(0, (KerbHeight - 0.1f) / 0.6f, 0);
+            ReceiveShadows(Art.Box("Land", root, new Vector3(side * (width / 2f + 30.6f), -0.4f, middle), new Vector3(60f, 0.6f, length + 80f), theme.Land));
+        }
+        ReceiveShadows(Art.Box("Land", root, new Vector3(0, -0.45f, end + 40f), new Vector3(width + 2f, 0.6f, 80f), theme.Land));
+        Decal("StartPad", root, new Vector3(file.Start.X, 0.01f, file.Start.Z), new Vector3(2.4f, 0.02f, 2.4f), Art.Shade(theme.Kerb, 0.3f));
+    }
+
+    private static void ReceiveShadows(SceneObject o)
+    {
+        var renderer = o.GetComponent<MeshRenderer>()!;
+        renderer.ReceivesShadow = true;
+        renderer.CastsShadow = false;
+    }
+
+    /// <summary>Paint on the ground: it casts no shadow.</summary>
+    private static SceneObject Decal(string name, Transform parent, Vector3 position, Vector3 size, Color color)
+    {
+        var o = Art.Box(name, parent, position, size, color);
+        o.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        return o;
+    }
+
+    private static void Decorate(Transform root, LevelFile file, Theme theme)
+    {
+        var random = new Random((int)Scenery.Hash(file.Name));
+        var width = file.LaneWidth;
+        for (var z = file.Start.Z - 6f; z < file.FinishZ + 40f; z += 9f + (float)random.NextDouble() * 6f)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                if (random.NextDouble() < 0.25)
+                    continue;
+                var template = theme.Decor[random.Next(theme.Decor.Length)];
+                var x = side * (width / 2f + 3f + (float)random.NextDouble() * 6f);
+                var rotation = Transform.FromEuler(new Vector3(0, (float)random.NextDouble() * 360f, 0));
+                root.SceneObject.Runtime.Instantiate(template, new Vector3(x, 0, z + (float)random.NextDouble() * 3f), rotation, root);
+            }
+        }
+    }
+
+    private static void FinishGate(Transform root, LevelFile file, Theme theme)
+    {
+        var gate = Art.Node("FinishGate", root, new Vector3(0, 0, file.FinishZ));
+        var half = file.LaneWidth / 2f;
+        foreach (var side in new[] { -1f, 1f })
+            Art.Cylinder("Post", gate.Transform, new Vector3(side * (half - 0.2f), 2f, 0), 4f, 0.35f, Color.White);
+        Art.Box("Banner", gate.Transform, new Vector3(0, 4f, 0), new Vector3(file.LaneWidth, 0.8f, 0.2f), theme.Kerb);
+        for (var i = 0; i < 16; i++)
+        {
+            for (var row = 0; row < 2; row++)
+            {
+                var dark = (i + row) % 2 == 0;
+                Decal("Check", gate.Transform, new Vector3(-half + (i + 0.5f) * file.LaneWidth / 16f, 0.006f, row * 0.5f - 0.25f),
+                    new Vector3(file.LaneWidth / 16f, 0.012f, 0.5f), dark ? Art.Hex("#212529") : Color.White);
+            }
+        }
+        var trigger = Art.Node("FinishTrigger", gate.Transform, new Vector3(0, 1.5f, 0.5f));
+        var box = trigger.AddComponent<BoxCollider>();
+        box.Size = new Vector3(file.LaneWidth, 3f, 1f);
+        box.IsTrigger = true;
+        trigger.AddComponent<Finish>();
+    }
+}
+
+/// <summary>Gives the camera and the sun the level's colours when the level starts.</summary>
+public sealed class LevelLook : Behaviour
+{
+    public Theme? Theme;
+
+    protected override void OnStart()
+    {
+        if (Theme is null)
+            return;
+        if (Runtime.Rendering.MainCamera is { } camera)
+        {
+            camera.SkyColor = Theme.SkyTop;
+            camera.HorizonColor = Theme.Horizon;
+        }
+        if (Runtime.Rendering.Light is { } light)
+            light.Color = Theme.LightColor;
+    }
+}
+
+/// <summary>Reads Config.json and the level files it lists; wrong files are refused with a clear line and the rest play.</summary>
+public static class LevelLibrary
+{
+    public const string ConfigFileName = "Config.json";
+
+    private sealed class ConfigFile
+    {
+        public int SecondsToShowRateUs { get; set; } = 240;
+        public int MinuteBetweenShowingRateUs { get; set; } = 1440;
+        public int MaxCountCloseRateUs { get; set; } = 3;
+        public List<string> ListLevels { get; set; } = new();
+    }
+
+    public static Config Load(string assetsDirectory, EngineLog log)
+    {
+        var config = new Config();
+        var path = Path.Combine(assetsDirectory, ConfigFileName);
+        ConfigFile? file = null;
+        try
+        {
+            file = JsonSerializer.Deserialize<ConfigFile>(File.ReadAllText(path), ResourceStore.JsonOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Error($"{ConfigFileName} cannot be read ({e.Message}); playing every level file in name order");
+        }
+        var names = file?.ListLevels ?? new List<string>();
+        if (file is not null)
+        {
+            config.SecondsToShowRateUs = file.SecondsToShowRateUs;
+            config.MinuteBetweenShowingRateUs = file.MinuteBetweenShowingRateUs;
+            config.MaxCountCloseRateUs = file.MaxCountCloseRateUs;
+        }
+        var folder = Path.Combine(assetsDirectory, "levels");
+        if (file is null && Directory.Exists(folder))
+            names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OrderBy(n => n, StringComparer.Ordinal).ToList()!;
+
+        foreach (var name in names)
+        {
+            if (TryRead(folder, name, log) is { } level)
+                config.ListLevels.Add(LevelBuilder.TemplateOf(level));
+        }
+        if (config.ListLevels.Count == 0)
+            log.Error("No level could be loaded; the lane stays empty");
+        return config;
+    }
+
+    public static LevelFile? TryRead(string folder, string name, EngineLog log)
+    {
+        var fileName = name + ".json";
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
+        {
+            log.Error($"{ConfigFileName}: \"{name}\" is not a level file name");
+            return null;
+        }
+        string json;
+        try
+        {
+            json = File.ReadAllText(Path.Combine(folder, fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Level file {fileName}: cannot be read ({e.Message})");
+            return null;
+        }
+        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+        if (level is null)
+        {
+            log.Error(error);
+            return null;
+        }
+        if (level.Boss && !level.Things.Any(t => t.Template == EnemyTemplates.Boss))
+        {
+            log.Error($"Level file {fileName}: level, field \"boss\": a boss level needs a Boss among its things");
+            return null;
+        }
+        return level;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kicklane.Platform;
+
+/// <summary>The character: body, collider, figure, the kicking foot, the legs and their sounds.</summary>
+public static class PlayerBuilder
+{
+    /// <summary>The character's origin is the middle of its body, this high above the ground.</summary>
+    public const float CentreHeight = 0.9f;
+
+    public const float Speed = 3.5f;
+    public const float Health = 300f;
+
+    private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
+        Art.Hex("#6f4518"), Gear: HeadGear.Cap, GearColor: Art.Hex("#ff006e"));
+
+    public static Player Build()
+    {
+        var root = new SceneObject("Player") { Tag = Constants.TAG_PLAYER };
+        var body = root.AddComponent<Body>();
+        body.Mass = 5f;
+        body.Constraints = BodyConstraints.FreezeRotation;
+        body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+
+        var holder = Art.Node("Figure", root.Transform, new Vector3(0, -CentreHeight, 0));
+        var figure = Humanoid.Build(holder.Transform, Look, rightLegBare: true);
+        var animator = figure.Model.SceneObject.AddComponent<Animator>();
+        foreach (var clip in FighterClips.PlayerClips)
+            animator.AddClip(clip);
+        animator.IdleClip = Constants.ANIMATORTAG_WAIT;
+
+        var player = root.AddComponent<Player>();
+        player.PlayerRigidbody = body;
+        player.PlayerTransform = root.Transform;
+        player.AnimatorPlayer = animator;
+        player.Speed = Speed;
+        player.Health = Health;
+        player.AudioSourcePlayer = root.AddComponent<AudioSource>();
+        player.ColliderFoot = FootTrigger(figure[Humanoid.FootR]);
+        // The kick's end event reaches the player through the figure's relay.
+        figure.Model.SceneObject.AddComponent<KickRelay>().Player = player;
+
+        Art.Capsule("Trouser", figure[Humanoid.ThighR], new Vector3(0, -Humanoid.ThighLength / 2, 0), Humanoid.ThighLength + 0.06f, 0.16f, Look.Pants);
+        var legs = Legs.Build(figure[Humanoid.ShinR]);
+        player.DefaultLeg = legs[0];
+        player.ListLegsGroop_1.AddRange(legs.Take(6));
+        player.ListLegsGroop_2.AddRange(legs.Skip(6));
+        return player;
+    }
+
+    private static Collider FootTrigger(Transform foot)
+    {
+        var o = Art.Node("Kick", foot, new Vector3(0, 0.05f, 0.12f));
+        o.Tag = Constants.TAG_FOOT;
+        var body = o.AddComponent<Body>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.Radius = 0.55f;
+        sphere.IsTrigger = true;
+        var kick = o.AddComponent<Foot>();
+        kick.ItemHit = Effects.Burst(o.Transform, "ItemHit", Art.Hex("#ffd166"), Art.Hex("#ff7b00"), 18);
+        kick.BodyHit = Effects.Burst(o.Transform, "BodyHit", Art.Hex("#ffffff"), Art.Hex("#ef476f"), 26);
+        return sphere;
+    }
+}
+
+/// <summary>Passes the kick animation's end event on to the player, whose component sits above the figure.</summary>
+public sealed class KickRelay : Behaviour
+{
+    public Player? Player;
+
+    public void DisableColliderFoot() => Player?.DisableColliderFoot();
+}

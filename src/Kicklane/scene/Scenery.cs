@@ -1,0 +1,149 @@
+using System.Numerics;
+using Kicklane.Platform;
+
+/// <summary>The look of a level: sky, ground, kerbs and what stands beside the lane.</summary>
+public sealed record Theme(string Name, Color SkyTop, Color Horizon, Color Lane, Color Kerb, Color Land, Color LightColor, Template[] Decor);
+
+/// <summary>Themes and the decorations that line the lanes.</summary>
+public static class Scenery
+{
+    public static readonly Template Palm = new("Palm", BuildPalm);
+    public static readonly Template Tree = new("Tree", BuildTree);
+    public static readonly Template Pine = new("Pine", BuildPine);
+    public static readonly Template Building = new("Building", BuildBuilding);
+    public static readonly Template Lamp = new("Lamp", BuildLamp);
+    public static readonly Template Cactus = new("Cactus", BuildCactus);
+    public static readonly Template Snowman = new("Snowman", BuildSnowman);
+    public static readonly Template Rock = new("Rock", BuildRock);
+    public static readonly Template CandyCane = new("CandyCane", BuildCandyCane);
+
+    public static readonly Template[] Decor = [Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane];
+
+    public static readonly IReadOnlyDictionary<string, Theme> Themes = new Dictionary<string, Theme>
+    {
+        ["beach"] = new("beach", Art.Hex("#4cc9f0"), Art.Hex("#caf0f8"), Art.Hex("#f6d6a8"), Art.Hex("#ff6b6b"), Art.Hex("#48cae4"), Art.Hex("#fff4e0"), [Palm, Rock]),
+        ["park"] = new("park", Art.Hex("#74c0fc"), Art.Hex("#e7f5ff"), Art.Hex("#dee2e6"), Art.Hex("#ffd43b"), Art.Hex("#8ce99a"), Art.Hex("#ffffff"), [Tree, Lamp]),
+        ["city"] = new("city", Art.Hex("#5c7cfa"), Art.Hex("#dbe4ff"), Art.Hex("#868e96"), Art.Hex("#fab005"), Art.Hex("#495057"), Art.Hex("#f8f9fa"), [Building, Lamp]),
+        ["forest"] = new("forest", Art.Hex("#63e6be"), Art.Hex("#e6fcf5"), Art.Hex("#c0a080"), Art.Hex("#8d6e63"), Art.Hex("#2f9e44"), Art.Hex("#fff9db"), [Pine, Tree, Rock]),
+        ["snow"] = new("snow", Art.Hex("#a5d8ff"), Art.Hex("#f1f3f5"), Art.Hex("#e9ecef"), Art.Hex("#339af0"), Art.Hex("#f8f9fa"), Art.Hex("#e7f5ff"), [Pine, Snowman]),
+        ["desert"] = new("desert", Art.Hex("#ffa94d"), Art.Hex("#fff3bf"), Art.Hex("#ffd8a8"), Art.Hex("#e8590c"), Art.Hex("#ffc078"), Art.Hex("#fff4e6"), [Cactus, Rock]),
+        ["night"] = new("night", Art.Hex("#364fc7"), Art.Hex("#9775fa"), Art.Hex("#5f3dc4"), Art.Hex("#f06595"), Art.Hex("#2b2d42"), Art.Hex("#d0bfff"), [Building, Lamp]),
+        ["candy"] = new("candy", Art.Hex("#f783ac"), Art.Hex("#fff0f6"), Art.Hex("#ffdeeb"), Art.Hex("#cc5de8"), Art.Hex("#96f2d7"), Art.Hex("#ffffff"), [CandyCane, Tree]),
+        ["volcano"] = new("volcano", Art.Hex("#e8590c"), Art.Hex("#ffc9c9"), Art.Hex("#495057"), Art.Hex("#ff922b"), Art.Hex("#212529"), Art.Hex("#ffe8cc"), [Rock, Cactus]),
+    };
+
+    private static SceneObject BuildPalm()
+    {
+        var root = new SceneObject("Palm");
+        for (var i = 0; i < 6; i++)
+        {
+            var seg = Art.Cylinder("Trunk", root.Transform, new Vector3(i * 0.08f, 0.45f + i * 0.8f, 0), 0.85f, 0.35f - i * 0.03f, i % 2 == 0 ? Art.Hex("#a0522d") : Art.Hex("#8b4513"));
+            seg.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 0, -4));
+        }
+        var top = new Vector3(0.45f, 5f, 0);
+        for (var i = 0; i < 6; i++)
+        {
+            var leaf = Art.Box("Leaf", root.Transform, top, new Vector3(0.5f, 0.08f, 2.4f), i % 2 == 0 ? Art.Hex("#2b9348") : Art.Hex("#55a630"));
+            leaf.Transform.LocalRotation = Transform.FromEuler(new Vector3(25, i * 60, 0));
+            leaf.Transform.Position += leaf.Transform.Forward * 1.1f;
+        }
+        Art.Ball("Coconut", root.Transform, top + new Vector3(0.2f, -0.25f, 0.2f), 0.3f, Art.Hex("#6f4518"));
+        return root;
+    }
+
+    private static SceneObject BuildTree()
+    {
+        var root = new SceneObject("Tree");
+        Art.Cylinder("Trunk", root.Transform, new Vector3(0, 1f, 0), 2f, 0.4f, Art.Hex("#8d6e63"));
+        Art.Ball("Crown", root.Transform, new Vector3(0, 2.6f, 0), 2.2f, Art.Hex("#40c057"));
+        Art.Ball("Crown", root.Transform, new Vector3(0.6f, 3.2f, 0.3f), 1.4f, Art.Hex("#51cf66"));
+        return root;
+    }
+
+    private static SceneObject BuildPine()
+    {
+        var root = new SceneObject("Pine");
+        Art.Cylinder("Trunk", root.Transform, new Vector3(0, 0.6f, 0), 1.2f, 0.35f, Art.Hex("#6d4c41"));
+        for (var i = 0; i < 4; i++)
+        {
+            var w = 2.4f - i * 0.5f;
+            var tier = Art.Box("Tier", root.Transform, new Vector3(0, 1.4f + i * 0.85f, 0), new Vector3(w, 0.9f, w), i % 2 == 0 ? Art.Hex("#2b8a3e") : Art.Hex("#37b24d"));
+            tier.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 45 * i, 0));
+        }
+        return root;
+    }
+
+    private static SceneObject BuildBuilding()
+    {
+        var root = new SceneObject("Building");
+        Color[] walls = [Art.Hex("#ffd8a8"), Art.Hex("#d0ebff"), Art.Hex("#e9ecef"), Art.Hex("#ffc9c9")];
+        var wall = walls[(int)(Hash(root.Name) % (uint)walls.Length)];
+        Art.Box("Block", root.Transform, new Vector3(0, 4f, 0), new Vector3(5f, 8f, 5f), wall);
+        for (var y = 0; y < 4; y++)
+        {
+            for (var x = -1; x <= 1; x++)
+                Art.Box("Window", root.Transform, new Vector3(x * 1.4f, 1.6f + y * 1.8f, 2.51f), new Vector3(0.8f, 1f, 0.05f), Art.Hex("#4dabf7"));
+        }
+        Art.Box("Roof", root.Transform, new Vector3(0, 8.1f, 0), new Vector3(5.3f, 0.3f, 5.3f), Art.Shade(wall, -0.25f));
+        return root;
+    }
+
+    private static SceneObject BuildLamp()
+    {
+        var root = new SceneObject("Lamp");
+        Art.Cylinder("Pole", root.Transform, new Vector3(0, 1.8f, 0), 3.6f, 0.12f, Art.Hex("#343a40"));
+        Art.Box("Arm", root.Transform, new Vector3(0, 3.55f, 0.3f), new Vector3(0.1f, 0.1f, 0.7f), Art.Hex("#343a40"));
+        Art.Ball("Bulb", root.Transform, new Vector3(0, 3.4f, 0.6f), 0.35f, Art.Hex("#fff3bf"));
+        return root;
+    }
+
+    private static SceneObject BuildCactus()
+    {
+        var root = new SceneObject("Cactus");
+        var green = Art.Hex("#2f9e44");
+        Art.Capsule("Stem", root.Transform, new Vector3(0, 1.4f, 0), 2.8f, 0.6f, green);
+        Art.Capsule("Arm", root.Transform, new Vector3(0.55f, 1.6f, 0), 1f, 0.35f, green);
+        Art.Capsule("Arm", root.Transform, new Vector3(-0.5f, 2f, 0), 0.8f, 0.32f, green);
+        Art.Ball("Flower", root.Transform, new Vector3(0, 2.85f, 0), 0.25f, Art.Hex("#f06595"));
+        return root;
+    }
+
+    private static SceneObject BuildSnowman()
+    {
+        var root = new SceneObject("Snowman");
+        Art.Ball("Bottom", root.Transform, new Vector3(0, 0.6f, 0), 1.3f, Color.White, flat: false);
+        Art.Ball("Middle", root.Transform, new Vector3(0, 1.55f, 0), 0.95f, Color.White, flat: false);
+        Art.Ball("Head", root.Transform, new Vector3(0, 2.25f, 0), 0.65f, Color.White, flat: false);
+        Art.Box("Nose", root.Transform, new Vector3(0, 2.25f, -0.38f), new Vector3(0.08f, 0.08f, 0.3f), Art.Hex("#ff922b"));
+        Art.Cylinder("Hat", root.Transform, new Vector3(0, 2.7f, 0), 0.4f, 0.45f, Art.Hex("#212529"));
+        return root;
+    }
+
+    private static SceneObject BuildRock()
+    {
+        var root = new SceneObject("Rock");
+        var rock = Art.Ball("Stone", root.Transform, new Vector3(0, 0.4f, 0), 1.6f, Art.Hex("#868e96"));
+        rock.Transform.LocalScale = new Vector3(1.8f, 1f, 1.4f);
+        Art.Ball("Pebble", root.Transform, new Vector3(1f, 0.2f, 0.5f), 0.6f, Art.Hex("#adb5bd"));
+        return root;
+    }
+
+    private static SceneObject BuildCandyCane()
+    {
+        var root = new SceneObject("CandyCane");
+        for (var i = 0; i < 8; i++)
+            Art.Cylinder("Stripe", root.Transform, new Vector3(0, 0.2f + i * 0.4f, 0), 0.4f, 0.3f, i % 2 == 0 ? Art.Hex("#fa5252") : Color.White);
+        var hook = Art.Cylinder("Hook", root.Transform, new Vector3(0.3f, 3.3f, 0), 0.7f, 0.3f, Art.Hex("#fa5252"));
+        hook.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 0, -70));
+        return root;
+    }
+
+    /// <summary>A stable number from a text, so a level's decoration is the same every time.</summary>
+    public static uint Hash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text)
+            h = (h ^ c) * 16777619u;
+        return h;
+    }
+}
