@@ -11,11 +11,25 @@ public static class FrameBench
 
     public static int Run(string[] args)
     {
-        var sceneName = args.Length >= 2 && args[0] == "--scene" ? args[1] : Scenes.Default;
+        var sceneName = Scenes.Default;
+        var autoplay = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--scene" && i + 1 < args.Length)
+                sceneName = args[++i];
+            else if (args[i] == "--autoplay")
+                autoplay = true;
+        }
         using var runtime = GameLaunch.CreateRuntime(new LaunchOptions { Seed = 1 });
         if (!GameLaunch.LoadScene(runtime, sceneName))
             return 1;
         var host = new HeadlessHost(runtime);
+        if (autoplay)
+        {
+            // Measured in play: the pilot taps to start during the warm-up and then steers and kicks.
+            var pilot = new AutoPilot();
+            host.PointerDriver = input => pilot.Drive(runtime, input);
+        }
         host.RunFrames(WarmUpFrames);
 
         var times = new double[MeasuredFrames];
@@ -31,7 +45,7 @@ public static class FrameBench
         Array.Sort(times);
         var mean = times.Average();
         var p99 = times[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1];
-        Console.WriteLine($"scene {sceneName}: {runtime.Objects.Count} objects, {MeasuredFrames} frames after {WarmUpFrames} warm-up frames");
+        Console.WriteLine($"scene {sceneName}{(autoplay ? " in play" : "")}: {runtime.Objects.Count} objects, {MeasuredFrames} frames after {WarmUpFrames} warm-up frames");
         Console.WriteLine($"bytes/frame {allocated / (double)MeasuredFrames:0.##}, mean {mean:0.000} ms, p99 {p99:0.000} ms");
         return 0;
     }

@@ -17,7 +17,7 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Skip(1).ToArray());
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Kicklane.Bench frames [--scene NAME] | physics | micro [BenchmarkDotNet options]");
+                Console.Error.WriteLine("usage: Kicklane.Bench frames [--scene NAME] [--autoplay] | physics | micro [BenchmarkDotNet options]");
                 return 2;
         }
     }

@@ -296,7 +296,7 @@ public sealed class Runtime : IDisposable
         foreach (var b in _scratch)
         {
             if (b is not null && b.IsActiveAndEnabled && b.IsCreated)
-                Call(b, () => b.OnApplicationPause(paused));
+                Call(b, paused ? Callback.Paused : Callback.Resumed);
         }
     }
 
@@ -405,7 +405,7 @@ public sealed class Runtime : IDisposable
         if (!b.SceneObject.ActiveInHierarchy)
             return;
         b.IsCreated = true;
-        Call(b, () => b.OnCreated());
+        Call(b, Callback.Created);
         if (b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
             Enable(b);
     }
@@ -425,7 +425,7 @@ public sealed class Runtime : IDisposable
             _pauseListeners.Add(b);
         if (!b.IsStarted)
             _pendingStart.Add(b);
-        Call(b, () => b.OnEnabled());
+        Call(b, Callback.Enabled);
     }
 
     private void Disable(Behaviour b)
@@ -435,7 +435,7 @@ public sealed class Runtime : IDisposable
         Remove(_frameTickers, b);
         Remove(_lateTickers, b);
         Remove(_pauseListeners, b);
-        Call(b, () => b.OnDisabled());
+        Call(b, Callback.Disabled);
     }
 
     private void Remove(List<Behaviour> list, Behaviour b)
@@ -456,7 +456,7 @@ public sealed class Runtime : IDisposable
             if (b.IsStarted || !b.IsEnabledCallbackDone || b.IsDestroyed)
                 continue;
             b.IsStarted = true;
-            Call(b, () => b.OnStart());
+            Call(b, Callback.Start);
         }
         _pendingStart.Clear();
     }
@@ -498,11 +498,43 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void Call(Behaviour b, Action callback)
+    private enum Callback
+    {
+        Created,
+        Enabled,
+        Start,
+        Disabled,
+        Destroyed,
+        Paused,
+        Resumed,
+    }
+
+    // An enum rather than a closure: enabling and disabling happen during play and must not allocate.
+    private void Call(Behaviour b, Callback callback)
     {
         try
         {
-            callback();
+            switch (callback)
+            {
+                case Callback.Created:
+                    b.OnCreated();
+                    break;
+                case Callback.Enabled:
+                    b.OnEnabled();
+                    break;
+                case Callback.Start:
+                    b.OnStart();
+                    break;
+                case Callback.Disabled:
+                    b.OnDisabled();
+                    break;
+                case Callback.Destroyed:
+                    b.OnDestroyed();
+                    break;
+                default:
+                    b.OnApplicationPause(callback == Callback.Paused);
+                    break;
+            }
         }
         catch (Exception e)
         {
@@ -560,7 +592,7 @@ public sealed class Runtime : IDisposable
             Routines.StopAll(b);
             DelayedCalls.Cancel(b, null);
             if (b.IsCreated)
-                Call(b, () => b.OnDestroyed());
+                Call(b, Callback.Destroyed);
         }
         component.IsDestroyed = true;
         component.SceneObject.RemoveComponent(component);

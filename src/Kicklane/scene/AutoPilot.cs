@@ -89,8 +89,10 @@ public sealed class AutoPilot
         var best = player + new Vector3(-player.X, 0, 10f);
         var bestDistance = float.MaxValue;
         _targets.Clear();
-        foreach (var o in runtime.Objects)
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.ActiveInHierarchy)
                 continue;
             if (o.GetComponent<Enemy>() is { IsLife: true } enemy)

@@ -10,6 +10,7 @@ public static class MainScene
     {
         var runtime = Runtime.Current;
         runtime.Physics.SetLayerCollision(Layers.Ragdoll, Layers.Ragdoll, false);
+        Breakables.Prepare();
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Transform.FromEuler(new Vector3(55f, -35f, 0f));
