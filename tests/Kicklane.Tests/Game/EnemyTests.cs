@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Kicklane.Tests.Game;
+
+public sealed class EnemyTests
+{
+    /// <summary>Where the character floats, clear of the floor, so distances are exact.</summary>
+    private static readonly Vector3 PlayerAt = new(0f, 5f, 0f);
+
+    public enum Outcome
+    {
+        Attacks,
+        Walks,
+        Stands,
+    }
+
+    [Theory]
+    [InlineData(EnemyTemplates.Brawler, 3f, Outcome.Attacks)]
+    [InlineData(EnemyTemplates.Brawler, 5f, Outcome.Walks)]
+    [InlineData(EnemyTemplates.Brawler, 5.5f, Outcome.Stands)]
+    [InlineData(EnemyTemplates.Thrower, 3f, Outcome.Attacks)]
+    [InlineData(EnemyTemplates.Thrower, 5f, Outcome.Stands)]
+    public void TheDistanceToTheCharacterDecidesBetweenAttackWalkAndStand(string template, float distance, Outcome outcome)
+    {
+        using var world = PlayingWorld();
+        var enemy = Spawn(world, template, PlayerAt + new Vector3(0f, 0f, distance));
+        enemy.HitDistance = 3f;
+        enemy.DetectDistance = 5f;
+        enemy.Speed = 2.5f;
+
+        world.Frame();
+
+        var clip = enemy.AnimatorEnemy!.CurrentClip?.Name;
+        var z = enemy.Transform.Position.Z;
+        switch (outcome)
+        {
+            case Outcome.Attacks:
+                Assert.True(enemy.IsBusy);
+                var attacks = template == EnemyTemplates.Thrower
+                    ? new[] { Constants.ANIMATORTAG_THROW_1, Constants.ANIMATORTAG_THROW_2 }
+                    : new[] { Constants.ANIMATORTAG_HIT, Constants.ANIMATORTAG_HIT_1 };
+                Assert.Contains(clip, attacks);
+                Assert.Equal(distance, z);
+                break;
+            case Outcome.Walks:
+                Assert.False(enemy.IsBusy);
+                Assert.Equal(Constants.ANIMATORTAG_WAL, clip);
+                Assert.Equal(distance - 2.5f * GameClock.FixedDeltaTime, z, 1e-4f);
+                Assert.Equal(0f, enemy.Transform.Position.X, 1e-4f);
+                break;
+            default:
+                Assert.False(enemy.IsBusy);
+                Assert.DoesNotContain(clip, new[] { Constants.ANIMATORTAG_WAL, Constants.ANIMATORTAG_HIT, Constants.ANIMATORTAG_HIT_1 });
+                Assert.Equal(distance, z);
+                break;
+        }
+        // Whatever it does, it faces the character.
+        Assert.Equal(-1f, enemy.Transform.Forward.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void EnemiesDoNothingWhilePlayIsNotRunning()
+    {
+        using var world = PlayingWorld();
+        world.Player.SetDamage(world.Player.Health);
+        Assert.False(world.Controller.IsGame);
+        var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(2f, 0f, 2f));
+        var facing = enemy.Transform.Rotation;
+
+        world.Frame(10);
+
+        Assert.False(enemy.IsBusy);
+        Assert.Equal(facing, enemy.Transform.Rotation);
+    }
+
+    [Fact]
+    public void AKillFlingsTheRagdollWithTheImpactImpulse()
+    {
+        using var world = PlayingWorld();
+        var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        enemy.ImpactForce = 120f;
+        world.Frame(3);
+        var body = enemy.EnemyRigidbody!;
+        var before = body.Velocity;
+
+        enemy.SetDamage(1000f);
+
+        var change = body.Velocity - before;
+        var expected = new Vector3(0f, 12f, 120f) / body.Mass;
+        Assert.Equal(expected.X, change.X, 1e-3f);
+        Assert.Equal(expected.Y, change.Y, 1e-3f);
+        Assert.Equal(expected.Z, change.Z, 1e-3f);
+        Assert.False(enemy.IsLife);
+        Assert.False(enemy.AnimatorEnemy!.Enabled);
+        Assert.True(enemy.EnemyBaseRigidbody!.IsKinematic);
+        Assert.False(enemy.ColliderEnemy!.Enabled);
+        Assert.False(enemy.ColliderWeapon!.Enabled);
+        Assert.All(enemy.EnemyRagdollController!.rigidbodies, b =>
+        {
+            Assert.False(b.IsKinematic);
+            Assert.True(b.DetectCollisions);
+            Assert.Equal(Constants.TAG_RAGDOLL, b.Tag);
+        });
+
+        // The dead take no more damage.
+        enemy.SetDamage(10f);
+        Assert.Equal(-800f, enemy.CurrentHealth);
+    }
+
+    [Fact]
+    public void AHitThatLeavesHealthHurtsUntilTheHurtClipEnds()
+    {
+        using var world = PlayingWorld();
+        var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        world.Frame(3);
+
+        enemy.SetDamage(150f);
+        world.Frame();
+
+        Assert.True(enemy.IsLife);
+        Assert.Equal(50f, enemy.CurrentHealth);
+        Assert.True(enemy.IsBusy);
+        Assert.Equal(Constants.ANIMATORTAG_DAMAGE, enemy.AnimatorEnemy!.CurrentClip?.Name);
+        Assert.True(enemy.AudioSourceEnemy!.IsPlaying);
+        Assert.True(world.Host.RunUntil(() => !enemy.IsBusy, 60), "the hurt never ended");
+    }
+
+    [Fact]
+    public void ABossIsImmuneUntilItsFirstAttackRevealsItsBarAndBarrier()
+    {
+        using var world = PlayingWorld();
+        var boss = Spawn(world, EnemyTemplates.Boss, PlayerAt + new Vector3(0f, 0f, 4f));
+        boss.HitDistance = 0.5f;
+        boss.DetectDistance = 0.5f;
+        world.Frame(3);
+        var bar = world.Ui.PanelBossHP!;
+
+        boss.SetDamage(500f);
+        Assert.Equal(1000f, boss.CurrentHealth);
+        Assert.False(boss.IsBusy);
+        Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.False(boss.BarrierGO!.ActiveSelf);
+
+        boss.HitDistance = 4f;
+        world.Frame();
+
+        Assert.True(boss.IsVisibleBossHP);
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.Equal(1f, bar.Value);
+        Assert.True(boss.BarrierGO.ActiveSelf);
+        Assert.Same(boss.Transform.Parent, boss.BarrierGO.Transform.Parent);
+        Assert.Equal(Quaternion.Identity, boss.BarrierGO.Transform.Rotation);
+
+        boss.SetDamage(250f);
+        Assert.Equal(0.75f, bar.Value, 1e-5f);
+
+        boss.SetDamage(750f);
+        Assert.False(boss.IsLife);
+        Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.False(boss.BarrierGO.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(EnemyTemplates.Brawler, false, false)]
+    [InlineData(EnemyTemplates.Boss, false, true)]
+    [InlineData(EnemyTemplates.Boss, true, false)]
+    public void ACrashingRagdollKillsAnyoneButAnUnrevealedBoss(string template, bool reveal, bool survives)
+    {
+        using var world = PlayingWorld();
+        var at = PlayerAt + new Vector3(0f, 0f, 3f);
+        var enemy = Spawn(world, template, at);
+        enemy.HitDistance = reveal ? 3f : 0.5f;
+        enemy.DetectDistance = enemy.HitDistance;
+        world.Frame(3);
+        Assert.Equal(reveal, enemy.IsVisibleBossHP);
+        var health = enemy.CurrentHealth;
+
+        var limb = Bodies.Ball("Limb", Constants.TAG_RAGDOLL, at + new Vector3(2.5f, 1.2f, 0f), radius: 0.2f);
+        limb.Velocity = new Vector3(-8f, 0f, 0f);
+        world.Host.RunSeconds(0.5f);
+
+        Assert.True(limb.Velocity.X > -7f, "the limb never met the enemy");
+        Assert.Equal(survives, enemy.IsLife);
+        // The crash itself deals no damage.
+        Assert.Equal(health, enemy.CurrentHealth);
+    }
+
+    private static GameWorld PlayingWorld()
+    {
+        var world = new GameWorld(TestLevels.Numbered(1));
+        try
+        {
+            world.StartPlaying();
+            // One physics step per frame.
+            world.Host.FrameDelta = GameClock.FixedDeltaTime;
+            world.Player.PlayerRigidbody.UseGravity = false;
+            world.Frame();
+            world.PutPlayer(PlayerAt);
+            world.Frame();
+            Assert.Equal(PlayerAt, world.Player.PlayerTransform.Position);
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    private static Enemy Spawn(GameWorld world, string template, Vector3 position)
+    {
+        var source = Catalog.Find(template)!.Template;
+        var level = world.Controller.CurrentLevel!.Transform;
+        return world.Runtime.Instantiate(source, position, Quaternion.Identity, level).GetComponent<Enemy>()!;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Text.Json;
+
+namespace Kicklane.Tests.Game;
+
+public sealed class LevelFileTests
+{
+    private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private static List<string> ListedLevels()
+    {
+        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, LevelLibrary.ConfigFileName)));
+        return config.RootElement.GetProperty("ListLevels").EnumerateArray().Select(e => e.GetString()!).ToList();
+    }
+
+    [Fact]
+    public void EveryListedLevelFileLoadsAndInstantiatesAsAPlayableLevel()
+    {
+        using var runtime = new Runtime();
+        var problems = new List<string>();
+        runtime.Log.MessageReceived += (message, _, kind) =>
+        {
+            if (kind != LogKind.Log)
+                problems.Add($"{kind}: {message}");
+        };
+        var listed = ListedLevels();
+        Assert.Equal(listed.Count, Directory.GetFiles(Path.Combine(Assets, "levels"), "*.json").Length);
+
+        var config = LevelLibrary.Load(Assets, runtime.Log);
+
+        Assert.Empty(problems);
+        Assert.Equal(listed, config.ListLevels.Select(t => t.Name));
+        var host = new HeadlessHost(runtime);
+        foreach (var template in config.ListLevels)
+        {
+            var instance = runtime.Instantiate(template);
+            host.RunFrame();
+            var level = instance.GetComponent<Level>()!;
+            Assert.Equal(template.Name.ToLowerInvariant(), level.GetName());
+            Assert.True(level.FinishPosition!.Position.Z > level.StartPositionPlayer!.Position.Z, $"{template.Name}: finish not ahead");
+            var finish = Assert.Single(instance.GetComponentsInChildren<Finish>());
+            var trigger = finish.GetComponent<Collider>()!;
+            Assert.True(trigger.IsTrigger);
+            Assert.True(trigger.Transform.Position.Z > level.StartPositionPlayer.Position.Z, $"{template.Name}: finish trigger behind the start");
+            var enemies = instance.GetComponentsInChildren<Enemy>();
+            Assert.Equal(level.IsBossLevel, enemies.Any(e => e.IsBoss));
+            Assert.All(enemies, e => Assert.True(e.IsLife && e.Health > 0f, $"{template.Name}: {e.Name}"));
+            runtime.Destroy(instance);
+            host.RunFrame();
+        }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void LoadingEveryLevelInTurnLeavesNothingOfTheEarlierOnesBehind()
+    {
+        using var runtime = new Runtime();
+        runtime.LoadScene(MainScene.Name, MainScene.Build);
+        var host = new HeadlessHost(runtime);
+        var game = GameController.Controller!;
+        Assert.True(host.RunUntil(() => game.CurrentLevel is not null, 200));
+        host.RunFrame();
+        var first = Snapshot(runtime);
+        var count = game.CountLevels;
+        Assert.Equal(ListedLevels().Count, count);
+
+        for (var index = 1; index <= count; index++)
+        {
+            game.LoadLevel(index % count);
+            host.RunFrame();
+            var level = Assert.Single(runtime.FindComponents<Level>());
+            Assert.Same(game.CurrentLevel, level);
+            Assert.Equal(LevelName(index % count), level.SceneObject.Name);
+            var roots = runtime.Objects.Where(o => o.Transform.Parent is null && o.Name.EndsWith("(Clone)", StringComparison.Ordinal)).ToList();
+            Assert.Equal([level.SceneObject], roots);
+        }
+
+        Assert.Equal(first, Snapshot(runtime));
+    }
+
+    private static string LevelName(int index) => ListedLevels()[index] + "(Clone)";
+
+    /// <summary>How many objects of each name the scene holds.</summary>
+    private static List<string> Snapshot(Runtime runtime) =>
+        runtime.Objects.GroupBy(o => o.Name).Select(g => $"{g.Key} x{g.Count()}").Order(StringComparer.Ordinal).ToList();
+
+    public static TheoryData<string, string[]> Refused => new()
+    {
+        {
+            """{"theme": "beach", "finishZ": 50, "things": [{"template": "Crate", "x": 0, "z": 5}, {"template": "Dragon", "x": 0, "z": 9}]}""",
+            ["entry 1", "field \"template\"", "unknown template \"Dragon\""]
+        },
+        {
+            """{"theme": "beach", "finishZ": 50, "things": [{"template": "Crate", "x": 0}]}""",
+            ["entry 0 (Crate)", "field \"z\"", "missing"]
+        },
+        {
+            """{"theme": "beach", "things": []}""",
+            ["level", "field \"finishZ\"", "missing"]
+        },
+        {
+            """{"theme": "beach", "finishZ": 50, "things": [{"template": "Crate", "x": 0, "z": 5}, {"template": "Brawler", "x": 0, "z": 9, "health": 0}]}""",
+            ["entry 1 (Brawler)", "field \"health\"", "out of range"]
+        },
+        {
+            """{"theme": "beach", "laneWidth": 80, "finishZ": 50, "things": []}""",
+            ["level", "field \"laneWidth\"", "out of range"]
+        },
+        {
+            """{"theme": "beach", "start": [0, 0, 20], "finishZ": 20, "things": []}""",
+            ["level", "field \"finishZ\"", "ahead of the start"]
+        },
+        {
+            """{"theme": "beach", "finishZ": 50, "things": [{"template": "Ball", "x": 0, "z": 5, "colour": 3}]}""",
+            ["entry 0 (Ball)", "field \"colour\"", "not a field"]
+        },
+        {
+            """{"theme": "beach", "finishZ": 50, "music": "loud", "things": []}""",
+            ["level", "field \"music\"", "not a field"]
+        },
+        {
+            """{"theme": "moon", "finishZ": 50, "things": []}""",
+            ["level", "field \"theme\"", "unknown theme \"moon\""]
+        },
+        {
+            """{"theme": "beach", "finishZ": 50, "things": [{"template": "Vase", "x": 0, "z": 5, "byItems": 1}]}""",
+            ["entry 0 (Vase)", "field \"byItems\"", "true or false"]
+        },
+        {
+            """{"theme": "beach", "finishZ": 50, "things": [""",
+            ["not valid JSON"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void TheReaderRefusesAWrongFileNamingTheFileTheEntryAndTheField(string json, string[] said)
+    {
+        var level = LevelFileReader.Read("Level_Bad.json", json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+
+        Assert.Null(level);
+        Assert.StartsWith("Level file Level_Bad.json: ", error, StringComparison.Ordinal);
+        foreach (var part in said)
+            Assert.Contains(part, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABossLevelWithoutABossIsRefusedAndTheOthersStillPlay()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kicklane-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "levels"));
+            File.WriteAllText(Path.Combine(dir, LevelLibrary.ConfigFileName), """{"ListLevels": ["Good", "Bossless", "Missing"]}""");
+            File.WriteAllText(Path.Combine(dir, "levels", "Good.json"),
+                """{"theme": "park", "finishZ": 30, "things": [{"template": "Brawler", "x": 0, "z": 10, "health": 50}]}""");
+            File.WriteAllText(Path.Combine(dir, "levels", "Bossless.json"),
+                """{"theme": "park", "boss": true, "finishZ": 30, "things": [{"template": "Brawler", "x": 0, "z": 10}]}""");
+            using var runtime = new Runtime();
+            var errors = new List<string>();
+            runtime.Log.MessageReceived += (message, _, kind) =>
+            {
+                if (kind == LogKind.Error)
+                    errors.Add(message);
+            };
+
+            var config = LevelLibrary.Load(dir, runtime.Log);
+
+            Assert.Equal(["Good"], config.ListLevels.Select(t => t.Name));
+            Assert.Equal(2, errors.Count);
+            Assert.Contains("Level file Bossless.json", errors[0], StringComparison.Ordinal);
+            Assert.Contains("field \"boss\"", errors[0], StringComparison.Ordinal);
+            Assert.Contains("Level file Missing.json", errors[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Kicklane.Tests.Game;
+
+public sealed class LevelFlowTests
+{
+    [Theory]
+    [InlineData(45, 5, 46, 3)]
+    [InlineData(19, 19, 20, 1)]
+    [InlineData(20, 0, 21, 2)]
+    [InlineData(0, 0, 1, 1)]
+    public void StoredIndexPlaysItsEntryOfTheLoopingList(int storedIndex, int entry, int levelId, int loop)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(20), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, storedIndex));
+
+        world.RunUntilReady();
+
+        var game = world.Controller;
+        Assert.Equal(20, game.CountLevels);
+        Assert.Equal(storedIndex, game.CurrentLevelIndex);
+        Assert.Equal(levelId, game.CurrentLevelId);
+        Assert.Equal(loop, game.LevelLoop);
+        Assert.Equal($"level_{entry:00}", game.CurrentLevel!.GetName());
+        Assert.Equal(levelId.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Ui.TextLevel!.Content);
+        Assert.False(game.IsGame);
+        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        // The index is never wrapped, in memory or in the store.
+        Assert.Equal(storedIndex, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+    }
+
+    [Fact]
+    public void FreshInstallStartsAtTheFirstLevelWithNothingAndCountsTheFirstStart()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(20));
+        world.RunUntilReady();
+        var game = world.Controller;
+
+        Assert.Equal(0, game.CurrentLevelIndex);
+        Assert.Equal(1, game.CurrentLevelId);
+        Assert.Equal(1, game.LevelLoop);
+        Assert.Equal(0, game.Balance);
+        Assert.Equal("0", world.Ui.TextBalance!.Content);
+        Assert.Equal(0, game.LevelStartsCount);
+        Assert.False(world.Settings.HasKey(Constants.LEVEL_STARTS_COUNT));
+        Assert.False(world.Ui.LoadScreen!.ActiveSelf);
+
+        world.Ui.OnTapToStart();
+
+        Assert.True(game.IsGame);
+        Assert.Equal(1, game.LevelStartsCount);
+        Assert.Equal(1, world.Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0));
+        Assert.True(world.Ui.PanelGame!.SceneObject.ActiveSelf);
+        Assert.False(world.Ui.PanelMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGameStartsTwoSecondsAfterTheSceneBehindTheLoadScreen()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        world.Frame();
+        Assert.True(world.HasLogged("Игра загружена"));
+        Assert.True(world.Ui.LoadScreen!.ActiveSelf);
+
+        world.Host.RunSeconds(1.9f);
+        Assert.Null(world.Controller.CurrentLevel);
+        Assert.False(world.HasLogged("Старт игры"));
+
+        world.Host.RunSeconds(0.2f);
+        Assert.True(world.HasLogged("Старт игры"));
+        Assert.NotNull(world.Controller.CurrentLevel);
+        Assert.False(world.Ui.LoadScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void PreviousLevelFromTheFirstGoesToTheLastAndStoresIt()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(20));
+        world.RunUntilReady();
+
+        world.Controller.PreviousLevel();
+        world.Frame();
+
+        Assert.Equal(19, world.Controller.CurrentLevelIndex);
+        Assert.Equal(19, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+        Assert.Equal("level_19", world.Controller.CurrentLevel!.GetName());
+        Assert.Equal("20", world.Ui.TextLevel!.Content);
+        Assert.Single(world.Runtime.FindComponents<Level>());
+    }
+
+    [Fact]
+    public void NextLevelPastTheEndOfTheListKeepsCountingAndWraps()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, 2));
+        world.RunUntilReady();
+
+        world.Controller.NextLevel();
+        world.Frame();
+
+        Assert.Equal(3, world.Controller.CurrentLevelIndex);
+        Assert.Equal(3, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+        Assert.Equal("level_00", world.Controller.CurrentLevel!.GetName());
+        Assert.Equal(2, world.Controller.LevelLoop);
+        Assert.Single(world.Runtime.FindComponents<Level>());
+    }
+
+    [Fact]
+    public void FinishWhilePlayIsNotRunningOnlyStoresTheNextIndex()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(5), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, 3));
+        world.RunUntilReady();
+        var game = world.Controller;
+
+        game.Finish();
+        world.Frame();
+
+        Assert.Equal(4, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+        Assert.Equal(3, game.CurrentLevelIndex);
+        Assert.False(game.IsGame);
+        Assert.Equal(0, game.Balance);
+        Assert.False(world.Ui.PanelWin!.ActiveSelf);
+        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.Equal(0f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
+    }
+
+    [Fact]
+    public void ASecondFinishAfterAWinPaysNothingMore()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(5), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, 1));
+        world.StartPlaying();
+        var game = world.Controller;
+
+        game.Finish();
+        Assert.False(game.IsGame);
+        Assert.Equal(game.CoinsForWin, game.Balance);
+        Assert.True(world.Ui.PanelWin!.ActiveSelf);
+        var progressAfterWin = world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f);
+
+        game.Finish();
+
+        Assert.Equal(2, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+        Assert.Equal(1, game.CurrentLevelIndex);
+        Assert.Equal(game.CoinsForWin, game.Balance);
+        Assert.Equal(game.CoinsForWin, world.Settings.GetInt(Constants.BALANCE, 0));
+        Assert.Equal(progressAfterWin, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
+    }
+
+    [Fact]
+    public void TheFinishTriggerIgnoresAnEnemyAndWinsForThePlayer()
+    {
+        var level = TestLevels.Plain("Level_Gate", contents: root => TestLevels.FinishTrigger(root, 20f));
+        using var world = new GameWorld([level]);
+        world.StartPlaying();
+        var game = world.Controller;
+
+        Bodies.Ball("Intruder", Constants.TAG_ENEMY, new Vector3(0f, 1.5f, 20f));
+        world.Frame(5);
+
+        Assert.True(game.IsGame);
+        Assert.False(world.Settings.HasKey(Constants.TAG_CURRENT_LEVEL));
+        Assert.False(world.Ui.PanelWin!.ActiveSelf);
+
+        world.PutPlayer(new Vector3(0f, TestLevels.PlayerHeight, 20f));
+        world.Frame(2);
+
+        Assert.False(game.IsGame);
+        Assert.Equal(1, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+        Assert.True(world.Ui.PanelWin.ActiveSelf);
+        Assert.Equal(game.CoinsForWin, game.Balance);
+    }
+
+    [Theory]
+    [InlineData(600, 600, true, 0)]
+    [InlineData(599, 600, false, 599)]
+    [InlineData(2100, 600, true, 1500)]
+    [InlineData(0, 0, true, 0)]
+    public void BuyingALegSpendsTheBalanceOnlyWhenItCovers(int balance, int price, bool bought, int left)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.BALANCE, balance));
+        world.RunUntilReady();
+        Assert.Equal(balance, world.Controller.Balance);
+
+        Assert.Equal(bought, world.Controller.BuyLeg(price));
+
+        Assert.Equal(left, world.Controller.Balance);
+        Assert.Equal(left, world.Settings.GetInt(Constants.BALANCE, -1));
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Ui.TextBalance!.Content);
+    }
+
+    [Fact]
+    public void ASecondControllerRemovesItselfAndTheFirstStaysInCharge()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        var first = world.Controller;
+        var other = new SceneObject("Another controller").AddComponent<GameController>();
+        world.Frame();
+
+        Assert.Same(first, GameController.Controller);
+        Assert.True(other.IsDestroyed);
+        world.RunUntilReady();
+        Assert.Single(world.Runtime.FindComponents<Level>());
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Kicklane.Tests.Game;
+
+public sealed class PlayerTests
+{
+    private static readonly Vector2 ScreenMiddle = new(270f, 480f);
+
+    [Theory]
+    [InlineData(299f, false)]
+    [InlineData(300f, true)]
+    [InlineData(450f, true)]
+    public void HealthAtOrBelowZeroIsADefeat(float damage, bool defeated)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        Assert.Equal(300f, world.Player.Health);
+
+        world.Player.SetDamage(damage);
+
+        Assert.Equal(300f - damage, world.Player.CurrentHealth);
+        Assert.Equal(!defeated, world.Controller.IsGame);
+        Assert.Equal(defeated, world.Ui.PanelDefeat!.ActiveSelf);
+        var hearts = world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf);
+        Assert.Equal(defeated ? 0 : 2, hearts);
+    }
+
+    [Fact]
+    public void ASecondHitInTheFrameOfTheDefeatChangesNothing()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Player.SetDamage(300f);
+        Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
+        // A second defeat would open the panel again.
+        world.Ui.PanelDefeat.SetActive(false);
+
+        world.Player.SetDamage(100f);
+
+        Assert.Equal(0f, world.Player.CurrentHealth);
+        Assert.False(world.Ui.PanelDefeat.ActiveSelf);
+        Assert.False(world.Controller.IsGame);
+    }
+
+    [Fact]
+    public void DamageWhileNotPlayingIsDropped()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+
+        world.Player.SetDamage(500f);
+
+        Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
+        Assert.False(world.Ui.PanelDefeat!.ActiveSelf);
+        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+    }
+
+    public enum Shown
+    {
+        Menu,
+        Win,
+        Defeat,
+    }
+
+    [Theory]
+    [InlineData(Shown.Menu)]
+    [InlineData(Shown.Win)]
+    [InlineData(Shown.Defeat)]
+    public void LiftingTheFingerOnAPanelDoesNotKick(Shown shown)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        world.RunUntilReady();
+        if (shown != Shown.Menu)
+        {
+            world.Ui.OnTapToStart();
+            if (shown == Shown.Win)
+                world.Controller.Finish();
+            else
+                world.Player.SetDamage(world.Player.Health);
+            Assert.False(world.Controller.IsGame);
+        }
+
+        Tap(world);
+
+        Assert.False(world.Player.ColliderFoot!.Enabled);
+        Assert.NotEqual(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
+        // The tap did what its panel does: the menu starts play, the others bring back the menu.
+        Assert.Equal(shown == Shown.Menu, world.Controller.IsGame);
+        Assert.Equal(shown != Shown.Menu, world.Ui.PanelMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALiftDuringPlayKicksAndTheKickDisarmsTheFootAgain()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Frame();
+        Assert.False(world.Player.ColliderFoot!.Enabled);
+
+        Tap(world);
+
+        Assert.True(world.Player.ColliderFoot.Enabled);
+        Assert.Equal(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
+        Assert.True(world.Player.AudioSourcePlayer!.IsPlaying);
+        Assert.Contains(world.Player.AudioSourcePlayer.Clip!, world.Player.CurrentLeg.ListAudio);
+
+        world.Host.RunSeconds(0.5f);
+
+        Assert.False(world.Player.ColliderFoot.Enabled);
+        Assert.True(world.Controller.IsGame);
+    }
+
+    [Fact]
+    public void TheContinueRestoresHealthAndKillsTheEnemiesItsSphereReaches()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        var centre = world.Player.PlayerTransform.Position;
+        // Radius 1: the near one's surface is 4.9 from the character, its centre 5.9; the far one's surface 5.1.
+        var near = Bodies.BareEnemy("Near", centre + new Vector3(5.9f, 0f, 0f), radius: 1f);
+        var far = Bodies.BareEnemy("Far", centre + new Vector3(0f, 0f, 6.1f), radius: 1f);
+        var hidden = Bodies.BareEnemy("Hidden boss", centre + new Vector3(-2f, 0f, 0f), health: 1000f, boss: true);
+        var revealed = Bodies.BareEnemy("Revealed boss", centre + new Vector3(0f, 0f, -2f), health: 1000f, boss: true);
+        revealed.HitDistance = 3f;
+        world.Frame();
+        Assert.True(revealed.IsVisibleBossHP);
+        Assert.False(hidden.IsVisibleBossHP);
+        Assert.True(world.Ui.PanelBossHP!.SceneObject.ActiveSelf);
+
+        world.Player.SetDamage(world.Player.Health);
+        Assert.False(world.Controller.IsGame);
+        world.Player.ColliderFoot!.Enabled = true;
+
+        world.Controller.Resurrect();
+
+        Assert.True(world.Controller.IsGame);
+        Assert.Equal(1, world.Controller.ContinueCount);
+        Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
+        Assert.False(world.Player.ColliderFoot.Enabled);
+        Assert.False(near.IsLife);
+        Assert.True(far.IsLife);
+        Assert.Equal(100f, far.CurrentHealth);
+        Assert.True(hidden.IsLife);
+        Assert.Equal(1000f, hidden.CurrentHealth);
+        Assert.False(revealed.IsLife);
+        Assert.False(world.Ui.PanelBossHP.SceneObject.ActiveSelf);
+        Assert.Equal(centre, world.Player.PlayerTransform.Position);
+    }
+
+    private static void Tap(GameWorld world)
+    {
+        world.Host.PointerDown(ScreenMiddle);
+        world.Frame();
+        world.Host.PointerUp();
+        world.Frame();
+    }
+}
