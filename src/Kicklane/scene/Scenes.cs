@@ -3,11 +3,12 @@ public static class Scenes
 {
     public static string Default => LaneScene.Name;
 
-    public static IReadOnlyList<string> Names { get; } = [LaneScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [LaneScene.Name, RagdollScene.Name];
 
     public static Action? Find(string name) => name switch
     {
         LaneScene.Name => LaneScene.Build,
+        RagdollScene.Name => RagdollScene.Build,
         _ => null,
     };
 }
