@@ -278,8 +278,6 @@ public sealed class Body : Behaviour
     internal Transform? SyncedParent;
     internal int SyncedVersion;
 
-    internal bool IsDynamic => !_isKinematic;
-
     /// <summary>All its shapes pair by one rule: collisions detected, no triggers, one layer (<see cref="PairLayer"/>).</summary>
     internal bool PairsAlike;
 

@@ -118,8 +118,8 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// The convex hull of a mesh's vertices; a flat mesh becomes a thin box over its bounds. Without a mesh it does
-/// not collide.
+/// The convex hull of a mesh's vertices; a flat mesh becomes a thin box over its bounds. Without a mesh of its own
+/// it takes the mesh its object's <see cref="MeshRenderer"/> draws; with neither it does not collide.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -135,8 +135,8 @@ public sealed class MeshCollider : Collider
         get => _mesh;
         set
         {
-            if (value is not { Positions.Length: > 0 } && IsAttached)
-                Runtime.Log.Warning($"{this}: {(value is null ? "no mesh" : $"mesh \"{value.Name}\" has no vertices")}; it does not collide");
+            if (value is { Positions.Length: 0 } && IsAttached)
+                Runtime.Log.Warning($"{this}: mesh \"{value.Name}\" has no vertices; it does not collide");
             _mesh = value;
             OnShapeSettingChanged();
         }
@@ -144,9 +144,10 @@ public sealed class MeshCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
-        if (_mesh is not { Positions.Length: > 0 })
+        var mesh = _mesh ?? GetComponent<MeshRenderer>()?.Mesh;
+        if (mesh is not { Positions.Length: > 0 })
             return null;
-        var points = DistinctScaled(_mesh.Positions, scale);
+        var points = DistinctScaled(mesh.Positions, scale);
         try
         {
             if (points.Count > MaxHullPoints)
@@ -156,8 +157,8 @@ public sealed class MeshCollider : Collider
         catch (InvalidOperationException)
         {
             // No volume: a plane or a line. A thin box over the bounds keeps it solid.
-            var size = Vector3.Max((_mesh.BoundsMax - _mesh.BoundsMin) * scale, new Vector3(FlatThickness));
-            var centre = (_mesh.BoundsMax + _mesh.BoundsMin) * 0.5f * scale;
+            var size = Vector3.Max((mesh.BoundsMax - mesh.BoundsMin) * scale, new Vector3(FlatThickness));
+            var centre = (mesh.BoundsMax + mesh.BoundsMin) * 0.5f * scale;
             return centre.LengthSquared() < 1e-12f
                 ? new ColliderBox(this, size.ToJitter())
                 : new ColliderTransformed(this, new BoxShape(size.ToJitter()), centre.ToJitter(), JMatrix.Identity);

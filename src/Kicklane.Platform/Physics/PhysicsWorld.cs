@@ -214,8 +214,9 @@ public sealed class PhysicsWorld : IDisposable
             }
             FollowTransform(c);
         }
-        if (_unresolved.Count > 0)
-            ResolveOwners();
+        // Colliders that changed owner or scale above join this very step.
+        if (_unresolved.Count > 0 || _reshape.Count > 0)
+            Flush();
     }
 
     /// <summary>Brings structural changes up to date: owners found, shapes rebuilt, joints made, pairs re-filtered.</summary>
@@ -485,7 +486,10 @@ public sealed class PhysicsWorld : IDisposable
         offset = relative + Vector3.Transform(c.LocalCenter * scale, rotation);
     }
 
-    /// <summary>A collider's transform moved by code: scenery moves, a child shape shifts on its body, a new scale rebuilds.</summary>
+    /// <summary>
+    /// A collider's transform moved by code: scenery moves, a child shape shifts on its body, a new scale is queued
+    /// for a rebuild (the caller is walking the collider list).
+    /// </summary>
     private void FollowTransform(Collider c)
     {
         ShapePose(c, out var offset, out var rotation, out var scale);

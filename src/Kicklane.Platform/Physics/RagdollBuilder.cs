@@ -146,22 +146,23 @@ public static class RagdollBuilder
         visual.Transform.SetParent(o.Transform, worldPositionStays: false);
         var renderer = visual.AddComponent<MeshRenderer>();
         renderer.Color = color;
+        Vector3 size;
         switch (limb.Shape)
         {
             case LimbShape.Box:
                 renderer.Mesh = Mesh.Box;
-                visual.Transform.LocalScale = limb.Size * k;
+                size = limb.Size;
                 break;
             case LimbShape.Sphere:
                 renderer.Mesh = Mesh.Sphere;
-                visual.Transform.LocalScale = new Vector3(2f * limb.Size.X * k);
+                size = new Vector3(2f * limb.Size.X);
                 break;
             default:
-                // The capsule mesh is one wide and two high.
                 renderer.Mesh = Mesh.Capsule;
-                var diameter = 2f * limb.Size.X * k;
-                visual.Transform.LocalScale = new Vector3(diameter, limb.Size.Y * k / 2f, diameter);
+                size = new Vector3(2f * limb.Size.X, limb.Size.Y, 2f * limb.Size.X);
                 break;
         }
+        // Stretch the mesh's bounds over the limb's.
+        visual.Transform.LocalScale = size * k / (renderer.Mesh.BoundsMax - renderer.Mesh.BoundsMin);
     }
 }

@@ -10,7 +10,7 @@ public sealed class Mesh
 {
     private static readonly Lazy<Mesh> BoxMesh = new(() => BuildBox(Vector3.One));
     private static readonly Lazy<Mesh> SphereMesh = new(() => BuildRoundedColumn(0.5f, 0f, 24, 16, "Sphere"));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildRoundedColumn(0.5f, 1f, 24, 16, "Capsule"));
+    private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildRoundedColumn(0.5f, 0.5f, 24, 16, "Capsule"));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(0.5f, 2f, 24));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane(10f));
 

@@ -27,6 +27,7 @@ public static class MainUi
         winTitle.Color = Color.FromHex("#ffd60a");
         ui.TextWinCoins = BigNumber(ui.PanelWin.Transform);
         ui.TextLegProgress = LegProgressLine(ui.PanelWin.Transform);
+        (ui.ImageLegEmpty, ui.ImageLegFill) = LegProgressPicture(ui.PanelWin.Transform);
         ui.PanelDefeat = BuildTapPanel(root, "Defeat", "Нажми, чтобы начать заново", ui.OnClickRestart, out var defeatTitle);
         defeatTitle.Content = "Поражение";
         defeatTitle.Color = Color.FromHex("#ff6b6b");
@@ -136,6 +137,24 @@ public static class MainUi
         text.OutlineWidth = 3f;
         text.OutlineColor = Ink;
         return text;
+    }
+
+    private static (Image Empty, Image Fill) LegProgressPicture(Transform panel)
+    {
+        var o = Node("LegPicture", panel);
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(300f, 300f));
+        var empty = o.AddComponent<Image>();
+        empty.PreserveAspect = true;
+        empty.RaycastTarget = false;
+        var fillObject = Node("Fill", o.Transform);
+        fillObject.AddComponent<UIRect>().Stretch();
+        var fill = fillObject.AddComponent<Image>();
+        fill.PreserveAspect = true;
+        fill.RaycastTarget = false;
+        fill.FillMethod = FillMethod.Vertical;
+        fill.FillOrigin = FillOrigin.Bottom;
+        o.SetActive(false);
+        return (empty, fill);
     }
 
     private static Slider BuildBossBar(Transform root)

@@ -17,6 +17,8 @@ public sealed class UIController : Behaviour
     public Text? TextBalance;
     public Text? TextWinCoins;
     public Text? TextLegProgress;
+    public Image? ImageLegEmpty;
+    public Image? ImageLegFill;
     public AudioSource? AudioSourceWin;
     public AudioSource? AudioSourceHawaii;
     public SceneObject? LoadScreen;
@@ -99,10 +101,17 @@ public sealed class UIController : Behaviour
         var target = player.GetUnlockLeg();
         if (TextLegProgress is not null)
             TextLegProgress.Content = "";
+        ImageLegEmpty?.SceneObject.SetActive(target is not null);
         if (target is null)
             return;
         progress += target.PercentagePerLevel;
         settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, progress);
+        if (ImageLegEmpty is not null && ImageLegFill is not null)
+        {
+            ImageLegEmpty.Sprite = target.IconEmptyLeg;
+            ImageLegFill.Sprite = target.IconFilledLeg;
+            ImageLegFill.FillAmount = Math.Min(progress, 1f);
+        }
         if (TextLegProgress is not null)
             TextLegProgress.Content = "Новая нога: " + ((int)(progress * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }

@@ -72,6 +72,7 @@ public sealed class SyncTests
     [InlineData("box", 1f)]
     [InlineData("mesh box", 1f)]
     [InlineData("mesh plane", 0.005f)]
+    [InlineData("renderer's mesh", 1f)]
     [InlineData("capsule", 1f)]
     public void ShapesTakeTheirObjectsScale(string kind, float top)
     {
@@ -89,6 +90,11 @@ public sealed class SyncTests
                 break;
             case "mesh plane":
                 floor.AddComponent<MeshCollider>().Mesh = Mesh.Plane;
+                break;
+            case "renderer's mesh":
+                floor.Transform.LocalScale = new Vector3(8f, 2f, 8f);
+                floor.AddComponent<MeshRenderer>().Mesh = Mesh.Box;
+                floor.AddComponent<MeshCollider>();
                 break;
             default:
                 // A capsule 1 wide and 2 high scaled by 2: 2 wide and 4 high, its round top 2 above its middle.
