@@ -80,7 +80,23 @@ public static class FighterClips
     public static readonly AnimationClip[] EnemyClips =
         [EnemyIdle, EnemyGuard, EnemyLookAround, EnemyTaunt, Walk, Punch, Punch1, WeaponSwing, ThrowOverarm, ThrowUnderarm, Hurt];
 
-    public static readonly AnimationClip[] PlayerClips = [PlayerIdle, Kick];
+    /// <summary>The character's run while it moves; not a trigger of the game's rules, only of <see cref="StrideAnimation"/>.</summary>
+    public const string PlayerRunName = "Run";
+
+    public static readonly AnimationClip PlayerRun = new AnimationClip(PlayerRunName, 0.6f, loop: true)
+        .Animate(Humanoid.ThighL, PoseChannel.RotationX, Keys((0, -38), (0.3f, 38), (0.6f, -38)))
+        .Animate(Humanoid.ThighR, PoseChannel.RotationX, Keys((0, 38), (0.3f, -38), (0.6f, 38)))
+        .Animate(Humanoid.ShinL, PoseChannel.RotationX, Keys((0, 15), (0.15f, 70), (0.3f, 15), (0.6f, 15)))
+        .Animate(Humanoid.ShinR, PoseChannel.RotationX, Keys((0, 15), (0.3f, 15), (0.45f, 70), (0.6f, 15)))
+        .Animate(Humanoid.UpperArmL, PoseChannel.RotationX, Keys((0, 35), (0.3f, -35), (0.6f, 35)))
+        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, -35), (0.3f, 35), (0.6f, -35)))
+        .Animate(Humanoid.ForeArmL, PoseChannel.RotationX, Keys((0, -50), (0.6f, -50)))
+        .Animate(Humanoid.ForeArmR, PoseChannel.RotationX, Keys((0, -50), (0.6f, -50)))
+        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, -8), (0.6f, -8)))
+        .Animate(H, PoseChannel.PositionY, Keys((0, Humanoid.HipHeight), (0.15f, Humanoid.HipHeight + 0.06f), (0.3f, Humanoid.HipHeight),
+            (0.45f, Humanoid.HipHeight + 0.06f), (0.6f, Humanoid.HipHeight)));
+
+    public static readonly AnimationClip[] PlayerClips = [PlayerIdle, Kick, PlayerRun];
 
     private static AnimationClip Idle(string name, float length, float guard)
     {

@@ -39,6 +39,9 @@ public static class PlayerBuilder
         player.Health = Health;
         player.AudioSourcePlayer = root.AddComponent<AudioSource>();
         player.ColliderFoot = FootTrigger(figure[Humanoid.FootR]);
+        var stride = root.AddComponent<StrideAnimation>();
+        stride.Animator = animator;
+        stride.Body = body;
         // The kick's end event reaches the player through the figure's relay.
         figure.Model.SceneObject.AddComponent<KickRelay>().Player = player;
 
@@ -73,4 +76,27 @@ public sealed class KickRelay : Behaviour
     public Player? Player;
 
     public void DisableColliderFoot() => Player?.DisableColliderFoot();
+}
+
+/// <summary>Runs the character's legs while it moves and lets them rest when it stops; kicks play over it.</summary>
+public sealed class StrideAnimation : Behaviour
+{
+    private const float StartSpeed = 0.6f;
+    private const float StopSpeed = 0.3f;
+
+    public Animator? Animator;
+    public Body? Body;
+
+    protected override void OnFrameTick()
+    {
+        if (Animator is null || Body is null)
+            return;
+        var velocity = Body.Velocity;
+        var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
+        var clip = Animator.CurrentClip?.Name;
+        if (speed >= StartSpeed && clip == Constants.ANIMATORTAG_WAIT)
+            Animator.SetTrigger(FighterClips.PlayerRunName);
+        else if (speed < StopSpeed && clip == FighterClips.PlayerRunName)
+            Animator.SetTrigger(Constants.ANIMATORTAG_WAIT);
+    }
 }

@@ -22,7 +22,7 @@ public static class Scenery
     public static readonly IReadOnlyDictionary<string, Theme> Themes = new Dictionary<string, Theme>
     {
         ["beach"] = new("beach", Art.Hex("#4cc9f0"), Art.Hex("#caf0f8"), Art.Hex("#f6d6a8"), Art.Hex("#ff6b6b"), Art.Hex("#48cae4"), Art.Hex("#fff4e0"), [Palm, Rock]),
-        ["park"] = new("park", Art.Hex("#74c0fc"), Art.Hex("#e7f5ff"), Art.Hex("#dee2e6"), Art.Hex("#ffd43b"), Art.Hex("#8ce99a"), Art.Hex("#ffffff"), [Tree, Lamp]),
+        ["park"] = new("park", Art.Hex("#74c0fc"), Art.Hex("#e7f5ff"), Art.Hex("#e9c89b"), Art.Hex("#ffd43b"), Art.Hex("#8ce99a"), Art.Hex("#ffffff"), [Tree, Lamp]),
         ["city"] = new("city", Art.Hex("#5c7cfa"), Art.Hex("#dbe4ff"), Art.Hex("#868e96"), Art.Hex("#fab005"), Art.Hex("#495057"), Art.Hex("#f8f9fa"), [Building, Lamp]),
         ["forest"] = new("forest", Art.Hex("#63e6be"), Art.Hex("#e6fcf5"), Art.Hex("#c0a080"), Art.Hex("#8d6e63"), Art.Hex("#2f9e44"), Art.Hex("#fff9db"), [Pine, Tree, Rock]),
         ["snow"] = new("snow", Art.Hex("#a5d8ff"), Art.Hex("#f1f3f5"), Art.Hex("#e9ecef"), Art.Hex("#339af0"), Art.Hex("#f8f9fa"), Art.Hex("#e7f5ff"), [Pine, Snowman]),
