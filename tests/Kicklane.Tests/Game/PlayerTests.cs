@@ -66,18 +66,14 @@ public sealed class PlayerTests
     [InlineData(Shown.Menu)]
     [InlineData(Shown.Win)]
     [InlineData(Shown.Defeat)]
-    public void LiftingTheFingerOnAPanelDoesNotKick(Shown shown)
+    public void ATapOnAPanelDoesNotKick(Shown shown)
     {
         using var world = new GameWorld(TestLevels.Numbered(2));
         world.RunUntilReady();
         if (shown != Shown.Menu)
         {
             world.Ui.OnTapToStart();
-            if (shown == Shown.Win)
-                world.Controller.Finish();
-            else
-                world.Player.SetDamage(world.Player.Health);
-            Assert.False(world.Controller.IsGame);
+            EndPlay(world, shown);
         }
 
         Tap(world);
@@ -87,6 +83,26 @@ public sealed class PlayerTests
         // The tap did what its panel does: the menu starts play, the others bring back the menu.
         Assert.Equal(shown == Shown.Menu, world.Controller.IsGame);
         Assert.Equal(shown != Shown.Menu, world.Ui.PanelMenu!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Shown.Win)]
+    [InlineData(Shown.Defeat)]
+    public void AFingerHeldThroughTheEndOfPlayDoesNotKickWhenLifted(Shown shown)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        world.StartPlaying();
+        world.Host.PointerDown(ScreenMiddle);
+        world.Frame();
+
+        EndPlay(world, shown);
+        world.Host.PointerUp();
+        world.Frame();
+
+        Assert.False(world.Player.ColliderFoot!.Enabled);
+        Assert.NotEqual(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
+        // The press did not begin on the panel, so it is no tap on it either.
+        Assert.True((shown == Shown.Win ? world.Ui.PanelWin : world.Ui.PanelDefeat)!.ActiveSelf);
     }
 
     [Fact]
@@ -145,6 +161,15 @@ public sealed class PlayerTests
         Assert.False(revealed.IsLife);
         Assert.False(world.Ui.PanelBossHP.SceneObject.ActiveSelf);
         Assert.Equal(centre, world.Player.PlayerTransform.Position);
+    }
+
+    private static void EndPlay(GameWorld world, Shown shown)
+    {
+        if (shown == Shown.Win)
+            world.Controller.Finish();
+        else
+            world.Player.SetDamage(world.Player.Health);
+        Assert.False(world.Controller.IsGame);
     }
 
     private static void Tap(GameWorld world)
