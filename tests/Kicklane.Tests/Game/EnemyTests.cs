@@ -185,19 +185,57 @@ public sealed class EnemyTests
         Assert.Equal(health, enemy.CurrentHealth);
     }
 
+    [Fact]
+    public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip()
+    {
+        using var world = PlayingWorld();
+        var thrower = Spawn(world, EnemyTemplates.Thrower, PlayerAt + new Vector3(4f, 0f, 6f));
+        thrower.HitDistance = 10f;
+        var level = world.Controller.CurrentLevel!;
+
+        Item? thrown = null;
+        Assert.True(world.Host.RunUntil(() => (thrown = Thrown(level)) is not null, 100), "nothing was thrown");
+        Assert.True(thrower.IsBusy);
+        Assert.Same(level.TransformLevel, thrown!.Transform.Parent);
+        Assert.False(thrown.IsKinematic);
+        Assert.False(thrown.RigidbodyItem.IsKinematic);
+        Assert.True(thrown.TimeActiveDMG > 0f);
+        world.Frame();
+
+        Assert.True(thrown.IsActiveDMG);
+        Assert.False(thrown.IsActiveDMGPlayer);
+        var aim = Vector3.Normalize(PlayerAt - thrown.Transform.Position);
+        var velocity = thrown.RigidbodyItem.Velocity;
+        var launch = world.Controller.ForceStartItem * GameClock.FixedDeltaTime / thrown.RigidbodyItem.Mass;
+        Assert.Equal(launch, velocity.Length(), launch * 0.05f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(velocity), aim) > 0.99f, $"thrown at {velocity}, the character is along {aim}");
+
+        Assert.True(world.Host.RunUntil(() => !thrower.IsBusy, 100), "the throw never ended");
+        world.Frame();
+        Assert.True(thrower.IsBusy);
+
+        world.Controller.NextLevel();
+        world.Frame();
+        Assert.DoesNotContain(world.Runtime.FindComponents<Item>(), i => i.Name.StartsWith("Thrown", StringComparison.Ordinal));
+    }
+
+    private static Item? Thrown(Level level)
+    {
+        foreach (var item in level.GetComponentsInChildren<Item>())
+        {
+            if (item.Name.StartsWith("Thrown", StringComparison.Ordinal))
+                return item;
+        }
+        return null;
+    }
+
     private static GameWorld PlayingWorld()
     {
         var world = new GameWorld(TestLevels.Numbered(1));
         try
         {
             world.StartPlaying();
-            // One physics step per frame.
-            world.Host.FrameDelta = GameClock.FixedDeltaTime;
-            world.Player.PlayerRigidbody.UseGravity = false;
-            world.Frame();
-            world.PutPlayer(PlayerAt);
-            world.Frame();
-            Assert.Equal(PlayerAt, world.Player.PlayerTransform.Position);
+            world.FloatPlayer(PlayerAt);
             return world;
         }
         catch
