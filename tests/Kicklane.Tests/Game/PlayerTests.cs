@@ -127,6 +127,53 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void AKickHurtsEveryLivingEnemyTheFootSweepsThrough()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Frame();
+        var foot = world.Player.ColliderFoot!;
+        var at = foot.Transform.Position;
+        var left = Bodies.BareEnemy("Left", at + new Vector3(-0.2f, 0.2f, 0.1f), health: 250f, radius: 0.25f);
+        var right = Bodies.BareEnemy("Right", at + new Vector3(0.2f, 0.2f, 0.1f), health: 250f, radius: 0.25f);
+        world.Frame();
+
+        Tap(world);
+        world.Frame(3);
+
+        var damage = world.Controller.FootDamage;
+        Assert.Equal(250f - damage, left.CurrentHealth);
+        Assert.Equal(250f - damage, right.CurrentHealth);
+        Assert.True(left.IsBusy && right.IsBusy);
+        Assert.True(foot.GetComponent<Foot>()!.BodyHit!.IsPlaying);
+    }
+
+    [Fact]
+    public void TheJoystickSetsTheVelocityOnTheGroundPlaneAndRestStopsTheCharacter()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.FloatPlayer(new Vector3(0f, 5f, 0f));
+        var joystick = world.Ui.JoystickControl!;
+        var body = world.Player.PlayerRigidbody;
+
+        world.Host.PointerDown(ScreenMiddle);
+        world.Frame();
+        world.Host.PointerMove(ScreenMiddle + new Vector2(30f, -20f));
+        world.Frame();
+
+        Assert.True(joystick.Horizontal > 0.3f && joystick.Vertical > 0.2f, $"joystick at {joystick.Direction}");
+        var speed = world.Player.Speed;
+        Assert.Equal(new Vector3(joystick.Horizontal * speed, 0f, joystick.Vertical * speed), body.Velocity);
+
+        world.Host.PointerUp();
+        world.Frame();
+
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void TheContinueRestoresHealthAndKillsTheEnemiesItsSphereReaches()
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
