@@ -186,6 +186,26 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void AMeleeStrikeHurtsTheCharacterOnceWhileItsWeaponIsOn()
+    {
+        using var world = PlayingWorld();
+        world.Controller.EnemyMelleDamage = 40f;
+        // Standing on the character's floor level, within reach of its fists.
+        var brawler = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
+        var weapon = brawler.ColliderWeapon!;
+        world.Frame();
+        Assert.False(weapon.Enabled);
+
+        Assert.True(world.Host.RunUntil(() => weapon.Enabled, 30), "the weapon never came on");
+        Assert.True(brawler.IsBusy);
+        Assert.True(world.Host.RunUntil(() => !weapon.Enabled, 30), "the weapon stayed on");
+
+        Assert.Equal(world.Player.Health - 40f, world.Player.CurrentHealth);
+        Assert.Equal(2, world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf));
+        Assert.True(world.Controller.IsGame);
+    }
+
+    [Fact]
     public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip()
     {
         using var world = PlayingWorld();

@@ -26,6 +26,32 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void EachHitTakesAHeartAndTheContinueBringsThemBack()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        var hearts = world.Ui.PanelGame!.Hearts;
+        int Shown() => hearts.Count(h => h.SceneObject.ActiveSelf);
+        Assert.Equal(3, Shown());
+
+        world.Player.SetDamage(100f);
+        Assert.Equal(2, Shown());
+        world.Player.SetDamage(100f);
+        Assert.Equal(1, Shown());
+        world.Player.SetDamage(100f);
+        Assert.Equal(0, Shown());
+        Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
+
+        world.Ui.OnClickResurrect();
+
+        Assert.True(world.Controller.IsGame);
+        Assert.Equal(3, Shown());
+        Assert.True(world.Ui.PanelGame.SceneObject.ActiveSelf);
+        Assert.False(world.Ui.PanelDefeat.ActiveSelf);
+        Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
+    }
+
+    [Fact]
     public void ASecondHitInTheFrameOfTheDefeatChangesNothing()
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
