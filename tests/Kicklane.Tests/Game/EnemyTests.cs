@@ -108,6 +108,27 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void AFlungRagdollKillsTheEnemyStandingBehind()
+    {
+        using var world = PlayingWorld();
+        var floor = PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 0f);
+        var first = Spawn(world, EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 8f));
+        var second = Spawn(world, EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 9.5f));
+        foreach (var enemy in new[] { first, second })
+        {
+            enemy.HitDistance = 0.5f;
+            enemy.DetectDistance = 0.5f;
+        }
+        world.Frame(3);
+
+        first.SetDamage(1000f);
+        Assert.True(world.Host.RunUntil(() => !second.IsLife, 50), "the second enemy survived the crash");
+
+        Assert.Equal(200f, second.CurrentHealth);
+        Assert.Equal(Constants.TAG_RAGDOLL, second.EnemyRagdollController!.rigidbodies[0].Tag);
+    }
+
+    [Fact]
     public void AHitThatLeavesHealthHurtsUntilTheHurtClipEnds()
     {
         using var world = PlayingWorld();

@@ -234,6 +234,10 @@ public sealed class PlayerTests
         Assert.False(revealed.IsLife);
         Assert.False(world.Ui.PanelBossHP.SceneObject.ActiveSelf);
         Assert.Equal(centre, world.Player.PlayerTransform.Position);
+
+        // The count belongs to one attempt.
+        world.Controller.RestartLevel();
+        Assert.Equal(0, world.Controller.ContinueCount);
     }
 
     private static void EndPlay(GameWorld world, Shown shown)
