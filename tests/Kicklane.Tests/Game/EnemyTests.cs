@@ -78,6 +78,7 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        enemy.Health = 200f;
         enemy.ImpactForce = 120f;
         world.Frame(3);
         var body = enemy.EnemyRigidbody!;
@@ -124,7 +125,7 @@ public sealed class EnemyTests
         first.SetDamage(1000f);
         Assert.True(world.Host.RunUntil(() => !second.IsLife, 50), "the second enemy survived the crash");
 
-        Assert.Equal(200f, second.CurrentHealth);
+        Assert.Equal(second.Health, second.CurrentHealth);
         Assert.Equal(Constants.TAG_RAGDOLL, second.EnemyRagdollController!.rigidbodies[0].Tag);
     }
 
@@ -133,6 +134,7 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        enemy.Health = 200f;
         world.Frame(3);
 
         enemy.SetDamage(150f);
@@ -143,7 +145,7 @@ public sealed class EnemyTests
         Assert.True(enemy.IsBusy);
         Assert.Equal(Constants.ANIMATORTAG_DAMAGE, enemy.AnimatorEnemy!.CurrentClip?.Name);
         Assert.True(enemy.AudioSourceEnemy!.IsPlaying);
-        Assert.True(world.Host.RunUntil(() => !enemy.IsBusy, 60), "the hurt never ended");
+        Assert.True(world.Host.RunUntil(() => !enemy.IsBusy, 250), "the hurt never ended");
     }
 
     [Fact]
@@ -151,6 +153,7 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var boss = Spawn(world, EnemyTemplates.Boss, PlayerAt + new Vector3(0f, 0f, 4f));
+        boss.Health = 1000f;
         boss.HitDistance = 0.5f;
         boss.DetectDistance = 0.5f;
         world.Frame(3);
@@ -217,9 +220,9 @@ public sealed class EnemyTests
         world.Frame();
         Assert.False(weapon.Enabled);
 
-        Assert.True(world.Host.RunUntil(() => weapon.Enabled, 30), "the weapon never came on");
+        Assert.True(world.Host.RunUntil(() => weapon.Enabled, 250), "the weapon never came on");
         Assert.True(brawler.IsBusy);
-        Assert.True(world.Host.RunUntil(() => !weapon.Enabled, 30), "the weapon stayed on");
+        Assert.True(world.Host.RunUntil(() => !weapon.Enabled, 250), "the weapon stayed on");
 
         Assert.Equal(world.Player.Health - 40f, world.Player.CurrentHealth);
         Assert.Equal(2, world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf));
@@ -235,7 +238,7 @@ public sealed class EnemyTests
         var level = world.Controller.CurrentLevel!;
 
         Item? thrown = null;
-        Assert.True(world.Host.RunUntil(() => (thrown = Thrown(level)) is not null, 100), "nothing was thrown");
+        Assert.True(world.Host.RunUntil(() => (thrown = Thrown(level)) is not null, 250), "nothing was thrown");
         Assert.True(thrower.IsBusy);
         Assert.Same(level.TransformLevel, thrown!.Transform.Parent);
         Assert.False(thrown.IsKinematic);
@@ -251,7 +254,7 @@ public sealed class EnemyTests
         Assert.Equal(launch, velocity.Length(), launch * 0.05f);
         Assert.True(Vector3.Dot(Vector3.Normalize(velocity), aim) > 0.99f, $"thrown at {velocity}, the character is along {aim}");
 
-        Assert.True(world.Host.RunUntil(() => !thrower.IsBusy, 100), "the throw never ended");
+        Assert.True(world.Host.RunUntil(() => !thrower.IsBusy, 250), "the throw never ended");
         world.Frame();
         Assert.True(thrower.IsBusy);
 

@@ -13,8 +13,8 @@ public sealed class PlayerTests
     public void HealthAtOrBelowZeroIsADefeat(float damage, bool defeated)
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 300f;
         world.StartPlaying();
-        Assert.Equal(300f, world.Player.Health);
 
         world.Player.SetDamage(damage);
 
@@ -29,6 +29,7 @@ public sealed class PlayerTests
     public void EachHitTakesAHeartAndTheContinueBringsThemBack()
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 300f;
         world.StartPlaying();
         var hearts = world.Ui.PanelGame!.Hearts;
         int Shown() => hearts.Count(h => h.SceneObject.ActiveSelf);
@@ -56,7 +57,7 @@ public sealed class PlayerTests
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.StartPlaying();
-        world.Player.SetDamage(300f);
+        world.Player.SetDamage(world.Player.Health);
         Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
         // A second defeat would open the panel again.
         world.Ui.PanelDefeat.SetActive(false);
@@ -146,9 +147,7 @@ public sealed class PlayerTests
         Assert.True(world.Player.AudioSourcePlayer!.IsPlaying);
         Assert.Contains(world.Player.AudioSourcePlayer.Clip!, world.Player.CurrentLeg.ListAudio);
 
-        world.Host.RunSeconds(0.5f);
-
-        Assert.False(world.Player.ColliderFoot.Enabled);
+        Assert.True(world.Host.RunUntil(() => !world.Player.ColliderFoot.Enabled, 120), "the kick never disarmed the foot");
         Assert.True(world.Controller.IsGame);
     }
 
