@@ -72,7 +72,9 @@ public sealed class Enemy : Behaviour
     private IEnumerator IdleAnimation()
     {
         yield return new WaitForSeconds(Rng.Range(0f, 1f));
-        if (_isWal)
+        // A trigger starts its clip at once: an idle chosen during an attack or a hurt would cut that clip before
+        // its end event, and the enemy would stay busy for good.
+        if (_isWal || _isStartAnimation)
             yield break;
         var trigger = Rng.Range(0, 4) switch
         {

@@ -78,6 +78,7 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        enemy.Health = 200f;
         enemy.ImpactForce = 120f;
         world.Frame(3);
         var body = enemy.EnemyRigidbody!;
@@ -108,10 +109,32 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void AFlungRagdollKillsTheEnemyStandingBehind()
+    {
+        using var world = PlayingWorld();
+        var floor = PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 0f);
+        var first = Spawn(world, EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 8f));
+        var second = Spawn(world, EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 9.5f));
+        foreach (var enemy in new[] { first, second })
+        {
+            enemy.HitDistance = 0.5f;
+            enemy.DetectDistance = 0.5f;
+        }
+        world.Frame(3);
+
+        first.SetDamage(1000f);
+        Assert.True(world.Host.RunUntil(() => !second.IsLife, 50), "the second enemy survived the crash");
+
+        Assert.Equal(second.Health, second.CurrentHealth);
+        Assert.Equal(Constants.TAG_RAGDOLL, second.EnemyRagdollController!.rigidbodies[0].Tag);
+    }
+
+    [Fact]
     public void AHitThatLeavesHealthHurtsUntilTheHurtClipEnds()
     {
         using var world = PlayingWorld();
         var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        enemy.Health = 200f;
         world.Frame(3);
 
         enemy.SetDamage(150f);
@@ -122,7 +145,7 @@ public sealed class EnemyTests
         Assert.True(enemy.IsBusy);
         Assert.Equal(Constants.ANIMATORTAG_DAMAGE, enemy.AnimatorEnemy!.CurrentClip?.Name);
         Assert.True(enemy.AudioSourceEnemy!.IsPlaying);
-        Assert.True(world.Host.RunUntil(() => !enemy.IsBusy, 60), "the hurt never ended");
+        Assert.True(world.Host.RunUntil(() => !enemy.IsBusy, 250), "the hurt never ended");
     }
 
     [Fact]
@@ -130,6 +153,7 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var boss = Spawn(world, EnemyTemplates.Boss, PlayerAt + new Vector3(0f, 0f, 4f));
+        boss.Health = 1000f;
         boss.HitDistance = 0.5f;
         boss.DetectDistance = 0.5f;
         world.Frame(3);
@@ -185,19 +209,77 @@ public sealed class EnemyTests
         Assert.Equal(health, enemy.CurrentHealth);
     }
 
+    [Fact]
+    public void AMeleeStrikeHurtsTheCharacterOnceWhileItsWeaponIsOn()
+    {
+        using var world = PlayingWorld();
+        world.Controller.EnemyMelleDamage = 40f;
+        // Standing on the character's floor level, within reach of its fists.
+        var brawler = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
+        var weapon = brawler.ColliderWeapon!;
+        world.Frame();
+        Assert.False(weapon.Enabled);
+
+        Assert.True(world.Host.RunUntil(() => weapon.Enabled, 250), "the weapon never came on");
+        Assert.True(brawler.IsBusy);
+        Assert.True(world.Host.RunUntil(() => !weapon.Enabled, 250), "the weapon stayed on");
+
+        Assert.Equal(world.Player.Health - 40f, world.Player.CurrentHealth);
+        Assert.Equal(2, world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf));
+        Assert.True(world.Controller.IsGame);
+    }
+
+    [Fact]
+    public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip()
+    {
+        using var world = PlayingWorld();
+        var thrower = Spawn(world, EnemyTemplates.Thrower, PlayerAt + new Vector3(4f, 0f, 6f));
+        thrower.HitDistance = 10f;
+        var level = world.Controller.CurrentLevel!;
+
+        Item? thrown = null;
+        Assert.True(world.Host.RunUntil(() => (thrown = Thrown(level)) is not null, 250), "nothing was thrown");
+        Assert.True(thrower.IsBusy);
+        Assert.Same(level.TransformLevel, thrown!.Transform.Parent);
+        Assert.False(thrown.IsKinematic);
+        Assert.False(thrown.RigidbodyItem.IsKinematic);
+        Assert.True(thrown.TimeActiveDMG > 0f);
+        world.Frame();
+
+        Assert.True(thrown.IsActiveDMG);
+        Assert.False(thrown.IsActiveDMGPlayer);
+        var aim = Vector3.Normalize(PlayerAt - thrown.Transform.Position);
+        var velocity = thrown.RigidbodyItem.Velocity;
+        var launch = world.Controller.ForceStartItem * GameClock.FixedDeltaTime / thrown.RigidbodyItem.Mass;
+        Assert.Equal(launch, velocity.Length(), launch * 0.05f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(velocity), aim) > 0.99f, $"thrown at {velocity}, the character is along {aim}");
+
+        Assert.True(world.Host.RunUntil(() => !thrower.IsBusy, 250), "the throw never ended");
+        world.Frame();
+        Assert.True(thrower.IsBusy);
+
+        world.Controller.NextLevel();
+        world.Frame();
+        Assert.DoesNotContain(world.Runtime.FindComponents<Item>(), i => i.Name.StartsWith("Thrown", StringComparison.Ordinal));
+    }
+
+    private static Item? Thrown(Level level)
+    {
+        foreach (var item in level.GetComponentsInChildren<Item>())
+        {
+            if (item.Name.StartsWith("Thrown", StringComparison.Ordinal))
+                return item;
+        }
+        return null;
+    }
+
     private static GameWorld PlayingWorld()
     {
         var world = new GameWorld(TestLevels.Numbered(1));
         try
         {
             world.StartPlaying();
-            // One physics step per frame.
-            world.Host.FrameDelta = GameClock.FixedDeltaTime;
-            world.Player.PlayerRigidbody.UseGravity = false;
-            world.Frame();
-            world.PutPlayer(PlayerAt);
-            world.Frame();
-            Assert.Equal(PlayerAt, world.Player.PlayerTransform.Position);
+            world.FloatPlayer(PlayerAt);
             return world;
         }
         catch

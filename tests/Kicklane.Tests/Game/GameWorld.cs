@@ -68,6 +68,21 @@ internal sealed class GameWorld : IDisposable
         Player.StopPlayer();
     }
 
+    /// <summary>
+    /// Lifts the character clear of the floor with gravity off and runs one physics step per frame, so that its
+    /// position and the velocity the movement sets stay exact.
+    /// </summary>
+    public void FloatPlayer(Vector3 position)
+    {
+        Host.FrameDelta = GameClock.FixedDeltaTime;
+        Player.PlayerRigidbody.UseGravity = false;
+        // Switching gravity off takes effect a step later.
+        Frame();
+        PutPlayer(position);
+        Frame();
+        Assert.Equal(position, Player.PlayerTransform.Position);
+    }
+
     public void Dispose() => Runtime.Dispose();
 }
 

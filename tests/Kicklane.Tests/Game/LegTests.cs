@@ -1,5 +1,6 @@
 namespace Kicklane.Tests.Game;
 
+/// <summary>The leg catalogue of the real character; legs are picked by their place in it, not by identifier.</summary>
 public sealed class LegTests
 {
     private const string NothingLocked = "нет скинов для разблокировки";
@@ -11,8 +12,9 @@ public sealed class LegTests
         world.RunUntilReady();
         var player = world.Player;
 
-        Assert.Equal(1, player.DefaultLeg.IdLeg);
+        Assert.Contains(player.DefaultLeg, player.ListLegsGroop_1);
         Assert.True(player.DefaultLeg.CheckUnlockLeg());
+        Assert.Equal(1, world.Settings.GetInt(Constants.LEG + player.DefaultLeg.IdLeg, 0));
         Assert.Same(player.DefaultLeg, player.CurrentLeg);
         Assert.True(player.DefaultLeg.GameObjectLeg!.ActiveSelf);
         var target = AllLegs(player).Single(l => l.IdLeg == player.IdCurrentUnlockLeg);
@@ -22,43 +24,44 @@ public sealed class LegTests
     }
 
     [Theory]
-    [InlineData(7, 7)]
-    [InlineData(12, 12)]
-    [InlineData(99, 1)]
-    [InlineData(0, 1)]
-    public void SelectingALegWearsItOrFallsBackToTheDefault(int id, int worn)
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    public void SelectingALegWearsItOrFallsBackToTheDefault(int fromEnd)
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.RunUntilReady();
         var player = world.Player;
+        var legs = AllLegs(player);
+        // -1: an identifier no leg has.
+        var worn = fromEnd < 0 ? player.DefaultLeg : legs[^(fromEnd + 1)];
+        var id = fromEnd < 0 ? legs.Max(l => l.IdLeg) + 17 : worn.IdLeg;
 
         player.SelectLeg(id);
 
-        Assert.Equal(worn, player.CurrentLeg.IdLeg);
-        Assert.Equal(worn, player.IdCurrentLeg);
-        Assert.Equal(worn, world.Settings.GetInt(Constants.ID_CURRENT_LEG, -1));
-        foreach (var leg in AllLegs(player))
-            Assert.Equal(leg.IdLeg == worn, leg.GameObjectLeg!.ActiveSelf);
+        Assert.Same(worn, player.CurrentLeg);
+        Assert.Equal(worn.IdLeg, player.IdCurrentLeg);
+        Assert.Equal(worn.IdLeg, world.Settings.GetInt(Constants.ID_CURRENT_LEG, -1));
+        foreach (var leg in legs)
+            Assert.Equal(leg == worn, leg.GameObjectLeg!.ActiveSelf);
     }
 
     [Fact]
     public void WithNothingLockedNoNewTargetIsChosenAndTheOldOneStays()
     {
-        using var world = new GameWorld(TestLevels.Numbered(1), s =>
-        {
-            s.SetInt(Constants.ID_UNLOCK_LEG, 5);
-            s.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0.4f);
-        });
+        using var world = new GameWorld(TestLevels.Numbered(1));
         world.RunUntilReady();
         var player = world.Player;
+        var target = player.IdCurrentUnlockLeg;
+        world.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0.4f);
         foreach (var leg in AllLegs(player))
             leg.UnlockLeg();
 
         player.SetNewUnlockedLeg();
 
         Assert.Single(world.Logged, l => l == (NothingLocked, LogKind.Error));
-        Assert.Equal(5, player.IdCurrentUnlockLeg);
-        Assert.Equal(5, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
+        Assert.Equal(target, player.IdCurrentUnlockLeg);
+        Assert.Equal(target, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
         Assert.Equal(0.4f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f));
         Assert.Null(player.GetUnlockLeg());
     }
@@ -66,49 +69,51 @@ public sealed class LegTests
     [Fact]
     public void TheLastLockedLegIsTheOnlyCandidate()
     {
-        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.ID_UNLOCK_LEG, 5));
+        using var world = new GameWorld(TestLevels.Numbered(1));
         world.RunUntilReady();
         var player = world.Player;
+        var last = AllLegs(player)[^2];
         foreach (var leg in AllLegs(player))
         {
-            if (leg.IdLeg != 9)
+            if (leg != last)
                 leg.UnlockLeg();
         }
 
         player.SetNewUnlockedLeg();
 
-        Assert.Equal(9, player.IdCurrentUnlockLeg);
-        Assert.Equal(9, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
-        Assert.Equal(9, player.GetUnlockLeg()!.IdLeg);
+        Assert.Equal(last.IdLeg, player.IdCurrentUnlockLeg);
+        Assert.Equal(last.IdLeg, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
+        Assert.Equal(0f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
+        Assert.Same(last, player.GetUnlockLeg());
     }
 
     [Fact]
     public void ClearingEveryUnlockLeavesOnlyTheDefaultUnlockedAndWornAndKeepsTheTarget()
     {
-        using var world = new GameWorld(TestLevels.Numbered(1), s =>
-        {
-            s.SetInt("Leg3", 1);
-            s.SetInt("Leg8", 1);
-            s.SetInt(Constants.ID_CURRENT_LEG, 8);
-            s.SetInt(Constants.ID_UNLOCK_LEG, 4);
-            s.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0.3f);
-        });
+        using var world = new GameWorld(TestLevels.Numbered(1));
         world.RunUntilReady();
         var player = world.Player;
-        Assert.Equal(8, player.CurrentLeg.IdLeg);
+        var legs = AllLegs(player);
+        legs[2].UnlockLeg();
+        legs[^1].UnlockLeg();
+        player.SelectLeg(legs[^1].IdLeg);
+        player.IdCurrentUnlockLeg = legs[3].IdLeg;
+        world.Settings.SetInt(Constants.ID_UNLOCK_LEG, legs[3].IdLeg);
+        world.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0.3f);
 
         player.ClearUnlockAllLeg();
 
-        foreach (var leg in AllLegs(player))
+        foreach (var leg in legs)
         {
-            Assert.Equal(leg.IdLeg == 1, leg.CheckUnlockLeg());
-            Assert.Equal(leg.IdLeg == 1 ? 1 : 0, world.Settings.GetInt(Constants.LEG + leg.IdLeg, -1));
-            Assert.Equal(leg.IdLeg == 1, leg.GameObjectLeg!.ActiveSelf);
+            var isDefault = leg == player.DefaultLeg;
+            Assert.Equal(isDefault, leg.CheckUnlockLeg());
+            Assert.Equal(isDefault ? 1 : 0, world.Settings.GetInt(Constants.LEG + leg.IdLeg, -1));
+            Assert.Equal(isDefault, leg.GameObjectLeg!.ActiveSelf);
         }
         Assert.Same(player.DefaultLeg, player.CurrentLeg);
-        Assert.Equal(1, world.Settings.GetInt(Constants.ID_CURRENT_LEG, -1));
-        Assert.Equal(4, player.IdCurrentUnlockLeg);
-        Assert.Equal(4, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
+        Assert.Equal(player.DefaultLeg.IdLeg, world.Settings.GetInt(Constants.ID_CURRENT_LEG, -1));
+        Assert.Equal(legs[3].IdLeg, player.IdCurrentUnlockLeg);
+        Assert.Equal(legs[3].IdLeg, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
         Assert.Equal(0.3f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f));
     }
 
@@ -117,14 +122,12 @@ public sealed class LegTests
     [InlineData(false)]
     public void ClaimingTheTargetMovesItAndClaimingAnotherLegLeavesIt(bool claimTarget)
     {
-        using var world = new GameWorld(TestLevels.Numbered(1), s =>
-        {
-            s.SetInt(Constants.ID_UNLOCK_LEG, 10);
-            s.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0.5f);
-        });
+        using var world = new GameWorld(TestLevels.Numbered(1));
         world.RunUntilReady();
         var player = world.Player;
-        var claimed = AllLegs(player).Single(l => l.IdLeg == (claimTarget ? 10 : 6));
+        var target = player.GetUnlockLeg()!;
+        world.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, 0.5f);
+        var claimed = claimTarget ? target : AllLegs(player).First(l => l != target && !l.CheckUnlockLeg());
 
         player.SaveUnlockLeg(claimed);
 
@@ -134,15 +137,15 @@ public sealed class LegTests
         Assert.True(claimed.GameObjectLeg!.ActiveSelf);
         if (claimTarget)
         {
-            Assert.NotEqual(10, player.IdCurrentUnlockLeg);
+            Assert.NotEqual(target.IdLeg, player.IdCurrentUnlockLeg);
             Assert.False(player.GetUnlockLeg()!.CheckUnlockLeg());
             Assert.Equal(player.IdCurrentUnlockLeg, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
             Assert.Equal(0f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
         }
         else
         {
-            Assert.Equal(10, player.IdCurrentUnlockLeg);
-            Assert.Equal(10, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
+            Assert.Equal(target.IdLeg, player.IdCurrentUnlockLeg);
+            Assert.Equal(target.IdLeg, world.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0));
             Assert.Equal(0.5f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
         }
     }
@@ -150,12 +153,11 @@ public sealed class LegTests
     [Fact]
     public void TenWinsAtATenthReachOneInSinglePrecisionAndTheTargetIsStillOffered()
     {
-        using var world = new GameWorld(TestLevels.Numbered(3), s => s.SetInt(Constants.ID_UNLOCK_LEG, 12));
+        using var world = new GameWorld(TestLevels.Numbered(3));
         world.RunUntilReady();
         var player = world.Player;
         var target = player.GetUnlockLeg()!;
-        Assert.Equal(12, target.IdLeg);
-        Assert.Equal(0.1f, target.PercentagePerLevel);
+        target.PercentagePerLevel = 0.1f;
 
         var expected = 0f;
         for (var win = 1; win <= 10; win++)

@@ -27,6 +27,24 @@ public sealed class LevelProgressTests
         Assert.Equal(fraction, world.Controller.GetProgressPercent, 1e-5f);
     }
 
+    [Theory]
+    [InlineData(45f, 0.25f)]
+    [InlineData(10f, 0f)]
+    [InlineData(150f, 1f)]
+    public void TheHudBarFollowsTheProgressWithinItsEnds(float playerZ, float fill)
+    {
+        using var world = new GameWorld([TestLevels.Plain("Level_Run", startZ: 20f, finishZ: 120f)]);
+        world.StartPlaying();
+        var bar = world.Ui.PanelGame!.ProgressBarLevel!;
+
+        world.PutPlayer(new Vector3(0f, TestLevels.PlayerHeight, playerZ));
+        world.Frame();
+
+        Assert.Equal(fill, bar.FillAmount, 1e-3f);
+        world.Controller.RestartLevel();
+        Assert.Equal(0f, bar.FillAmount);
+    }
+
     [Fact]
     public void TheLevelStartPutsThePlayerOnItsStartPoint()
     {

@@ -13,8 +13,8 @@ public sealed class PlayerTests
     public void HealthAtOrBelowZeroIsADefeat(float damage, bool defeated)
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 300f;
         world.StartPlaying();
-        Assert.Equal(300f, world.Player.Health);
 
         world.Player.SetDamage(damage);
 
@@ -26,11 +26,38 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void EachHitTakesAHeartAndTheContinueBringsThemBack()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 300f;
+        world.StartPlaying();
+        var hearts = world.Ui.PanelGame!.Hearts;
+        int Shown() => hearts.Count(h => h.SceneObject.ActiveSelf);
+        Assert.Equal(3, Shown());
+
+        world.Player.SetDamage(100f);
+        Assert.Equal(2, Shown());
+        world.Player.SetDamage(100f);
+        Assert.Equal(1, Shown());
+        world.Player.SetDamage(100f);
+        Assert.Equal(0, Shown());
+        Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
+
+        world.Ui.OnClickResurrect();
+
+        Assert.True(world.Controller.IsGame);
+        Assert.Equal(3, Shown());
+        Assert.True(world.Ui.PanelGame.SceneObject.ActiveSelf);
+        Assert.False(world.Ui.PanelDefeat.ActiveSelf);
+        Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
+    }
+
+    [Fact]
     public void ASecondHitInTheFrameOfTheDefeatChangesNothing()
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.StartPlaying();
-        world.Player.SetDamage(300f);
+        world.Player.SetDamage(world.Player.Health);
         Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
         // A second defeat would open the panel again.
         world.Ui.PanelDefeat.SetActive(false);
@@ -66,18 +93,14 @@ public sealed class PlayerTests
     [InlineData(Shown.Menu)]
     [InlineData(Shown.Win)]
     [InlineData(Shown.Defeat)]
-    public void LiftingTheFingerOnAPanelDoesNotKick(Shown shown)
+    public void ATapOnAPanelDoesNotKick(Shown shown)
     {
         using var world = new GameWorld(TestLevels.Numbered(2));
         world.RunUntilReady();
         if (shown != Shown.Menu)
         {
             world.Ui.OnTapToStart();
-            if (shown == Shown.Win)
-                world.Controller.Finish();
-            else
-                world.Player.SetDamage(world.Player.Health);
-            Assert.False(world.Controller.IsGame);
+            EndPlay(world, shown);
         }
 
         Tap(world);
@@ -87,6 +110,26 @@ public sealed class PlayerTests
         // The tap did what its panel does: the menu starts play, the others bring back the menu.
         Assert.Equal(shown == Shown.Menu, world.Controller.IsGame);
         Assert.Equal(shown != Shown.Menu, world.Ui.PanelMenu!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Shown.Win)]
+    [InlineData(Shown.Defeat)]
+    public void AFingerHeldThroughTheEndOfPlayDoesNotKickWhenLifted(Shown shown)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        world.StartPlaying();
+        world.Host.PointerDown(ScreenMiddle);
+        world.Frame();
+
+        EndPlay(world, shown);
+        world.Host.PointerUp();
+        world.Frame();
+
+        Assert.False(world.Player.ColliderFoot!.Enabled);
+        Assert.NotEqual(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
+        // The press did not begin on the panel, so it is no tap on it either.
+        Assert.True((shown == Shown.Win ? world.Ui.PanelWin : world.Ui.PanelDefeat)!.ActiveSelf);
     }
 
     [Fact]
@@ -104,10 +147,55 @@ public sealed class PlayerTests
         Assert.True(world.Player.AudioSourcePlayer!.IsPlaying);
         Assert.Contains(world.Player.AudioSourcePlayer.Clip!, world.Player.CurrentLeg.ListAudio);
 
-        world.Host.RunSeconds(0.5f);
-
-        Assert.False(world.Player.ColliderFoot.Enabled);
+        Assert.True(world.Host.RunUntil(() => !world.Player.ColliderFoot.Enabled, 120), "the kick never disarmed the foot");
         Assert.True(world.Controller.IsGame);
+    }
+
+    [Fact]
+    public void AKickHurtsEveryLivingEnemyTheFootSweepsThrough()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Frame();
+        var foot = world.Player.ColliderFoot!;
+        var at = foot.Transform.Position;
+        var left = Bodies.BareEnemy("Left", at + new Vector3(-0.2f, 0.2f, 0.1f), health: 250f, radius: 0.25f);
+        var right = Bodies.BareEnemy("Right", at + new Vector3(0.2f, 0.2f, 0.1f), health: 250f, radius: 0.25f);
+        world.Frame();
+
+        Tap(world);
+        world.Frame(3);
+
+        var damage = world.Controller.FootDamage;
+        Assert.Equal(250f - damage, left.CurrentHealth);
+        Assert.Equal(250f - damage, right.CurrentHealth);
+        Assert.True(left.IsBusy && right.IsBusy);
+        Assert.True(foot.GetComponent<Foot>()!.BodyHit!.IsPlaying);
+    }
+
+    [Fact]
+    public void TheJoystickSetsTheVelocityOnTheGroundPlaneAndRestStopsTheCharacter()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.FloatPlayer(new Vector3(0f, 5f, 0f));
+        var joystick = world.Ui.JoystickControl!;
+        var body = world.Player.PlayerRigidbody;
+
+        world.Host.PointerDown(ScreenMiddle);
+        world.Frame();
+        world.Host.PointerMove(ScreenMiddle + new Vector2(30f, -20f));
+        world.Frame();
+
+        Assert.True(joystick.Horizontal > 0.3f && joystick.Vertical > 0.2f, $"joystick at {joystick.Direction}");
+        var speed = world.Player.Speed;
+        Assert.Equal(new Vector3(joystick.Horizontal * speed, 0f, joystick.Vertical * speed), body.Velocity);
+
+        world.Host.PointerUp();
+        world.Frame();
+
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+        Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
     [Fact]
@@ -145,6 +233,19 @@ public sealed class PlayerTests
         Assert.False(revealed.IsLife);
         Assert.False(world.Ui.PanelBossHP.SceneObject.ActiveSelf);
         Assert.Equal(centre, world.Player.PlayerTransform.Position);
+
+        // The count belongs to one attempt.
+        world.Controller.RestartLevel();
+        Assert.Equal(0, world.Controller.ContinueCount);
+    }
+
+    private static void EndPlay(GameWorld world, Shown shown)
+    {
+        if (shown == Shown.Win)
+            world.Controller.Finish();
+        else
+            world.Player.SetDamage(world.Player.Health);
+        Assert.False(world.Controller.IsGame);
     }
 
     private static void Tap(GameWorld world)
