@@ -36,7 +36,8 @@ public static class Legs
         new(12, "Rainbow", Art.Hex("#f72585"), Art.Hex("#7209b7"), Art.Hex("#4cc9f0"), Style.Stripes, 240f, Waveform.Sine, 0.1f),
     ];
 
-    private static readonly Dictionary<int, AudioClip[]> KickSounds = new();
+    // Shared by every runtime, and tests run runtimes on several threads at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, AudioClip[]> KickSounds = new();
 
     /// <summary>The legs in catalogue order, each a hidden model under the shin; the first is the default leg.</summary>
     public static List<Leg> Build(Transform shin)
@@ -62,19 +63,11 @@ public static class Legs
         return legs;
     }
 
-    private static AudioClip[] SoundsOf(LegDesign design)
-    {
-        if (!KickSounds.TryGetValue(design.Id, out var clips))
-        {
-            clips =
-            [
-                Sounds.Kick($"Kick {design.Name} 1", design.KickHz, design.Kick, design.Id * 10 + 1),
-                Sounds.Kick($"Kick {design.Name} 2", design.KickHz * 1.18f, design.Kick, design.Id * 10 + 2),
-            ];
-            KickSounds[design.Id] = clips;
-        }
-        return clips;
-    }
+    private static AudioClip[] SoundsOf(LegDesign design) => KickSounds.GetOrAdd(design.Id, static (_, d) =>
+    [
+        Sounds.Kick($"Kick {d.Name} 1", d.KickHz, d.Kick, d.Id * 10 + 1),
+        Sounds.Kick($"Kick {d.Name} 2", d.KickHz * 1.18f, d.Kick, d.Id * 10 + 2),
+    ], design);
 
     private static void Dress(Transform leg, LegDesign d)
     {
