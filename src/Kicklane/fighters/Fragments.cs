@@ -9,6 +9,9 @@ public sealed class FragmentGroup : Behaviour
     public AudioSource? AudioSourceFragment;
     public List<AudioClip> ListAudio = new();
 
+    /// <summary>Dust or splinters played where it breaks; may be absent.</summary>
+    public ParticleEffect? BreakEffect;
+
     protected override void OnTriggerEntry(Collider other)
     {
         var tag = other.Tag;
@@ -27,6 +30,7 @@ public sealed class FragmentGroup : Behaviour
             trigger.Enabled = false;
         foreach (var fragment in fragments)
             fragment?.Init();
+        BreakEffect?.Play();
         if (ListAudio.Count > 0 && AudioSourceFragment is not null)
         {
             AudioSourceFragment.Stop();

@@ -39,6 +39,7 @@ public static class Breakables
         var root = Root(name, triggerSize);
         var group = root.AddComponent<FragmentGroup>();
         group.IsDestroyedByItems = true;
+        group.BreakEffect = Dust(root.Transform, pieces[0].Color, triggerSize.Y / 2f);
         group.AudioSourceFragment = root.AddComponent<AudioSource>();
         group.ListAudio.Add(sound);
         var fragments = new Fragment[pieces.Count];
@@ -67,6 +68,14 @@ public static class Breakables
             PieceObject(root.Transform, pieces[i], i);
         root.AddComponent<FragmentGroupSetup>();
         return root;
+    }
+
+    private static ParticleEffect Dust(Transform root, Color color, float height)
+    {
+        var holder = Art.Node("Dust", root, new Vector3(0, height, 0));
+        var dust = Effects.Burst(holder.Transform, "Burst", Art.Shade(color.WithAlpha(1f), 0.4f), color, 30, 3.5f);
+        dust.Shape = ParticleShape.Cube;
+        return dust;
     }
 
     private static SceneObject Root(string name, Vector3 triggerSize)

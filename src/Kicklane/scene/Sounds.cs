@@ -21,8 +21,6 @@ public static class Sounds
         return new AudioClip(name, Synth.SampleRate, mix);
     }
 
-    public static readonly AudioClip[] BodyHits = [Hit("Hit 1", 140f, 11), Hit("Hit 2", 110f, 12), Hit("Hit 3", 170f, 13)];
-
     public static readonly AudioClip[] EnemyCries =
         [Cry("Oof", 210f, 150f, 0.28f, 21), Cry("Ugh", 180f, 120f, 0.32f, 22), Cry("Ow", 260f, 170f, 0.3f, 23), Cry("Aargh", 230f, 90f, 0.6f, 24)];
 
@@ -37,14 +35,21 @@ public static class Sounds
     public static readonly AudioClip ClankProp = Clank("Clank", 61);
 
     /// <summary>A rising marimba arpeggio for the win.</summary>
-    public static readonly AudioClip WinJingle = new("Win", Synth.SampleRate, Sequencer.Render(
+    public static readonly AudioClip WinJingle = new("Win", Synth.SampleRate, Normalized(Sequencer.Render(
     [
         new Note(72, 0f, 0.2f), new Note(76, 0.12f, 0.2f), new Note(79, 0.24f, 0.2f), new Note(84, 0.36f, 0.5f),
         new Note(88, 0.36f, 0.5f, 0.6f), new Note(79, 0.6f, 0.15f, 0.5f), new Note(84, 0.72f, 0.7f),
-    ], Synth.Marimba));
+    ], Synth.Marimba)));
 
     /// <summary>A light island tune: a marimba melody over a bouncing bass.</summary>
-    public static readonly AudioClip Hawaii = new("Hawaii", Synth.SampleRate, Sequencer.Render(IslandTune(), Synth.Marimba));
+    public static readonly AudioClip Hawaii = new("Hawaii", Synth.SampleRate, Normalized(Sequencer.Render(IslandTune(), Synth.Marimba)));
+
+    // Chords of the sequencer can add up past full scale.
+    private static float[] Normalized(float[] samples)
+    {
+        Synth.Normalize(samples, 0.8f);
+        return samples;
+    }
 
     private static AudioClip Hit(string name, float hz, int seed)
     {
@@ -60,6 +65,7 @@ public static class Sounds
         return new AudioClip(name, Synth.SampleRate, mix);
     }
 
+    /// <summary>The thump of the blow landing, then the cry.</summary>
     private static AudioClip Cry(string name, float startHz, float endHz, float seconds, int seed)
     {
         // A buzzy glide through a low-pass reads as a voice at these lengths.
@@ -69,8 +75,12 @@ public static class Sounds
         Synth.LowPass(voice, 1100f);
         Synth.LowPass(voice, 1600f);
         Synth.Shape(voice, new Envelope(0.03f, seconds * 0.3f, 0.7f, seconds * 0.4f));
-        Synth.Normalize(voice, 0.75f);
-        return new AudioClip(name, Synth.SampleRate, voice);
+        var blowLength = Synth.SampleCount(0.06f);
+        var mix = new float[voice.Length + blowLength];
+        Synth.Mix(mix, Hit(name + " blow", 120f + seed % 5 * 15f, seed).Samples, 0.9f);
+        Synth.Mix(mix, voice, 0.8f, blowLength);
+        Synth.Normalize(mix, 0.8f);
+        return new AudioClip(name, Synth.SampleRate, mix);
     }
 
     private static AudioClip Shatter(string name, float brightness, float seconds, int seed, int tinkles)
