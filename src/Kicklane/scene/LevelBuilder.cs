@@ -62,6 +62,13 @@ public static class LevelBuilder
             ReceiveShadows(Art.Box("Land", root, new Vector3(side * (width / 2f + 30.6f), -0.4f, middle), new Vector3(60f, 0.6f, length + 80f), theme.Land));
         }
         ReceiveShadows(Art.Box("Land", root, new Vector3(0, -0.45f, end + 40f), new Vector3(width + 2f, 0.6f, 80f), theme.Land));
+
+        // Unseen ends of the lane: whoever is pushed or flung along it stays on it.
+        foreach (var z in new[] { start, end })
+        {
+            var wall = Art.Node("LaneEnd", root, new Vector3(0, 2f, z)).AddComponent<BoxCollider>();
+            wall.Size = new Vector3(width + 2f, 5f, 0.5f);
+        }
         Decal("StartPad", root, new Vector3(file.Start.X, 0.01f, file.Start.Z), new Vector3(2.4f, 0.02f, 2.4f), Art.Shade(theme.Kerb, 0.3f));
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Kicklane.Tests.Game;
@@ -10,6 +11,31 @@ public sealed class LevelFileTests
     {
         using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, LevelLibrary.ConfigFileName)));
         return config.RootElement.GetProperty("ListLevels").EnumerateArray().Select(e => e.GetString()!).ToList();
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void NothingPushedOrFlungAlongTheLaneLeavesItsEnds(float direction)
+    {
+        using var runtime = new Runtime();
+        var config = LevelLibrary.Load(Assets, runtime.Log);
+        var level = runtime.Instantiate(config.ListLevels[0]).GetComponent<Level>()!;
+        var host = new HeadlessHost(runtime);
+        host.RunFrame();
+        var from = direction < 0 ? level.StartPositionPlayer!.Position : level.FinishPosition!.Position + new Vector3(0, 1, 0);
+        var ball = new SceneObject(runtime, "Ball");
+        ball.Transform.Position = from;
+        var body = ball.AddComponent<Body>();
+        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        host.RunFrame();
+        body.Velocity = new Vector3(0, 0, 30f * direction);
+
+        host.RunSeconds(3f);
+
+        Assert.InRange(ball.Transform.Position.Z, level.StartPositionPlayer!.Position.Z - 11f, level.FinishPosition!.Position.Z + 15f);
+        Assert.True(ball.Transform.Position.Y > -0.5f, $"fell off at {ball.Transform.Position}");
     }
 
     [Fact]
