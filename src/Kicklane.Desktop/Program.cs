@@ -23,18 +23,17 @@ public static class Program
         };
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is <= 0)
+            if (TryValue<int?>(r, out var n) && n is <= 0)
                 r.AddError("--frames must be a positive number of frames");
         });
         at.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<float>() is var s && (s < 0 || !float.IsFinite(s)))
+            if (TryValue<float>(r, out var s) && (s < 0 || !float.IsFinite(s)))
                 r.AddError("--at must be a number of seconds, 0 or more");
         });
         scene.Validators.Add(r =>
         {
-            var name = r.GetValueOrDefault<string>();
-            if (Scenes.Find(name) is null)
+            if (TryValue<string>(r, out var name) && Scenes.Find(name) is null)
                 r.AddError($"--scene: there is no scene \"{name}\"; scenes: {string.Join(", ", Scenes.Names)}");
         });
 
@@ -94,6 +93,21 @@ public static class Program
         while (!stop.IsCancellationRequested)
             host.RunFrame();
         return 0;
+    }
+
+    /// <summary>The option's value; false when the text does not convert, which the parser reports itself.</summary>
+    private static bool TryValue<T>(System.CommandLine.Parsing.OptionResult result, out T value)
+    {
+        try
+        {
+            value = result.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
     }
 
     private static string DefaultDataDirectory()
