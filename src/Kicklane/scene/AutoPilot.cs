@@ -14,6 +14,7 @@ public sealed class AutoPilot
     private const float PanelWaitSeconds = 1.2f;
 
     private readonly List<Transform> _targets = new();
+    private readonly List<Item> _threats = new();
     private Vector2 _anchor;
     private bool _held;
     private double _panelSince = -1;
@@ -68,6 +69,14 @@ public sealed class AutoPilot
         var dz = target.Z - player.Z;
         // Line up first, then walk in: the kick only reaches straight ahead.
         var direction = new Vector2(Math.Clamp(dx * 1.5f, -1f, 1f), MathF.Abs(dx) > 0.5f && dz < 1.5f ? 0.1f : 1f);
+        if (Threat(player) is { } threat)
+        {
+            // Step out of the line of a throw, towards the roomier side of the lane.
+            var away = player.X >= threat.Transform.Position.X ? 1f : -1f;
+            if (MathF.Abs(player.X + away * 1.5f) > 3f)
+                away = -away;
+            direction = new Vector2(away, 0.2f);
+        }
         if (!_held)
         {
             _anchor = screen * new Vector2(0.5f, 0.86f);
@@ -89,6 +98,7 @@ public sealed class AutoPilot
         var best = player + new Vector3(-player.X, 0, 10f);
         var bestDistance = float.MaxValue;
         _targets.Clear();
+        _threats.Clear();
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -97,8 +107,13 @@ public sealed class AutoPilot
                 continue;
             if (o.GetComponent<Enemy>() is { IsLife: true } enemy)
                 _targets.Add(enemy.Transform);
-            else if (o.GetComponent<Item>() is { Enabled: true, IsKinematic: true } item)
-                _targets.Add(item.Transform);
+            else if (o.GetComponent<Item>() is { Enabled: true } item)
+            {
+                if (item.IsKinematic)
+                    _targets.Add(item.Transform);
+                else if (item.IsActiveDMG)
+                    _threats.Add(item);
+            }
         }
         foreach (var target in _targets)
         {
@@ -114,6 +129,19 @@ public sealed class AutoPilot
             }
         }
         return best;
+    }
+
+    /// <summary>A throw coming at the character, close enough to need a step aside.</summary>
+    private Item? Threat(Vector3 player)
+    {
+        foreach (var item in _threats)
+        {
+            var p = item.Transform.Position;
+            var v = item.RigidbodyItem.Velocity;
+            if (item.IsActiveDMG && v.Z < -1f && p.Z > player.Z && p.Z - player.Z < 9f && MathF.Abs(p.X - player.X) < 1.2f)
+                return item;
+        }
+        return null;
     }
 
     private void Release(InputState input)

@@ -34,7 +34,7 @@ public static class MainScene
         controller.EnemyMelleDamage = 100f;
         controller.FootDamage = 100f;
         controller.ForceHitItem = 22f;
-        controller.ForceStartItem = 900f;
+        controller.ForceStartItem = 750f;
         controller.RotateItem = 40f;
         controller.VelocityFragments = 5f;
     }
