@@ -45,7 +45,8 @@ public static class DemoScene
         var burstObject = Art.Node("Burst", null, new Vector3(0f, 0.4f, 6f));
         burstObject.Transform.Rotation = Transform.FromEuler(new Vector3(-90f, 0f, 0f));
         var burst = Effects.Burst(burstObject.Transform, "Sparks", Color.FromHex("#ffd166"), Color.FromHex("#ff6f3c"), 60, 6f);
-        burstObject.AddComponent<DemoDirector>().Setup(ballBody, enemy.GetComponent<Enemy>()!, burst);
+        burst.SceneObject.AddComponent<BurstRepeater>().SecondsBetweenBursts = 1.2f;
+        burstObject.AddComponent<DemoDirector>().Setup(ballBody, enemy.GetComponent<Enemy>()!);
 
         LaneHud.Build();
     }
@@ -65,18 +66,16 @@ public static class DemoScene
     }
 }
 
-/// <summary>Runs the demo's moments: the kick of the ball, the ragdoll's fling and the bursts.</summary>
+/// <summary>Runs the demo's moments: the kick of the ball and the ragdoll's fling.</summary>
 public sealed class DemoDirector : Behaviour
 {
     private Body? _ball;
     private Enemy? _enemy;
-    private ParticleEffect? _burst;
 
-    public void Setup(Body ball, Enemy enemy, ParticleEffect burst)
+    public void Setup(Body ball, Enemy enemy)
     {
         _ball = ball;
         _enemy = enemy;
-        _burst = burst;
     }
 
     protected override void OnStart() => StartRoutine(Run());
@@ -85,17 +84,11 @@ public sealed class DemoDirector : Behaviour
     {
         yield return new WaitForSeconds(0.6f);
         _ball?.AddForce(new Vector3(0f, 4.5f, 17f), ForceMode.VelocityChange);
-        _burst?.Play();
         yield return new WaitForSeconds(0.5f);
         if (_enemy is not null)
         {
             _enemy.Death();
             _enemy.EnemyRigidbody?.AddForce(new Vector3(0f, 20f, 110f), ForceMode.Impulse);
-        }
-        while (true)
-        {
-            yield return new WaitForSeconds(1.2f);
-            _burst?.Play();
         }
     }
 }
