@@ -52,6 +52,9 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds into the current pass of the current clip.</summary>
     public float ClipTime => _time;
 
+    /// <summary>A trigger is set whose clip starts at the next animation step.</summary>
+    public bool IsTriggerPending => _pending is not null;
+
     /// <summary>Adds the clip under its name, which is also its trigger; a clip of the same name is replaced.</summary>
     public void AddClip(AnimationClip clip)
     {

@@ -4,7 +4,7 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// The on-screen stick: it appears where a press goes down inside its rectangle (unless the press went down on
-/// the user interface), its handle follows the drag, and it hides when the press ends. The axes are the drag
+/// a control), its handle follows the drag, and it hides when the press ends. The axes are the drag
 /// divided by <see cref="HandleRange"/>, kept inside the unit circle; 0 at rest. Without a drag, the arrow keys
 /// and then a gamepad's left stick drive the axes.
 /// </summary>

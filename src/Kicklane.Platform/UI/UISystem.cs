@@ -23,7 +23,10 @@ public sealed class UISystem
     /// <summary>The pointer is over a widget that catches it.</summary>
     public bool IsPointerOverUI { get; private set; }
 
-    /// <summary>The press now held (or released this frame) went down over the user interface; the game leaves it alone.</summary>
+    /// <summary>
+    /// The press now held (or released this frame) went down on a control: a button, a toggle or a slider. The game
+    /// leaves such a press alone; one that went down on a picture or a label is the game's.
+    /// </summary>
     public bool IsPointerCaptured { get; private set; }
 
     /// <summary>The selectable the held press went down on, if it was interactable then.</summary>
@@ -75,11 +78,11 @@ public sealed class UISystem
 
         var hit = HitTest(input.PointerPosition);
         IsPointerOverUI = hit is not null;
-        HoveredSelectable = hit is null ? null : SelectableOf(hit);
+        HoveredSelectable = hit is null ? null : ControlOf<Selectable>(hit);
 
         if (input.PointerDown)
         {
-            IsPointerCaptured = hit is not null;
+            IsPointerCaptured = HoveredSelectable is not null || (hit is not null && ControlOf<Slider>(hit) is not null);
             PressedSelectable = HoveredSelectable is { IsInteractable: true } s ? s : null;
         }
         if (input.PointerUp || !input.PointerHeld)
@@ -124,8 +127,8 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The nearest enabled selectable on the graphic's object or above it within its canvas.</summary>
-    private static Selectable? SelectableOf(Graphic graphic)
+    /// <summary>The nearest enabled control of the kind on the graphic's object or above it within its canvas.</summary>
+    private static T? ControlOf<T>(Graphic graphic) where T : Widget
     {
         var canvasObject = graphic.Canvas?.SceneObject;
         for (var t = graphic.Transform; t is not null; t = t.Parent)
@@ -133,8 +136,8 @@ public sealed class UISystem
             var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Selectable { IsActiveAndEnabled: true } s)
-                    return s;
+                if (components[i] is T { IsActiveAndEnabled: true } control)
+                    return control;
             }
             if (t.SceneObject == canvasObject)
                 break;

@@ -34,7 +34,7 @@ public abstract class Graphic : Widget
 {
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Catches the pointer over its rectangle: a press there starts on the user interface, not in the game.</summary>
+    /// <summary>Catches the pointer over its rectangle, so what lies behind gets no press; the press is the game's unless this belongs to a control.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Set by the selectable this graphic shows: dimmed, pressed or highlighted.</summary>

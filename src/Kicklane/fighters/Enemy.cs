@@ -150,11 +150,7 @@ public sealed class Enemy : Behaviour
             SpawnItem(Items[Rng.Range(0, Items.Count)]);
     }
 
-    public void EndHit()
-    {
-        if (IsMelee && ColliderWeapon is not null)
-            ColliderWeapon.Enabled = false;
-    }
+    public void EndHit() => SwitchWeaponOff();
 
     public void EndHitAnimation() => _isStartAnimation = false;
 
@@ -199,6 +195,8 @@ public sealed class Enemy : Behaviour
 
         if (_currentHealth > 0f)
         {
+            // The hurt clip cuts a strike before its end event would switch the weapon off.
+            SwitchWeaponOff();
             _isStartAnimation = true;
             AnimatorEnemy?.SetTrigger(Constants.ANIMATORTAG_DAMAGE);
         }
@@ -223,8 +221,7 @@ public sealed class Enemy : Behaviour
             EnemyBaseRigidbody.IsKinematic = true;
         if (AnimatorEnemy is not null)
             AnimatorEnemy.Enabled = false;
-        if (IsMelee && ColliderWeapon is not null)
-            ColliderWeapon.Enabled = false;
+        SwitchWeaponOff();
         _isLife = false;
         if (ColliderEnemy is not null)
             ColliderEnemy.Enabled = false;
@@ -233,6 +230,12 @@ public sealed class Enemy : Behaviour
             GameController.Controller?.ControllerUI.HidePanelBossHP();
             BarrierGO?.SetActive(false);
         }
+    }
+
+    private void SwitchWeaponOff()
+    {
+        if (IsMelee && ColliderWeapon is not null)
+            ColliderWeapon.Enabled = false;
     }
 
     protected override void OnContactBegin(Contact contact)

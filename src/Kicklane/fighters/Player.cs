@@ -51,13 +51,22 @@ public sealed class Player : Behaviour
 
     protected override void OnFrameTick()
     {
-        // A press that began on a button is the button's, not a kick.
+        // A press that began on a control is the control's, not a kick; one on a picture or a label kicks.
         if (!IsGame || !Input.PointerUp || Runtime.UI.IsPointerCaptured)
             return;
         AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_HIT);
         PlayRandom(CurrentLeg?.ListAudio);
         if (ColliderFoot is not null)
             ColliderFoot.Enabled = true;
+    }
+
+    protected override void OnLateFrameTick()
+    {
+        // The kick clip's event disarms the foot; a kick that another clip cut short or never let start has no
+        // event to come, and an armed foot outside a kick would hurt whatever it brushes.
+        if (ColliderFoot is { Enabled: true } && AnimatorPlayer is { IsActiveAndEnabled: true } animator &&
+            animator.CurrentClip?.Name != Constants.ANIMATORTAG_HIT)
+            DisableColliderFoot();
     }
 
     public void Init()

@@ -89,7 +89,8 @@ public sealed class StrideAnimation : Behaviour
 
     protected override void OnFrameTick()
     {
-        if (Animator is null || Body is null)
+        // A clip asked for in this frame, the kick on a release above all, plays; the legs follow once it is over.
+        if (Animator is null || Body is null || Animator.IsTriggerPending)
             return;
         var velocity = Body.Velocity;
         var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);

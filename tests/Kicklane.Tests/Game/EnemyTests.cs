@@ -229,6 +229,30 @@ public sealed class EnemyTests
         Assert.True(world.Controller.IsGame);
     }
 
+    [Theory]
+    [InlineData(EnemyTemplates.Brawler)]
+    [InlineData(EnemyTemplates.Slugger)]
+    public void AHurtThatCutsAStrikeSwitchesTheWeaponOff(string template)
+    {
+        using var world = PlayingWorld();
+        var enemy = Spawn(world, template, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
+        enemy.Health = 1000f;
+        var weapon = enemy.ColliderWeapon!;
+        world.Frame();
+        Assert.False(weapon.Enabled);
+        Assert.True(world.Host.RunUntil(() => weapon.Enabled, 250), "the weapon never came on");
+
+        enemy.SetDamage(10f);
+
+        Assert.False(weapon.Enabled);
+        world.Frame();
+        Assert.Equal(Constants.ANIMATORTAG_DAMAGE, enemy.AnimatorEnemy!.CurrentClip?.Name);
+        // Through the hurt the strike's end event never comes, and the weapon stays off.
+        Assert.True(world.Host.RunUntil(() => !enemy.IsBusy || weapon.Enabled, 250), "the hurt never ended");
+        Assert.False(weapon.Enabled);
+        Assert.False(enemy.IsBusy);
+    }
+
     [Fact]
     public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip()
     {

@@ -112,6 +112,25 @@ public sealed class PlayerTests
         Assert.Equal(shown != Shown.Menu, world.Ui.PanelMenu!.ActiveSelf);
     }
 
+    [Fact]
+    public void ATapOnAPictureDuringPlayKicks()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Frame();
+        var coin = world.Ui.TextBalance!.Transform.Parent!.Find("Coin")!.SceneObject.GetComponent<Image>()!;
+        var at = coin.Canvas!.MappingFor(world.Runtime.Input.ScreenSize).ToWindow(Vector2.Transform(coin.Rect.Center, coin.LocalToCanvas));
+        Assert.Same(coin, world.Runtime.UI.HitTest(at));
+
+        world.Host.PointerDown(at);
+        world.Frame();
+        world.Host.PointerUp();
+        world.Frame();
+
+        Assert.True(world.Player.ColliderFoot!.Enabled);
+        Assert.Equal(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
+    }
+
     [Theory]
     [InlineData(Shown.Win)]
     [InlineData(Shown.Defeat)]
@@ -149,6 +168,79 @@ public sealed class PlayerTests
 
         Assert.True(world.Host.RunUntil(() => !world.Player.ColliderFoot.Enabled, 120), "the kick never disarmed the foot");
         Assert.True(world.Controller.IsGame);
+    }
+
+    /// <summary>Frame rates, and whether the frame of the release runs a physics step (at 30 per second every frame does).</summary>
+    public static TheoryData<float, bool> ReleasePhases => new()
+    {
+        { 1f / 30f, true },
+        { 1f / 60f, true },
+        { 1f / 60f, false },
+        { 1f / 144f, true },
+        { 1f / 144f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReleasePhases))]
+    public void TheReleaseThatEndsADragKicksAndTheKickDisarmsTheFoot(float frameDelta, bool stepInReleaseFrame)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Host.FrameDelta = frameDelta;
+        var animator = world.Player.AnimatorPlayer!;
+        var foot = world.Player.ColliderFoot!;
+        var clock = world.Runtime.Clock;
+
+        // Steer forward for half a second: the character runs.
+        world.Host.PointerDown(ScreenMiddle);
+        world.Frame();
+        var frames = (int)MathF.Ceiling(0.5f / frameDelta);
+        for (var i = 1; i <= frames; i++)
+        {
+            world.Host.PointerMove(ScreenMiddle - new Vector2(0f, 120f * i / frames));
+            world.Frame();
+        }
+        Assert.Equal(FighterClips.PlayerRunName, animator.CurrentClip?.Name);
+        while (NextFrameSteps(world) != stepInReleaseFrame)
+            world.Frame();
+        // At hip height in front, where the kicking leg reaches and the body does not.
+        var ahead = Bodies.BareEnemy("Ahead", world.Player.PlayerTransform.Position + new Vector3(0.15f, 0f, 0.95f), health: 250f, radius: 0.25f);
+        var steps = clock.FixedStepCount;
+
+        world.Host.PointerUp();
+        world.Frame();
+
+        Assert.Equal(stepInReleaseFrame, clock.FixedStepCount > steps);
+        Assert.Equal(Constants.ANIMATORTAG_HIT, animator.CurrentClip?.Name);
+        Assert.True(foot.Enabled);
+        Assert.True(world.Host.RunUntil(() => animator.CurrentClip?.Name != Constants.ANIMATORTAG_HIT, 200), "the kick never ended");
+        Assert.Equal(250f - world.Controller.FootDamage, ahead.CurrentHealth);
+        Assert.False(foot.Enabled);
+
+        // A disarmed foot brushing an enemy does nothing.
+        var brushed = Bodies.BareEnemy("Brushed", foot.Transform.Position, radius: 0.25f);
+        world.Frame(5);
+        Assert.Equal(100f, brushed.CurrentHealth);
+    }
+
+    [Theory]
+    [InlineData(Constants.ANIMATORTAG_WAIT)]
+    [InlineData(FighterClips.PlayerRunName)]
+    public void AKickCutShortByAnotherClipDisarmsTheFoot(string clip)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Frame();
+        var animator = world.Player.AnimatorPlayer!;
+        Tap(world);
+        world.Frame(3);
+        Assert.True(world.Player.ColliderFoot!.Enabled);
+
+        animator.SetTrigger(clip);
+        world.Frame();
+
+        Assert.Equal(clip, animator.CurrentClip?.Name);
+        Assert.False(world.Player.ColliderFoot.Enabled);
     }
 
     [Fact]
@@ -246,6 +338,14 @@ public sealed class PlayerTests
         else
             world.Player.SetDamage(world.Player.Health);
         Assert.False(world.Controller.IsGame);
+    }
+
+    /// <summary>The next frame's game time reaches another fixed step.</summary>
+    private static bool NextFrameSteps(GameWorld world)
+    {
+        var clock = world.Runtime.Clock;
+        var reached = clock.FrameTime + world.Host.FrameDelta * clock.TimeScale;
+        return (clock.FixedStepCount + 1) * (double)GameClock.FixedDeltaTime <= reached + 1e-7;
     }
 
     private static void Tap(GameWorld world)

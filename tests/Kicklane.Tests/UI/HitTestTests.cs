@@ -84,6 +84,61 @@ public sealed class HitTestTests
         Assert.Equal(Selectable.DisabledTint, front.GetComponent<Image>()!.StateTint);
     }
 
+    public static TheoryData<string, bool> PressedOn => new()
+    {
+        { "button", true },
+        { "toggle", true },
+        { "slider", true },
+        { "label on a button", true },
+        { "picture", false },
+        { "label", false },
+        { "picture in front of a button", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressedOn))]
+    public void OnlyAPressOnAControlBelongsToTheInterface(string what, bool captured)
+    {
+        using var scene = new UiTestScene();
+        switch (what)
+        {
+            case "button":
+                scene.AddButton("Button", scene.Root, Middle, Size);
+                break;
+            case "toggle":
+                var toggle = scene.Node("Toggle", scene.Root, Middle, Size);
+                toggle.AddComponent<Image>();
+                toggle.AddComponent<Toggle>();
+                break;
+            case "slider":
+                var slider = scene.Node("Slider", scene.Root, Middle, Size);
+                slider.AddComponent<Slider>();
+                scene.Node("Track", slider.Transform, Size / 2f, Size).AddComponent<Image>();
+                break;
+            case "label on a button":
+                var button = scene.AddButton("Button", scene.Root, Middle, Size);
+                scene.Node("Label", button.Transform, Size / 2f, Size).AddComponent<Text>().RaycastTarget = true;
+                break;
+            case "picture":
+                scene.Node("Picture", scene.Root, Middle, Size).AddComponent<Image>();
+                break;
+            case "label":
+                scene.Node("Label", scene.Root, Middle, Size).AddComponent<Text>().RaycastTarget = true;
+                break;
+            default:
+                scene.AddButton("Button", scene.Root, Middle, Size);
+                scene.Node("Picture", scene.Root, Middle, Size).AddComponent<Image>();
+                break;
+        }
+
+        scene.Press(Middle);
+
+        Assert.True(scene.Runtime.UI.IsPointerOverUI);
+        Assert.Equal(captured, scene.Runtime.UI.IsPointerCaptured);
+        scene.Release();
+        Assert.Equal(captured, scene.Runtime.UI.IsPointerCaptured);
+    }
+
     [Fact]
     public void LabelOnAButtonLetsThePressReachTheButton()
     {
