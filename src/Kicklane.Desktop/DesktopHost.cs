@@ -10,7 +10,7 @@ public static class DesktopHost
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
 
-    public static int Run(LaunchOptions launch, RunOptions run)
+    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
         try
@@ -31,6 +31,8 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        if (!MouseButtonHook.TryInstall())
+            runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
         var exitCode = 0;
         using (var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock))
@@ -41,13 +43,17 @@ public static class DesktopHost
             if (!GameLaunch.LoadScene(runtime, launch.SceneName))
                 exitCode = 1;
             else
-                exitCode = Loop(runtime, renderer, ui, run);
+            {
+                exitCode = Loop(runtime, renderer, ui, run, quit);
+                // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
+                runtime.Quit();
+            }
         }
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run)
+    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit)
     {
         var input = new DesktopInput(runtime.Input);
         var pilot = run.AutoPlay ? new AutoPilot() : null;
@@ -61,9 +67,10 @@ public static class DesktopHost
             ui.Draw(runtime);
         };
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quit.IsRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            input.Read(readPointer: pilot is null);
+            if (runtime.Input.IsKeyPressed(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
 
             switch (focus.Update())
@@ -85,7 +92,6 @@ public static class DesktopHost
             }
             else
             {
-                input.Read(readPointer: pilot is null);
                 pilot?.Drive(runtime, runtime.Input);
                 runtime.RunFrame(skipDelta ? 1f / 60f : Raylib.GetFrameTime(), drawScene);
                 skipDelta = false;
@@ -140,10 +146,14 @@ public static class DesktopHost
     }
 }
 
-/// <summary>Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick.</summary>
+/// <summary>
+/// Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick: every
+/// press and release since the last frame, then the state they left.
+/// </summary>
 internal sealed class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylib = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
 
     private readonly InputState _state;
 
@@ -154,12 +164,27 @@ internal sealed class DesktopInput
     {
         _state.BeginFrame();
         _state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var heard = MouseButtonHook.Take();
         if (readPointer)
         {
+            foreach (var e in heard)
+            {
+                if (e.IsPress)
+                    _state.PressPointer(e.Position);
+                else
+                    _state.ReleasePointer(e.Position);
+            }
+            // The state has the last word: it starts or ends a press the hook did not hear.
             var touching = Raylib.GetTouchPointCount() > 0;
             var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
             var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
             _state.SetPointer(held, position);
+        }
+        // raylib queues every key that went down since its last poll, also one let go again before the poll ended.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeysByRaylib.TryGetValue(pressed, out var key))
+                _state.PressKey(key);
         }
         foreach (var (key, raylibKey) in KeyMap)
             _state.SetKey(key, Raylib.IsKeyDown(raylibKey));

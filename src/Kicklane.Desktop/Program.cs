@@ -52,7 +52,8 @@ public static class Program
                 Console = System.Console.Out,
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(autoplay));
-            return parse.GetValue(headless) ? RunHeadless(launch, run) : DesktopHost.Run(launch, run);
+            using var quit = new QuitSignals();
+            return parse.GetValue(headless) ? RunHeadless(launch, run, quit) : DesktopHost.Run(launch, run, quit);
         });
 
         var result = root.Parse(args);
@@ -66,7 +67,7 @@ public static class Program
         return result.Invoke();
     }
 
-    private static int RunHeadless(LaunchOptions launch, RunOptions run)
+    private static int RunHeadless(LaunchOptions launch, RunOptions run, QuitSignals quit)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
         if (run.ScreenshotPath is not null)
@@ -79,19 +80,7 @@ public static class Program
             var pilot = new AutoPilot();
             host.PointerDriver = input => pilot.Drive(runtime, input);
         }
-        if (run.Frames is { } n)
-        {
-            host.RunFrames(n);
-            return 0;
-        }
-        using var stop = new CancellationTokenSource();
-        System.Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        while (!stop.IsCancellationRequested)
-            host.RunFrame();
+        host.Run(run.Frames, quit.Token);
         return 0;
     }
 

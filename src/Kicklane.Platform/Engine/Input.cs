@@ -13,8 +13,12 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>A press or a release of the primary pointer, where it happened.</summary>
+public readonly record struct PointerEvent(bool IsPress, Vector2 Position);
+
 /// <summary>
 /// What the player did this frame. The host fills it before each frame; tests and bots inject it the same way.
+/// Every press and release since the last frame counts, so a tap quicker than a frame shows both its edges.
 /// Positions are in window pixels from the top-left corner.
 /// </summary>
 public sealed class InputState
@@ -23,11 +27,21 @@ public sealed class InputState
 
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly List<PointerEvent> _pointerEvents = new(8);
 
+    /// <summary>The pointer went down at least once since the last frame.</summary>
     public bool PointerDown { get; private set; }
+
+    /// <summary>The pointer is down now.</summary>
     public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer was let go at least once since the last frame.</summary>
     public bool PointerUp { get; private set; }
+
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The presses and releases since the last frame, in the order they happened.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
     /// <summary>The window's size in pixels, for turning pointer positions into screen fractions.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -35,6 +49,7 @@ public sealed class InputState
     /// <summary>A gamepad's left stick, x right and y up, each −1..1; zero without a gamepad. The host sets it every frame.</summary>
     public Vector2 GamepadAxes { get; set; }
 
+    /// <summary>The key went down since the last frame, even if it is up again.</summary>
     public bool IsKeyPressed(Key key) => _pressed[(int)key];
 
     public bool IsKeyHeld(Key key) => _held[(int)key];
@@ -44,24 +59,58 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        _pointerEvents.Clear();
         Array.Clear(_pressed);
     }
 
-    /// <summary>Reports where the primary pointer is and whether it is pressed; edges follow from the last state.</summary>
-    public void SetPointer(bool held, Vector2 position)
+    /// <summary>The pointer went down; a press while it is already down is no new press.</summary>
+    public void PressPointer(Vector2 position)
     {
         PointerPosition = position;
-        if (held && !PointerHeld)
-            PointerDown = true;
-        if (!held && PointerHeld)
-            PointerUp = true;
-        PointerHeld = held;
+        if (PointerHeld)
+            return;
+        PointerHeld = true;
+        PointerDown = true;
+        _pointerEvents.Add(new PointerEvent(true, position));
     }
 
+    /// <summary>The pointer was let go; a release while it is up is none.</summary>
+    public void ReleasePointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld)
+            return;
+        PointerHeld = false;
+        PointerUp = true;
+        _pointerEvents.Add(new PointerEvent(false, position));
+    }
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Reports where the pointer is and whether it is down, for a device read by its state: a change is a press or a release.</summary>
+    public void SetPointer(bool held, Vector2 position)
+    {
+        if (held)
+            PressPointer(position);
+        else
+            ReleasePointer(position);
+    }
+
+    /// <summary>The key went down: it counts as pressed this frame even when it is let go before the frame runs.</summary>
+    public void PressKey(Key key)
+    {
+        _pressed[(int)key] = true;
+        _held[(int)key] = true;
+    }
+
+    public void ReleaseKey(Key key) => _held[(int)key] = false;
+
+    /// <summary>Reports whether the key is down, for a device read by its state: going down is a press.</summary>
     public void SetKey(Key key, bool held)
     {
-        if (held && !_held[(int)key])
-            _pressed[(int)key] = true;
-        _held[(int)key] = held;
+        if (!held)
+            ReleaseKey(key);
+        else if (!_held[(int)key])
+            PressKey(key);
     }
 }

@@ -300,6 +300,12 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// The run is ending. A phone pauses an application before it is killed, so the behaviours hear the pause first
+    /// and store what a pause stores; an application already paused is not paused again. Hosts call it before they dispose.
+    /// </summary>
+    public void Quit() => SetApplicationPaused(true);
+
     public void Dispose()
     {
         foreach (var o in _objects.ToArray())

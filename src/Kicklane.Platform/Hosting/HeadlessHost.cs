@@ -4,19 +4,28 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// Runs a runtime without a window: a fixed frame delta, input set by code, N frames or until a condition.
-/// Tests, bots, benchmarks and --headless runs use it.
+/// Tests, bots, benchmarks and --headless runs use it. Pointer and key calls between two frames all reach the
+/// next one in their order, as a device's events would: a press and a release before one frame are a tap in it.
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly List<Key> _keysToPress = new();
+    private readonly List<(PointerAction Action, Vector2 Position)> _pointerActions = new();
+    private readonly List<(Key Key, bool Down)> _keyActions = new();
+    private readonly List<Key> _keysForOneFrame = new();
     private readonly List<Key> _keysToRelease = new();
-    private bool _pointerHeld;
     private Vector2 _pointerPosition;
 
     public HeadlessHost(Runtime runtime, float frameDelta = 1f / 60f)
     {
         Runtime = runtime;
         FrameDelta = frameDelta;
+    }
+
+    private enum PointerAction
+    {
+        Press,
+        Move,
+        Release,
     }
 
     public Runtime Runtime { get; }
@@ -31,16 +40,30 @@ public sealed class HeadlessHost
 
     public void PointerDown(Vector2 position)
     {
-        _pointerHeld = true;
         _pointerPosition = position;
+        _pointerActions.Add((PointerAction.Press, position));
     }
 
-    public void PointerMove(Vector2 position) => _pointerPosition = position;
+    public void PointerMove(Vector2 position)
+    {
+        _pointerPosition = position;
+        _pointerActions.Add((PointerAction.Move, position));
+    }
 
-    public void PointerUp() => _pointerHeld = false;
+    public void PointerUp() => _pointerActions.Add((PointerAction.Release, _pointerPosition));
 
-    /// <summary>Presses the key for the next frame only.</summary>
-    public void PressKey(Key key) => _keysToPress.Add(key);
+    /// <summary>Holds the key down from the next frame on.</summary>
+    public void KeyDown(Key key) => _keyActions.Add((key, true));
+
+    /// <summary>Lets the key go before the next frame.</summary>
+    public void KeyUp(Key key) => _keyActions.Add((key, false));
+
+    /// <summary>Presses the key for the next frame only: held in it, let go before the one after.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        _keysForOneFrame.Add(key);
+    }
 
     public void RunFrame()
     {
@@ -48,18 +71,24 @@ public sealed class HeadlessHost
         var input = Runtime.Input;
         input.BeginFrame();
         foreach (var key in _keysToRelease)
-            input.SetKey(key, false);
+            input.ReleaseKey(key);
         _keysToRelease.Clear();
-        foreach (var key in _keysToPress)
+        foreach (var (key, down) in _keyActions)
         {
-            input.SetKey(key, true);
-            _keysToRelease.Add(key);
+            if (down)
+                input.PressKey(key);
+            else
+                input.ReleaseKey(key);
         }
-        _keysToPress.Clear();
+        _keyActions.Clear();
+        _keysToRelease.AddRange(_keysForOneFrame);
+        _keysForOneFrame.Clear();
+
         if (PointerDriver is not null)
             PointerDriver(input);
         else
-            input.SetPointer(_pointerHeld, _pointerPosition);
+            ApplyPointerActions(input);
+        _pointerActions.Clear();
         Runtime.RunFrame(FrameDelta);
     }
 
@@ -87,5 +116,35 @@ public sealed class HeadlessHost
         var end = Runtime.Clock.FrameTime + seconds;
         while (Runtime.Clock.FrameTime < end - 1e-6)
             RunFrame();
+    }
+
+    /// <summary>
+    /// A whole run: frames until the count (when given) is done or a stop is asked for, then the runtime quits,
+    /// so the game hears the application pause before it ends.
+    /// </summary>
+    public void Run(int? frames, CancellationToken stop)
+    {
+        for (var i = 0; (frames is not { } count || i < count) && !stop.IsCancellationRequested; i++)
+            RunFrame();
+        Runtime.Quit();
+    }
+
+    private void ApplyPointerActions(InputState input)
+    {
+        foreach (var (action, position) in _pointerActions)
+        {
+            switch (action)
+            {
+                case PointerAction.Press:
+                    input.PressPointer(position);
+                    break;
+                case PointerAction.Move:
+                    input.MovePointer(position);
+                    break;
+                default:
+                    input.ReleasePointer(position);
+                    break;
+            }
+        }
     }
 }

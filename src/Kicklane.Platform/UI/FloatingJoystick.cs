@@ -59,16 +59,29 @@ public sealed class FloatingJoystick : Widget
 
     protected internal override void OnDisabled() => EndDrag();
 
-    internal void UpdateInput(UISystem ui, InputState input)
+    /// <summary>A press inside the rectangle starts a drag, unless the user interface caught it.</summary>
+    internal void OnPointerPressed(UISystem ui, InputState input, Vector2 position)
     {
-        if (input.PointerDown && !ui.IsPointerCaptured && PointerLocal(input, out var local) && Rect.Contains(local))
+        if (!ui.IsPointerCaptured && PointerLocal(input, position, out var local) && Rect.Contains(local))
             BeginDrag(local);
-        else if (IsDragging && (!input.PointerHeld || input.PointerUp))
+    }
+
+    internal void OnPointerReleased()
+    {
+        if (IsDragging)
+            EndDrag();
+    }
+
+    /// <summary>The axes of this frame: the drag to the pointer's place, or the keys and the stick.</summary>
+    internal void UpdateInput(InputState input)
+    {
+        // A drag never outlives its press, even one whose release this stick did not hear.
+        if (IsDragging && !input.PointerHeld)
             EndDrag();
 
         if (IsDragging)
         {
-            if (PointerLocal(input, out var now))
+            if (PointerLocal(input, input.PointerPosition, out var now))
                 Direction = ClampToCircle((now - _pressLocal) / MathF.Max(HandleRange, 1f));
             ShowHandle();
         }
@@ -105,10 +118,10 @@ public sealed class FloatingJoystick : Widget
         _handleRect.Place(new Vector2(0.5f), Direction * HandleRange, new Vector2(HandleRange));
     }
 
-    private bool PointerLocal(InputState input, out Vector2 local)
+    private bool PointerLocal(InputState input, Vector2 windowPixel, out Vector2 local)
     {
         local = default;
-        return Canvas is not null && TryCanvasToLocal(Canvas.MappingFor(input.ScreenSize).ToCanvas(input.PointerPosition), out local);
+        return Canvas is not null && TryCanvasToLocal(Canvas.MappingFor(input.ScreenSize).ToCanvas(windowPixel), out local);
     }
 
     private Vector2 KeyDirection(InputState input)

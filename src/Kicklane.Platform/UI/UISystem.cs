@@ -68,34 +68,50 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>The input pass of a frame: hover, press, click, then the joysticks.</summary>
+    /// <summary>
+    /// The input pass of a frame: every press and release since the last frame in its order (presses, clicks and
+    /// the joysticks' drags), then hover at the pointer's place and the joysticks' axes.
+    /// </summary>
     internal void ProcessInput()
     {
         var input = _runtime.Input;
         UpdateLayout();
-        if (!input.PointerHeld && !input.PointerUp)
+        var events = input.PointerEvents;
+        if (events.Count == 0 && !input.PointerHeld)
             IsPointerCaptured = false;
 
-        var hit = HitTest(input.PointerPosition);
-        IsPointerOverUI = hit is not null;
-        HoveredSelectable = hit is null ? null : ControlOf<Selectable>(hit);
-
-        if (input.PointerDown)
+        for (var i = 0; i < events.Count; i++)
         {
-            IsPointerCaptured = HoveredSelectable is not null || (hit is not null && ControlOf<Slider>(hit) is not null);
-            PressedSelectable = HoveredSelectable is { IsInteractable: true } s ? s : null;
-        }
-        if (input.PointerUp || !input.PointerHeld)
-        {
+            var e = events[i];
+            var hit = HitTest(e.Position);
+            var under = hit is null ? null : ControlOf<Selectable>(hit);
+            if (e.IsPress)
+            {
+                IsPointerCaptured = under is not null || (hit is not null && ControlOf<Slider>(hit) is not null);
+                PressedSelectable = under is { IsInteractable: true } ? under : null;
+                for (var j = 0; j < _joysticks.Count; j++)
+                    _joysticks[j].OnPointerPressed(this, input, e.Position);
+                continue;
+            }
             var pressed = PressedSelectable;
             PressedSelectable = null;
-            if (input.PointerUp && pressed is not null && pressed == HoveredSelectable && pressed.IsInteractable)
+            for (var j = 0; j < _joysticks.Count; j++)
+                _joysticks[j].OnPointerReleased();
+            if (pressed is not null && pressed == under && pressed.IsInteractable)
+            {
                 Click(pressed);
+                // The click may open or close panels; a later press of this frame meets the new layout.
+                UpdateLayout();
+            }
         }
+
+        var hitNow = HitTest(input.PointerPosition);
+        IsPointerOverUI = hitNow is not null;
+        HoveredSelectable = hitNow is null ? null : ControlOf<Selectable>(hitNow);
         ApplyStateTints();
 
         for (var i = 0; i < _joysticks.Count; i++)
-            _joysticks[i].UpdateInput(this, input);
+            _joysticks[i].UpdateInput(input);
     }
 
     internal void Add(Canvas canvas)

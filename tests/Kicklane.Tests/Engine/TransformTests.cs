@@ -99,4 +99,38 @@ public class InputTests
         Assert.Equal(["DHS", "H", "U", ""], seen);
         Assert.Equal(new Vector2(30, 40), runtime.Input.PointerPosition);
     }
+
+    public static TheoryData<string, bool, Action<HeadlessHost>, string[]> QuickGestures => new()
+    {
+        { "press and release", false, h => { h.PointerDown(new(10, 20)); h.PointerUp(); }, ["UD", ""] },
+        { "release and press again", true, h => { h.PointerUp(); h.PointerDown(new(10, 20)); }, ["UDH", "H"] },
+        { "key down and up", false, h => { h.KeyDown(Key.Space); h.KeyUp(Key.Space); }, ["S", ""] },
+    };
+
+    /// <summary>Edges between two frames all show in the next one, however quick: a tap, a key tapped, a lift and a new press.</summary>
+    [Theory]
+    [MemberData(nameof(QuickGestures))]
+    public void EdgesBetweenTwoFramesAllShowInTheNext(string gesture, bool heldBefore, Action<HeadlessHost> between, string[] expected)
+    {
+        using var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var seen = new List<string>();
+        var watcher = new SceneObject(runtime, "w").AddComponent<Probe>();
+        watcher.OnFrame = _ =>
+        {
+            var i = runtime.Input;
+            seen.Add($"{(i.PointerUp ? "U" : "")}{(i.PointerDown ? "D" : "")}{(i.PointerHeld ? "H" : "")}" +
+                     $"{(i.IsKeyPressed(Key.Space) ? "S" : "")}{(i.IsKeyHeld(Key.Space) ? "K" : "")}");
+        };
+        if (heldBefore)
+            host.PointerDown(new Vector2(10, 20));
+        host.RunFrame();
+        seen.Clear();
+
+        between(host);
+        host.RunFrame();
+        host.RunFrame();
+
+        Assert.True(expected.SequenceEqual(seen), $"{gesture}: saw [{string.Join(", ", seen)}]");
+    }
 }

@@ -135,6 +135,49 @@ public sealed class PendingFinishTests
         }
     }
 
+    /// <summary>How a run can end mid-level: its frames run out, or it is asked to stop (a closed window, a signal).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunThatEndsMidLevelLeavesTheAttemptForTheNextLaunch(bool askedToStop)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kicklane-pending-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var levels = new List<Template> { TestLevels.Plain("Level_Run") };
+            using (var first = new GameWorld(levels, dataDirectory: dir))
+            {
+                first.StartPlaying();
+                first.PutPlayer(new Vector3(0f, TestLevels.PlayerHeight, 64f));
+                using var stop = new CancellationTokenSource();
+                if (askedToStop)
+                    first.Host.Script = Stopper(first.Runtime.Clock.FrameCount + 3, stop);
+                first.Host.Run(askedToStop ? null : 3, stop.Token);
+
+                Assert.Contains(("OnApplicationPause & LevelStart: pauseStatus = True  progress =  64", LogKind.Log), first.Logged);
+            }
+
+            using var next = new GameWorld(levels, dataDirectory: dir);
+            Assert.Equal(64, next.Settings.GetInt(Constants.DELAYED_EVENT_FINISH, 1));
+            next.RunUntilReady();
+            RunUntilTime(next, next.StartGameTime + 0.6);
+            Assert.True(next.HasLogged(SentLine));
+            Assert.Equal(-100, next.Settings.GetInt(Constants.DELAYED_EVENT_FINISH, 1));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Action<long, HeadlessHost> Stopper(long atFrame, CancellationTokenSource stop) =>
+        (frame, _) =>
+        {
+            if (frame >= atFrame)
+                stop.Cancel();
+        };
+
     private static void RunUntilTime(GameWorld world, double time)
     {
         while (world.Runtime.Clock.FrameTime < time)

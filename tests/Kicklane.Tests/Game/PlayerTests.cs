@@ -243,6 +243,27 @@ public sealed class PlayerTests
         Assert.False(world.Player.ColliderFoot.Enabled);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapStartsTheLevelFromTheMenuAndTheNextTapKicks(bool quickerThanAFrame)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+
+        Tap(world, quickerThanAFrame);
+
+        Assert.True(world.Controller.IsGame);
+        Assert.False(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.False(world.Player.ColliderFoot!.Enabled);
+
+        Tap(world, quickerThanAFrame);
+
+        Assert.True(world.Player.ColliderFoot.Enabled);
+        Assert.Equal(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
+        Assert.False(world.Ui.JoystickControl!.IsDragging);
+    }
+
     [Fact]
     public void AKickHurtsEveryLivingEnemyTheFootSweepsThrough()
     {
@@ -348,10 +369,11 @@ public sealed class PlayerTests
         return (clock.FixedStepCount + 1) * (double)GameClock.FixedDeltaTime <= reached + 1e-7;
     }
 
-    private static void Tap(GameWorld world)
+    private static void Tap(GameWorld world, bool quickerThanAFrame = false)
     {
         world.Host.PointerDown(ScreenMiddle);
-        world.Frame();
+        if (!quickerThanAFrame)
+            world.Frame();
         world.Host.PointerUp();
         world.Frame();
     }

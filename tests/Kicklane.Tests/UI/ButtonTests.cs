@@ -36,6 +36,28 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void ALiftAndANewPressBetweenTwoFramesClickInTheirOrder()
+    {
+        using var scene = new UiTestScene();
+        var clicks = new List<string>();
+        scene.AddButton("A", scene.Root, A, Size, clicks);
+        var b = scene.AddButton("B", scene.Root, B, Size, clicks);
+        scene.Press(A);
+
+        scene.Host.PointerUp();
+        scene.Host.PointerDown(scene.WindowPoint(B));
+        scene.Host.RunFrame();
+
+        Assert.Equal(["A"], clicks);
+        Assert.True(b.IsPressed);
+        scene.Host.PointerUp();
+        scene.Host.PointerDown(scene.WindowPoint(A));
+        scene.Host.PointerUp();
+        scene.Host.RunFrame();
+        Assert.Equal(["A", "B", "A"], clicks);
+    }
+
+    [Fact]
     public void DraggingOffAndBackOntoTheButtonStillClicks()
     {
         using var scene = new UiTestScene();
