@@ -53,7 +53,15 @@ public static class Program
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(autoplay));
             using var quit = new QuitSignals();
-            return parse.GetValue(headless) ? RunHeadless(launch, run, quit) : DesktopHost.Run(launch, run, quit);
+            try
+            {
+                return parse.GetValue(headless) ? RunHeadless(launch, run, quit) : DesktopHost.Run(launch, run, quit);
+            }
+            catch (DataFolderInUseException e)
+            {
+                System.Console.Error.WriteLine($"{e.Message}; close that copy first, or start this one with another --data-dir");
+                return 1;
+            }
         });
 
         var result = root.Parse(args);

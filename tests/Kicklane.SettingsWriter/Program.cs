@@ -7,11 +7,12 @@ if (args.Length != 3)
     return 2;
 }
 
-using var log = new EngineLog(null, Console.Error);
-var settings = StoredSettings.Open(args[0], log);
-if (!settings.IsPersistent)
+// A running copy of the game on that folder: it holds the folder, writes one setting and logs one line.
+var runtime = new Runtime(new RuntimeOptions { DataDirectory = args[0] });
+if (!runtime.Settings.IsPersistent)
     return 1;
-settings.SetString(args[1], args[2]);
+runtime.Settings.SetString(args[1], args[2]);
+runtime.Log.Info($"{args[1]} written");
 Console.Out.WriteLine("written");
 Console.Out.Flush();
 

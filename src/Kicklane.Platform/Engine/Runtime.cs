@@ -37,7 +37,10 @@ public sealed class RuntimeOptions
     /// <summary>Where log lines are echoed; null keeps the runtime silent (tests).</summary>
     public TextWriter? Console { get; init; }
 
-    /// <summary>Folder of the game database and Player.log; null keeps everything in memory (tests).</summary>
+    /// <summary>
+    /// Folder of the game database and Player.log, held by this runtime until it is disposed; null keeps
+    /// everything in memory (tests).
+    /// </summary>
     public string? DataDirectory { get; init; }
 }
 
@@ -59,13 +62,17 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Behaviour> _scratch = new();
+    private readonly DataFolderLock? _folderLock;
     private int _constructionDepth;
     private bool _firstSceneLoaded;
     private bool _tickListsDirty;
 
+    /// <exception cref="DataFolderInUseException">another running copy holds the data folder; nothing in it was opened.</exception>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        // First of all: a second copy must not truncate the first one's log nor open its database.
+        _folderLock = DataFolderLock.Acquire(options.DataDirectory);
         Log = new EngineLog(LogFilePath(options.DataDirectory, options.Console), options.Console);
         Database = LocalDatabase.Open(options.DataDirectory, Log);
         Settings = new StoredSettings(Database, Log);
@@ -317,6 +324,7 @@ public sealed class Runtime : IDisposable
         Settings.Dispose();
         Database?.Dispose();
         Log.Dispose();
+        _folderLock?.Dispose();
         if (_current == this)
             _current = null;
     }

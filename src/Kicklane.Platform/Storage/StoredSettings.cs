@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Kicklane.Platform;
@@ -10,6 +11,9 @@ namespace Kicklane.Platform;
 public sealed class StoredSettings : IDisposable
 {
     private const string TableName = "settings";
+
+    // The one layout this store creates, as the table's columns are listed by Layout.
+    private const string OwnLayout = "key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value";
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
@@ -30,8 +34,24 @@ public sealed class StoredSettings : IDisposable
             return;
         try
         {
-            _commands = Commands.Create(database.Connection);
-            Load(database.Connection);
+            var layout = Layout(database.Connection);
+            if (layout.Length > 0 && !layout.Equals(OwnLayout, StringComparison.OrdinalIgnoreCase))
+            {
+                // Not a table this store wrote: nothing in it can be trusted, and writes to it would fail or mislead.
+                var trouble = $"holds a settings table of another layout ({layout})";
+                if (database.IsReadOnly)
+                {
+                    _log.Warning($"{database.FilePath} {trouble}; settings run from memory and will not be kept");
+                    return;
+                }
+                if (!database.StartAfresh(trouble))
+                    return;
+                layout = "";
+            }
+            if (layout.Length > 0)
+                Load(database.Connection);
+            if (!database.IsReadOnly)
+                _commands = Commands.Create(database.Connection);
         }
         catch (SqliteException e)
         {
@@ -121,6 +141,28 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
+    /// <summary>The settings table's columns, as "name TYPE NOT NULL PRIMARY KEY, ..."; empty when there is no such table.</summary>
+    private static string Layout(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA table_info({TableName})";
+        using var reader = command.ExecuteReader();
+        var columns = new List<string>();
+        while (reader.Read())
+        {
+            var column = reader.GetString(1);
+            var type = reader.GetString(2);
+            if (type.Length > 0)
+                column += " " + type;
+            if (reader.GetInt64(3) != 0)
+                column += " NOT NULL";
+            if (reader.GetInt64(5) != 0)
+                column += " PRIMARY KEY";
+            columns.Add(column);
+        }
+        return string.Join(", ", columns);
+    }
+
     private void Load(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
@@ -129,21 +171,45 @@ public sealed class StoredSettings : IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            var isNull = reader.IsDBNull(2);
-            switch ((ValueKind)reader.GetInt64(1))
-            {
-                case ValueKind.Int when !isNull:
-                    _values[key] = new Entry(ValueKind.Int, (int)reader.GetInt64(2), 0f, null);
-                    break;
-                case ValueKind.Float:
-                    _values[key] = new Entry(ValueKind.Float, 0, isNull ? float.NaN : (float)reader.GetDouble(2), null);
-                    break;
-                case ValueKind.String when !isNull:
-                    _values[key] = new Entry(ValueKind.String, 0, 0f, reader.GetString(2));
-                    break;
-            }
+            var kind = reader.GetInt64(1);
+            // As stored: long, double, string, byte[] or DBNull, whatever the kind claims.
+            var value = reader.GetValue(2);
+            var entry = kind is >= (long)ValueKind.Int and <= (long)ValueKind.String ? Read((ValueKind)kind, value) : null;
+            if (entry is { } loaded)
+                _values[key] = loaded;
+            else
+                _log.Warning($"Stored setting \"{key}\" holds {Describe(value)}, which does not fit {KindName(kind)}; it reads as the default");
         }
     }
+
+    /// <summary>The value as its kind, or null when the kind cannot hold it (never wrapped or clamped into range).</summary>
+    private static Entry? Read(ValueKind kind, object value) => (kind, value) switch
+    {
+        (ValueKind.Int, long n) when n is >= int.MinValue and <= int.MaxValue => new Entry(ValueKind.Int, (int)n, 0f, null),
+        // SQLite keeps NaN as NULL.
+        (ValueKind.Float, DBNull) => new Entry(ValueKind.Float, 0, float.NaN, null),
+        (ValueKind.Float, long n) => new Entry(ValueKind.Float, 0, n, null),
+        (ValueKind.Float, double d) when float.IsFinite((float)d) || !double.IsFinite(d) => new Entry(ValueKind.Float, 0, (float)d, null),
+        (ValueKind.String, string text) => new Entry(ValueKind.String, 0, 0f, text),
+        _ => null,
+    };
+
+    private static string KindName(long kind) => kind switch
+    {
+        (long)ValueKind.Int => "an int",
+        (long)ValueKind.Float => "a float",
+        (long)ValueKind.String => "a string",
+        _ => $"any known kind (kind {kind})",
+    };
+
+    private static string Describe(object value) => value switch
+    {
+        DBNull => "no value",
+        byte[] bytes => $"{bytes.Length} bytes of binary data",
+        string text => $"the text \"{(text.Length > 40 ? text[..40] + "…" : text)}\"",
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     public void Dispose()
     {

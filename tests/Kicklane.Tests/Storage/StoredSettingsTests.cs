@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
 
 namespace Kicklane.Tests.Storage;
 
@@ -6,7 +8,8 @@ public sealed class StoredSettingsTests : IDisposable
 {
     private const string InjectionKey = "a'; DROP TABLE settings; --";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kicklane-settings-" + Guid.NewGuid().ToString("N"));
+    // A name with characters that need escaping in SQLite's URIs.
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kicklane settings #%41-" + Guid.NewGuid().ToString("N"));
     private readonly List<(string Message, LogKind Kind)> _logged = [];
     private readonly EngineLog _log = new(null, null);
 
@@ -240,35 +243,234 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public async Task ValueWrittenBeforeTheProcessIsKilledIsReadBack()
     {
-        var writer = Path.Combine(AppContext.BaseDirectory, "Kicklane.SettingsWriter.dll");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            ArgumentList = { "exec", writer, _dir, "status", "Игра загружена" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-
-        using (var child = Process.Start(start)!)
-        {
-            try
-            {
-                // A safety net against a hung child, not a timing assumption.
-                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2));
-                Assert.True(line == "written", $"child said '{line}': {(child.HasExited ? await child.StandardError.ReadToEndAsync() : "")}");
-            }
-            finally
-            {
-                child.Kill(entireProcessTree: true);
-                await child.WaitForExitAsync();
-            }
-        }
+        using (var child = await StartWriterAsync("status", "Игра загружена"))
+            await KillAsync(child);
 
         // The write lives only in the write-ahead log: the child never closed or checkpointed the database.
         Assert.True(new FileInfo(DatabasePath + "-wal").Length > 0);
         using var settings = StoredSettings.Open(_dir, _log);
         Assert.Equal("Игра загружена", settings.GetString("status", "default"));
         Assert.Empty(_logged);
+    }
+
+    [Fact]
+    public async Task ASecondCopyOnTheFolderTouchesNothingAndAKilledCopyDoesNotBlockTheNext()
+    {
+        using (var child = await StartWriterAsync("Balance", "250"))
+        {
+            try
+            {
+                var before = FolderContents();
+                Assert.Equal("Balance written", File.ReadAllText(Path.Combine(_dir, EngineLog.FileName)).Trim());
+
+                var refused = Assert.Throws<DataFolderInUseException>(() => new Runtime(new RuntimeOptions { DataDirectory = _dir }));
+
+                Assert.Contains(_dir, refused.Message);
+                Assert.Equal(before, FolderContents());
+            }
+            finally
+            {
+                await KillAsync(child);
+            }
+        }
+
+        // The killed copy leaves its lock file behind, but not its lock.
+        using var next = new Runtime(new RuntimeOptions { DataDirectory = _dir });
+        Assert.Equal("250", next.Settings.GetString("Balance", "default"));
+        Assert.True(next.Settings.IsPersistent);
+    }
+
+    public static TheoryData<string> ForeignTables => new()
+    {
+        "CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO settings VALUES (NULL, 1, 5), ('Balance', 1, 70)",
+        "CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO settings VALUES ('Balance', NULL, 70)",
+        "CREATE TABLE settings (name TEXT, val TEXT); INSERT INTO settings VALUES ('Balance', '70')",
+        "CREATE TABLE settings (key TEXT NOT NULL, kind INTEGER NOT NULL, value); INSERT INTO settings VALUES ('Balance', 1, 70)",
+        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT); INSERT INTO settings VALUES ('Balance', 1, 70)",
+        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, changed INTEGER NOT NULL); INSERT INTO settings VALUES ('Balance', 1, 70, 0)",
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignTables))]
+    public void SettingsTableOfAnotherLayoutIsMovedAsideAndAFreshStoreKeepsProgress(string script)
+    {
+        Directory.CreateDirectory(_dir);
+        Sql(script);
+        var rows = Rows(DatabasePath);
+
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            Assert.True(settings.IsPersistent);
+            Assert.Equal(-1, settings.GetInt("Balance", -1));
+            settings.SetInt("Balance", 80);
+        }
+
+        var error = Assert.Single(_logged);
+        Assert.Equal(LogKind.Error, error.Kind);
+        var movedTo = Assert.Single(MovedAside());
+        Assert.Contains(Path.GetFileName(movedTo), error.Message);
+        Assert.Equal(rows, Rows(movedTo));
+
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.Equal(80, reopened.GetInt("Balance", -1));
+        Assert.Single(_logged);
+    }
+
+    [Theory]
+    [InlineData("int", 1, "1e300")]
+    [InlineData("int", 1, "3000000000")]
+    [InlineData("int", 1, "-2147483649")]
+    [InlineData("int", 1, "'lots'")]
+    [InlineData("int", 1, "NULL")]
+    [InlineData("int", 7, "5")]
+    [InlineData("float", 2, "1e300")]
+    [InlineData("float", 2, "x'00ff'")]
+    [InlineData("string", 3, "NULL")]
+    public void StoredValueItsTypeCannotHoldReadsAsTheDefaultWithAWarning(string type, int kind, string value)
+    {
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            settings.SetInt("CurrentLevel", int.MaxValue);
+            settings.SetFloat("UnlockProgressLeg", float.MaxValue);
+        }
+        Sql($"INSERT INTO settings (key, kind, value) VALUES ('odd', {kind}, {value})");
+        var fallback = Sample(type);
+        var written = OtherThan(fallback);
+
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            AssertSameValue(fallback, Get(settings, type, "odd", fallback));
+            Assert.Equal(int.MaxValue, settings.GetInt("CurrentLevel", 0));
+            Assert.Equal(float.MaxValue, settings.GetFloat("UnlockProgressLeg", 0f));
+            var warning = Assert.Single(_logged);
+            Assert.Equal(LogKind.Warning, warning.Kind);
+            Assert.Contains("\"odd\"", warning.Message);
+            Set(settings, type, "odd", written);
+        }
+
+        using var reopened = StoredSettings.Open(_dir, _log);
+        AssertSameValue(written, Get(reopened, type, "odd", fallback));
+        Assert.Single(_logged);
+    }
+
+    public static TheoryData<string, string> UnopenableFiles => new()
+    {
+        { "locked by another connection", "database is locked" },
+        { "a socket in its place", "unable to open database file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnopenableFiles))]
+    public void FileThatCannotBeOpenedIsLeftAsItIsAndTheGameRunsFromMemory(string obstacle, string reason)
+    {
+        using (var settings = StoredSettings.Open(_dir, _log))
+            settings.SetInt("Balance", 250);
+
+        using (Unopenable(obstacle))
+        {
+            using var settings = StoredSettings.Open(_dir, _log);
+            settings.SetInt("CurrentLevel", 3);
+
+            Assert.False(settings.IsPersistent);
+            Assert.Equal(3, settings.GetInt("CurrentLevel", 0));
+            var warning = Assert.Single(_logged);
+            Assert.Equal(LogKind.Warning, warning.Kind);
+            Assert.Contains(reason, warning.Message);
+            Assert.Empty(MovedAside());
+            Assert.True(File.Exists(DatabasePath));
+        }
+    }
+
+    public static TheoryData<string> UnwritableFiles => new() { "read-only file", "read-only folder", "journal path taken", "shared-memory path taken" };
+
+    [Theory]
+    [MemberData(nameof(UnwritableFiles))]
+    public void FileThatCanBeReadButNotWrittenIsReadAndChangesStayForTheSession(string obstacle)
+    {
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            settings.SetInt("CurrentLevel", 4);
+            settings.SetInt("Balance", 250);
+        }
+        var bytes = File.ReadAllBytes(DatabasePath);
+
+        using (Unwritable(obstacle))
+        {
+            using var settings = StoredSettings.Open(_dir, _log);
+            Assert.Equal(4, settings.GetInt("CurrentLevel", 0));
+            Assert.Equal(250, settings.GetInt("Balance", 0));
+
+            settings.SetInt("Balance", 300);
+            settings.DeleteKey("CurrentLevel");
+
+            Assert.False(settings.IsPersistent);
+            Assert.Equal(300, settings.GetInt("Balance", 0));
+            Assert.Equal(LogKind.Warning, Assert.Single(_logged).Kind);
+            Assert.Empty(MovedAside());
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(DatabasePath));
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.True(reopened.IsPersistent);
+        Assert.Equal(250, reopened.GetInt("Balance", 0));
+        Assert.Single(_logged);
+    }
+
+    [Fact]
+    public void WriteAheadLogSqliteIgnoresIsReportedOnce()
+    {
+        using (var settings = StoredSettings.Open(_dir, _log))
+            settings.SetInt("Balance", 250);
+        var garbage = new byte[4096];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(DatabasePath + "-wal", garbage);
+
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            Assert.True(settings.IsPersistent);
+            Assert.Equal(250, settings.GetInt("Balance", 0));
+            settings.SetInt("Balance", 260);
+        }
+
+        var warning = Assert.Single(_logged);
+        Assert.Equal(LogKind.Warning, warning.Kind);
+        Assert.Contains(LocalDatabase.FileName + "-wal", warning.Message);
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.Equal(260, reopened.GetInt("Balance", 0));
+        Assert.Single(_logged);
+    }
+
+    private async Task<Process> StartWriterAsync(string key, string value)
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Kicklane.SettingsWriter.dll");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            ArgumentList = { "exec", writer, _dir, key, value },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        var child = Process.Start(start)!;
+        try
+        {
+            // A safety net against a hung child, not a timing assumption.
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2));
+            Assert.True(line == "written", $"child said '{line}': {(child.HasExited ? await child.StandardError.ReadToEndAsync() : "")}");
+            return child;
+        }
+        catch
+        {
+            await KillAsync(child);
+            child.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task KillAsync(Process child)
+    {
+        child.Kill(entireProcessTree: true);
+        await child.WaitForExitAsync();
     }
 
     private static string DotnetHost()
@@ -294,6 +496,91 @@ public sealed class StoredSettingsTests : IDisposable
         }
         var whole = File.ReadAllBytes(DatabasePath);
         return whole[..(whole.Length / 2)];
+    }
+
+    private IEnumerable<string> MovedAside() =>
+        Directory.GetFiles(_dir, LocalDatabase.FileName + ".corrupt-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+
+    /// <summary>Every file of the data folder but the lock, which a running copy holds.</summary>
+    private Dictionary<string, byte[]> FolderContents() =>
+        Directory.GetFiles(_dir).Where(f => Path.GetFileName(f) != DataFolderLock.FileName).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    private void Sql(string script)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = script;
+        command.ExecuteNonQuery();
+    }
+
+    private static List<string> Rows(string path)
+    {
+        var connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT * FROM settings";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+            rows.Add(string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "NULL" : reader.GetValue(i).ToString())));
+        return rows;
+    }
+
+    private IDisposable Unopenable(string obstacle)
+    {
+        if (obstacle == "a socket in its place")
+        {
+            File.Delete(DatabasePath);
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Bind(new UnixDomainSocketEndPoint(DatabasePath));
+            return socket;
+        }
+
+        // The holder keeps the file locked until it is disposed, as another program's open transaction would.
+        var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        holder.Open();
+        using var command = holder.CreateCommand();
+        command.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN IMMEDIATE; INSERT INTO settings VALUES ('Balance', 1, 1) ON CONFLICT(key) DO UPDATE SET value = 1";
+        command.ExecuteNonQuery();
+        return holder;
+    }
+
+    private IDisposable Unwritable(string obstacle) => obstacle switch
+    {
+        "read-only file" => WriteProtect(DatabasePath),
+        "read-only folder" => WriteProtect(_dir),
+        "journal path taken" => Occupy(DatabasePath + "-wal"),
+        _ => Occupy(DatabasePath + "-shm"),
+    };
+
+    private static Undo Occupy(string path)
+    {
+        Directory.CreateDirectory(path);
+        return new Undo(() => Directory.Delete(path));
+    }
+
+    /// <summary>Takes write access away until disposed; root ignores modes, so it gets the immutable attribute instead.</summary>
+    private static Undo WriteProtect(string path)
+    {
+        var (tool, on, off) = Environment.IsPrivilegedProcess ? ("chattr", "+i", "-i") : ("chmod", "a-w", "u+w");
+        Run(tool, on, path);
+        return new Undo(() => Run(tool, off, path));
+
+        static void Run(string tool, string flag, string path)
+        {
+            var start = new ProcessStartInfo(tool) { ArgumentList = { flag, path }, RedirectStandardError = true, UseShellExecute = false };
+            using var process = Process.Start(start)!;
+            var error = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"{tool} {flag} {path}: {error}");
+        }
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     private static object Sample(string type) => type switch
