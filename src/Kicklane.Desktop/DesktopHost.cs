@@ -34,22 +34,22 @@ public static class DesktopHost
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
-        var exitCode = 0;
-        using (var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock))
-        using (var renderer = new SceneRenderer())
-        using (var ui = new UiRenderer(runtime.Log))
-        {
-            runtime.Audio.UseBackend(audio);
-            if (!GameLaunch.LoadScene(runtime, launch.SceneName))
-                exitCode = 1;
-            else
-            {
-                exitCode = Loop(runtime, renderer, ui, run, quit);
-                // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
-                runtime.Quit();
-            }
-        }
+        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, launch, run, quit));
         Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static int Play(Runtime runtime, LaunchOptions launch, RunOptions run, QuitSignals quit)
+    {
+        using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
+        using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer(runtime.Log);
+        runtime.Audio.UseBackend(audio);
+        if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+            return 1;
+        var exitCode = Loop(runtime, renderer, ui, run, quit);
+        // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
+        runtime.Quit();
         return exitCode;
     }
 

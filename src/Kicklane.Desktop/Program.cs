@@ -1,41 +1,32 @@
 using System.CommandLine;
+using System.Globalization;
 using Kicklane.Platform;
 
 namespace Kicklane.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, System.Console.Error);
+
+    /// <summary>Parses the command line and runs the game; 2 with the parser's lines on <paramref name="errors"/> when the line is wrong.</summary>
+    public static int Run(string[] args, TextWriter errors)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and Player.log", HelpName = "DIR" };
+        var dataDir = Valued("--data-dir", "DIR", "Folder for stored settings and Player.log",
+            "the folder for the stored settings and Player.log", Text);
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window", HelpName = "FILE" };
-        var at = new Option<float>("--at") { Description = "Game time in seconds for --screenshot", HelpName = "SECONDS" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers", HelpName = "N" };
-        var echoHost = new Option<string?>("--echo-host") { Description = "Host of the reachability echo", HelpName = "ADDR" };
+        var frames = Valued("--frames", "N", "Quit after N frames",
+            "a whole number of frames, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
+        var screenshot = Valued("--screenshot", "FILE", "Write a PNG of the window",
+            "the name of the PNG file to write", Text);
+        var at = Valued("--at", "SECONDS", "Game time in seconds for --screenshot",
+            "a number of seconds of game time, 0 or more", Seconds);
+        var seed = Valued("--seed", "N", "Seed of the random numbers",
+            $"a whole number from {int.MinValue} to {int.MaxValue}", WholeNumber);
+        var echoHost = Valued("--echo-host", "ADDR", "Host of the reachability echo",
+            "the host name or address of the reachability echo", Text);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play (for scripted runs)" };
-        var scene = new Option<string>("--scene")
-        {
-            Description = $"Scene to start: {string.Join(", ", Scenes.Names)}",
-            HelpName = "NAME",
-            DefaultValueFactory = _ => Scenes.Default,
-        };
-        frames.Validators.Add(r =>
-        {
-            if (TryValue<int?>(r, out var n) && n is <= 0)
-                r.AddError("--frames must be a positive number of frames");
-        });
-        at.Validators.Add(r =>
-        {
-            if (TryValue<float>(r, out var s) && (s < 0 || !float.IsFinite(s)))
-                r.AddError("--at must be a number of seconds, 0 or more");
-        });
-        scene.Validators.Add(r =>
-        {
-            if (TryValue<string>(r, out var name) && Scenes.Find(name) is null)
-                r.AddError($"--scene: there is no scene \"{name}\"; scenes: {string.Join(", ", Scenes.Names)}");
-        });
+        var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", Scenes.Names)} (default {Scenes.Default})",
+            $"the name of a scene: {string.Join(", ", Scenes.Names)}", t => Scenes.Find(t) is null ? null : t);
 
         var root = new RootCommand("Kicklane: steer down the lane, kick everything in your way.")
         {
@@ -48,10 +39,10 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(),
                 Seed = parse.GetValue(seed),
                 EchoHost = parse.GetValue(echoHost),
-                SceneName = parse.GetValue(scene)!,
+                SceneName = parse.GetValue(scene) ?? Scenes.Default,
                 Console = System.Console.Out,
             };
-            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(autoplay));
+            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay));
             using var quit = new QuitSignals();
             try
             {
@@ -59,7 +50,7 @@ public static class Program
             }
             catch (DataFolderInUseException e)
             {
-                System.Console.Error.WriteLine($"{e.Message}; close that copy first, or start this one with another --data-dir");
+                errors.WriteLine($"{e.Message}; close that copy first, or start this one with another --data-dir");
                 return 1;
             }
         });
@@ -68,8 +59,8 @@ public static class Program
         if (result.Errors.Count > 0)
         {
             foreach (var error in result.Errors)
-                System.Console.Error.WriteLine(error.Message);
-            System.Console.Error.WriteLine("Try --help for the options.");
+                errors.WriteLine(error.Message);
+            errors.WriteLine("Try --help for the options.");
             return 2;
         }
         return result.Invoke();
@@ -80,6 +71,11 @@ public static class Program
         using var runtime = GameLaunch.CreateRuntime(launch);
         if (run.ScreenshotPath is not null)
             runtime.Log.Warning("--screenshot needs a window; it is ignored with --headless");
+        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, launch, run, quit));
+    }
+
+    private static int PlayHeadless(Runtime runtime, LaunchOptions launch, RunOptions run, QuitSignals quit)
+    {
         if (!GameLaunch.LoadScene(runtime, launch.SceneName))
             return 1;
         var host = new HeadlessHost(runtime);
@@ -92,20 +88,30 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The option's value; false when the text does not convert, which the parser reports itself.</summary>
-    private static bool TryValue<T>(System.CommandLine.Parsing.OptionResult result, out T value)
+    /// <summary>
+    /// An option with one value read by <paramref name="parse"/> (null when the text will not do); a missing or wrong
+    /// value is refused with "NAME expects WHAT". A following option is never taken for the value.
+    /// </summary>
+    private static Option<T> Valued<T>(string name, string helpName, string description, string expects, Func<string, T> parse)
     {
-        try
+        var option = new Option<T>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrOne };
+        option.CustomParser = result =>
         {
-            value = result.GetValueOrDefault<T>();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            value = default!;
-            return false;
-        }
+            if (result.Tokens.Count == 1 && parse(result.Tokens[0].Value) is { } value)
+                return value;
+            result.AddError($"{name} expects {expects}");
+            return default!;
+        };
+        return option;
     }
+
+    private static string? Text(string text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    private static int? WholeNumber(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    private static float? Seconds(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0 ? s : null;
 
     private static string DefaultDataDirectory()
     {

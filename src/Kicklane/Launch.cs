@@ -19,7 +19,25 @@ public static class GameLaunch
     public static Runtime CreateRuntime(LaunchOptions options) =>
         new(new RuntimeOptions { Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory });
 
-    /// <summary>Loads the named scene; false (logged) when there is no scene of that name.</summary>
+    /// <summary>
+    /// Runs a host's body: loading the scene and the frame loop. An exception that escapes it ends the run with code 1,
+    /// logged with its stack trace first, so that Player.log says why the game stopped.
+    /// </summary>
+    public static int Run(Runtime runtime, Func<int> body)
+    {
+        try
+        {
+            return body();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error("The game stops on an unhandled exception");
+            runtime.Log.Exception(e);
+            return 1;
+        }
+    }
+
+    /// <summary>Loads the named scene; false (logged) when there is no scene of that name or the game has no level to play.</summary>
     public static bool LoadScene(Runtime runtime, string name)
     {
         var build = Scenes.Find(name);
@@ -29,6 +47,7 @@ public static class GameLaunch
             return false;
         }
         runtime.LoadScene(name, build);
-        return true;
+        // The level list has said why; an empty lane with no finish is no game to show.
+        return GameController.Controller is not { } game || game.Config.ListLevels.Exists(t => t is not null);
     }
 }

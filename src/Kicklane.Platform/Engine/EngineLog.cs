@@ -12,11 +12,13 @@ public enum LogKind
 
 /// <summary>
 /// The application log: every message goes, exactly as given, to standard output, to Player.log in the
-/// data folder (when there is one) and to the subscribers of <see cref="MessageReceived"/>.
+/// data folder (when there is one) and to the subscribers of <see cref="MessageReceived"/>. The last run's
+/// Player.log is kept as Player-prev.log.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
     public const string FileName = "Player.log";
+    public const string PreviousFileName = "Player-prev.log";
 
     private readonly TextWriter? _console;
     private StreamWriter? _file;
@@ -28,6 +30,7 @@ public sealed class EngineLog : IDisposable
         _console = console;
         if (logFilePath is null)
             return;
+        var kept = KeepPrevious(logFilePath);
         try
         {
             _file = new StreamWriter(new FileStream(logFilePath, FileMode.Create, FileAccess.Write, FileShare.Read))
@@ -38,6 +41,25 @@ public sealed class EngineLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Write($"Log file {logFilePath} cannot be written ({e.Message}); logging to standard output only", "", LogKind.Warning);
+        }
+        if (kept is not null)
+            Write(kept, "", LogKind.Warning);
+    }
+
+    /// <summary>Moves the last run's log aside, over an older one, so that a crash can still be read after a restart; null or why not.</summary>
+    private static string? KeepPrevious(string logFilePath)
+    {
+        if (!File.Exists(logFilePath))
+            return null;
+        var previous = Path.Combine(Path.GetDirectoryName(logFilePath) ?? "", PreviousFileName);
+        try
+        {
+            File.Move(logFilePath, previous, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The last run's log cannot be kept as {previous} ({e.Message}); it is overwritten";
         }
     }
 

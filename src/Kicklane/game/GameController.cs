@@ -108,11 +108,8 @@ public sealed class GameController : Behaviour
         if (CurrentLevel is not null)
             Runtime.Destroy(CurrentLevel.SceneObject);
         CurrentLevel = null;
-        if (CountLevels > 0)
-        {
-            var template = Config.ListLevels[Mod(indexLevel, CountLevels)];
+        if (CountLevels > 0 && PlayableEntry(Mod(indexLevel, CountLevels)) is { } template)
             CurrentLevel = Runtime.Instantiate(template).GetComponent<Level>();
-        }
         ControllerUI.LoadLevel(indexLevel);
         ControllerUI.HidePanelBossHP();
         ContinueCount = 0;
@@ -224,6 +221,27 @@ public sealed class GameController : Behaviour
     private string LevelName => CurrentLevel?.GetName() ?? "";
     private string LevelDiff => CurrentLevel?.GetDiff() ?? "normal";
     private string LevelType => CurrentLevel?.GetTypeLevel() ?? "normal";
+
+    /// <summary>
+    /// The template at the entry, or, when that entry was refused, at the next playable one after it (wrapping), said in
+    /// one line. The index that was asked for stays the level's number, so the numbers of the others never move.
+    /// </summary>
+    private Template? PlayableEntry(int entry)
+    {
+        for (var step = 0; step < CountLevels; step++)
+        {
+            var at = (entry + step) % CountLevels;
+            if (Config.ListLevels[at] is not { } template)
+                continue;
+            if (step > 0)
+            {
+                var refused = Config.RefusedEntries.TryGetValue(entry, out var written) ? $" ({written})" : "";
+                Log.Warning($"ListLevels entry {entry}{refused} was refused; playing entry {at} ({template.Name}) instead");
+            }
+            return template;
+        }
+        return null;
+    }
 
     private static int Mod(int index, int count)
     {

@@ -126,6 +126,7 @@ public class LifecycleTests
     public void ABehaviourThatThrowsIsLoggedAndTheOthersGoOn()
     {
         using var f = new EngineFixture();
+        f.Exceptions.Expected = true;
         var messages = new List<(string Text, string Stack, LogKind Kind)>();
         f.Runtime.Log.MessageReceived += (t, s, k) => messages.Add((t, s, k));
         var thrower = new SceneObject(f.Runtime, "thrower").AddComponent<Probe>();

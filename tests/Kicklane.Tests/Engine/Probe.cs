@@ -54,7 +54,17 @@ internal sealed class EngineFixture : IDisposable
     public readonly Runtime Runtime = new();
     public readonly HeadlessHost Host;
 
-    public EngineFixture(float frameDelta = 1f / 60f) => Host = new HeadlessHost(Runtime, frameDelta);
+    public EngineFixture(float frameDelta = 1f / 60f)
+    {
+        Host = new HeadlessHost(Runtime, frameDelta);
+        Exceptions = new LoggedExceptions(Runtime);
+    }
 
-    public void Dispose() => Runtime.Dispose();
+    public LoggedExceptions Exceptions { get; }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Exceptions.FailIfAny();
+    }
 }

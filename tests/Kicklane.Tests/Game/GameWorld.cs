@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Game;
 
@@ -11,9 +12,15 @@ internal sealed class GameWorld : IDisposable
     public const string SceneName = "game-test";
 
     public GameWorld(IReadOnlyList<Template> levels, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7)
+        : this(new Config { ListLevels = levels.ToList<Template?>() }, stored, dataDirectory, seed)
+    {
+    }
+
+    public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7)
     {
         Runtime = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory, Seed = seed });
         Runtime.Log.MessageReceived += (message, _, kind) => Logged.Add((message, kind));
+        Exceptions = new LoggedExceptions(Runtime);
         stored?.Invoke(Runtime.Settings);
         Runtime.LoadScene(SceneName, () =>
         {
@@ -23,7 +30,7 @@ internal sealed class GameWorld : IDisposable
             Controller.Player = Player;
             Controller.ControllerUI = MainUi.Build();
             Controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
-            Controller.Config = new Config { ListLevels = levels.ToList() };
+            Controller.Config = config;
         });
         Ui = Controller.ControllerUI;
         Host = new HeadlessHost(Runtime);
@@ -36,6 +43,7 @@ internal sealed class GameWorld : IDisposable
     public UIController Ui { get; }
     public StoredSettings Settings => Runtime.Settings;
     public List<(string Message, LogKind Kind)> Logged { get; } = [];
+    public LoggedExceptions Exceptions { get; }
 
     /// <summary>Game time at which the delayed start of the game ran.</summary>
     public double StartGameTime { get; private set; } = double.NaN;
@@ -83,7 +91,11 @@ internal sealed class GameWorld : IDisposable
         Assert.Equal(position, Player.PlayerTransform.Position);
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Exceptions.FailIfAny();
+    }
 }
 
 /// <summary>Small level templates built in code: a root with <see cref="Level"/>, start and finish points and a floor.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Kicklane.Tests.Game;
 
@@ -20,7 +21,7 @@ public sealed class LevelFileTests
     {
         using var runtime = new Runtime();
         var config = LevelLibrary.Load(Assets, runtime.Log);
-        var level = runtime.Instantiate(config.ListLevels[0]).GetComponent<Level>()!;
+        var level = runtime.Instantiate(config.ListLevels[0]!).GetComponent<Level>()!;
         var host = new HeadlessHost(runtime);
         host.RunFrame();
         var from = direction < 0 ? level.StartPositionPlayer!.Position : level.FinishPosition!.Position + new Vector3(0, 1, 0);
@@ -54,9 +55,9 @@ public sealed class LevelFileTests
         var config = LevelLibrary.Load(Assets, runtime.Log);
 
         Assert.Empty(problems);
-        Assert.Equal(listed, config.ListLevels.Select(t => t.Name));
+        Assert.Equal(listed, config.ListLevels.Select(t => t?.Name));
         var host = new HeadlessHost(runtime);
-        foreach (var template in config.ListLevels)
+        foreach (var template in config.ListLevels.OfType<Template>())
         {
             var instance = runtime.Instantiate(template);
             host.RunFrame();
@@ -191,7 +192,8 @@ public sealed class LevelFileTests
 
             var config = LevelLibrary.Load(dir, runtime.Log);
 
-            Assert.Equal(["Good"], config.ListLevels.Select(t => t.Name));
+            // Refused entries keep their places, so the indices of the others stay.
+            Assert.Equal(["Good", null, null], config.ListLevels.Select(t => t?.Name));
             Assert.Equal(2, errors.Count);
             Assert.Contains("Level file Bossless.json", errors[0], StringComparison.Ordinal);
             Assert.Contains("field \"boss\"", errors[0], StringComparison.Ordinal);
@@ -202,5 +204,45 @@ public sealed class LevelFileTests
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private const string EveryFile = "playing every level file in name order";
+    private const string NoLevel = "No level can be played: the levels folder holds no level file that loads";
+
+    /// <summary>
+    /// Config.json's list, the level files beside it, the list of entries the game gets ("-" for a refused one, which
+    /// keeps its place) and every warning or error line, in order ("*" stands for the system's reason).
+    /// </summary>
+    public static TheoryData<string?, string[], string[], string[]> Lists => new()
+    {
+        { """["A", "Bad", "C", "D"]""", ["A", "Bad", "C", "D"], ["A", "-", "C", "D"], ["Level file Bad.json: level, field \"theme\": unknown theme \"moon\"; themes: " + Themes] },
+        { """["A", null, "C"]""", ["A", "C"], ["A", "-", "C"], ["Config.json: ListLevels entry 1 is null, not a level file name"] },
+        { """[null]""", ["B", "A"], ["A", "B"], ["Config.json: ListLevels entry 0 is null, not a level file name", $"Config.json: no entry of ListLevels can be played; {EveryFile}"] },
+        { """["A", 5]""", ["A"], ["A", "-"], ["Config.json: ListLevels entry 1 is 5, not a level file name"] },
+        { """[]""", ["B", "A"], ["A", "B"], [$"Config.json lists no levels; {EveryFile}"] },
+        { "null", ["A"], ["A"], [$"Config.json lists no levels; {EveryFile}"] },
+        { """["Bad", "Missing"]""", ["Bad", "A"], ["A", "-"], ["Level file Bad.json: level, field \"theme\": unknown theme \"moon\"; themes: " + Themes,
+            "Level file Missing.json: cannot be read (*)", $"Config.json: no entry of ListLevels can be played; {EveryFile}"] },
+        { null, ["B", "A"], ["A", "B"], [$"Config.json cannot be read (*); {EveryFile}"] },
+        { """[]""", [], [], [$"Config.json lists no levels; {EveryFile}", NoLevel] },
+        { """[null]""", [], [], ["Config.json: ListLevels entry 0 is null, not a level file name", $"Config.json: no entry of ListLevels can be played; {EveryFile}", NoLevel] },
+        { """["Bad"]""", ["Bad"], ["-"], ["Level file Bad.json: level, field \"theme\": unknown theme \"moon\"; themes: " + Themes,
+            $"Config.json: no entry of ListLevels can be played; {EveryFile}", NoLevel] },
+    };
+
+    private static string Themes => string.Join(", ", Scenery.Themes.Keys);
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void EveryEntryKeepsItsPlaceAndAListWithNothingToPlayFallsBackToEveryLevelFile(string? listLevels, string[] files, string[] entries, string[] said)
+    {
+        using var assets = new AssetsFolder(listLevels, files);
+
+        var config = assets.Load(out var problems);
+
+        Assert.Equal(entries, config.ListLevels.Select(t => t?.Name ?? "-"));
+        Assert.Equal(said.Length, problems.Count);
+        for (var i = 0; i < said.Length; i++)
+            Assert.Matches("^" + string.Join(".*", said[i].Split('*').Select(Regex.Escape)) + "$", problems[i]);
     }
 }

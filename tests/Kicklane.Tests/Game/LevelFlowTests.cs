@@ -28,6 +28,35 @@ public sealed class LevelFlowTests
         Assert.Equal(storedIndex, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
     }
 
+    [Theory]
+    [InlineData("""["A", "Bad", "C", "D"]""", 0, "a", null)]
+    [InlineData("""["A", "Bad", "C", "D"]""", 1, "c", """ListLevels entry 1 ("Bad") was refused; playing entry 2 (C) instead""")]
+    [InlineData("""["A", "Bad", "C", "D"]""", 2, "c", null)]
+    [InlineData("""["A", "Bad", "C", "D"]""", 3, "d", null)]
+    [InlineData("""["A", "Bad", "C", "D"]""", 5, "c", """ListLevels entry 1 ("Bad") was refused; playing entry 2 (C) instead""")]
+    [InlineData("""["A", null, "C"]""", 1, "c", """ListLevels entry 1 (null) was refused; playing entry 2 (C) instead""")]
+    [InlineData("""["A", "B", null]""", 2, "a", """ListLevels entry 2 (null) was refused; playing entry 0 (A) instead""")]
+    public void AStoredIndexKeepsNamingItsEntryAndARefusedOnePlaysTheNextPlayableUnderItsOwnNumber(string listLevels, int storedIndex,
+        string played, string? said)
+    {
+        using var config = System.Text.Json.JsonDocument.Parse(listLevels);
+        var names = config.RootElement.EnumerateArray().Select(e => e.GetString()).OfType<string>().ToArray();
+        using var assets = new AssetsFolder(listLevels, names);
+        using var world = new GameWorld(assets.Load(out _), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, storedIndex));
+
+        world.RunUntilReady();
+
+        var game = world.Controller;
+        Assert.Equal(config.RootElement.GetArrayLength(), game.CountLevels);
+        Assert.Equal(played, game.CurrentLevel!.GetName());
+        // The substitute plays under the number that was asked for, so the numbers of the others stay.
+        Assert.Equal(storedIndex, game.CurrentLevelIndex);
+        Assert.Equal((storedIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), world.Ui.TextLevel!.Content);
+        Assert.Equal(storedIndex / game.CountLevels + 1, game.LevelLoop);
+        var warnings = world.Logged.Where(l => l.Kind is LogKind.Warning or LogKind.Error).Select(l => l.Message);
+        Assert.Equal(said is null ? [] : [said], warnings);
+    }
+
     [Fact]
     public void FreshInstallStartsAtTheFirstLevelWithNothingAndCountsTheFirstStart()
     {

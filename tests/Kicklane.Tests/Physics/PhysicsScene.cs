@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Physics;
 
@@ -9,6 +10,7 @@ internal sealed class PhysicsScene : IDisposable
     {
         Runtime = new Runtime();
         Host = new HeadlessHost(Runtime, GameClock.FixedDeltaTime);
+        Exceptions = new LoggedExceptions(Runtime);
         Runtime.Log.MessageReceived += (message, _, kind) =>
         {
             if (kind != LogKind.Log)
@@ -21,6 +23,8 @@ internal sealed class PhysicsScene : IDisposable
 
     /// <summary>Warnings, errors and exceptions the runtime logged.</summary>
     public List<string> Problems { get; } = [];
+
+    public LoggedExceptions Exceptions { get; }
 
     public PhysicsWorld Physics => Runtime.Physics;
 
@@ -53,7 +57,11 @@ internal sealed class PhysicsScene : IDisposable
         return body;
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Exceptions.FailIfAny();
+    }
 }
 
 /// <summary>Keeps what its object hears from the physics world.</summary>

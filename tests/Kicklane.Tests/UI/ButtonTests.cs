@@ -130,6 +130,7 @@ public sealed class ButtonTests
     public void HandlersRunInOrderAndOneThatThrowsIsLogged()
     {
         using var scene = new UiTestScene();
+        scene.Exceptions.Expected = true;
         var messages = new List<(string Text, LogKind Kind)>();
         scene.Runtime.Log.MessageReceived += (text, _, kind) => messages.Add((text, kind));
         var calls = new List<int>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.UI;
 
@@ -10,6 +11,7 @@ internal sealed class UiTestScene : IDisposable
         Runtime = new Runtime();
         Runtime.Input.ScreenSize = windowSize ?? new Vector2(540f, 960f);
         Host = new HeadlessHost(Runtime);
+        Exceptions = new LoggedExceptions(Runtime);
         Canvas = AddCanvas("Canvas");
         Root = Canvas.Transform;
     }
@@ -19,6 +21,7 @@ internal sealed class UiTestScene : IDisposable
     public Canvas Canvas { get; }
     public Transform Root { get; }
     public List<string> Errors { get; } = [];
+    public LoggedExceptions Exceptions { get; }
 
     public Canvas AddCanvas(string name, int sortOrder = 0)
     {
@@ -74,5 +77,9 @@ internal sealed class UiTestScene : IDisposable
         Release();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Exceptions.FailIfAny();
+    }
 }

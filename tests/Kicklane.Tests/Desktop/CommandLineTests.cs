@@ -1,0 +1,40 @@
+using Kicklane.Desktop;
+
+namespace Kicklane.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], string> Malformed => new()
+    {
+        { ["--frames", "abc"], "--frames expects a whole number of frames, 1 or more" },
+        { ["--frames", "1.5"], "--frames expects a whole number of frames, 1 or more" },
+        { ["--frames", "0"], "--frames expects a whole number of frames, 1 or more" },
+        { ["--frames"], "--frames expects a whole number of frames, 1 or more" },
+        { ["--at", "soon"], "--at expects a number of seconds of game time, 0 or more" },
+        { ["--at", "-1"], "--at expects a number of seconds of game time, 0 or more" },
+        { ["--at", "NaN"], "--at expects a number of seconds of game time, 0 or more" },
+        { ["--seed", "q"], "--seed expects a whole number from -2147483648 to 2147483647" },
+        { ["--seed", "99999999999"], "--seed expects a whole number from -2147483648 to 2147483647" },
+        { ["--screenshot"], "--screenshot expects the name of the PNG file to write" },
+        { ["--screenshot", "--seed", "3"], "--screenshot expects the name of the PNG file to write" },
+        { ["--data-dir", ""], "--data-dir expects the folder for the stored settings and Player.log" },
+        { ["--echo-host"], "--echo-host expects the host name or address of the reachability echo" },
+        { ["--scene", "nowhere"], "--scene expects the name of a scene: main, demo, lane, ragdolls" },
+        { ["--scene", "--seed", "3"], "--scene expects the name of a scene: main, demo, lane, ragdolls" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void AMalformedOptionValueSaysWhatTheOptionExpectsAndExitsWithCode2(string[] args, string said)
+    {
+        var errors = new StringWriter();
+
+        // Headless and short, so that a line the parser wrongly accepts ends at once instead of playing on.
+        string[] safety = args.Contains("--frames") ? ["--headless"] : ["--headless", "--frames", "1"];
+        var code = Program.Run([.. safety, .. args], errors);
+
+        Assert.Equal(2, code);
+        var lines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([said, "Try --help for the options."], lines);
+    }
+}
