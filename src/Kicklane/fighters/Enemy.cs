@@ -135,6 +135,8 @@ public sealed class Enemy : Behaviour
             return;
         BarrierGO.Transform.SetParent(Transform.Parent);
         BarrierGO.Transform.Rotation = Quaternion.Identity;
+        // Not where it stood under the boss: a boss that turned or walked sideways would leave a gap beside it.
+        BarrierGO.GetComponent<BossBarrier>()?.StandBehind(Transform);
         BarrierGO.SetActive(true);
     }
 

@@ -106,7 +106,12 @@ public sealed class GameController : Behaviour
     public void LoadLevel(int indexLevel)
     {
         if (CurrentLevel is not null)
+        {
+            // Destruction waits for the end of the frame; switched off now, the old level leaves the physics world
+            // before the new one's first step, so its shards and bodies never touch what stands in the new one.
+            CurrentLevel.SceneObject.SetActive(false);
             Runtime.Destroy(CurrentLevel.SceneObject);
+        }
         CurrentLevel = null;
         if (CountLevels > 0 && PlayableEntry(Mod(indexLevel, CountLevels)) is { } template)
             CurrentLevel = Runtime.Instantiate(template).GetComponent<Level>();

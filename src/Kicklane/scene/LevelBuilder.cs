@@ -32,6 +32,8 @@ public static class LevelBuilder
             var rotation = Transform.FromEuler(new Vector3(0, thing.RotationY, 0));
             var instance = root.Runtime.Instantiate(template, thing.Position, rotation, root.Transform);
             entry.Apply?.Invoke(instance, thing.Values);
+            foreach (var barrier in instance.GetComponentsInChildren<BossBarrier>(includeInactive: true))
+                barrier.Span(file.LaneWidth);
         }
         return root;
     }

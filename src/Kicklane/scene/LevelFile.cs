@@ -11,7 +11,9 @@ public sealed class LevelFile
     public required string Name { get; init; }
     public required string Theme { get; init; }
     public bool Boss { get; init; }
-    public float LaneWidth { get; init; } = 8f;
+    public const float DefaultLaneWidth = 8f;
+
+    public float LaneWidth { get; init; } = DefaultLaneWidth;
     public Vector3 Start { get; init; }
     public float FinishZ { get; init; }
     public required IReadOnlyList<LevelThing> Things { get; init; }
@@ -79,7 +81,7 @@ public static class LevelFileReader
         var finishZ = Number(root, "finishZ", "level", required: true, min: -10000, max: 10000);
         if (finishZ <= start.Z)
             throw new LevelFileException($"level, field \"finishZ\": the finish ({Format(finishZ)}) must be ahead of the start ({Format(start.Z)}) along +z");
-        var laneWidth = Number(root, "laneWidth", "level", required: false, min: 3, max: 40, fallback: 8f);
+        var laneWidth = Number(root, "laneWidth", "level", required: false, min: 3, max: 40, fallback: LevelFile.DefaultLaneWidth);
         var boss = root.TryGetProperty("boss", out var b) ? Flag(b, "level, field \"boss\"") : false;
 
         if (!root.TryGetProperty("things", out var things) || things.ValueKind != JsonValueKind.Array)

@@ -196,18 +196,25 @@ public static class Props
         return bat;
     }
 
-    /// <summary>The boss's energy wall across the lane behind it: shown while it fights, it keeps the player from the finish.</summary>
+    /// <summary>
+    /// The boss's energy wall: shown while it fights, it keeps the player from the finish. Built for the default lane;
+    /// the level fits it to its own.
+    /// </summary>
     public static SceneObject Barrier(Transform boss)
     {
-        var barrier = Art.Node("Barrier", boss, new Vector3(0, 0, -4f / 1.7f));
-        barrier.Transform.LocalScale = new Vector3(1f / 1.7f);
+        var barrier = Art.Node("Barrier", boss, Vector3.Zero);
+        // Metres of the lane, whatever the boss's size.
+        barrier.Transform.LocalScale = Vector3.One / boss.LocalScale;
         var glow = Art.Hex("#ff006e").WithAlpha(0.45f);
-        Art.Box("Wall", barrier.Transform, new Vector3(0, 1.2f, 0), new Vector3(9f, 2.4f, 0.15f), glow);
-        for (var x = -4; x <= 4; x += 2)
-            Art.Cylinder("Post", barrier.Transform, new Vector3(x, 1.3f, 0), 2.6f, 0.18f, Art.Hex("#3a0ca3"));
-        var wall = barrier.AddComponent<BoxCollider>();
-        wall.Size = new Vector3(9f, 3f, 0.4f);
-        wall.Center = new Vector3(0, 1.5f, 0);
+        var wall = barrier.AddComponent<BossBarrier>();
+        wall.Pane = Art.Box("Wall", barrier.Transform, new Vector3(0, 1.2f, 0), new Vector3(1f, 2.4f, 0.15f), glow).Transform;
+        wall.Posts = new Transform[5];
+        for (var i = 0; i < wall.Posts.Length; i++)
+            wall.Posts[i] = Art.Cylinder("Post", barrier.Transform, new Vector3(0, 1.3f, 0), 2.6f, 0.18f, Art.Hex("#3a0ca3")).Transform;
+        wall.Collider = barrier.AddComponent<BoxCollider>();
+        wall.Collider.Size = new Vector3(1f, 3f, 0.4f);
+        wall.Collider.Center = new Vector3(0, 1.5f, 0);
+        wall.Span(LevelFile.DefaultLaneWidth);
         barrier.SetActive(false);
         return barrier;
     }

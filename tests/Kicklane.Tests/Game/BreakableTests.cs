@@ -132,6 +132,43 @@ public sealed class BreakableTests
         Assert.Equal("Untagged", bare.Tag);
     }
 
+    [Theory]
+    [InlineData("GlassPane", false)]
+    [InlineData("GlassPane", true)]
+    [InlineData("Vase", false)]
+    [InlineData("Vase", true)]
+    public void TheShardsOfTheLevelLeftBehindNeverBreakTheNextOne(string breakable, bool nextLevel)
+    {
+        // Both levels hold the same breakable at the same spot, so the old shards lie where the new one stands.
+        var template = Catalog.Find(breakable)!.Template;
+        var levels = new List<Template>();
+        for (var i = 0; i < 2; i++)
+        {
+            levels.Add(TestLevels.Plain($"Level_{i:00}", contents: level =>
+                level.SceneObject.Runtime.Instantiate(template, new Vector3(0f, 0f, 20f), Quaternion.Identity, level)));
+        }
+        using var world = new GameWorld(levels);
+        world.RunUntilReady();
+        var old = GroupOf(world);
+        Assert.True(old.IsDestroyedByItems);
+        old.DestroyFragment();
+        world.Host.RunSeconds(2f);
+
+        if (nextLevel)
+            world.Controller.NextLevel();
+        else
+            world.Controller.RestartLevel();
+        world.Host.RunSeconds(3f);
+
+        var fresh = GroupOf(world);
+        Assert.NotSame(old, fresh);
+        Assert.False(IsBroken(fresh));
+        Assert.True(fresh.GetComponent<Collider>()!.Enabled);
+    }
+
+    private static FragmentGroup GroupOf(GameWorld world) =>
+        Assert.Single(world.Controller.CurrentLevel!.GetComponentsInChildren<FragmentGroup>());
+
     private static bool IsBroken(FragmentGroup group)
     {
         var broken = 0;

@@ -185,6 +185,47 @@ public sealed class EnemyTests
     }
 
     [Theory]
+    [InlineData(6f, 2.5f)]
+    [InlineData(12f, -4.5f)]
+    public void TheBarrierOfABossThatTurnedStillClosesTheLaneFromKerbToKerb(float laneWidth, float playerX)
+    {
+        var json = $$"""
+            {"theme": "beach", "boss": true, "laneWidth": {{laneWidth}}, "finishZ": 60, "things": [
+              {"template": "Boss", "x": 0, "z": 20, "rotationY": 180, "detectDistance": 30}]}
+            """;
+        var file = LevelFileReader.Read("Level_Arena.json", json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+        Assert.True(file is not null, error);
+        using var world = new GameWorld([LevelBuilder.TemplateOf(file)]);
+        world.StartPlaying();
+        // Off to one side: the boss turns and walks at the character before its first attack.
+        world.PutPlayer(new Vector3(playerX, TestLevels.PlayerHeight, 17f));
+        var boss = Assert.Single(world.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>());
+        Assert.True(world.Host.RunUntil(() => boss.IsVisibleBossHP, 600), "the boss never attacked");
+        Assert.True(MathF.Abs(boss.Transform.Forward.X) > 0.5f, $"the boss faces {boss.Transform.Forward}");
+        world.Frame();
+
+        var barrier = boss.BarrierGO!;
+        Assert.True(barrier.ActiveInHierarchy);
+        Assert.Equal(0f, barrier.Transform.Position.X, 1e-4f);
+        Assert.Equal(Quaternion.Identity, barrier.Transform.Rotation);
+        var z = barrier.Transform.Position.Z;
+        Assert.True(z > boss.Transform.Position.Z, $"the barrier at z {z} is not behind the boss at {boss.Transform.Position.Z}");
+        var wall = barrier.GetComponent<Collider>()!;
+        var half = laneWidth / 2f;
+        foreach (var x in new[] { -half + 0.05f, -half / 2f, 0f, half / 2f, half - 0.05f })
+            Assert.True(Touches(world, wall, new Vector3(x, 1f, z)), $"a gap at x {x}");
+        foreach (var x in new[] { -half - 1f, half + 1f })
+            Assert.False(Touches(world, wall, new Vector3(x, 1f, z)), $"reaches past the lane at x {x}");
+    }
+
+    private static bool Touches(GameWorld world, Collider collider, Vector3 point)
+    {
+        var found = new List<Collider>();
+        world.Runtime.Physics.OverlapSphere(point, 0.01f, found);
+        return found.Contains(collider);
+    }
+
+    [Theory]
     [InlineData(EnemyTemplates.Brawler, false, false)]
     [InlineData(EnemyTemplates.Boss, false, true)]
     [InlineData(EnemyTemplates.Boss, true, false)]
