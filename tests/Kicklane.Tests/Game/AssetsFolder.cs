@@ -11,7 +11,7 @@ internal sealed class AssetsFolder : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Folder, "levels"));
         if (listLevels is not null)
-            File.WriteAllText(Path.Combine(Folder, LevelLibrary.ConfigFileName), $$"""{"ListLevels": {{listLevels}}}""");
+            File.WriteAllText(Path.Combine(Folder, ConfigLoader.ConfigFileName), $$"""{"ListLevels": {{listLevels}}}""");
         foreach (var name in levelFiles)
         {
             var theme = name.StartsWith("Bad", StringComparison.Ordinal) ? "moon" : "park";
@@ -31,7 +31,7 @@ internal sealed class AssetsFolder : IDisposable
             if (kind != LogKind.Log)
                 lines.Add(message);
         };
-        var config = LevelLibrary.Load(Folder, log);
+        var config = ConfigLoader.Load(Folder, log);
         problems = lines;
         return config;
     }

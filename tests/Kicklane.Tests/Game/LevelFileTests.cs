@@ -10,7 +10,7 @@ public sealed class LevelFileTests
 
     private static List<string> ListedLevels()
     {
-        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, LevelLibrary.ConfigFileName)));
+        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, ConfigLoader.ConfigFileName)));
         return config.RootElement.GetProperty("ListLevels").EnumerateArray().Select(e => e.GetString()!).ToList();
     }
 
@@ -20,7 +20,7 @@ public sealed class LevelFileTests
     public void NothingPushedOrFlungAlongTheLaneLeavesItsEnds(float direction)
     {
         using var runtime = new Runtime();
-        var config = LevelLibrary.Load(Assets, runtime.Log);
+        var config = ConfigLoader.Load(Assets, runtime.Log);
         var level = runtime.Instantiate(config.ListLevels[0]!).GetComponent<Level>()!;
         var host = new HeadlessHost(runtime);
         host.RunFrame();
@@ -52,7 +52,7 @@ public sealed class LevelFileTests
         var listed = ListedLevels();
         Assert.Equal(listed.Count, Directory.GetFiles(Path.Combine(Assets, "levels"), "*.json").Length);
 
-        var config = LevelLibrary.Load(Assets, runtime.Log);
+        var config = ConfigLoader.Load(Assets, runtime.Log);
 
         Assert.Empty(problems);
         Assert.Equal(listed, config.ListLevels.Select(t => t?.Name));
@@ -177,7 +177,7 @@ public sealed class LevelFileTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "levels"));
-            File.WriteAllText(Path.Combine(dir, LevelLibrary.ConfigFileName), """{"ListLevels": ["Good", "Bossless", "Missing"]}""");
+            File.WriteAllText(Path.Combine(dir, ConfigLoader.ConfigFileName), """{"ListLevels": ["Good", "Bossless", "Missing"]}""");
             File.WriteAllText(Path.Combine(dir, "levels", "Good.json"),
                 """{"theme": "park", "finishZ": 30, "things": [{"template": "Brawler", "x": 0, "z": 10, "health": 50}]}""");
             File.WriteAllText(Path.Combine(dir, "levels", "Bossless.json"),
@@ -190,7 +190,7 @@ public sealed class LevelFileTests
                     errors.Add(message);
             };
 
-            var config = LevelLibrary.Load(dir, runtime.Log);
+            var config = ConfigLoader.Load(dir, runtime.Log);
 
             // Refused entries keep their places, so the indices of the others stay.
             Assert.Equal(["Good", null, null], config.ListLevels.Select(t => t?.Name));

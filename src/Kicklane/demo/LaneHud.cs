@@ -83,15 +83,3 @@ public static class LaneHud
         return o;
     }
 }
-
-/// <summary>Runs a countdown ring from full to empty every three seconds.</summary>
-public sealed class CountdownSweep : Behaviour
-{
-    public Image? Ring;
-
-    protected override void OnFrameTick()
-    {
-        if (Ring is not null)
-            Ring.FillAmount = 1f - (Time.GameTime % 3f) / 3f;
-    }
-}

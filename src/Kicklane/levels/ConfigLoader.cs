@@ -1,0 +1,119 @@
+using System.Text.Json;
+using Kicklane.Platform;
+
+/// <summary>
+/// Reads Config.json and the level files it lists. A wrong entry is refused with a clear line and keeps its place, so
+/// the others keep their indices; a list with nothing to play falls back to every level file in name order.
+/// </summary>
+public static class ConfigLoader
+{
+    public const string ConfigFileName = "Config.json";
+
+    private const string EveryFile = "playing every level file in name order";
+
+    private sealed class ConfigFile
+    {
+        public int SecondsToShowRateUs { get; set; } = 240;
+        public int MinuteBetweenShowingRateUs { get; set; } = 1440;
+        public int MaxCountCloseRateUs { get; set; } = 3;
+        public List<JsonElement>? ListLevels { get; set; }
+    }
+
+    public static Config Load(string assetsDirectory, EngineLog log)
+    {
+        var config = new Config();
+        var path = Path.Combine(assetsDirectory, ConfigFileName);
+        ConfigFile? file = null;
+        try
+        {
+            file = JsonSerializer.Deserialize<ConfigFile>(File.ReadAllText(path), ResourceStore.JsonOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Error($"{ConfigFileName} cannot be read ({e.Message}); {EveryFile}");
+        }
+        var folder = Path.Combine(assetsDirectory, "levels");
+        // A file is read once, also when the fallback lists it again.
+        var read = new Dictionary<string, Template?>(StringComparer.Ordinal);
+        if (file is not null)
+        {
+            config.SecondsToShowRateUs = file.SecondsToShowRateUs;
+            config.MinuteBetweenShowingRateUs = file.MinuteBetweenShowingRateUs;
+            config.MaxCountCloseRateUs = file.MaxCountCloseRateUs;
+            var listed = file.ListLevels ?? [];
+            for (var i = 0; i < listed.Count; i++)
+                AddEntry(config, listed[i], i, folder, read, log);
+            if (listed.Count == 0)
+                log.Error($"{ConfigFileName} lists no levels; {EveryFile}");
+            else if (!config.ListLevels.Exists(t => t is not null))
+                log.Error($"{ConfigFileName}: no entry of ListLevels can be played; {EveryFile}");
+        }
+        if (!config.ListLevels.Exists(t => t is not null))
+        {
+            config.ListLevels.Clear();
+            config.RefusedEntries.Clear();
+            var names = Directory.Exists(folder)
+                ? Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OrderBy(n => n, StringComparer.Ordinal).ToList()
+                : [];
+            for (var i = 0; i < names.Count; i++)
+                AddEntry(config, JsonSerializer.SerializeToElement(names[i]), i, folder, read, log);
+        }
+        if (!config.ListLevels.Exists(t => t is not null))
+            log.Error("No level can be played: the levels folder holds no level file that loads");
+        return config;
+    }
+
+    /// <summary>Adds the entry's template at its place, or null there with the entry as written when it is refused.</summary>
+    private static void AddEntry(Config config, JsonElement entry, int index, string folder, Dictionary<string, Template?> read, EngineLog log)
+    {
+        Template? template = null;
+        if (entry.ValueKind != JsonValueKind.String)
+        {
+            log.Error($"{ConfigFileName}: ListLevels entry {index} is {entry.GetRawText()}, not a level file name");
+        }
+        else
+        {
+            var name = entry.GetString()!;
+            if (!read.TryGetValue(name, out template))
+            {
+                template = TryRead(folder, name, log) is { } level ? LevelBuilder.TemplateOf(level) : null;
+                read[name] = template;
+            }
+        }
+        if (template is null)
+            config.RefusedEntries[index] = entry.GetRawText();
+        config.ListLevels.Add(template);
+    }
+
+    public static LevelFile? TryRead(string folder, string name, EngineLog log)
+    {
+        var fileName = name + ".json";
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
+        {
+            log.Error($"{ConfigFileName}: \"{name}\" is not a level file name");
+            return null;
+        }
+        string json;
+        try
+        {
+            json = File.ReadAllText(Path.Combine(folder, fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Level file {fileName}: cannot be read ({e.Message})");
+            return null;
+        }
+        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+        if (level is null)
+        {
+            log.Error(error);
+            return null;
+        }
+        if (level.Boss && !level.Things.Any(t => t.Template == EnemyTemplates.Boss))
+        {
+            log.Error($"Level file {fileName}: level, field \"boss\": a boss level needs a Boss among its things");
+            return null;
+        }
+        return level;
+    }
+}
