@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using static UiNodes;
 
 /// <summary>A small user interface over the lane: title, a button, a toggle, a countdown ring, hearts and the joystick.</summary>
 public static class LaneHud
@@ -74,12 +75,5 @@ public static class LaneHud
         toggleComponent.Checkmark = checkImage;
         toggleComponent.SetIsOnWithoutNotify(true);
         toggleComponent.OnValueChanged.AddListener(on => Log.Info($"Sound {(on ? "on" : "off")}"));
-    }
-
-    private static SceneObject Node(string name, Transform parent)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, worldPositionStays: false);
-        return o;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using static UiNodes;
 
 /// <summary>The user interface of the main scene: load screen, menu, HUD, win and defeat panels, boss bar, joystick.</summary>
 public static class MainUi
@@ -224,12 +225,5 @@ public static class MainUi
         hintText.FontSize = 64f;
         screen.SetActive(false);
         return screen;
-    }
-
-    private static SceneObject Node(string name, Transform parent)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, worldPositionStays: false);
-        return o;
     }
 }
