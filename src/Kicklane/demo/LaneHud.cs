@@ -32,7 +32,7 @@ public static class LaneHud
             var heart = Node($"Heart {i}", root);
             heart.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(50f + i * 110f, -220f), new Vector2(96f, 96f));
             var image = heart.AddComponent<Image>();
-            image.Sprite = SpriteFactory.Heart(128, outline: Color.White, outlineWidth: 6f);
+            image.Sprite = Sprites.Heart(128, outline: Color.White, outlineWidth: 6f);
             image.PreserveAspect = true;
         }
 
