@@ -23,7 +23,7 @@ public static class FrameBench
         using var runtime = GameLaunch.CreateRuntime(new LaunchOptions { Seed = 1 });
         if (!GameLaunch.LoadScene(runtime, sceneName))
             return 1;
-        var host = new HeadlessHost(runtime);
+        var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
         if (autoplay)
         {
             // Measured in play: the pilot taps to start during the warm-up and then steers and kicks.

@@ -4,12 +4,9 @@ using Raylib_cs;
 
 namespace Kicklane.Desktop;
 
-/// <summary>The game in a Raylib window: a portrait 540 × 960 view, 60 frames per second, mouse, touch and keyboard.</summary>
+/// <summary>The game in a Raylib window: a portrait view of the game's screen size, 60 frames per second, mouse, touch and keyboard.</summary>
 public static class DesktopHost
 {
-    public const int WindowWidth = 540;
-    public const int WindowHeight = 960;
-
     public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
@@ -17,7 +14,7 @@ public static class DesktopHost
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(WindowWidth, WindowHeight, "Kicklane");
+            Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
         }
         catch (DllNotFoundException e)
         {

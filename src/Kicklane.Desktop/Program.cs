@@ -78,7 +78,7 @@ public static class Program
     {
         if (!GameLaunch.LoadScene(runtime, launch.SceneName))
             return 1;
-        var host = new HeadlessHost(runtime);
+        var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
         if (run.AutoPlay)
         {
             var pilot = new AutoPilot();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kicklane.Platform;
 
 /// <summary>What a run was started with, from the command line of the desktop program.</summary>
@@ -16,6 +17,9 @@ public sealed record LaunchOptions
 /// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
 public static class GameLaunch
 {
+    /// <summary>The portrait phone screen the game is laid out for: the window opens at this size and headless runs stand for it.</summary>
+    public static readonly Vector2 ScreenSize = new(540f, 960f);
+
     public static Runtime CreateRuntime(LaunchOptions options) =>
         new(new RuntimeOptions { Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory });
 

@@ -43,8 +43,8 @@ public sealed class InputState
     /// <summary>The presses and releases since the last frame, in the order they happened.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
 
-    /// <summary>The window's size in pixels, for turning pointer positions into screen fractions.</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    /// <summary>The window's size in pixels, for turning pointer positions into screen fractions; the host sets it.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>A gamepad's left stick, x right and y up, each −1..1; zero without a gamepad. The host sets it every frame.</summary>
     public Vector2 GamepadAxes { get; set; }

@@ -106,6 +106,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The rigid-body world; it steps on <see cref="PhysicsStep"/>.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The names of the physics layers, as the game registers them.</summary>
+    public Layers Layers { get; } = new();
+
     /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
     public LocalDatabase? Database { get; }
 

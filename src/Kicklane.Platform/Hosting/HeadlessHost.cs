@@ -15,10 +15,14 @@ public sealed class HeadlessHost
     private readonly List<Key> _keysToRelease = new();
     private Vector2 _pointerPosition;
 
-    public HeadlessHost(Runtime runtime, float frameDelta = 1f / 60f)
+    /// <summary>The screen a host stands for when it is given none.</summary>
+    public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
+
+    public HeadlessHost(Runtime runtime, float frameDelta = 1f / 60f, Vector2? screenSize = null)
     {
         Runtime = runtime;
         FrameDelta = frameDelta;
+        runtime.Input.ScreenSize = screenSize ?? DefaultScreenSize;
     }
 
     private enum PointerAction

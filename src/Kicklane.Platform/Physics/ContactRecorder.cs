@@ -62,8 +62,6 @@ internal sealed class ContactRecorder
         }
     }
 
-    public void Clear() => _pending.Clear();
-
     private void Begin(Arbiter arbiter)
     {
         if (arbiter.Body1.MotionType != MotionType.Dynamic && arbiter.Body2.MotionType != MotionType.Dynamic)

@@ -52,8 +52,6 @@ internal sealed class PhysicsCallbacks
         _entries.Clear();
     }
 
-    public void Clear() => _entries.Clear();
-
     private static bool IsLive(Collider c) => c.IsInWorld && c.IsActiveAndEnabled;
 
     private void SendTrigger(Collider receiver, Collider other)

@@ -706,7 +706,7 @@ public sealed class PhysicsWorld : IDisposable
         var layer = c.SceneObject.Layer;
         if (Layers.IsValid(layer))
             return layer;
-        _runtime.Log.Warning($"{c}: layer {layer} is not one of 0 to {Layers.Count - 1}; it collides as {Layers.LayerToName(Layers.Default)}");
+        _runtime.Log.Warning($"{c}: layer {layer} is not one of 0 to {Layers.Count - 1}; it collides as {_runtime.Layers.LayerToName(Layers.Default)}");
         return Layers.Default;
     }
 

@@ -77,9 +77,10 @@ public static class RagdollBuilder
 
     /// <summary>
     /// A humanoid ragdoll standing with its feet at the position, its limbs dynamic bodies with continuous collision
-    /// detection on the "Ragdoll" layer. A colour gives each limb a visible mesh.
+    /// detection on the given layer. A colour gives each limb a visible mesh.
     /// </summary>
-    public static Ragdoll Build(Vector3 feetPosition, float height = HumanoidHeight, float mass = 50f, Transform? parent = null, Color? color = null)
+    public static Ragdoll Build(Vector3 feetPosition, float height = HumanoidHeight, float mass = 50f, Transform? parent = null, Color? color = null,
+        int layer = Layers.Default)
     {
         if (!float.IsFinite(height) || height <= 0f)
             height = HumanoidHeight;
@@ -93,7 +94,7 @@ public static class RagdollBuilder
         for (var i = 0; i < limbs.Count; i++)
         {
             var limb = limbs[i];
-            var o = new SceneObject(limb.Name) { Layer = Layers.Ragdoll };
+            var o = new SceneObject(limb.Name) { Layer = layer };
             var parentTransform = limb.Parent >= 0 ? objects[limb.Parent].Transform : parent;
             if (parentTransform is not null)
                 o.Transform.SetParent(parentTransform, worldPositionStays: false);

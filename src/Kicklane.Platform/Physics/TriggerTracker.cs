@@ -41,12 +41,6 @@ internal sealed class TriggerTracker
         _next.Clear();
     }
 
-    public void Clear()
-    {
-        _inside.Clear();
-        _next.Clear();
-    }
-
     private static bool Reports(PhysicsWorld world, Collider trigger, Collider other)
     {
         // Scenery does not trigger scenery; a body does not trigger itself.

@@ -60,6 +60,9 @@ public sealed class SpritePainter
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The point at the fractions of the width and the height.</summary>
+    public Vector2 At(float x, float y) => new(Width * x, Height * y);
+
     public void Fill(SignedDistance shape, Brush fill) => Fill(shape, fill, Color.Clear, 0f);
 
     /// <summary>Fills the shape, with a rim of the outline colour on the inside of its edge.</summary>

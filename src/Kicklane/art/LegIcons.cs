@@ -27,7 +27,7 @@ public static class LegIcons
         var painter = new SpritePainter(Size, Size);
         var centre = new System.Numerics.Vector2(Size / 2f);
         painter.Fill(Shapes.Circle(centre, Size * 0.47f), active ? Color.FromHex("#2a9d8f") : Color.FromHex("#3d405b"),
-            active ? SpriteFactory.Gold : Color.White, active ? 14f : 6f);
+            active ? Sprites.Gold : Color.White, active ? 14f : 6f);
         painter.Fill(Calf(), calf, Color.White, 5f);
         painter.Fill(Boot(), shoe, Color.White, 5f);
         return painter.ToSprite($"leg:button:{id}:{active}");

@@ -26,7 +26,7 @@ public static class RagdollRig
         {
             var limb = Humanoid.Jointed[i];
             var o = figure[limb].SceneObject;
-            o.Layer = Layers.Ragdoll;
+            o.Layer = GameLayers.Ragdoll;
             var shape = ShapeOf(limb);
             var body = o.AddComponent<Body>();
             body.IsKinematic = true;

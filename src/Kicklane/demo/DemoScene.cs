@@ -12,7 +12,7 @@ public static class DemoScene
 
     public static void Build()
     {
-        Runtime.Current.Physics.SetLayerCollision(Layers.Ragdoll, Layers.Ragdoll, false);
+        Runtime.Current.Physics.SetLayerCollision(GameLayers.Ragdoll, GameLayers.Ragdoll, false);
         var sunObject = new SceneObject("Sun");
         sunObject.Transform.Rotation = Transform.FromEuler(new Vector3(50f, -30f, 0f));
         var sun = sunObject.AddComponent<DirectionalLight>();

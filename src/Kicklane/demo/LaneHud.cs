@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using static UiNodes;
 
 /// <summary>A small user interface over the lane: title, a button, a toggle, a countdown ring, hearts and the joystick.</summary>
 public static class LaneHud
@@ -31,7 +32,7 @@ public static class LaneHud
             var heart = Node($"Heart {i}", root);
             heart.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(50f + i * 110f, -220f), new Vector2(96f, 96f));
             var image = heart.AddComponent<Image>();
-            image.Sprite = SpriteFactory.Heart(128, outline: Color.White, outlineWidth: 6f);
+            image.Sprite = Sprites.Heart(128, outline: Color.White, outlineWidth: 6f);
             image.PreserveAspect = true;
         }
 
@@ -74,12 +75,5 @@ public static class LaneHud
         toggleComponent.Checkmark = checkImage;
         toggleComponent.SetIsOnWithoutNotify(true);
         toggleComponent.OnValueChanged.AddListener(on => Log.Info($"Sound {(on ? "on" : "off")}"));
-    }
-
-    private static SceneObject Node(string name, Transform parent)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, worldPositionStays: false);
-        return o;
     }
 }

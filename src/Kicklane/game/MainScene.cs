@@ -9,7 +9,7 @@ public static class MainScene
     public static void Build()
     {
         var runtime = Runtime.Current;
-        runtime.Physics.SetLayerCollision(Layers.Ragdoll, Layers.Ragdoll, false);
+        runtime.Physics.SetLayerCollision(GameLayers.Ragdoll, GameLayers.Ragdoll, false);
         Breakables.Prepare();
 
         var sun = new SceneObject("Sun");

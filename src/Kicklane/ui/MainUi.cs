@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using static UiNodes;
 
 /// <summary>The user interface of the main scene: load screen, menu, HUD, win and defeat panels, boss bar, joystick.</summary>
 public static class MainUi
@@ -71,7 +72,7 @@ public static class MainUi
             var heart = Node($"Heart {i}", hud.Transform);
             heart.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(50f + i * 110f, -150f), new Vector2(96f, 96f));
             var image = heart.AddComponent<Image>();
-            image.Sprite = SpriteFactory.Heart(128, outline: Color.White, outlineWidth: 6f);
+            image.Sprite = Sprites.Heart(128, outline: Color.White, outlineWidth: 6f);
             image.PreserveAspect = true;
             image.RaycastTarget = false;
             hearts[i] = image;
@@ -195,7 +196,7 @@ public static class MainUi
         image.RaycastTarget = false;
         var coin = Node("Coin", box.Transform);
         coin.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(76f, 76f));
-        coin.AddComponent<Image>().Sprite = SpriteFactory.Coin();
+        coin.AddComponent<Image>().Sprite = Sprites.Coin();
         var label = Node("Amount", box.Transform);
         label.AddComponent<UIRect>().StretchBetween(new Vector2(0.42f, 0f), Vector2.One, 8f);
         var text = label.AddComponent<Text>();
@@ -224,12 +225,5 @@ public static class MainUi
         hintText.FontSize = 64f;
         screen.SetActive(false);
         return screen;
-    }
-
-    private static SceneObject Node(string name, Transform parent)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, worldPositionStays: false);
-        return o;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Kicklane.Tests.Engine;
 
@@ -93,5 +94,20 @@ public class ServicesTests
         Assert.Equal(15, runtime.Clock.FrameCount);
         host.RunSeconds(1f);
         Assert.InRange(runtime.Clock.FrameTime, 1.25 - 1e-6, 1.25 + 1.0 / 60);
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(1920f, 1080f)]
+    public void TheScreenIsTheOneTheHostStandsFor(float width, float height)
+    {
+        using var runtime = new Runtime();
+        // The engine has no screen of its own.
+        Assert.Equal(Vector2.Zero, runtime.Input.ScreenSize);
+
+        var host = new HeadlessHost(runtime, screenSize: new Vector2(width, height));
+        host.RunFrame();
+
+        Assert.Equal(new Vector2(width, height), runtime.Input.ScreenSize);
     }
 }

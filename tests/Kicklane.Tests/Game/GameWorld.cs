@@ -33,7 +33,7 @@ internal sealed class GameWorld : IDisposable
             Controller.Config = config;
         });
         Ui = Controller.ControllerUI;
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, screenSize: GameLaunch.ScreenSize);
     }
 
     public Runtime Runtime { get; }

@@ -77,6 +77,23 @@ public sealed class LaunchTests
     }
 
     [Fact]
+    public void TheMainSceneNamesTheRagdollLayerAndKeepsTheDeadFromCollidingWithEachOther()
+    {
+        using var runtime = new Runtime();
+        runtime.LoadScene(MainScene.Name, MainScene.Build);
+        var host = new HeadlessHost(runtime);
+        Assert.True(host.RunUntil(() => GameController.Controller!.CurrentLevel is not null, 200), "no level was loaded");
+
+        var ragdoll = runtime.Layers.NameToLayer(Constants.LAYER_RAGDOLL);
+        Assert.True(ragdoll > Layers.Default, $"the ragdoll layer is {ragdoll}");
+        Assert.False(runtime.Physics.GetLayerCollision(ragdoll, ragdoll));
+        Assert.True(runtime.Physics.GetLayerCollision(ragdoll, Layers.Default));
+        var limbs = runtime.FindComponents<RagdollController>().SelectMany(r => r.rigidbodies).ToList();
+        Assert.NotEmpty(limbs);
+        Assert.All(limbs, limb => Assert.Equal(ragdoll, limb.SceneObject.Layer));
+    }
+
+    [Fact]
     public void EachRunKeepsThePreviousRunsLogAsPlayerPrevLog()
     {
         InFreshFolder(dir =>

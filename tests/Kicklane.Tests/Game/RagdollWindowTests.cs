@@ -57,7 +57,7 @@ public sealed class RagdollWindowTests
         var bodies = new Body[3];
         for (var i = 0; i < bodies.Length; i++)
         {
-            var limb = new SceneObject($"Limb {i}") { Layer = Layers.Ragdoll };
+            var limb = new SceneObject($"Limb {i}") { Layer = GameLayers.Ragdoll };
             limb.Transform.SetParent(root.Transform, worldPositionStays: false);
             limb.Transform.LocalPosition = new Vector3(i * 3f, 10f, 0f);
             var body = limb.AddComponent<Body>();

@@ -5,29 +5,79 @@ namespace Kicklane.Tests.Physics;
 public sealed class LayerTests
 {
     [Fact]
-    public void RagdollLayerIsNamed()
+    public void TheEngineNamesOnlyTheDefaultLayer()
     {
-        Assert.Equal(Layers.Ragdoll, Layers.NameToLayer("Ragdoll"));
-        Assert.Equal(Layers.Default, Layers.NameToLayer("Default"));
-        Assert.Equal(-1, Layers.NameToLayer("Nowhere"));
-        Assert.Equal("Ragdoll", Layers.LayerToName(Layers.Ragdoll));
+        using var runtime = new Runtime();
+        var layers = runtime.Layers;
+
+        Assert.Equal(Layers.Default, layers.NameToLayer("Default"));
+        Assert.Equal("Default", layers.LayerToName(Layers.Default));
+        Assert.Equal(-1, layers.NameToLayer("Ragdoll"));
+        for (var layer = 1; layer < Layers.Count; layer++)
+            Assert.Equal("", layers.LayerToName(layer));
+        Assert.Equal("", layers.LayerToName(Layers.Count));
     }
 
-    /// <summary>With Ragdoll against Ragdoll switched off, a ball falls onto a floor; before or after it lands.</summary>
+    [Fact]
+    public void ARegisteredNameKeepsItsLayerInItsRuntimeOnly()
+    {
+        using var runtime = new Runtime();
+        var layers = runtime.Layers;
+
+        var limbs = layers.Register("Limbs");
+        var glass = layers.Register("Glass");
+
+        Assert.Equal(Layers.FirstNamed, limbs);
+        Assert.Equal(Layers.FirstNamed + 1, glass);
+        Assert.Equal(limbs, layers.Register("Limbs"));
+        Assert.Equal(limbs, layers.NameToLayer("Limbs"));
+        Assert.Equal("Glass", layers.LayerToName(glass));
+        Assert.Equal(Layers.Default, layers.Register("Default"));
+        using var other = new Runtime();
+        Assert.Equal(-1, other.Layers.NameToLayer("Limbs"));
+    }
+
     [Theory]
-    [InlineData(Layers.Ragdoll, Layers.Ragdoll, false, true)]
-    [InlineData(Layers.Ragdoll, Layers.Ragdoll, true, true)]
-    [InlineData(Layers.Ragdoll, Layers.Default, false, false)]
-    [InlineData(Layers.Default, Layers.Ragdoll, true, false)]
-    [InlineData(Layers.Default, Layers.Default, false, false)]
-    public void SwitchedOffLayerPairsPassThroughEachOther(int ballLayer, int floorLayer, bool switchAfterLanding, bool passes)
+    [InlineData("")]
+    [InlineData("   ")]
+    public void ABlankNameGetsNoLayer(string name)
+    {
+        using var runtime = new Runtime();
+
+        Assert.Equal(-1, runtime.Layers.Register(name));
+        Assert.Equal(-1, runtime.Layers.NameToLayer(name));
+    }
+
+    [Fact]
+    public void NamesFillTheLayersFromTheFirstNamedOneUpAndThenGetNone()
+    {
+        using var runtime = new Runtime();
+        var layers = runtime.Layers;
+
+        var given = Enumerable.Range(0, Layers.Count - Layers.FirstNamed).Select(i => layers.Register($"Layer {i}")).ToList();
+
+        Assert.Equal(Enumerable.Range(Layers.FirstNamed, Layers.Count - Layers.FirstNamed), given);
+        Assert.Equal(-1, layers.Register("One too many"));
+        Assert.Equal(-1, layers.NameToLayer("One too many"));
+        Assert.Equal(Layers.Count - 1, layers.Register($"Layer {Layers.Count - Layers.FirstNamed - 1}"));
+    }
+
+    /// <summary>With Limbs against Limbs switched off, a ball falls onto a floor; before or after it lands.</summary>
+    [Theory]
+    [InlineData("Limbs", "Limbs", false, true)]
+    [InlineData("Limbs", "Limbs", true, true)]
+    [InlineData("Limbs", "Default", false, false)]
+    [InlineData("Default", "Limbs", true, false)]
+    [InlineData("Default", "Default", false, false)]
+    public void SwitchedOffLayerPairsPassThroughEachOther(string ballLayer, string floorLayer, bool switchAfterLanding, bool passes)
     {
         using var scene = new PhysicsScene();
+        var limbs = scene.Runtime.Layers.Register("Limbs");
         var floor = scene.Ground();
-        floor.Layer = floorLayer;
+        floor.Layer = scene.Runtime.Layers.Register(floorLayer);
         var floorEars = floor.AddComponent<Recorder>();
         var ball = scene.Ball("Ball", new Vector3(0f, 2f, 0f));
-        ball.SceneObject.Layer = ballLayer;
+        ball.SceneObject.Layer = scene.Runtime.Layers.Register(ballLayer);
         if (switchAfterLanding)
         {
             scene.Steps(60);
@@ -35,10 +85,10 @@ public sealed class LayerTests
             floorEars.Contacts.Clear();
         }
 
-        scene.Physics.SetLayerCollision(Layers.Ragdoll, Layers.Ragdoll, false);
+        scene.Physics.SetLayerCollision(limbs, limbs, false);
         scene.Steps(100);
 
-        Assert.False(scene.Physics.GetLayerCollision(Layers.Ragdoll, Layers.Ragdoll));
+        Assert.False(scene.Physics.GetLayerCollision(limbs, limbs));
         if (passes)
         {
             Assert.True(ball.Transform.Position.Y < -5f, $"the ball should pass through the floor; it is at {ball.Transform.Position}");
@@ -55,9 +105,10 @@ public sealed class LayerTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        scene.Physics.SetLayerCollision(Layers.Ragdoll, Layers.Ragdoll, false);
-        var below = RagdollBuilder.Build(Vector3.Zero);
-        var above = RagdollBuilder.Build(new Vector3(0f, 2.5f, 0f));
+        var limbs = scene.Runtime.Layers.Register("Limbs");
+        scene.Physics.SetLayerCollision(limbs, limbs, false);
+        var below = RagdollBuilder.Build(Vector3.Zero, layer: limbs);
+        var above = RagdollBuilder.Build(new Vector3(0f, 2.5f, 0f), layer: limbs);
         foreach (var limb in below.Limbs)
             limb.IsKinematic = true;
 

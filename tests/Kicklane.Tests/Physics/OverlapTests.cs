@@ -42,8 +42,8 @@ public sealed class OverlapTests
     {
         using var scene = new PhysicsScene();
         var a = scene.StaticBox("Default", new Vector3(1f, 0f, 0f), Vector3.One).GetComponent<Collider>()!;
-        var b = scene.StaticBox("Ragdoll", new Vector3(-1f, 0f, 0f), Vector3.One).GetComponent<Collider>()!;
-        b.SceneObject.Layer = Layers.Ragdoll;
+        var b = scene.StaticBox("Limbs", new Vector3(-1f, 0f, 0f), Vector3.One).GetComponent<Collider>()!;
+        b.SceneObject.Layer = scene.Runtime.Layers.Register("Limbs");
         var off = scene.StaticBox("Off", new Vector3(0f, 1f, 0f), Vector3.One).GetComponent<Collider>()!;
         off.Enabled = false;
         var inactive = scene.StaticBox("Inactive", new Vector3(0f, -1f, 0f), Vector3.One);

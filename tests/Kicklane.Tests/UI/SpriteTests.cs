@@ -54,29 +54,16 @@ public sealed class SpriteTests
         Assert.Equal((255, 200, 61, 0), Pixel(sprite, 0, 0));
     }
 
-    public static TheoryData<string> Presets => new() { "rounded", "circle", "heart", "star", "coin", "check", "lock", "advert", "arrow" };
+    public static TheoryData<string> Presets => new() { "rounded", "circle", "check", "arrow" };
 
     [Theory]
     [MemberData(nameof(Presets))]
-    public void PresetSpritesArePaintedOnceAndShared(string preset)
-    {
-        var first = Preset(preset);
-        var second = Preset(preset);
-
-        Assert.Same(first, second);
-        var opaque = 0;
-        for (var y = 0; y < first.Height; y++)
-        for (var x = 0; x < first.Width; x++)
-            opaque += Pixel(first, x, y).A == 255 ? 1 : 0;
-        // Drawn, but not a filled square.
-        Assert.InRange(opaque, first.Width * first.Height / 20, first.Width * first.Height - 1);
-        Assert.Equal(0, Pixel(first, 0, 0).A);
-    }
+    public void PresetSpritesArePaintedOnceAndShared(string preset) => SpritePixels.AssertPaintedOnceAndShared(() => Preset(preset));
 
     [Fact]
     public void DifferentLooksAreDifferentSprites()
     {
-        Assert.NotSame(SpriteFactory.Heart(64), SpriteFactory.Heart(64, Color.White));
+        Assert.NotSame(SpriteFactory.Checkmark(64), SpriteFactory.Checkmark(64, Color.Red));
         Assert.NotSame(SpriteFactory.Arrow(ArrowDirection.Left), SpriteFactory.Arrow(ArrowDirection.Right));
         Assert.NotSame(SpriteFactory.Circle(64), SpriteFactory.Circle(128));
     }
@@ -84,14 +71,9 @@ public sealed class SpriteTests
     [Fact]
     public void ShapesHaveTheirFeatures()
     {
-        var heart = SpriteFactory.Heart(128);
-        Assert.Equal(0, Pixel(heart, 64, 15).A);
-        Assert.Equal(255, Pixel(heart, 64, 64).A);
-        Assert.Equal(255, Pixel(heart, 36, 36).A);
-
-        var padlock = SpriteFactory.Lock(128);
-        Assert.Equal(0, Pixel(padlock, 64, 82).A);
-        Assert.Equal(255, Pixel(padlock, 40, 82).A);
+        var check = SpriteFactory.Checkmark(128);
+        Assert.Equal(255, Pixel(check, 54, 94).A);
+        Assert.Equal(0, Pixel(check, 54, 54).A);
 
         var left = SpriteFactory.Arrow(ArrowDirection.Left, 128);
         Assert.Equal(255, Pixel(left, 30, 64).A);
@@ -126,19 +108,9 @@ public sealed class SpriteTests
     {
         "rounded" => SpriteFactory.RoundedRect(24f),
         "circle" => SpriteFactory.Circle(),
-        "heart" => SpriteFactory.Heart(),
-        "star" => SpriteFactory.Star(),
-        "coin" => SpriteFactory.Coin(),
         "check" => SpriteFactory.Checkmark(),
-        "lock" => SpriteFactory.Lock(),
-        "advert" => SpriteFactory.AdvertIcon(),
         _ => SpriteFactory.Arrow(),
     };
 
-    private static (int R, int G, int B, int A) Pixel(Sprite sprite, int x, int y)
-    {
-        var i = (y * sprite.Width + x) * 4;
-        var p = sprite.Pixels;
-        return (p[i], p[i + 1], p[i + 2], p[i + 3]);
-    }
+    private static (int R, int G, int B, int A) Pixel(Sprite sprite, int x, int y) => SpritePixels.Pixel(sprite, x, y);
 }

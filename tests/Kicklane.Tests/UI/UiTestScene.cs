@@ -9,8 +9,7 @@ internal sealed class UiTestScene : IDisposable
     public UiTestScene(Vector2? windowSize = null)
     {
         Runtime = new Runtime();
-        Runtime.Input.ScreenSize = windowSize ?? new Vector2(540f, 960f);
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, screenSize: windowSize ?? new Vector2(540f, 960f));
         Exceptions = new LoggedExceptions(Runtime);
         Canvas = AddCanvas("Canvas");
         Root = Canvas.Transform;
