@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayFilter = RayAccepts;
         _world.DynamicTree.Filter = _pairFilter;
         Configure(_world);
-        runtime.PhysicsStep += Step;
     }
 
     /// <summary>Substeps of each fixed step; more hold fast jointed bodies together better.</summary>
@@ -54,7 +53,6 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        _runtime.PhysicsStep -= Step;
         _world.Dispose();
     }
 
