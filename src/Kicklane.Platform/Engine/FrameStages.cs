@@ -3,7 +3,8 @@ namespace Kicklane.Platform;
 /// <summary>
 /// The engine's frame, in order. Every frame runs <see cref="Frame"/> from first to last; its fixed-steps stage runs
 /// <see cref="FixedStep"/> once for each fixed step the game clock needs. A new stage takes its place in these lists;
-/// a system joins a stage with <see cref="FrameStage.Add"/>.
+/// a system joins a stage with <see cref="FrameStage.Add"/>. Audio is no stage: the host updates it on every pass
+/// of its loop, paused or not.
 /// </summary>
 public sealed class FrameStages
 {
