@@ -13,11 +13,7 @@ public sealed class AnimationSystem
     private bool _stepping;
     private bool _hasRemoved;
 
-    internal AnimationSystem(Runtime runtime)
-    {
-        _runtime = runtime;
-        runtime.AnimationStep += Step;
-    }
+    internal AnimationSystem(Runtime runtime) => _runtime = runtime;
 
     internal void Add(Animator animator) => _animators.Add(animator);
 
@@ -38,7 +34,7 @@ public sealed class AnimationSystem
         }
     }
 
-    private void Step(float deltaTime)
+    internal void Step(float deltaTime)
     {
         _stepping = true;
         var count = _animators.Count;

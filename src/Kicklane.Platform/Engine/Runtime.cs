@@ -66,6 +66,7 @@ public sealed class Runtime : IDisposable
     private int _constructionDepth;
     private bool _firstSceneLoaded;
     private bool _tickListsDirty;
+    private Action? _draw;
 
     /// <exception cref="DataFolderInUseException">another running copy holds the data folder; nothing in it was opened.</exception>
     public Runtime(RuntimeOptions? options = null)
@@ -84,6 +85,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(Clock);
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
+        JoinStages();
         _current = this;
     }
 
@@ -103,7 +105,10 @@ public sealed class Runtime : IDisposable
     public UISystem UI { get; }
     public ParticleSystem Particles { get; } = new();
 
-    /// <summary>The rigid-body world; it steps on <see cref="PhysicsStep"/>.</summary>
+    /// <summary>The frame's stages in the order they run; a system joins the one it belongs in.</summary>
+    public FrameStages Stages { get; } = new();
+
+    /// <summary>The rigid-body world; it steps in <see cref="FrameStages.PhysicsStep"/>.</summary>
     public PhysicsWorld Physics { get; }
 
     /// <summary>The names of the physics layers, as the game registers them.</summary>
@@ -254,46 +259,23 @@ public sealed class Runtime : IDisposable
     // ---- frame ---------------------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame: the user interface's input pass (hover, clicks, joystick), physics ticks as the game clock
-    /// needs, frame ticks, routines and delayed calls, late frame ticks, drawing, end-of-frame routines, then
-    /// deferred destruction. The host has filled <see cref="Input"/> before.
+    /// One frame: the stages of <see cref="Stages"/> in their order. The host has filled <see cref="Input"/> before;
+    /// <paramref name="draw"/> runs in the drawing stage.
     /// </summary>
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
-        FlushStarts();
-        UI.ProcessInput();
-
-        while (Clock.TryBeginFixedStep())
+        _draw = draw;
+        try
         {
-            Clock.InPhysicsStep = true;
-            FlushStarts();
-            Tick(_physicsTickers, TickKind.Physics);
-            PhysicsStep?.Invoke(GameClock.FixedDeltaTime);
-            Clock.InPhysicsStep = false;
+            RunStages(Stages.FrameOrder);
         }
-
-        FlushStarts();
-        Tick(_frameTickers, TickKind.Frame);
-        Routines.RunFrame();
-        DelayedCalls.RunFrame();
-        AnimationStep?.Invoke(Clock.FrameDeltaTime);
-        Particles.Step(Clock.FrameDeltaTime);
-        FlushStarts();
-        Tick(_lateTickers, TickKind.Late);
-
-        draw?.Invoke();
-        Routines.RunEndOfFrame();
-        ProcessDestroyQueue();
-        CompactTickLists();
+        finally
+        {
+            _draw = null;
+        }
     }
-
-    /// <summary>Runs once per fixed step after the behaviours' physics ticks; the physics layer steps the world here.</summary>
-    public event Action<float>? PhysicsStep;
-
-    /// <summary>Runs once per frame after routines; the animation layer poses its objects here.</summary>
-    public event Action<float>? AnimationStep;
 
     /// <summary>The phone's background (true) and foreground (false): every behaviour hears it.</summary>
     public void SetApplicationPaused(bool paused)
@@ -345,6 +327,53 @@ public sealed class Runtime : IDisposable
         {
             console?.WriteLine($"Data folder {dataDirectory} cannot be created ({e.Message}); running without {EngineLog.FileName}");
             return null;
+        }
+    }
+
+    // ---- stages --------------------------------------------------------------------------------------
+
+    // What each of the engine's own systems does in which stage; the order is the stages'. Made once, so a frame
+    // allocates no delegates.
+    private void JoinStages()
+    {
+        Stages.Input.Add(_ => UI.ProcessInput());
+        Stages.FixedSteps.Add(_ => RunFixedSteps());
+        Stages.PhysicsTicks.Add(_ => Tick(_physicsTickers, TickKind.Physics));
+        Stages.PhysicsStep.Add(Physics.Step);
+        Stages.FrameTicks.Add(_ => Tick(_frameTickers, TickKind.Frame));
+        Stages.Routines.Add(_ => Routines.RunFrame());
+        Stages.DelayedCalls.Add(_ => DelayedCalls.RunFrame());
+        Stages.Animation.Add(Animation.Step);
+        Stages.Particles.Add(Particles.Step);
+        Stages.LateTicks.Add(_ => Tick(_lateTickers, TickKind.Late));
+        Stages.Draw.Add(_ => _draw?.Invoke());
+        Stages.EndOfFrame.Add(_ => Routines.RunEndOfFrame());
+        Stages.DeferredDestroys.Add(_ =>
+        {
+            ProcessDestroyQueue();
+            CompactTickLists();
+        });
+    }
+
+    private void RunStages(FrameStage[] stages)
+    {
+        for (var i = 0; i < stages.Length; i++)
+        {
+            var stage = stages[i];
+            if (stage.StartsBehaviours)
+                FlushStarts();
+            // The fixed step inside a physics step, the frame's delta outside it.
+            stage.Run(Clock.DeltaTime);
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        while (Clock.TryBeginFixedStep())
+        {
+            Clock.InPhysicsStep = true;
+            RunStages(Stages.FixedStepOrder);
+            Clock.InPhysicsStep = false;
         }
     }
 

@@ -1,0 +1,104 @@
+namespace Kicklane.Platform;
+
+// The body registry: bodies in the simulation, parents before children.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Body> _bodies = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private bool _depthOrderDirty;
+
+    internal void AddBody(Body body)
+    {
+        if (_disposed || body.Rigid is not null)
+            return;
+        var rigid = _world.CreateRigidBody();
+        rigid.BeginCollide += _contacts.OnBegin;
+        rigid.EndCollide += _contacts.OnEnd;
+        body.Attach(rigid);
+        body.Depth = DepthOf(body.Transform);
+        InsertByDepth(body);
+
+        // Colliders that were waiting for this body, and those below it that belonged elsewhere until now.
+        for (var i = 0; i < body.Colliders.Count; i++)
+            TryAttach(body.Colliders[i]);
+        _scratchColliders.Clear();
+        body.SceneObject.CollectInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.World == this && c.Owner != body && FindOwner(c) == body)
+                _unresolved.Add(c);
+        }
+        _scratchColliders.Clear();
+        ResolveOwners();
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        if (body.Rigid is not { } rigid)
+            return;
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            var joint = _joints[i];
+            if (joint.Joins(body))
+            {
+                Disconnect(joint, refreshPairs: false);
+                _pendingJoints.Add(joint);
+            }
+        }
+        for (var i = 0; i < body.Colliders.Count; i++)
+        {
+            var c = body.Colliders[i];
+            Detach(c);
+            // It may belong to an outer body once this one is gone for good.
+            _unresolved.Add(c);
+        }
+        _contacts.Forget(rigid);
+        _bodies.Remove(body);
+        body.Detach();
+        if (!_disposed)
+            _world.Remove(rigid);
+    }
+
+    /// <summary>Re-filters the pairs of a body's shapes after a change the pair filter reads.</summary>
+    internal void RefreshPairs(Body body)
+    {
+        body.UpdatePairRules();
+        for (var i = 0; i < body.Colliders.Count; i++)
+            Readd(body.Colliders[i]);
+    }
+
+    // ---- order ---------------------------------------------------------------------------------------
+
+    private static int DepthOf(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+            depth++;
+        return depth;
+    }
+
+    /// <summary>Parents before children, so a child's pose is written after its parent's has moved it.</summary>
+    private void InsertByDepth(Body body)
+    {
+        var i = _bodies.Count;
+        while (i > 0 && _bodies[i - 1].Depth > body.Depth)
+            i--;
+        _bodies.Insert(i, body);
+    }
+
+    private void SortByDepth()
+    {
+        _depthOrderDirty = false;
+        for (var i = 1; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var k = i;
+            while (k > 0 && _bodies[k - 1].Depth > body.Depth)
+            {
+                _bodies[k] = _bodies[k - 1];
+                k--;
+            }
+            _bodies[k] = body;
+        }
+    }
+}

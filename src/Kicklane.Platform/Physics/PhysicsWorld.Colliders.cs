@@ -1,0 +1,223 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Kicklane.Platform;
+
+// Colliders: which body owns each, their shapes on that body or as scenery, and following code moves.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _unresolved = new();
+    private readonly List<Collider> _reshape = new();
+    private int _nextColliderId;
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.World == this)
+            return;
+        c.World = this;
+        c.Id = ++_nextColliderId;
+        c.SyncedParent = c.Transform.Parent;
+        c.SeenLayer = c.SceneObject.Layer;
+        c.SyncedLayer = LayerOf(c);
+        SetOwner(c, FindOwner(c));
+        TryAttach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+            return;
+        Detach(c);
+        SetOwner(c, null);
+        c.World = null;
+    }
+
+    internal void OnShapeSettingChanged(Collider c)
+    {
+        if (!_reshape.Contains(c))
+            _reshape.Add(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (!c.IsInWorld)
+            return;
+        c.Owner?.UpdatePairRules();
+        Readd(c);
+        c.Owner?.UpdateMass();
+    }
+
+    private void SetOwner(Collider c, Body? owner)
+    {
+        if (c.Owner == owner)
+            return;
+        c.Owner?.Colliders.Remove(c);
+        c.Owner = owner;
+        owner?.Colliders.Add(c);
+    }
+
+    /// <summary>Puts the collider's shape into the world: on its body when that is in the world, else as scenery.</summary>
+    private void TryAttach(Collider c)
+    {
+        if (c.IsInWorld || c.World != this)
+            return;
+        var owner = c.Owner;
+        if (owner is not null && owner.Rigid is null)
+            return;
+        RigidBodyShape? shape;
+        try
+        {
+            shape = BuildShape(c);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            _runtime.Log.Warning($"{c}: its shape cannot be built ({e.Message}); it does not collide");
+            return;
+        }
+        if (shape is null)
+            return;
+        c.SyncedVersion = c.Transform.Version;
+        if (owner is not null)
+        {
+            c.Shape = shape;
+            owner.UpdatePairRules();
+            owner.Rigid!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.UpdateMass();
+        }
+        else
+        {
+            var rigid = _world.CreateRigidBody();
+            rigid.Tag = c;
+            rigid.Position = c.Transform.Position.ToJitter();
+            rigid.Orientation = c.Transform.Rotation.ToJitter();
+            rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rigid.MotionType = MotionType.Static;
+            c.StaticBody = rigid;
+            c.Shape = shape;
+        }
+        _colliders.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Shape is not { } shape)
+            return;
+        _contacts.Forget(shape.ShapeId);
+        c.Shape = null;
+        _colliders.Remove(c);
+        if (_disposed)
+            return;
+        if (c.StaticBody is { } staticBody)
+        {
+            _world.Remove(staticBody);
+            c.StaticBody = null;
+        }
+        else if (shape.RigidBody is { } rigid)
+        {
+            rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Owner?.UpdatePairRules();
+            c.Owner?.UpdateMass();
+        }
+    }
+
+    /// <summary>Takes the shape out and puts it back, so the pair filter judges its pairs again.</summary>
+    private void Readd(Collider c)
+    {
+        if (c.Shape is not { } shape || shape.RigidBody is not { } rigid)
+            return;
+        _contacts.Forget(shape.ShapeId);
+        rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>The shape in its body's frame (or its own for scenery), remembering the pose it was built for.</summary>
+    private static RigidBodyShape? BuildShape(Collider c)
+    {
+        ShapePose(c, out var offset, out var rotation, out var scale);
+        c.ShapeOffset = offset;
+        c.ShapeRotation = rotation;
+        c.ShapeScale = scale;
+        var shape = c.CreateShape(scale);
+        if (shape is null)
+            return null;
+        var ownObject = c.Owner is null || c.Owner.Transform == c.Transform;
+        if (ownObject && offset.LengthSquared() < 1e-12f)
+            return shape;
+        // A child collider can be moved later without rebuilding its shape.
+        return new ColliderTransformed(c, shape, offset.ToJitter(), JitterMath.RotationMatrix(rotation));
+    }
+
+    private static void ShapePose(Collider c, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
+    {
+        var transform = c.Transform;
+        scale = Vector3.Abs(transform.LossyScale);
+        var owner = c.Owner;
+        if (owner is null || owner.Transform == transform)
+        {
+            rotation = Quaternion.Identity;
+            offset = c.LocalCenter * scale;
+            return;
+        }
+        var bodyRotation = owner.Transform.Rotation;
+        var inverse = Quaternion.Conjugate(bodyRotation);
+        rotation = Quaternion.Normalize(inverse * transform.Rotation);
+        var relative = Vector3.Transform(transform.Position - owner.Transform.Position, inverse);
+        offset = relative + Vector3.Transform(c.LocalCenter * scale, rotation);
+    }
+
+    /// <summary>
+    /// A collider's transform moved by code: scenery moves, a child shape shifts on its body, a new scale is queued
+    /// for a rebuild (the caller is walking the collider list).
+    /// </summary>
+    private void FollowTransform(Collider c)
+    {
+        ShapePose(c, out var offset, out var rotation, out var scale);
+        if (!Near(scale, c.ShapeScale))
+        {
+            OnShapeSettingChanged(c);
+            return;
+        }
+        if (c.StaticBody is { } staticBody)
+        {
+            staticBody.Position = c.Transform.Position.ToJitter();
+            staticBody.Orientation = c.Transform.Rotation.ToJitter();
+            return;
+        }
+        if (Near(offset, c.ShapeOffset) && MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) > 1f - 1e-7f)
+            return;
+        if (c.Shape is not TransformedShape moved)
+        {
+            OnShapeSettingChanged(c);
+            return;
+        }
+        c.ShapeOffset = offset;
+        c.ShapeRotation = rotation;
+        moved.Translation = offset.ToJitter();
+        moved.Transformation = JitterMath.RotationMatrix(rotation);
+        _world.DynamicTree.Update(moved);
+    }
+
+    private static Body? FindOwner(Collider c) => c.SceneObject.GetComponentInParent<Body>();
+
+    /// <summary>The collider a shape of the world belongs to.</summary>
+    internal static Collider? ColliderOf(RigidBodyShape shape) => (shape as IColliderShape)?.Collider;
+
+    internal static Collider? ColliderOf(RigidBody rigid, ulong shapeId)
+    {
+        if (rigid.Tag is Collider scenery)
+            return scenery.Shape?.ShapeId == shapeId ? scenery : null;
+        if (rigid.Tag is not Body body)
+            return null;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shape?.ShapeId == shapeId)
+                return colliders[i];
+        }
+        return null;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
+}
