@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>The look of a level: sky, ground, kerbs and what stands beside the lane.</summary>
+/// <summary>The look of a level, from themes.json: sky, ground, kerbs and what stands beside the lane.</summary>
 public sealed record Theme(string Name, Color SkyTop, Color Horizon, Color Lane, Color Kerb, Color Land, Color LightColor, Template[] Decor);
 
-/// <summary>Themes and the decorations that line the lanes.</summary>
+/// <summary>The decorations that line the lanes; themes.json says which stand beside which lane.</summary>
 public static class Scenery
 {
     public static readonly Template Palm = new("Palm", BuildPalm);
@@ -18,19 +18,6 @@ public static class Scenery
     public static readonly Template CandyCane = new("CandyCane", BuildCandyCane);
 
     public static readonly Template[] Decor = [Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane];
-
-    public static readonly IReadOnlyDictionary<string, Theme> Themes = new Dictionary<string, Theme>
-    {
-        ["beach"] = new("beach", Art.Hex("#4cc9f0"), Art.Hex("#caf0f8"), Art.Hex("#f6d6a8"), Art.Hex("#ff6b6b"), Art.Hex("#48cae4"), Art.Hex("#fff4e0"), [Palm, Rock]),
-        ["park"] = new("park", Art.Hex("#74c0fc"), Art.Hex("#e7f5ff"), Art.Hex("#e9c89b"), Art.Hex("#ffd43b"), Art.Hex("#8ce99a"), Art.Hex("#ffffff"), [Tree, Lamp]),
-        ["city"] = new("city", Art.Hex("#5c7cfa"), Art.Hex("#dbe4ff"), Art.Hex("#868e96"), Art.Hex("#fab005"), Art.Hex("#495057"), Art.Hex("#f8f9fa"), [Building, Lamp]),
-        ["forest"] = new("forest", Art.Hex("#63e6be"), Art.Hex("#e6fcf5"), Art.Hex("#c0a080"), Art.Hex("#8d6e63"), Art.Hex("#2f9e44"), Art.Hex("#fff9db"), [Pine, Tree, Rock]),
-        ["snow"] = new("snow", Art.Hex("#a5d8ff"), Art.Hex("#f1f3f5"), Art.Hex("#e9ecef"), Art.Hex("#339af0"), Art.Hex("#f8f9fa"), Art.Hex("#e7f5ff"), [Pine, Snowman]),
-        ["desert"] = new("desert", Art.Hex("#ffa94d"), Art.Hex("#fff3bf"), Art.Hex("#ffd8a8"), Art.Hex("#e8590c"), Art.Hex("#ffc078"), Art.Hex("#fff4e6"), [Cactus, Rock]),
-        ["night"] = new("night", Art.Hex("#364fc7"), Art.Hex("#9775fa"), Art.Hex("#5f3dc4"), Art.Hex("#f06595"), Art.Hex("#2b2d42"), Art.Hex("#d0bfff"), [Building, Lamp]),
-        ["candy"] = new("candy", Art.Hex("#f783ac"), Art.Hex("#fff0f6"), Art.Hex("#ffdeeb"), Art.Hex("#cc5de8"), Art.Hex("#96f2d7"), Art.Hex("#ffffff"), [CandyCane, Tree]),
-        ["volcano"] = new("volcano", Art.Hex("#e8590c"), Art.Hex("#ffc9c9"), Art.Hex("#495057"), Art.Hex("#ff922b"), Art.Hex("#212529"), Art.Hex("#ffe8cc"), [Rock, Cactus]),
-    };
 
     private static SceneObject BuildPalm()
     {

@@ -28,6 +28,17 @@ public static class Sounds
 
     public static readonly AudioClip[] PlayerDeath = [Cry("Noo", 320f, 120f, 0.8f, 41)];
 
+    /// <summary>The sets of cries a content file may name: an enemy kind's hurt sounds, a leg's death sounds.</summary>
+    public static readonly IReadOnlyList<string> SetNames = [nameof(EnemyCries), nameof(BossCries), nameof(PlayerDeath)];
+
+    public static AudioClip[] Set(string name) => name switch
+    {
+        nameof(EnemyCries) => EnemyCries,
+        nameof(BossCries) => BossCries,
+        nameof(PlayerDeath) => PlayerDeath,
+        _ => throw new ArgumentException($"no sound set \"{name}\"", nameof(name)),
+    };
+
     public static readonly AudioClip GlassBreak = Shatter("Glass", 4200f, 0.7f, 51, tinkles: 9);
     public static readonly AudioClip WoodBreak = Shatter("Wood", 500f, 0.45f, 52, tinkles: 0);
     public static readonly AudioClip PotBreak = Shatter("Pot", 1400f, 0.5f, 53, tinkles: 4);

@@ -1,13 +1,18 @@
 using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>The enemies: brawlers who punch, sluggers with a bat, throwers, and the boss with its barrier.</summary>
+/// <summary>
+/// The enemy kinds: brawlers, sluggers, throwers and the boss with its barrier, each in its outfits. How a kind fights
+/// and its numbers come from enemies.json; the style decides its weapon: fists, a bat, or things to throw.
+/// </summary>
 public static class EnemyTemplates
 {
     public const string Brawler = "Brawler";
     public const string Slugger = "Slugger";
     public const string Thrower = "Thrower";
     public const string Boss = "Boss";
+
+    public static readonly IReadOnlyList<string> Kinds = [Brawler, Slugger, Thrower, Boss];
 
     /// <summary>Level-file values every enemy accepts.</summary>
     public static readonly IReadOnlyList<ThingField> Fields =
@@ -44,29 +49,23 @@ public static class EnemyTemplates
         new(Art.Hex("#b5838d"), Art.Hex("#3c096c"), Art.Hex("#10002b"), Art.Hex("#000000"), Art.Hex("#000000"), Bulk: 1.35f, Gear: HeadGear.Crown,
             GearColor: Art.Hex("#ffd60a"));
 
-    public static readonly Template BrawlerTemplate = new(Brawler, () => Build(Brawler, BrawlerLooks[0], Enemy.TypeFightingStyle.Melee, 1f));
-    public static readonly Template SluggerTemplate = new(Slugger, () => Build(Slugger, SluggerLooks[0], Enemy.TypeFightingStyle.Weapon, 1f));
-    public static readonly Template ThrowerTemplate = new(Thrower, () => Build(Thrower, ThrowerLooks[0], Enemy.TypeFightingStyle.Throwing, 1f));
-    public static readonly Template BossTemplate = new(Boss, () => Build(Boss, BossLook, Enemy.TypeFightingStyle.Weapon, 1.7f));
+    /// <summary>
+    /// The template of one kind in one outfit (0: its first), built with the kind's stats; without stats the enemy keeps
+    /// its construction defaults.
+    /// </summary>
+    public static Template Of(string kind, EnemyStats? stats, int outfit = 0) => new(kind, () => Build(kind, LookOf(kind, outfit), stats));
 
-    /// <summary>Outfit variants by template, for the level file's "outfit".</summary>
-    public static Template WithOutfit(Template template, int outfit) => outfit <= 0 || template == BossTemplate
-        ? template
-        : OutfitTemplates[(template.Name, Math.Min(outfit, 3))];
-
-    private static readonly Dictionary<(string, int), Template> OutfitTemplates = BuildOutfits();
-
-    private static Dictionary<(string, int), Template> BuildOutfits()
+    private static FighterLook LookOf(string kind, int outfit)
     {
-        var map = new Dictionary<(string, int), Template>();
-        for (var i = 1; i <= 3; i++)
+        var looks = kind switch
         {
-            var outfit = i;
-            map[(Brawler, i)] = new Template(Brawler, () => Build(Brawler, BrawlerLooks[outfit], Enemy.TypeFightingStyle.Melee, 1f));
-            map[(Slugger, i)] = new Template(Slugger, () => Build(Slugger, SluggerLooks[outfit], Enemy.TypeFightingStyle.Weapon, 1f));
-            map[(Thrower, i)] = new Template(Thrower, () => Build(Thrower, ThrowerLooks[outfit], Enemy.TypeFightingStyle.Throwing, 1f));
-        }
-        return map;
+            Brawler => BrawlerLooks,
+            Slugger => SluggerLooks,
+            Thrower => ThrowerLooks,
+            Boss => [BossLook],
+            _ => throw new ArgumentException($"no enemy kind \"{kind}\"", nameof(kind)),
+        };
+        return looks[Math.Clamp(outfit, 0, looks.Length - 1)];
     }
 
     /// <summary>Applies the level file's values to a placed enemy.</summary>
@@ -85,10 +84,11 @@ public static class EnemyTemplates
             enemy.ImpactForce = impact;
     }
 
-    private static SceneObject Build(string name, FighterLook look, Enemy.TypeFightingStyle style, float scale)
+    private static SceneObject Build(string name, FighterLook look, EnemyStats? stats)
     {
         var root = new SceneObject(name) { Tag = Constants.TAG_ENEMY };
-        root.Transform.LocalScale = new Vector3(scale);
+        if (stats is not null)
+            root.Transform.LocalScale = new Vector3(stats.Scale);
         var baseBody = root.AddComponent<Body>();
         baseBody.IsKinematic = true;
         baseBody.UseGravity = false;
@@ -103,20 +103,25 @@ public static class EnemyTemplates
         ragdoll.RigidbodiPelvis = ragdoll.rigidbodies[0];
 
         var enemy = root.AddComponent<Enemy>();
-        enemy.Health = style == Enemy.TypeFightingStyle.Throwing ? 100f : 200f;
-        enemy.FightingStyle = style;
+        if (stats is not null)
+        {
+            enemy.FightingStyle = stats.Style;
+            enemy.Health = stats.Health;
+            enemy.Speed = stats.Speed;
+            enemy.HitDistance = stats.HitDistance;
+            enemy.DetectDistance = stats.DetectDistance;
+            enemy.ImpactForce = stats.ImpactForce;
+            enemy.ListAudio.AddRange(Sounds.Set(stats.Cries));
+        }
+        // A thrower keeps its distance; every other style closes in and strikes.
+        var style = enemy.FightingStyle;
         enemy.IsMelee = style != Enemy.TypeFightingStyle.Throwing;
-        enemy.HitDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : 1.6f * scale;
-        enemy.DetectDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : 7f;
-        enemy.Speed = 2.6f;
-        enemy.ImpactForce = 80f;
         enemy.ColliderEnemy = capsule;
         enemy.EnemyBaseRigidbody = baseBody;
         enemy.EnemyRagdollController = ragdoll;
         enemy.EnemyRigidbody = figure[Humanoid.Spine].SceneObject.GetComponent<Body>();
         enemy.TransformHand = figure[Humanoid.HandR];
         enemy.AudioSourceEnemy = root.AddComponent<AudioSource>();
-        enemy.ListAudio.AddRange(name == Boss ? Sounds.BossCries : Sounds.EnemyCries);
 
         var model = figure.Model.SceneObject;
         var animator = model.AddComponent<Animator>();
@@ -143,8 +148,6 @@ public static class EnemyTemplates
         if (name == Boss)
         {
             enemy.IsBoss = true;
-            enemy.Health = 1000f;
-            enemy.ImpactForce = 160f;
             enemy.BarrierGO = Props.Barrier(root.Transform);
         }
         return root;

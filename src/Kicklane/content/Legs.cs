@@ -1,59 +1,52 @@
 using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>The twelve leg skins: each a calf and shoe on the kicking leg, with its own colours, kick sounds and pictures.</summary>
+/// <summary>How a leg's model is shaped: the calf and shoe the catalogue's colours dress.</summary>
+public enum LegStyle
+{
+    Sneaker,
+    Boot,
+    Studs,
+    Wrap,
+    Plates,
+    Flames,
+    Spikes,
+    Peg,
+    Rocket,
+    Stripes,
+}
+
+/// <summary>The leg skins of the catalogue: each a calf and shoe on the kicking leg, with its colours, kick sounds and pictures.</summary>
 public static class Legs
 {
-    private enum Style
-    {
-        Sneaker,
-        Boot,
-        Studs,
-        Wrap,
-        Plates,
-        Flames,
-        Spikes,
-        Peg,
-        Rocket,
-        Stripes,
-    }
-
-    private sealed record LegDesign(int Id, string Name, Color Calf, Color Shoe, Color Accent, Style Style, float KickHz, Waveform Kick, float Percentage);
-
-    private static readonly LegDesign[] Designs =
-    [
-        new(1, "Sneaker", Art.Hex("#3a86ff"), Art.Hex("#ffffff"), Art.Hex("#ff006e"), Style.Sneaker, 150f, Waveform.Sine, 0.2f),
-        new(2, "Striker", Art.Hex("#e63946"), Art.Hex("#1d1d1d"), Art.Hex("#ffffff"), Style.Studs, 170f, Waveform.Triangle, 0.2f),
-        new(3, "Cowboy", Art.Hex("#a47148"), Art.Hex("#6f4518"), Art.Hex("#ffd166"), Style.Boot, 120f, Waveform.Sine, 0.2f),
-        new(4, "Ninja", Art.Hex("#2b2d42"), Art.Hex("#1b1b1b"), Art.Hex("#ef233c"), Style.Wrap, 200f, Waveform.Triangle, 0.2f),
-        new(5, "Robot", Art.Hex("#adb5bd"), Art.Hex("#6c757d"), Art.Hex("#00f5d4"), Style.Plates, 90f, Waveform.Square, 0.2f),
-        new(6, "Flame", Art.Hex("#ff4800"), Art.Hex("#9d0208"), Art.Hex("#ffba08"), Style.Flames, 130f, Waveform.Saw, 0.2f),
-        new(7, "Golden", Art.Hex("#ffd60a"), Art.Hex("#ffc300"), Art.Hex("#fff3b0"), Style.Boot, 220f, Waveform.Triangle, 0.1f),
-        new(8, "Ice", Art.Hex("#a2d2ff"), Art.Hex("#caf0f8"), Art.Hex("#ffffff"), Style.Spikes, 260f, Waveform.Sine, 0.1f),
-        new(9, "Dragon", Art.Hex("#2d6a4f"), Art.Hex("#1b4332"), Art.Hex("#d8f3dc"), Style.Spikes, 80f, Waveform.Saw, 0.1f),
-        new(10, "Pirate", Art.Hex("#7f5539"), Art.Hex("#582f0e"), Art.Hex("#e6ccb2"), Style.Peg, 110f, Waveform.Triangle, 0.1f),
-        new(11, "Rocket", Art.Hex("#e5e5e5"), Art.Hex("#d00000"), Art.Hex("#ffba08"), Style.Rocket, 70f, Waveform.Square, 0.1f),
-        new(12, "Rainbow", Art.Hex("#f72585"), Art.Hex("#7209b7"), Art.Hex("#4cc9f0"), Style.Stripes, 240f, Waveform.Sine, 0.1f),
-    ];
+    /// <summary>
+    /// What the character wears when legs.json is refused: one grey sneaker, alone on page 1, with the leg's and the
+    /// player's construction defaults for its identifier, its share per level and the prices.
+    /// </summary>
+    public static readonly LegCatalogue PlainCatalogue = new(
+        [new LegDesign(0, "Plain", LegStyle.Sneaker, Art.Hex("#adb5bd"), Art.Hex("#f8f9fa"), Art.Hex("#495057"), 150f,
+            Waveform.Sine, nameof(Sounds.PlayerDeath), PercentagePerLevel: null)],
+        DefaultLeg: 0, new LegGroup(null, [0]), new LegGroup(null, []));
 
     // Shared by every runtime, and tests run runtimes on several threads at once.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, AudioClip[]> KickSounds = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, string, float, Waveform), AudioClip[]> KickSounds = new();
 
-    /// <summary>The legs in catalogue order, each a hidden model under the shin; the first is the default leg.</summary>
-    public static List<Leg> Build(Transform shin)
+    /// <summary>The legs in the order given, each a hidden model under the shin.</summary>
+    public static List<Leg> Build(Transform shin, IReadOnlyList<LegDesign> designs)
     {
         var legs = new List<Leg>();
-        foreach (var design in Designs)
+        foreach (var design in designs)
         {
             var model = Art.Node("Leg " + design.Name, shin, Vector3.Zero);
             Dress(model.Transform, design);
             model.SetActive(false);
             var leg = model.AddComponent<Leg>();
             leg.IdLeg = design.Id;
-            leg.PercentagePerLevel = design.Percentage;
+            if (design.PercentagePerLevel is { } share)
+                leg.PercentagePerLevel = share;
             leg.GameObjectLeg = model;
             leg.ListAudio.AddRange(SoundsOf(design));
-            leg.ListAudioDeath.AddRange(Sounds.PlayerDeath);
+            leg.ListAudioDeath.AddRange(Sounds.Set(design.DeathSounds));
             leg.IconEmptyLeg = LegIcons.Empty();
             leg.IconFilledLeg = LegIcons.Filled(design.Id, design.Calf, design.Shoe);
             leg.IconActiveSkin = LegIcons.Button(design.Id, design.Calf, design.Shoe, active: true);
@@ -63,16 +56,16 @@ public static class Legs
         return legs;
     }
 
-    private static AudioClip[] SoundsOf(LegDesign design) => KickSounds.GetOrAdd(design.Id, static (_, d) =>
+    private static AudioClip[] SoundsOf(LegDesign design) => KickSounds.GetOrAdd((design.Id, design.Name, design.KickHz, design.KickWave), static (_, d) =>
     [
-        Sounds.Kick($"Kick {d.Name} 1", d.KickHz, d.Kick, d.Id * 10 + 1),
-        Sounds.Kick($"Kick {d.Name} 2", d.KickHz * 1.18f, d.Kick, d.Id * 10 + 2),
+        Sounds.Kick($"Kick {d.Name} 1", d.KickHz, d.KickWave, d.Id * 10 + 1),
+        Sounds.Kick($"Kick {d.Name} 2", d.KickHz * 1.18f, d.KickWave, d.Id * 10 + 2),
     ], design);
 
     private static void Dress(Transform leg, LegDesign d)
     {
         var length = Humanoid.ShinLength;
-        if (d.Style == Style.Peg)
+        if (d.Style == LegStyle.Peg)
         {
             Art.Cylinder("Peg", leg, new Vector3(0, -length / 2, 0), length + 0.05f, 0.08f, d.Calf);
             Art.Cylinder("Tip", leg, new Vector3(0, -length + 0.02f, 0), 0.06f, 0.11f, d.Shoe);
@@ -83,31 +76,31 @@ public static class Legs
         var foot = new Vector3(0, -length + 0.02f, 0.08f);
         switch (d.Style)
         {
-            case Style.Boot:
+            case LegStyle.Boot:
                 Art.Box("Boot", leg, new Vector3(0, -length + 0.12f, 0.02f), new Vector3(0.17f, 0.3f, 0.19f), d.Shoe);
                 Art.Box("Toe", leg, foot, new Vector3(0.16f, 0.1f, 0.3f), d.Shoe);
                 Art.Box("Heel", leg, new Vector3(0, -length - 0.02f, -0.05f), new Vector3(0.12f, 0.06f, 0.08f), Art.Shade(d.Shoe, -0.3f));
                 Art.Box("Trim", leg, new Vector3(0, -length + 0.27f, 0.02f), new Vector3(0.18f, 0.04f, 0.2f), d.Accent);
                 break;
-            case Style.Studs:
+            case LegStyle.Studs:
                 Art.Box("Shoe", leg, foot, new Vector3(0.15f, 0.1f, 0.3f), d.Shoe);
                 Art.Box("Sock", leg, new Vector3(0, -length + 0.14f, 0), new Vector3(0.15f, 0.16f, 0.15f), d.Accent);
                 for (var i = 0; i < 3; i++)
                     Art.Box("Stud", leg, foot + new Vector3(0, -0.07f, -0.1f + i * 0.1f), new Vector3(0.1f, 0.04f, 0.04f), Art.Hex("#cccccc"));
                 Art.Box("Swoosh", leg, foot + new Vector3(0.08f, 0.01f, 0), new Vector3(0.01f, 0.03f, 0.18f), d.Accent);
                 break;
-            case Style.Wrap:
+            case LegStyle.Wrap:
                 Art.Box("Tabi", leg, foot, new Vector3(0.15f, 0.09f, 0.28f), d.Shoe);
                 for (var i = 0; i < 4; i++)
                     Art.Box("Wrap", leg, new Vector3(0, -0.1f - i * 0.09f, 0), new Vector3(0.15f, 0.03f, 0.15f), d.Accent);
                 break;
-            case Style.Plates:
+            case LegStyle.Plates:
                 Art.Box("Plate", leg, new Vector3(0, -length / 2, 0.05f), new Vector3(0.17f, 0.32f, 0.08f), d.Shoe);
                 Art.Box("Glow", leg, new Vector3(0, -length / 2, 0.095f), new Vector3(0.05f, 0.22f, 0.01f), d.Accent);
                 Art.Box("Foot", leg, foot, new Vector3(0.18f, 0.12f, 0.32f), d.Shoe);
                 Art.Box("Jet", leg, foot + new Vector3(0, -0.02f, -0.17f), new Vector3(0.1f, 0.06f, 0.04f), d.Accent);
                 break;
-            case Style.Flames:
+            case LegStyle.Flames:
                 Art.Box("Shoe", leg, foot, new Vector3(0.16f, 0.11f, 0.3f), d.Shoe);
                 for (var i = 0; i < 5; i++)
                 {
@@ -116,7 +109,7 @@ public static class Legs
                     flame.Transform.LocalRotation = Transform.FromEuler(new Vector3(-20, 0, (i - 2) * 8));
                 }
                 break;
-            case Style.Spikes:
+            case LegStyle.Spikes:
                 Art.Box("Shoe", leg, foot, new Vector3(0.17f, 0.11f, 0.3f), d.Shoe);
                 for (var i = 0; i < 4; i++)
                 {
@@ -125,14 +118,14 @@ public static class Legs
                 }
                 Art.Box("Claw", leg, foot + new Vector3(0, -0.03f, 0.17f), new Vector3(0.12f, 0.03f, 0.06f), d.Accent);
                 break;
-            case Style.Rocket:
+            case LegStyle.Rocket:
                 Art.Box("Boot", leg, foot, new Vector3(0.17f, 0.12f, 0.3f), d.Shoe);
                 Art.Cylinder("Thruster", leg, new Vector3(0, -length + 0.15f, -0.11f), 0.18f, 0.1f, d.Calf);
                 Art.Box("Fin", leg, new Vector3(0.08f, -length + 0.12f, -0.12f), new Vector3(0.02f, 0.12f, 0.08f), d.Shoe);
                 Art.Box("Fin", leg, new Vector3(-0.08f, -length + 0.12f, -0.12f), new Vector3(0.02f, 0.12f, 0.08f), d.Shoe);
                 Art.Ball("Fire", leg, new Vector3(0, -length + 0.04f, -0.11f), 0.09f, d.Accent);
                 break;
-            case Style.Stripes:
+            case LegStyle.Stripes:
                 Art.Box("Shoe", leg, foot, new Vector3(0.15f, 0.1f, 0.3f), d.Shoe);
                 Color[] rainbow = [Art.Hex("#f72585"), Art.Hex("#ff9f1c"), Art.Hex("#ffe66d"), Art.Hex("#06d6a0"), Art.Hex("#4cc9f0")];
                 for (var i = 0; i < rainbow.Length; i++)

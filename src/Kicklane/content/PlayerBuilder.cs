@@ -7,13 +7,11 @@ public static class PlayerBuilder
     /// <summary>The character's origin is the middle of its body, this high above the ground.</summary>
     public const float CentreHeight = 0.9f;
 
-    public const float Speed = 3.5f;
-    public const float Health = 300f;
-
     private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
         Art.Hex("#6f4518"), Gear: HeadGear.Cap, GearColor: Art.Hex("#ff006e"));
 
-    public static Player Build()
+    /// <summary>The character with the content's stats and legs; no stats leave the player's construction defaults.</summary>
+    public static Player Build(PlayerStats? stats, LegCatalogue catalogue)
     {
         var root = new SceneObject("Player") { Tag = Constants.TAG_PLAYER };
         var body = root.AddComponent<Body>();
@@ -35,8 +33,11 @@ public static class PlayerBuilder
         player.PlayerRigidbody = body;
         player.PlayerTransform = root.Transform;
         player.AnimatorPlayer = animator;
-        player.Speed = Speed;
-        player.Health = Health;
+        if (stats is not null)
+        {
+            player.Speed = stats.Speed;
+            player.Health = stats.Health;
+        }
         player.AudioSourcePlayer = root.AddComponent<AudioSource>();
         player.ColliderFoot = FootTrigger(figure[Humanoid.FootR]);
         var stride = root.AddComponent<StrideAnimation>();
@@ -46,10 +47,15 @@ public static class PlayerBuilder
         figure.Model.SceneObject.AddComponent<KickRelay>().Player = player;
 
         Art.Capsule("Trouser", figure[Humanoid.ThighR], new Vector3(0, -Humanoid.ThighLength / 2, 0), Humanoid.ThighLength + 0.06f, 0.16f, Look.Pants);
-        var legs = Legs.Build(figure[Humanoid.ShinR]);
-        player.DefaultLeg = legs[0];
-        player.ListLegsGroop_1.AddRange(legs.Take(6));
-        player.ListLegsGroop_2.AddRange(legs.Skip(6));
+        var legs = Legs.Build(figure[Humanoid.ShinR], catalogue.Legs);
+        Leg Find(int id) => legs.Find(l => l.IdLeg == id)!;
+        player.DefaultLeg = Find(catalogue.DefaultLeg);
+        player.ListLegsGroop_1.AddRange(catalogue.Group1.Legs.Select(Find));
+        player.ListLegsGroop_2.AddRange(catalogue.Group2.Legs.Select(Find));
+        if (catalogue.Group1.Price is { } price1)
+            player.UnlockPriceGroop_1 = price1;
+        if (catalogue.Group2.Price is { } price2)
+            player.UnlockPriceGroop_2 = price2;
         return player;
     }
 

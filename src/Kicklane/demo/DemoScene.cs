@@ -40,7 +40,9 @@ public static class DemoScene
         ballBody.CollisionDetection = CollisionDetectionMode.Continuous;
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
 
-        var enemy = Runtime.Current.Instantiate(EnemyTemplates.BrawlerTemplate, new Vector3(2.6f, 0f, 3f), Transform.FromEuler(new Vector3(0, 180, 0)));
+        var content = ContentLoader.Load(Runtime.Current.Resources.AssetsDirectory, Runtime.Current.Log);
+        var brawler = EnemyTemplates.Of(EnemyTemplates.Brawler, content.Enemies.GetValueOrDefault(EnemyTemplates.Brawler));
+        var enemy = Runtime.Current.Instantiate(brawler, new Vector3(2.6f, 0f, 3f), Transform.FromEuler(new Vector3(0, 180, 0)));
 
         var burstObject = Art.Node("Burst", null, new Vector3(0f, 0.4f, 6f));
         burstObject.Transform.Rotation = Transform.FromEuler(new Vector3(-90f, 0f, 0f));

@@ -6,7 +6,18 @@ public static class MainScene
 {
     public const string Name = "main";
 
+    /// <summary>The game's start: the content and Config.json from the assets, then the scene.</summary>
     public static void Build()
+    {
+        var runtime = Runtime.Current;
+        Build(ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log));
+    }
+
+    /// <summary>
+    /// The one wiring of the main scene, for the game, the tests and the benchmarks. The levels come from Config.json
+    /// unless <paramref name="config"/> gives them.
+    /// </summary>
+    public static void Build(Content content, Config? config = null)
     {
         var runtime = Runtime.Current;
         runtime.Physics.SetLayerCollision(GameLayers.Ragdoll, GameLayers.Ragdoll, false);
@@ -16,7 +27,7 @@ public static class MainScene
         sun.Transform.Rotation = Transform.FromEuler(new Vector3(55f, -35f, 0f));
         sun.AddComponent<DirectionalLight>().Ambient = new Color(0.45f, 0.47f, 0.55f);
 
-        var player = PlayerBuilder.Build();
+        var player = PlayerBuilder.Build(content.Player, content.Legs);
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
@@ -28,14 +39,7 @@ public static class MainScene
         controller.ControllerUI = MainUi.Build();
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
-        controller.Config = ConfigLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
-        // Three hearts: the character survives two hits of either kind and falls on the third.
-        controller.ItemDamage = 100f;
-        controller.EnemyMelleDamage = 100f;
-        controller.FootDamage = 100f;
-        controller.ForceHitItem = 22f;
-        controller.ForceStartItem = 750f;
-        controller.RotateItem = 40f;
-        controller.VelocityFragments = 5f;
+        controller.Config = config ?? ConfigLoader.Load(runtime.Resources.AssetsDirectory, content, runtime.Log);
+        content.Controller?.ApplyTo(controller);
     }
 }

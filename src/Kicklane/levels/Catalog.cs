@@ -3,7 +3,9 @@ using Kicklane.Platform;
 /// <summary>Every template a level file can place, with the values the file may set and how they apply.</summary>
 public static class Catalog
 {
-    public sealed record Entry(Template Template, IReadOnlyList<ThingField> Fields, Action<SceneObject, IReadOnlyDictionary<string, float>>? Apply);
+    /// <summary>A placeable thing; an enemy kind has no fixed template, its template is built from the content's stats.</summary>
+    public sealed record Entry(string Name, IReadOnlyList<ThingField> Fields, Action<SceneObject, IReadOnlyDictionary<string, float>>? Apply,
+        Template? Template = null);
 
     private static readonly Dictionary<string, Entry> Entries = Build();
 
@@ -17,10 +19,10 @@ public static class Catalog
     {
         var map = new Dictionary<string, Entry>(StringComparer.Ordinal);
         void Add(Template t, IReadOnlyList<ThingField> fields, Action<SceneObject, IReadOnlyDictionary<string, float>>? apply = null) =>
-            map[t.Name] = new Entry(t, fields, apply);
+            map[t.Name] = new Entry(t.Name, fields, apply, t);
 
-        foreach (var enemy in new[] { EnemyTemplates.BrawlerTemplate, EnemyTemplates.SluggerTemplate, EnemyTemplates.ThrowerTemplate, EnemyTemplates.BossTemplate })
-            Add(enemy, EnemyTemplates.Fields, EnemyTemplates.Apply);
+        foreach (var kind in EnemyTemplates.Kinds)
+            map[kind] = new Entry(kind, EnemyTemplates.Fields, EnemyTemplates.Apply);
         foreach (var item in new[] { Props.Crate, Props.Barrel, Props.Ball, Props.Cone, Props.Tyre, Props.Block, Props.Haystack })
             Add(item, Props.ItemFields, Props.ApplyItem);
         Add(Breakables.GlassPane, Props.BreakableFields, Breakables.Apply);
@@ -32,7 +34,8 @@ public static class Catalog
         return map;
     }
 
-    /// <summary>The template a placed thing instantiates: the enemy outfit picks a variant.</summary>
-    public static Template TemplateFor(Entry entry, IReadOnlyDictionary<string, float> values) =>
-        values.TryGetValue("outfit", out var outfit) ? EnemyTemplates.WithOutfit(entry.Template, (int)outfit) : entry.Template;
+    /// <summary>The template a placed thing instantiates: an enemy gets its kind's stats and the outfit the file picks.</summary>
+    public static Template TemplateFor(Entry entry, IReadOnlyDictionary<string, float> values, Content content) =>
+        entry.Template ?? EnemyTemplates.Of(entry.Name, content.Enemies.GetValueOrDefault(entry.Name),
+            values.TryGetValue("outfit", out var outfit) ? (int)outfit : 0);
 }

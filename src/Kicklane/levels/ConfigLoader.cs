@@ -19,7 +19,8 @@ public static class ConfigLoader
         public List<JsonElement>? ListLevels { get; set; }
     }
 
-    public static Config Load(string assetsDirectory, EngineLog log)
+    /// <summary>Config.json and its levels, built with the content's themes and enemy stats.</summary>
+    public static Config Load(string assetsDirectory, Content content, EngineLog log)
     {
         var config = new Config();
         var path = Path.Combine(assetsDirectory, ConfigFileName);
@@ -42,7 +43,7 @@ public static class ConfigLoader
             config.MaxCountCloseRateUs = file.MaxCountCloseRateUs;
             var listed = file.ListLevels ?? [];
             for (var i = 0; i < listed.Count; i++)
-                AddEntry(config, listed[i], i, folder, read, log);
+                AddEntry(config, listed[i], i, folder, content, read, log);
             if (listed.Count == 0)
                 log.Error($"{ConfigFileName} lists no levels; {EveryFile}");
             else if (!config.ListLevels.Exists(t => t is not null))
@@ -56,7 +57,7 @@ public static class ConfigLoader
                 ? Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OrderBy(n => n, StringComparer.Ordinal).ToList()
                 : [];
             for (var i = 0; i < names.Count; i++)
-                AddEntry(config, JsonSerializer.SerializeToElement(names[i]), i, folder, read, log);
+                AddEntry(config, JsonSerializer.SerializeToElement(names[i]), i, folder, content, read, log);
         }
         if (!config.ListLevels.Exists(t => t is not null))
             log.Error("No level can be played: the levels folder holds no level file that loads");
@@ -64,7 +65,8 @@ public static class ConfigLoader
     }
 
     /// <summary>Adds the entry's template at its place, or null there with the entry as written when it is refused.</summary>
-    private static void AddEntry(Config config, JsonElement entry, int index, string folder, Dictionary<string, Template?> read, EngineLog log)
+    private static void AddEntry(Config config, JsonElement entry, int index, string folder, Content content, Dictionary<string, Template?> read,
+        EngineLog log)
     {
         Template? template = null;
         if (entry.ValueKind != JsonValueKind.String)
@@ -76,7 +78,7 @@ public static class ConfigLoader
             var name = entry.GetString()!;
             if (!read.TryGetValue(name, out template))
             {
-                template = TryRead(folder, name, log) is { } level ? LevelBuilder.TemplateOf(level) : null;
+                template = TryRead(folder, name, content.Themes, log) is { } level ? LevelBuilder.TemplateOf(level, content) : null;
                 read[name] = template;
             }
         }
@@ -85,7 +87,7 @@ public static class ConfigLoader
         config.ListLevels.Add(template);
     }
 
-    public static LevelFile? TryRead(string folder, string name, EngineLog log)
+    public static LevelFile? TryRead(string folder, string name, ThemeSet themes, EngineLog log)
     {
         var fileName = name + ".json";
         if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
@@ -103,7 +105,7 @@ public static class ConfigLoader
             log.Error($"Level file {fileName}: cannot be read ({e.Message})");
             return null;
         }
-        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf, themes, out var error);
         if (level is null)
         {
             log.Error(error);

@@ -8,11 +8,20 @@ public static class LevelBuilder
     private const float LaneAfter = 14f;
     private const float KerbHeight = 1.2f;
 
-    public static Template TemplateOf(LevelFile file) => new(file.Name, () => Build(file));
-
-    private static SceneObject Build(LevelFile file)
+    /// <summary>The level's template: its look and its enemies' stats come from the content.</summary>
+    public static Template TemplateOf(LevelFile file, Content content)
     {
-        var theme = Scenery.Themes[file.Theme];
+        var theme = content.Themes[file.Theme];
+        var things = file.Things.Select(thing =>
+        {
+            var entry = Catalog.Find(thing.Template)!;
+            return (thing, entry, Catalog.TemplateFor(entry, thing.Values, content));
+        }).ToList();
+        return new Template(file.Name, () => Build(file, theme, things));
+    }
+
+    private static SceneObject Build(LevelFile file, Theme theme, List<(LevelThing Thing, Catalog.Entry Entry, Template Template)> things)
+    {
         var root = new SceneObject(file.Name);
         var level = root.AddComponent<Level>();
         level.IsBossLevel = file.Boss;
@@ -24,10 +33,8 @@ public static class LevelBuilder
         Decorate(root.Transform, file, theme);
         FinishGate(root.Transform, file, theme);
 
-        foreach (var thing in file.Things)
+        foreach (var (thing, entry, template) in things)
         {
-            var entry = Catalog.Find(thing.Template)!;
-            var template = Catalog.TemplateFor(entry, thing.Values);
             var rotation = Transform.FromEuler(new Vector3(0, thing.RotationY, 0));
             var instance = root.Runtime.Instantiate(template, thing.Position, rotation, root.Transform);
             entry.Apply?.Invoke(instance, thing.Values);
@@ -90,6 +97,8 @@ public static class LevelBuilder
 
     private static void Decorate(Transform root, LevelFile file, Theme theme)
     {
+        if (theme.Decor.Length == 0)
+            return;
         var random = new Random((int)Scenery.Hash(file.Name));
         var width = file.LaneWidth;
         for (var z = file.Start.Z - 6f; z < file.FinishZ + 40f; z += 9f + (float)random.NextDouble() * 6f)

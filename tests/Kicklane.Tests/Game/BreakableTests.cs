@@ -140,7 +140,7 @@ public sealed class BreakableTests
     public void TheShardsOfTheLevelLeftBehindNeverBreakTheNextOne(string breakable, bool nextLevel)
     {
         // Both levels hold the same breakable at the same spot, so the old shards lie where the new one stands.
-        var template = Catalog.Find(breakable)!.Template;
+        var template = Catalog.Find(breakable)!.Template!;
         var levels = new List<Template>();
         for (var i = 0; i < 2; i++)
         {

@@ -23,7 +23,7 @@ public sealed class EnemyTests
     public void TheDistanceToTheCharacterDecidesBetweenAttackWalkAndStand(string template, float distance, Outcome outcome)
     {
         using var world = PlayingWorld();
-        var enemy = Spawn(world, template, PlayerAt + new Vector3(0f, 0f, distance));
+        var enemy = world.Spawn(template, PlayerAt + new Vector3(0f, 0f, distance));
         enemy.HitDistance = 3f;
         enemy.DetectDistance = 5f;
         enemy.Speed = 2.5f;
@@ -64,7 +64,7 @@ public sealed class EnemyTests
         using var world = PlayingWorld();
         world.Player.SetDamage(world.Player.Health);
         Assert.False(world.Controller.IsGame);
-        var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(2f, 0f, 2f));
+        var enemy = world.Spawn(EnemyTemplates.Brawler, PlayerAt + new Vector3(2f, 0f, 2f));
         var facing = enemy.Transform.Rotation;
 
         world.Frame(10);
@@ -77,7 +77,7 @@ public sealed class EnemyTests
     public void AKillFlingsTheRagdollWithTheImpactImpulse()
     {
         using var world = PlayingWorld();
-        var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        var enemy = world.Spawn(EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
         enemy.Health = 200f;
         enemy.ImpactForce = 120f;
         world.Frame(3);
@@ -113,8 +113,8 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var floor = PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 0f);
-        var first = Spawn(world, EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 8f));
-        var second = Spawn(world, EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 9.5f));
+        var first = world.Spawn(EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 8f));
+        var second = world.Spawn(EnemyTemplates.Brawler, floor + new Vector3(0f, 0f, 9.5f));
         foreach (var enemy in new[] { first, second })
         {
             enemy.HitDistance = 0.5f;
@@ -133,7 +133,7 @@ public sealed class EnemyTests
     public void AHitThatLeavesHealthHurtsUntilTheHurtClipEnds()
     {
         using var world = PlayingWorld();
-        var enemy = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
+        var enemy = world.Spawn(EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, 0f, 20f));
         enemy.Health = 200f;
         world.Frame(3);
 
@@ -152,7 +152,7 @@ public sealed class EnemyTests
     public void ABossIsImmuneUntilItsFirstAttackRevealsItsBarAndBarrier()
     {
         using var world = PlayingWorld();
-        var boss = Spawn(world, EnemyTemplates.Boss, PlayerAt + new Vector3(0f, 0f, 4f));
+        var boss = world.Spawn(EnemyTemplates.Boss, PlayerAt + new Vector3(0f, 0f, 4f));
         boss.Health = 1000f;
         boss.HitDistance = 0.5f;
         boss.DetectDistance = 0.5f;
@@ -193,9 +193,10 @@ public sealed class EnemyTests
             {"theme": "beach", "boss": true, "laneWidth": {{laneWidth}}, "finishZ": 60, "things": [
               {"template": "Boss", "x": 0, "z": 20, "rotationY": 180, "detectDistance": 30}]}
             """;
-        var file = LevelFileReader.Read("Level_Arena.json", json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+        var content = ShippedContent.Load();
+        var file = LevelFileReader.Read("Level_Arena.json", json, Catalog.FieldsOf, content.Themes, out var error);
         Assert.True(file is not null, error);
-        using var world = new GameWorld([LevelBuilder.TemplateOf(file)]);
+        using var world = new GameWorld([LevelBuilder.TemplateOf(file, content)], content: content);
         world.StartPlaying();
         // Off to one side: the boss turns and walks at the character before its first attack.
         world.PutPlayer(new Vector3(playerX, TestLevels.PlayerHeight, 17f));
@@ -233,7 +234,7 @@ public sealed class EnemyTests
     {
         using var world = PlayingWorld();
         var at = PlayerAt + new Vector3(0f, 0f, 3f);
-        var enemy = Spawn(world, template, at);
+        var enemy = world.Spawn(template, at);
         enemy.HitDistance = reveal ? 3f : 0.5f;
         enemy.DetectDistance = enemy.HitDistance;
         world.Frame(3);
@@ -256,7 +257,7 @@ public sealed class EnemyTests
         using var world = PlayingWorld();
         world.Controller.EnemyMelleDamage = 40f;
         // Standing on the character's floor level, within reach of its fists.
-        var brawler = Spawn(world, EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
+        var brawler = world.Spawn(EnemyTemplates.Brawler, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
         var weapon = brawler.ColliderWeapon!;
         world.Frame();
         Assert.False(weapon.Enabled);
@@ -276,7 +277,7 @@ public sealed class EnemyTests
     public void AHurtThatCutsAStrikeSwitchesTheWeaponOff(string template)
     {
         using var world = PlayingWorld();
-        var enemy = Spawn(world, template, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
+        var enemy = world.Spawn(template, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 1f));
         enemy.Health = 1000f;
         var weapon = enemy.ColliderWeapon!;
         world.Frame();
@@ -298,7 +299,7 @@ public sealed class EnemyTests
     public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip()
     {
         using var world = PlayingWorld();
-        var thrower = Spawn(world, EnemyTemplates.Thrower, PlayerAt + new Vector3(4f, 0f, 6f));
+        var thrower = world.Spawn(EnemyTemplates.Thrower, PlayerAt + new Vector3(4f, 0f, 6f));
         thrower.HitDistance = 10f;
         var level = world.Controller.CurrentLevel!;
 
@@ -354,10 +355,4 @@ public sealed class EnemyTests
         }
     }
 
-    private static Enemy Spawn(GameWorld world, string template, Vector3 position)
-    {
-        var source = Catalog.Find(template)!.Template;
-        var level = world.Controller.CurrentLevel!.Transform;
-        return world.Runtime.Instantiate(source, position, Quaternion.Identity, level).GetComponent<Enemy>()!;
-    }
 }

@@ -4,42 +4,50 @@ using Kicklane.Tests.Engine;
 namespace Kicklane.Tests.Game;
 
 /// <summary>
-/// A runtime holding the game's controller, the real character and the real interface, with a level list the test
-/// chooses. Stored settings can be written before the scene loads, as an earlier run would have left them.
+/// The game's main scene, wired as the game wires it from the shipped content (or the content a test gives), with a
+/// level list the test chooses. Stored settings can be written before the scene loads, as an earlier run would have
+/// left them.
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
     public const string SceneName = "game-test";
 
-    public GameWorld(IReadOnlyList<Template> levels, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7)
-        : this(new Config { ListLevels = levels.ToList<Template?>() }, stored, dataDirectory, seed)
+    public GameWorld(IReadOnlyList<Template> levels, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7,
+        Content? content = null)
+        : this(new Config { ListLevels = levels.ToList<Template?>() }, stored, dataDirectory, seed, content)
     {
     }
 
-    public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7)
+    public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7, Content? content = null)
+        : this(new RuntimeOptions { DataDirectory = dataDirectory, Seed = seed }, config, stored, content)
     {
-        Runtime = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory, Seed = seed });
+    }
+
+    /// <summary>The game as it starts from an assets folder: its content, its Config.json and its level files.</summary>
+    public GameWorld(string assetsDirectory)
+        : this(new RuntimeOptions { AssetsDirectory = assetsDirectory, Seed = 7 }, config: null, stored: null, content: null)
+    {
+    }
+
+    private GameWorld(RuntimeOptions options, Config? config, Action<StoredSettings>? stored, Content? content)
+    {
+        Runtime = new Runtime(options);
         Runtime.Log.MessageReceived += (message, _, kind) => Logged.Add((message, kind));
         Exceptions = new LoggedExceptions(Runtime);
         stored?.Invoke(Runtime.Settings);
-        Runtime.LoadScene(SceneName, () =>
-        {
-            Player = PlayerBuilder.Build();
-            var controllerObject = new SceneObject("GameController");
-            Controller = controllerObject.AddComponent<GameController>();
-            Controller.Player = Player;
-            Controller.ControllerUI = MainUi.Build();
-            Controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
-            Controller.Config = config;
-        });
+        Content = content ?? ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
+        Runtime.LoadScene(SceneName, () => MainScene.Build(Content, config));
+        Controller = GameController.Controller!;
+        Player = Controller.Player;
         Ui = Controller.ControllerUI;
         Host = new HeadlessHost(Runtime, screenSize: GameLaunch.ScreenSize);
     }
 
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
-    public GameController Controller { get; private set; } = null!;
-    public Player Player { get; private set; } = null!;
+    public Content Content { get; }
+    public GameController Controller { get; }
+    public Player Player { get; }
     public UIController Ui { get; }
     public StoredSettings Settings => Runtime.Settings;
     public List<(string Message, LogKind Kind)> Logged { get; } = [];
@@ -69,6 +77,17 @@ internal sealed class GameWorld : IDisposable
 
     public bool HasLogged(string message) => Logged.Exists(l => l.Message == message);
 
+    /// <summary>The warning and error lines, in order.</summary>
+    public List<string> Problems => Logged.Where(l => l.Kind is LogKind.Warning or LogKind.Error).Select(l => l.Message).ToList();
+
+    /// <summary>An enemy of the content's kind, placed in the current level.</summary>
+    public Enemy Spawn(string kind, Vector3 position)
+    {
+        var template = EnemyTemplates.Of(kind, Content.Enemies[kind]);
+        var level = Controller.CurrentLevel!.Transform;
+        return Runtime.Instantiate(template, position, Quaternion.Identity, level).GetComponent<Enemy>()!;
+    }
+
     /// <summary>Places the character, as the level start does, and stops it.</summary>
     public void PutPlayer(Vector3 position)
     {
@@ -95,6 +114,18 @@ internal sealed class GameWorld : IDisposable
     {
         Runtime.Dispose();
         Exceptions.FailIfAny();
+    }
+}
+
+/// <summary>The content the game ships, read from the assets beside the tests.</summary>
+internal static class ShippedContent
+{
+    public static string Assets { get; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static Content Load()
+    {
+        using var log = new EngineLog(null, null);
+        return ContentLoader.Load(Assets, log);
     }
 }
 

@@ -166,7 +166,9 @@ public sealed class ItemTests
         world.RunUntilReady();
         world.Controller.ForceHitItem = 100f;
         var item = MakeItem("Crate", Air, 10f, kinematic: true);
-        var first = Bodies.BareEnemy("First", Air + new Vector3(0f, 0f, 3f));
+        // Enough health to be hurt, not killed, by the hit.
+        var health = 2f * world.Controller.ItemDamage;
+        var first = Bodies.BareEnemy("First", Air + new Vector3(0f, 0f, 3f), health);
         var firstBody = first.EnemyBaseRigidbody!;
         firstBody.IsKinematic = false;
         firstBody.Mass = 0.1f;
@@ -178,7 +180,7 @@ public sealed class ItemTests
         Assert.True(world.Host.RunUntil(() => heard.Contacts.Count > 0, 120), "the item never reached the second enemy");
         world.Frame();
 
-        Assert.Equal(100f - world.Controller.ItemDamage, first.CurrentHealth);
+        Assert.Equal(health - world.Controller.ItemDamage, first.CurrentHealth);
         Assert.True(first.IsBusy);
         Assert.Equal(100f, second.CurrentHealth);
         Assert.False(second.IsBusy);

@@ -6,7 +6,7 @@ namespace Kicklane.Tests.Game;
 
 public sealed class LevelFileTests
 {
-    private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+    private static readonly string Assets = ShippedContent.Assets;
 
     private static List<string> ListedLevels()
     {
@@ -20,7 +20,7 @@ public sealed class LevelFileTests
     public void NothingPushedOrFlungAlongTheLaneLeavesItsEnds(float direction)
     {
         using var runtime = new Runtime();
-        var config = ConfigLoader.Load(Assets, runtime.Log);
+        var config = ConfigLoader.Load(Assets, ShippedContent.Load(), runtime.Log);
         var level = runtime.Instantiate(config.ListLevels[0]!).GetComponent<Level>()!;
         var host = new HeadlessHost(runtime);
         host.RunFrame();
@@ -52,7 +52,7 @@ public sealed class LevelFileTests
         var listed = ListedLevels();
         Assert.Equal(listed.Count, Directory.GetFiles(Path.Combine(Assets, "levels"), "*.json").Length);
 
-        var config = ConfigLoader.Load(Assets, runtime.Log);
+        var config = ConfigLoader.Load(Assets, ShippedContent.Load(), runtime.Log);
 
         Assert.Empty(problems);
         Assert.Equal(listed, config.ListLevels.Select(t => t?.Name));
@@ -162,7 +162,7 @@ public sealed class LevelFileTests
     [MemberData(nameof(Refused))]
     public void TheReaderRefusesAWrongFileNamingTheFileTheEntryAndTheField(string json, string[] said)
     {
-        var level = LevelFileReader.Read("Level_Bad.json", json, Catalog.FieldsOf, (IReadOnlyCollection<string>)Scenery.Themes.Keys, out var error);
+        var level = LevelFileReader.Read("Level_Bad.json", json, Catalog.FieldsOf, ShippedContent.Load().Themes, out var error);
 
         Assert.Null(level);
         Assert.StartsWith("Level file Level_Bad.json: ", error, StringComparison.Ordinal);
@@ -190,7 +190,7 @@ public sealed class LevelFileTests
                     errors.Add(message);
             };
 
-            var config = ConfigLoader.Load(dir, runtime.Log);
+            var config = ConfigLoader.Load(dir, ShippedContent.Load(), runtime.Log);
 
             // Refused entries keep their places, so the indices of the others stay.
             Assert.Equal(["Good", null, null], config.ListLevels.Select(t => t?.Name));
@@ -230,7 +230,7 @@ public sealed class LevelFileTests
             $"Config.json: no entry of ListLevels can be played; {EveryFile}", NoLevel] },
     };
 
-    private static string Themes => string.Join(", ", Scenery.Themes.Keys);
+    private static string Themes => string.Join(", ", ShippedContent.Load().Themes.Names);
 
     [Theory]
     [MemberData(nameof(Lists))]

@@ -52,6 +52,51 @@ public sealed class PlayerTests
         Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
     }
 
+    public enum Blow
+    {
+        Melee,
+        Thrown,
+    }
+
+    /// <summary>Where the character floats for the blows, clear of the floor.</summary>
+    private static readonly Vector3 Afloat = new(0f, 5f, 0f);
+
+    [Theory]
+    [InlineData(Blow.Melee, Blow.Thrown, Blow.Melee)]
+    [InlineData(Blow.Thrown, Blow.Melee, Blow.Thrown)]
+    public void WithTheShippedTuningTheCharacterSurvivesTwoBlowsAndFallsOnTheThird(Blow first, Blow second, Blow third)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.FloatPlayer(Afloat);
+        var hearts = world.Ui.PanelGame!.Hearts;
+        Blow[] blows = [first, second, third];
+
+        for (var i = 0; i < blows.Length; i++)
+        {
+            Land(world, blows[i]);
+
+            Assert.Equal(2 - i, hearts.Count(h => h.SceneObject.ActiveSelf));
+            Assert.Equal(i < 2, world.Controller.IsGame);
+            Assert.Equal(i == 2, world.Ui.PanelDefeat!.ActiveSelf);
+        }
+    }
+
+    /// <summary>A brawler's punch or a thrower's throw, from the shipped enemies; the striker leaves once it has hit.</summary>
+    private static void Land(GameWorld world, Blow blow)
+    {
+        var kind = blow == Blow.Melee ? EnemyTemplates.Brawler : EnemyTemplates.Thrower;
+        // On the character's floor level: the brawler within reach of its fists, the thrower a few steps off.
+        var at = Afloat + new Vector3(0f, -TestLevels.PlayerHeight, blow == Blow.Melee ? 1f : 4f);
+        var striker = world.Spawn(kind, at);
+        var health = world.Player.CurrentHealth;
+
+        Assert.True(world.Host.RunUntil(() => world.Player.CurrentHealth < health, 400), $"the {blow} blow never landed");
+
+        world.Runtime.Destroy(striker.SceneObject);
+        world.Frame();
+    }
+
     [Fact]
     public void ASecondHitInTheFrameOfTheDefeatChangesNothing()
     {

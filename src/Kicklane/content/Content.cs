@@ -1,0 +1,73 @@
+using Kicklane.Platform;
+
+/// <summary>
+/// The designer's values beside the levels, read from assets/content at start-up and handed to the main scene's
+/// wiring. A part whose file was refused is left out (null, or no entry), so what it would set keeps the
+/// component's construction default; the legs and the themes have their own plain stand-ins.
+/// </summary>
+public sealed record Content(
+    ControllerTuning? Controller,
+    PlayerStats? Player,
+    IReadOnlyDictionary<string, EnemyStats> Enemies,
+    LegCatalogue Legs,
+    ThemeSet Themes);
+
+/// <summary>The game-wide tuning the fighters and objects read from the controller.</summary>
+public sealed record ControllerTuning(
+    float ForceStartItem,
+    float ForceHitItem,
+    float FootDamage,
+    float EnemyMelleDamage,
+    float ItemDamage,
+    int CoinsForWin,
+    float VelocityFragments,
+    float RotateItem)
+{
+    public void ApplyTo(GameController controller)
+    {
+        controller.ForceStartItem = ForceStartItem;
+        controller.ForceHitItem = ForceHitItem;
+        controller.FootDamage = FootDamage;
+        controller.EnemyMelleDamage = EnemyMelleDamage;
+        controller.ItemDamage = ItemDamage;
+        controller.CoinsForWin = CoinsForWin;
+        controller.VelocityFragments = VelocityFragments;
+        controller.RotateItem = RotateItem;
+    }
+}
+
+/// <summary>The character's ground speed and maximum health.</summary>
+public sealed record PlayerStats(float Speed, float Health);
+
+/// <summary>One enemy kind before a level file's values: how it fights, its health, pace, reach, size and cries.</summary>
+public sealed record EnemyStats(
+    Enemy.TypeFightingStyle Style,
+    float Health,
+    float Speed,
+    float HitDistance,
+    float DetectDistance,
+    float ImpactForce,
+    float Scale,
+    string Cries);
+
+/// <summary>
+/// One leg skin as the designer gives it: identifier, name, model style, colours, kick sound and death sounds.
+/// No share per level keeps the leg's construction default.
+/// </summary>
+public sealed record LegDesign(
+    int Id,
+    string Name,
+    LegStyle Style,
+    Color Calf,
+    Color Shoe,
+    Color Accent,
+    float KickHz,
+    Waveform KickWave,
+    string DeathSounds,
+    float? PercentagePerLevel);
+
+/// <summary>One page of the skins panel: its legs by identifier and the price of a random unlock (none: the player's default).</summary>
+public sealed record LegGroup(int? Price, IReadOnlyList<int> Legs);
+
+/// <summary>Every leg, the starting leg and the two groups.</summary>
+public sealed record LegCatalogue(IReadOnlyList<LegDesign> Legs, int DefaultLeg, LegGroup Group1, LegGroup Group2);

@@ -1,0 +1,231 @@
+using System.Text.Json;
+using Kicklane.Platform;
+
+/// <summary>
+/// Reads the content files of assets/content, checked as the level files are. A wrong file is refused with one
+/// line that names the file, the entry and the field and says what plays instead; the other files still count.
+/// </summary>
+public static class ContentLoader
+{
+    public const string FolderName = "content";
+    public const string ControllerFile = "controller.json";
+    public const string PlayerFile = "player.json";
+    public const string EnemiesFile = "enemies.json";
+    public const string LegsFile = "legs.json";
+    public const string ThemesFile = "themes.json";
+
+    private static readonly string[] ControllerKeys =
+        ["forceStartItem", "forceHitItem", "footDamage", "enemyMelleDamage", "itemDamage", "coinsForWin", "velocityFragments", "rotateItem"];
+
+    private static readonly string[] PlayerKeys = ["speed", "health"];
+    private static readonly string[] EnemyKeys = ["style", "health", "speed", "hitDistance", "detectDistance", "impactForce", "scale", "cries"];
+    private static readonly string[] CatalogueKeys = ["defaultLeg", "groups", "legs"];
+    private static readonly string[] GroupKeys = ["price", "legs"];
+
+    private static readonly string[] LegKeys =
+        ["id", "name", "style", "calf", "shoe", "accent", "kickHz", "kickWave", "deathSounds", "percentagePerLevel"];
+
+    private static readonly string[] ThemeKeys = ["skyTop", "horizon", "lane", "kerb", "land", "light", "decor"];
+
+    private const float Most = 100000f;
+
+    public static Content Load(string assetsDirectory, EngineLog log)
+    {
+        var folder = Path.Combine(assetsDirectory, FolderName);
+        return new Content(
+            Read(folder, ControllerFile, ReadController, null, "the controller plays with its construction defaults", log),
+            Read(folder, PlayerFile, ReadPlayer, null, "the character plays with its construction defaults", log),
+            Read(folder, EnemiesFile, ReadEnemies, new Dictionary<string, EnemyStats>(), "every enemy kind plays with the construction defaults", log),
+            Read(folder, LegsFile, ReadLegs, Legs.PlainCatalogue, "the character wears one plain leg", log),
+            Read(folder, ThemesFile, ReadThemes, ThemeSet.PlainForAll, "every level is drawn in one plain look", log));
+    }
+
+    private static T Read<T>(string folder, string fileName, Func<JsonElement, T> read, T fallback, string instead, EngineLog log)
+    {
+        string problem;
+        try
+        {
+            using var document = CheckedJson.Parse(File.ReadAllText(Path.Combine(folder, fileName)));
+            return read(document.RootElement);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON ({e.Message})";
+        }
+        catch (CheckedJson.Refusal e)
+        {
+            problem = e.Message;
+        }
+        log.Error($"Content file {fileName}: {problem}; {instead}");
+        return fallback;
+    }
+
+    private static ControllerTuning ReadController(JsonElement root)
+    {
+        const string where = "entry GameController";
+        CheckedJson.RequireObject(root, where);
+        CheckedJson.RejectUnknown(root, ControllerKeys, where);
+        float Value(string name, float max = Most) => CheckedJson.Number(root, name, where, required: true, min: 0, max: max);
+        return new ControllerTuning(
+            ForceStartItem: Value("forceStartItem"),
+            ForceHitItem: Value("forceHitItem"),
+            FootDamage: Value("footDamage"),
+            EnemyMelleDamage: Value("enemyMelleDamage"),
+            ItemDamage: Value("itemDamage"),
+            CoinsForWin: CheckedJson.WholeNumber(root, "coinsForWin", where, 0, (int)Most),
+            VelocityFragments: Value("velocityFragments", 1000),
+            RotateItem: Value("rotateItem"));
+    }
+
+    private static PlayerStats ReadPlayer(JsonElement root)
+    {
+        const string where = "entry Player";
+        CheckedJson.RequireObject(root, where);
+        CheckedJson.RejectUnknown(root, PlayerKeys, where);
+        return new PlayerStats(
+            Speed: CheckedJson.Number(root, "speed", where, required: true, min: 0.1f, max: 50),
+            Health: CheckedJson.Number(root, "health", where, required: true, min: 1, max: Most * 10));
+    }
+
+    private static Dictionary<string, EnemyStats> ReadEnemies(JsonElement root)
+    {
+        CheckedJson.RequireObject(root, "enemies");
+        foreach (var entry in root.EnumerateObject())
+        {
+            if (!EnemyTemplates.Kinds.Contains(entry.Name))
+                throw new CheckedJson.Refusal($"entry \"{entry.Name}\": not an enemy kind; kinds: {string.Join(", ", EnemyTemplates.Kinds)}");
+        }
+        var kinds = new Dictionary<string, EnemyStats>(StringComparer.Ordinal);
+        foreach (var kind in EnemyTemplates.Kinds)
+        {
+            var where = $"entry \"{kind}\"";
+            if (!root.TryGetProperty(kind, out var entry))
+                throw new CheckedJson.Refusal($"{where}: missing");
+            kinds[kind] = ReadEnemy(entry, where);
+        }
+        return kinds;
+    }
+
+    private static EnemyStats ReadEnemy(JsonElement entry, string where)
+    {
+        CheckedJson.RequireObject(entry, where);
+        CheckedJson.RejectUnknown(entry, EnemyKeys, where);
+        // The same ranges as a level file's values for a placed enemy.
+        float Value(string name)
+        {
+            var field = EnemyTemplates.Fields.First(f => f.Name == name);
+            return CheckedJson.Number(entry, name, where, required: true, min: field.Min, max: field.Max);
+        }
+        return new EnemyStats(
+            Style: CheckedJson.Choice<Enemy.TypeFightingStyle>(entry, "style", where),
+            Health: Value("health"),
+            Speed: Value("speed"),
+            HitDistance: Value("hitDistance"),
+            DetectDistance: Value("detectDistance"),
+            ImpactForce: Value("impactForce"),
+            Scale: CheckedJson.Number(entry, "scale", where, required: true, min: 0.25f, max: 4),
+            Cries: CheckedJson.OneOf(entry, "cries", where, Sounds.SetNames));
+    }
+
+    private static LegCatalogue ReadLegs(JsonElement root)
+    {
+        const string where = "entry catalogue";
+        CheckedJson.RequireObject(root, where);
+        CheckedJson.RejectUnknown(root, CatalogueKeys, where);
+
+        var legs = new List<LegDesign>();
+        var index = 0;
+        foreach (var entry in CheckedJson.List(root, "legs", where).EnumerateArray())
+        {
+            var leg = ReadLeg(entry, index++);
+            if (legs.Exists(l => l.Id == leg.Id))
+                throw new CheckedJson.Refusal($"leg entry {index - 1} ({leg.Name}), field \"id\": {leg.Id} is taken by an earlier leg");
+            legs.Add(leg);
+        }
+
+        var groups = CheckedJson.List(root, "groups", where);
+        if (groups.GetArrayLength() != 2)
+            throw new CheckedJson.Refusal($"{where}, field \"groups\": must hold the two groups, one a page of the skins panel");
+        var read = groups.EnumerateArray().Select((g, i) => ReadGroup(g, $"group {i + 1}", legs)).ToList();
+
+        var defaultLeg = CheckedJson.WholeNumber(root, "defaultLeg", where, 1, int.MaxValue);
+        if (!read.Exists(g => g.Legs.Contains(defaultLeg)))
+            throw new CheckedJson.Refusal($"{where}, field \"defaultLeg\": no group holds a leg {defaultLeg}");
+        return new LegCatalogue(legs, defaultLeg, read[0], read[1]);
+    }
+
+    private static LegGroup ReadGroup(JsonElement group, string where, List<LegDesign> legs)
+    {
+        CheckedJson.RequireObject(group, where);
+        CheckedJson.RejectUnknown(group, GroupKeys, where);
+        var price = CheckedJson.WholeNumber(group, "price", where, 0, (int)Most * 10);
+        var ids = new List<int>();
+        foreach (var item in CheckedJson.List(group, "legs", where).EnumerateArray())
+        {
+            var id = CheckedJson.WholeNumber(item, $"{where}, field \"legs\"");
+            if (!legs.Exists(l => l.Id == id))
+                throw new CheckedJson.Refusal($"{where}, field \"legs\": no leg has the identifier {id}");
+            ids.Add(id);
+        }
+        return new LegGroup(price, ids);
+    }
+
+    private static LegDesign ReadLeg(JsonElement entry, int index)
+    {
+        var where = $"leg entry {index}";
+        CheckedJson.RequireObject(entry, where);
+        var name = CheckedJson.RequiredString(entry, "name", where);
+        where = $"leg entry {index} ({name})";
+        CheckedJson.RejectUnknown(entry, LegKeys, where);
+        return new LegDesign(
+            Id: CheckedJson.WholeNumber(entry, "id", where, 1, int.MaxValue),
+            Name: name,
+            Style: CheckedJson.Choice<LegStyle>(entry, "style", where),
+            Calf: CheckedJson.Colour(entry, "calf", where),
+            Shoe: CheckedJson.Colour(entry, "shoe", where),
+            Accent: CheckedJson.Colour(entry, "accent", where),
+            KickHz: CheckedJson.Number(entry, "kickHz", where, required: true, min: 20, max: 2000),
+            KickWave: CheckedJson.Choice<Waveform>(entry, "kickWave", where),
+            DeathSounds: CheckedJson.OneOf(entry, "deathSounds", where, Sounds.SetNames),
+            PercentagePerLevel: CheckedJson.Number(entry, "percentagePerLevel", where, required: true, min: 0.001f, max: 1));
+    }
+
+    private static ThemeSet ReadThemes(JsonElement root)
+    {
+        CheckedJson.RequireObject(root, "themes");
+        var themes = new Dictionary<string, Theme>(StringComparer.Ordinal);
+        foreach (var entry in root.EnumerateObject())
+            themes[entry.Name] = ReadTheme(entry.Name, entry.Value);
+        if (themes.Count == 0)
+            throw new CheckedJson.Refusal("the file names no theme");
+        return new ThemeSet(themes);
+    }
+
+    private static Theme ReadTheme(string name, JsonElement entry)
+    {
+        var where = $"entry \"{name}\"";
+        CheckedJson.RequireObject(entry, where);
+        CheckedJson.RejectUnknown(entry, ThemeKeys, where);
+        var decor = new List<Template>();
+        foreach (var item in CheckedJson.List(entry, "decor", where).EnumerateArray())
+        {
+            var text = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            var template = Array.Find(Scenery.Decor, t => t.Name == text)
+                ?? throw new CheckedJson.Refusal(
+                    $"{where}, field \"decor\": {item.GetRawText()} is not a decoration; decorations: {string.Join(", ", Scenery.Decor.Select(t => t.Name))}");
+            decor.Add(template);
+        }
+        return new Theme(name,
+            SkyTop: CheckedJson.Colour(entry, "skyTop", where),
+            Horizon: CheckedJson.Colour(entry, "horizon", where),
+            Lane: CheckedJson.Colour(entry, "lane", where),
+            Kerb: CheckedJson.Colour(entry, "kerb", where),
+            Land: CheckedJson.Colour(entry, "land", where),
+            LightColor: CheckedJson.Colour(entry, "light", where),
+            Decor: decor.ToArray());
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Kicklane.Tests.Game;
+
+public sealed class ContentTests
+{
+    private const string Controller = "content/controller.json";
+    private const string PlayerFile = "content/player.json";
+    private const string Enemies = "content/enemies.json";
+    private const string LegsFile = "content/legs.json";
+    private const string Themes = "content/themes.json";
+
+    [Fact]
+    public void TheShippedContentLoadsWithoutAWord()
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+
+        var content = assets.LoadContent(out var problems);
+
+        Assert.Empty(problems);
+        Assert.NotNull(content.Controller);
+        Assert.NotNull(content.Player);
+        Assert.Equal(EnemyTemplates.Kinds, content.Enemies.Keys);
+        Assert.NotSame(Legs.PlainCatalogue, content.Legs);
+        Assert.NotSame(ThemeSet.PlainForAll, content.Themes);
+    }
+
+    /// <summary>A file of a copy of the assets and a value set in it (see <see cref="AssetsFolder.Edit"/>).</summary>
+    public static TheoryData<string, string> Changed => new()
+    {
+        { Controller, """{"itemDamage": 55}""" },
+        { PlayerFile, """{"health": 450}""" },
+        { Enemies, """{"Brawler.speed": 1.25}""" },
+        { LegsFile, """{"groups.1.price": 999}""" },
+        { Themes, """{"beach.skyTop": "#102030"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changed))]
+    public void AValueChangedInTheAssetsChangesTheGame(string file, string edit)
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        assets.Edit(file, edit);
+
+        using var game = new GameWorld(assets.Folder);
+        game.RunUntilReady();
+
+        Assert.Empty(game.Problems);
+        var controller = game.Controller;
+        var player = controller.Player;
+        switch (file)
+        {
+            case Controller:
+                Assert.Equal(55f, controller.ItemDamage);
+                break;
+            case PlayerFile:
+                Assert.Equal(450f, player.Health);
+                Assert.Equal(450f, player.CurrentHealth);
+                break;
+            case Enemies:
+                var brawlers = controller.CurrentLevel!.GetComponentsInChildren<Enemy>()
+                    .Where(e => e.Name.StartsWith(EnemyTemplates.Brawler, StringComparison.Ordinal)).ToList();
+                Assert.NotEmpty(brawlers);
+                Assert.All(brawlers, b => Assert.Equal(1.25f, b.Speed));
+                break;
+            case LegsFile:
+                Assert.Equal(999, player.UnlockPriceGroop_2);
+                break;
+            default:
+                // The first level is on the beach.
+                Assert.Equal(Color.FromHex("#102030"), game.Runtime.Rendering.MainCamera!.SkyColor);
+                break;
+        }
+    }
+
+    /// <summary>A file, values set in it (see <see cref="AssetsFolder.Edit"/>) and the line that refuses it.</summary>
+    public static TheoryData<string, string, string> Refused => new()
+    {
+        {
+            Controller, """{"itemDamage": -1}""",
+            "Content file controller.json: entry GameController, field \"itemDamage\": -1 is out of range 0 to 100000; the controller plays with its construction defaults"
+        },
+        {
+            Controller, """{"coinsForWin": null}""",
+            "Content file controller.json: entry GameController, field \"coinsForWin\": missing; the controller plays with its construction defaults"
+        },
+        {
+            Controller, """{"coinsForWin": 10.5}""",
+            "Content file controller.json: entry GameController, field \"coinsForWin\": must be a whole number; the controller plays with its construction defaults"
+        },
+        {
+            PlayerFile, """{"sped": 3}""",
+            "Content file player.json: entry Player, field \"sped\": not a field here; fields: speed, health; the character plays with its construction defaults"
+        },
+        {
+            PlayerFile, """{"health": "lots"}""",
+            "Content file player.json: entry Player, field \"health\": must be a number; the character plays with its construction defaults"
+        },
+        {
+            Enemies, """{"Sluger": {}}""",
+            "Content file enemies.json: entry \"Sluger\": not an enemy kind; kinds: Brawler, Slugger, Thrower, Boss; every enemy kind plays with the construction defaults"
+        },
+        {
+            Enemies, """{"Slugger": null}""",
+            "Content file enemies.json: entry \"Slugger\": missing; every enemy kind plays with the construction defaults"
+        },
+        {
+            Enemies, """{"Thrower.style": "Lobbing"}""",
+            "Content file enemies.json: entry \"Thrower\", field \"style\": \"Lobbing\" is not one of Melee, Weapon, Throwing; every enemy kind plays with the construction defaults"
+        },
+        {
+            Enemies, """{"Thrower.hitDistance": 31}""",
+            "Content file enemies.json: entry \"Thrower\", field \"hitDistance\": 31 is out of range 0.1 to 30; every enemy kind plays with the construction defaults"
+        },
+        {
+            LegsFile, """{"legs.0.name": "Test", "legs.0.calf": "blue"}""",
+            "Content file legs.json: leg entry 0 (Test), field \"calf\": \"blue\" is not a colour \"#RRGGBB\"; the character wears one plain leg"
+        },
+        {
+            LegsFile, """{"legs.1.name": "Test", "legs.0.id": 77, "legs.1.id": 77}""",
+            "Content file legs.json: leg entry 1 (Test), field \"id\": 77 is taken by an earlier leg; the character wears one plain leg"
+        },
+        {
+            LegsFile, """{"groups.1.legs.0": 99999}""",
+            "Content file legs.json: group 2, field \"legs\": no leg has the identifier 99999; the character wears one plain leg"
+        },
+        {
+            LegsFile, """{"defaultLeg": 99999}""",
+            "Content file legs.json: entry catalogue, field \"defaultLeg\": no group holds a leg 99999; the character wears one plain leg"
+        },
+        {
+            Themes, """{"beach.decor": ["Palm", "Rocks"]}""",
+            "Content file themes.json: entry \"beach\", field \"decor\": \"Rocks\" is not a decoration; decorations: Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane; every level is drawn in one plain look"
+        },
+        {
+            Themes, """{"beach.horizon": null}""",
+            "Content file themes.json: entry \"beach\", field \"horizon\": missing; every level is drawn in one plain look"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void AWrongFileIsRefusedInOneLineNamingTheFileTheEntryAndTheFieldAndTheOthersStillCount(string file, string edit, string said)
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        assets.Edit(file, edit);
+
+        var content = assets.LoadContent(out var problems);
+
+        Assert.Equal([said], problems);
+        Assert.Equal(file == Controller, content.Controller is null);
+        Assert.Equal(file == PlayerFile, content.Player is null);
+        Assert.Equal(file == Enemies, content.Enemies.Count == 0);
+        Assert.Equal(file == LegsFile, content.Legs == Legs.PlainCatalogue);
+        Assert.Equal(file == Themes, content.Themes == ThemeSet.PlainForAll);
+    }
+
+    [Theory]
+    [InlineData(Controller, "the controller plays with its construction defaults")]
+    [InlineData(PlayerFile, "the character plays with its construction defaults")]
+    [InlineData(Enemies, "every enemy kind plays with the construction defaults")]
+    [InlineData(LegsFile, "the character wears one plain leg")]
+    [InlineData(Themes, "every level is drawn in one plain look")]
+    public void WithoutAContentFileTheGameStillPlaysWithItsStandInAndSaysSo(string file, string instead)
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        assets.Delete(file);
+
+        using var game = new GameWorld(assets.Folder);
+        game.RunUntilReady();
+
+        var problems = game.Problems;
+        var line = problems[0];
+        Assert.StartsWith($"Content file {Path.GetFileName(file)}: cannot be read (", line, StringComparison.Ordinal);
+        Assert.EndsWith("; " + instead, line, StringComparison.Ordinal);
+        if (file != LegsFile)
+            Assert.Equal([line], problems);
+        var controller = game.Controller;
+        var player = game.Player;
+        Assert.All(controller.Config.ListLevels, t => Assert.NotNull(t));
+        switch (file)
+        {
+            case Controller:
+                Assert.Equal(
+                    (1000f, 1000f, 100f, 500f, 10f, 10, 2f, 1f),
+                    (controller.ForceStartItem, controller.ForceHitItem, controller.FootDamage, controller.EnemyMelleDamage, controller.ItemDamage,
+                        controller.CoinsForWin, controller.VelocityFragments, controller.RotateItem));
+                break;
+            case PlayerFile:
+                Assert.Equal((1f, 0f), (player.Speed, player.Health));
+                break;
+            case Enemies:
+                var enemies = controller.CurrentLevel!.GetComponentsInChildren<Enemy>();
+                Assert.NotEmpty(enemies);
+                Assert.All(enemies, e => Assert.Equal((5f, 1f, 80f), (e.Speed, e.DetectDistance, e.ImpactForce)));
+                break;
+            case LegsFile:
+                var leg = player.DefaultLeg;
+                Assert.Equal(0, leg.IdLeg);
+                Assert.Same(leg, player.CurrentLeg);
+                Assert.True(leg.GameObjectLeg!.ActiveSelf);
+                Assert.NotEmpty(leg.ListAudio);
+                Assert.Equal([leg], player.ListLegsGroop_1);
+                Assert.Empty(player.ListLegsGroop_2);
+                Assert.Equal((600, 2100), (player.UnlockPriceGroop_1, player.UnlockPriceGroop_2));
+                // No locked leg is left to earn, and the start says so.
+                Assert.Equal([line, "нет скинов для разблокировки"], problems);
+                break;
+            case Themes:
+                // The first level names the beach; it is drawn in the plain look.
+                Assert.Equal(ThemeSet.PlainForAll["beach"].SkyTop, game.Runtime.Rendering.MainCamera!.SkyColor);
+                break;
+        }
+
+        // Whatever stood in, a tap starts the level and the character walks up the lane.
+        game.Ui.OnTapToStart();
+        Assert.True(game.Controller.IsGame);
+        var start = player.PlayerTransform.Position.Z;
+        game.Host.PointerDown(new Vector2(270f, 700f));
+        game.Frame();
+        game.Host.PointerMove(new Vector2(270f, 600f));
+        game.Host.RunSeconds(1f);
+        Assert.True(player.PlayerTransform.Position.Z > start + 0.5f, $"the character only came from z {start} to {player.PlayerTransform.Position.Z}");
+    }
+}
