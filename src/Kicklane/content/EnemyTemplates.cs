@@ -106,7 +106,7 @@ public static class EnemyTemplates
         enemy.Health = style == Enemy.TypeFightingStyle.Throwing ? 100f : 200f;
         enemy.FightingStyle = style;
         enemy.IsMelee = style != Enemy.TypeFightingStyle.Throwing;
-        enemy.HitDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : 1.6f * scale;
+        enemy.HitDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : StrikeRange(style, scale);
         enemy.DetectDistance = style == Enemy.TypeFightingStyle.Throwing ? 14f : 7f;
         enemy.Speed = 2.6f;
         enemy.ImpactForce = 80f;
@@ -132,8 +132,10 @@ public static class EnemyTemplates
                 enemy.ColliderWeapon = WeaponTrigger("Fists", figure[Humanoid.Spine], new Vector3(0, 0.3f, 0.42f), new Vector3(0.7f, 0.5f, 0.6f));
                 break;
             case Enemy.TypeFightingStyle.Weapon:
-                var bat = Props.Bat(figure[Humanoid.HandR], name == Boss);
-                enemy.ColliderWeapon = WeaponTrigger("Strike", bat.Transform, new Vector3(0, -0.4f, 0), new Vector3(0.4f, 0.9f, 0.4f));
+                Props.Bat(figure[Humanoid.HandR], name == Boss);
+                // Where the chop comes down in front of the chest, not on the bat: the bat falls beside the right
+                // shoulder and would pass by the character the enemy faces.
+                enemy.ColliderWeapon = WeaponTrigger("Strike", figure[Humanoid.Spine], new Vector3(0, 0.05f, 0.5f), new Vector3(0.8f, 0.9f, 0.7f));
                 break;
             default:
                 enemy.Items.AddRange(Props.Projectiles);
@@ -149,6 +151,24 @@ public static class EnemyTemplates
         }
         return root;
     }
+
+    /// <summary>
+    /// The range from which a strike lands on the character: it is measured to the character's centre, above the
+    /// enemy's feet, and a strike reaches only so far in front of the enemy, the fists less than the bat.
+    /// </summary>
+    private static float StrikeRange(Enemy.TypeFightingStyle style, float scale)
+    {
+        var reach = (style == Enemy.TypeFightingStyle.Melee ? FistsReach : BatReach) * scale;
+        var across = reach + PlayerBuilder.Radius - StrikeOverlap;
+        return MathF.Sqrt(across * across + PlayerBuilder.CentreHeight * PlayerBuilder.CentreHeight);
+    }
+
+    /// <summary>How far in front of the enemy's centre a strike's trigger reaches, at the enemy's unit size.</summary>
+    private const float FistsReach = 0.75f;
+    private const float BatReach = 0.85f;
+
+    /// <summary>How deep a strike from the edge of the range goes into the character.</summary>
+    private const float StrikeOverlap = 0.1f;
 
     /// <summary>A trigger that hurts the player while the strike has it on; a kinematic body lets it follow the animation.</summary>
     private static Collider WeaponTrigger(string name, Transform parent, Vector3 localPosition, Vector3 size)

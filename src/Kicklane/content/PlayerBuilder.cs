@@ -7,6 +7,9 @@ public static class PlayerBuilder
     /// <summary>The character's origin is the middle of its body, this high above the ground.</summary>
     public const float CentreHeight = 0.9f;
 
+    /// <summary>The radius of the character's body.</summary>
+    public const float Radius = 0.35f;
+
     public const float Speed = 3.5f;
     public const float Health = 300f;
 
@@ -21,7 +24,7 @@ public static class PlayerBuilder
         body.Constraints = BodyConstraints.FreezeRotation;
         body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
+        capsule.Radius = Radius;
         capsule.Height = 1.8f;
 
         var holder = Art.Node("Figure", root.Transform, new Vector3(0, -CentreHeight, 0));
