@@ -137,8 +137,10 @@ public static class EnemyTemplates
                 enemy.ColliderWeapon = WeaponTrigger("Fists", figure[Humanoid.Spine], new Vector3(0, 0.3f, 0.42f), new Vector3(0.7f, 0.5f, 0.6f));
                 break;
             case Enemy.TypeFightingStyle.Weapon:
-                var bat = Props.Bat(figure[Humanoid.HandR], name == Boss);
-                enemy.ColliderWeapon = WeaponTrigger("Strike", bat.Transform, new Vector3(0, -0.4f, 0), new Vector3(0.4f, 0.9f, 0.4f));
+                Props.Bat(figure[Humanoid.HandR], name == Boss);
+                // Where the chop comes down in front of the chest, not on the bat: the bat falls beside the right
+                // shoulder and would pass by the character the enemy faces.
+                enemy.ColliderWeapon = WeaponTrigger("Strike", figure[Humanoid.Spine], new Vector3(0, 0.05f, 0.5f), new Vector3(0.8f, 0.9f, 0.7f));
                 break;
             default:
                 enemy.Items.AddRange(Props.Projectiles);

@@ -7,6 +7,9 @@ public static class PlayerBuilder
     /// <summary>The character's origin is the middle of its body, this high above the ground.</summary>
     public const float CentreHeight = 0.9f;
 
+    /// <summary>The radius of the character's body.</summary>
+    public const float Radius = 0.35f;
+
     private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
         Art.Hex("#6f4518"), Gear: HeadGear.Cap, GearColor: Art.Hex("#ff006e"));
 
@@ -19,7 +22,7 @@ public static class PlayerBuilder
         body.Constraints = BodyConstraints.FreezeRotation;
         body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
+        capsule.Radius = Radius;
         capsule.Height = 1.8f;
 
         var holder = Art.Node("Figure", root.Transform, new Vector3(0, -CentreHeight, 0));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Kicklane.Tests.Game;
 
@@ -269,6 +270,49 @@ public sealed class EnemyTests
         Assert.Equal(world.Player.Health - 40f, world.Player.CurrentHealth);
         Assert.Equal(2, world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf));
         Assert.True(world.Controller.IsGame);
+    }
+
+    /// <summary>Every melee template, and every attack range the listed level files give one.</summary>
+    public static TheoryData<string, float?> MeleeAsPlaced()
+    {
+        var melee = new[] { EnemyTemplates.Brawler, EnemyTemplates.Slugger, EnemyTemplates.Boss };
+        var cases = new HashSet<(string, float?)>(melee.Select(m => (m, (float?)null)));
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, ConfigLoader.ConfigFileName)));
+        foreach (var name in config.RootElement.GetProperty("ListLevels").EnumerateArray())
+        {
+            using var level = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "levels", name.GetString() + ".json")));
+            foreach (var thing in level.RootElement.GetProperty("things").EnumerateArray())
+            {
+                var template = thing.GetProperty("template").GetString()!;
+                if (melee.Contains(template) && thing.TryGetProperty("hitDistance", out var hit))
+                    cases.Add((template, hit.GetSingle()));
+            }
+        }
+        var data = new TheoryData<string, float?>();
+        foreach (var (template, hit) in cases)
+            data.Add(template, hit);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MeleeAsPlaced))]
+    public void AMeleeEnemyThatWalkedUpToAStandingCharacterHurtsItWithItsFirstStrike(string template, float? hitDistance)
+    {
+        using var world = PlayingWorld();
+        world.Controller.EnemyMelleDamage = 40f;
+        // It walks in and stops where its attack range begins, as it does in a level.
+        var enemy = world.Spawn(template, PlayerAt + new Vector3(0f, -TestLevels.PlayerHeight, 4f));
+        if (hitDistance is { } placed)
+            enemy.HitDistance = placed;
+        var weapon = enemy.ColliderWeapon!;
+        world.Frame();
+        Assert.False(weapon.Enabled);
+
+        Assert.True(world.Host.RunUntil(() => weapon.Enabled, 500), "the weapon never came on");
+        Assert.True(world.Host.RunUntil(() => !weapon.Enabled, 250), "the weapon stayed on");
+
+        Assert.Equal(world.Player.Health - 40f, world.Player.CurrentHealth);
     }
 
     [Theory]
