@@ -24,7 +24,7 @@ public static class RagdollScene
         Color[] colours = [Color.FromHex("#4f8bd6"), Color.FromHex("#ff9f43"), Color.FromHex("#9b6fd6")];
         for (var i = 0; i < 3; i++)
         {
-            var ragdoll = RagdollBuilder.Build(new Vector3((i - 1) * 2.5f, 0.02f, 0f), color: colours[i]);
+            var ragdoll = RagdollBuilder.Build(RagdollRig.Table, new Vector3((i - 1) * 2.5f, 0.02f, 0f), colours[i]);
             flinger.Add(ragdoll.Limbs);
         }
         for (var i = 0; i < 6; i++)

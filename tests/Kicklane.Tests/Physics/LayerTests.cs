@@ -56,15 +56,16 @@ public sealed class LayerTests
         using var scene = new PhysicsScene();
         scene.Ground();
         scene.Physics.SetLayerCollision(Layers.Ragdoll, Layers.Ragdoll, false);
-        var below = RagdollBuilder.Build(Vector3.Zero);
-        var above = RagdollBuilder.Build(new Vector3(0f, 2.5f, 0f));
+        var below = RagdollBuilder.Build(RagdollRig.Table, Vector3.Zero);
+        var above = RagdollBuilder.Build(RagdollRig.Table, new Vector3(0f, 2.5f, 0f));
         foreach (var limb in below.Limbs)
             limb.IsKinematic = true;
 
         scene.Steps(100);
 
-        // It falls through the standing ragdoll onto the ground rather than coming to rest on its head.
-        Assert.True(above.Limbs[2].Transform.Position.Y < 0.5f);
+        // It falls through the standing ragdoll rather than coming to rest on its head: all of it ends below that head.
+        var standingHead = below.Limbs[2].Transform.Position.Y;
+        Assert.All(above.Limbs, limb => Assert.True(limb.Transform.Position.Y < standingHead, $"{limb.SceneObject.Name} is at {limb.Transform.Position}"));
     }
 
     [Fact]
