@@ -11,8 +11,8 @@ using Kicklane.Platform;
 namespace Kicklane.Bench;
 
 /// <summary>
-/// Steps one scene (the game's ragdolls, loose boxes and capsules, a ground) through our physics layer and through bare Jitter2
-/// built the same way, in alternating blocks, and reports the time per step of each and their ratio. Every block
+/// Steps one scene (the enemies' ragdolls, loose boxes and capsules, a ground) through our physics layer and through
+/// bare Jitter2 built the same way, in alternating blocks, and reports the time per step of each and their ratio. Every block
 /// puts everything back where it started and flings it with the same velocities in both, so each block replays
 /// the same flight, crash and settling.
 /// </summary>
