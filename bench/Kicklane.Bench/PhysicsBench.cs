@@ -11,8 +11,8 @@ using Kicklane.Platform;
 namespace Kicklane.Bench;
 
 /// <summary>
-/// Steps one scene (ragdolls, loose boxes and capsules, a ground) through our physics layer and through bare Jitter2
-/// built the same way, in alternating blocks, and reports the time per step of each and their ratio. Every block
+/// Steps one scene (the enemies' ragdolls, loose boxes and capsules, a ground) through our physics layer and through
+/// bare Jitter2 built the same way, in alternating blocks, and reports the time per step of each and their ratio. Every block
 /// puts everything back where it started and flings it with the same velocities in both, so each block replays
 /// the same flight, crash and settling.
 /// </summary>
@@ -27,7 +27,6 @@ public static class PhysicsBench
     private const float BoxSize = 0.5f;
     private const float CapsuleRadius = 0.2f;
     private const float CapsuleHeight = 0.8f;
-    private const float RagdollMass = 50f;
     private const float LooseMass = 1f;
     private const float AngularDrag = 0.05f;
 
@@ -35,7 +34,7 @@ public static class PhysicsBench
     {
         using var ours = new OurScene();
         using var bare = new BareScene();
-        Console.WriteLine($"scene: {Ragdolls} ragdolls of {RagdollBuilder.Humanoid.Count} limbs, {LooseBodies} loose boxes and capsules, a ground");
+        Console.WriteLine($"scene: {Ragdolls} ragdolls of {RagdollRig.Table.Limbs.Count} limbs, {LooseBodies} loose boxes and capsules, a ground");
         Console.WriteLine($"{PhysicsWorld.DefaultSubsteps} substeps, {PhysicsWorld.DefaultSolverIterations} solver and " +
                           $"{PhysicsWorld.DefaultRelaxationIterations} relaxation iterations, single-threaded, {Dt * 1000:0} ms steps");
 
@@ -135,6 +134,21 @@ public static class PhysicsBench
         return new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * 6f;
     }
 
+    /// <summary>Where each limb of the table stands above the feet in the rest pose.</summary>
+    private static readonly Vector3[] LimbRest = RestPositions(RagdollRig.Table);
+
+    private static Vector3[] RestPositions(RagdollTable table)
+    {
+        var rest = new Vector3[table.Limbs.Count];
+        for (var i = 0; i < rest.Length; i++)
+        {
+            var limb = table.Limbs[i];
+            var parent = table.IndexOf(limb.Parent);
+            rest[i] = (parent >= 0 ? rest[parent] : Vector3.Zero) + limb.Pivot;
+        }
+        return rest;
+    }
+
     /// <summary>Where ragdoll r stands and loose body i starts, the same in both scenes.</summary>
     private static Vector3 RagdollFeet(int r) => new((r % 8 - 3.5f) * 3f, 0.05f, (r / 8 - 2f) * 3f);
 
@@ -174,10 +188,7 @@ public static class PhysicsBench
             ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
             for (var r = 0; r < Ragdolls; r++)
             {
-                var ragdoll = RagdollBuilder.Build(RagdollFeet(r), mass: RagdollMass);
-                foreach (var limb in ragdoll.Limbs)
-                    limb.AngularDrag = AngularDrag;
-                _ragdolls.Add(ragdoll);
+                _ragdolls.Add(RagdollBuilder.Build(RagdollRig.Table, RagdollFeet(r)));
             }
             for (var i = 0; i < LooseBodies; i++)
             {
@@ -224,14 +235,13 @@ public static class PhysicsBench
 
         public void Kick(int round)
         {
-            var limbs = RagdollBuilder.Humanoid;
             for (var r = 0; r < _ragdolls.Count; r++)
             {
                 var fling = Fling(r, round);
                 var bodies = _ragdolls[r].Limbs;
                 for (var i = 0; i < bodies.Count; i++)
                 {
-                    Restart(bodies[i], RagdollFeet(r) + limbs[i].Position);
+                    Restart(bodies[i], RagdollFeet(r) + LimbRest[i]);
                     bodies[i].AddForce(fling, ForceMode.VelocityChange);
                 }
             }
@@ -275,13 +285,15 @@ public static class PhysicsBench
             _world.DynamicTree.Filter = Pairs;
             // Our bodies' drag as the damping per step that Jitter2 takes.
             var angularDamping = Body.StepDamping(AngularDrag);
+            var table = RagdollRig.Table;
+            var limbDamping = (Body.StepDamping(table.Drag), Body.StepDamping(table.AngularDrag));
 
             var ground = _world.CreateRigidBody();
             ground.AddShape(new BoxShape(400f, 1f, 400f));
             ground.Position = new JVector(0f, -0.5f, 0f);
             ground.MotionType = MotionType.Static;
 
-            var limbs = RagdollBuilder.Humanoid;
+            var limbs = table.Limbs;
             for (var r = 0; r < Ragdolls; r++)
             {
                 var feet = RagdollFeet(r);
@@ -289,18 +301,20 @@ public static class PhysicsBench
                 for (var i = 0; i < limbs.Count; i++)
                 {
                     var limb = limbs[i];
+                    var parentIndex = table.IndexOf(limb.Parent);
                     var body = _world.CreateRigidBody();
-                    body.Tag = new LimbInfo(r, i, limb.Parent);
-                    body.Position = ToJ(feet + limb.Position);
+                    body.Tag = new LimbInfo(r, i, parentIndex);
+                    body.Position = ToJ(feet + LimbRest[i]);
                     body.AddShape(LimbShape(limb));
-                    body.SetMassInertia(limb.MassShare * RagdollMass);
+                    body.SetMassInertia(limb.Mass);
                     body.EnableCcd = true;
-                    body.Damping = (0f, angularDamping);
+                    body.Damping = limbDamping;
                     bodies[i] = body;
-                    if (limb.Parent < 0)
+                    if (parentIndex < 0)
                         continue;
-                    var parent = bodies[limb.Parent];
-                    var anchor = ToJ(feet + limb.JointAnchor);
+                    var parent = bodies[parentIndex];
+                    // The joint is at the limb's pivot, the body's origin.
+                    var anchor = body.Position;
                     var axis = ToJ(limb.TwistAxis);
                     _world.CreateConstraint<BallSocket>(parent, body).Initialize(anchor);
                     _world.CreateConstraint<ConeLimit>(parent, body).Initialize(axis, AngularLimit.FromDegree(0f, limb.SwingLimit));
@@ -339,14 +353,13 @@ public static class PhysicsBench
 
         public void Kick(int round)
         {
-            var limbs = RagdollBuilder.Humanoid;
             for (var r = 0; r < _ragdolls.Count; r++)
             {
                 var fling = ToJ(Fling(r, round));
                 var bodies = _ragdolls[r];
                 for (var i = 0; i < bodies.Length; i++)
                 {
-                    Restart(bodies[i], RagdollFeet(r) + limbs[i].Position);
+                    Restart(bodies[i], RagdollFeet(r) + LimbRest[i]);
                     bodies[i].Velocity += fling;
                 }
             }
@@ -380,12 +393,17 @@ public static class PhysicsBench
 
         public void Dispose() => _world.Dispose();
 
-        private static RigidBodyShape LimbShape(RagdollLimb limb) => limb.Shape switch
+        /// <summary>The limb's shape around its centre, in the frame of the body whose origin is the pivot.</summary>
+        private static RigidBodyShape LimbShape(RagdollLimb limb)
         {
-            Kicklane.Platform.LimbShape.Box => new BoxShape(ToJ(limb.Size)),
-            Kicklane.Platform.LimbShape.Sphere => new SphereShape(limb.Size.X),
-            _ => new CapsuleShape(limb.Size.X, MathF.Max(0f, limb.Size.Y - 2f * limb.Size.X)),
-        };
+            RigidBodyShape shape = limb.Shape switch
+            {
+                Kicklane.Platform.LimbShape.Box => new BoxShape(ToJ(limb.Size)),
+                Kicklane.Platform.LimbShape.Sphere => new SphereShape(limb.Size.X),
+                _ => new CapsuleShape(limb.Size.X, MathF.Max(0f, limb.Size.Y - 2f * limb.Size.X)),
+            };
+            return limb.Centre == Vector3.Zero ? shape : new TransformedShape(shape, ToJ(limb.Centre));
+        }
 
         /// <summary>Shapes of one body, and limbs joined to each other, do not collide.</summary>
         private static bool Pairs(IDynamicTreeProxy a, IDynamicTreeProxy b)

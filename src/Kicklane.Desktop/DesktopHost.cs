@@ -7,7 +7,8 @@ namespace Kicklane.Desktop;
 /// <summary>The game in a Raylib window: a portrait view of the game's screen size, 60 frames per second, mouse, touch and keyboard.</summary>
 public static class DesktopHost
 {
-    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit)
+    /// <summary>Opens the window, loads the scene with <paramref name="load"/> (false: it said why, the run ends with 1) and plays it.</summary>
+    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
         try
@@ -31,18 +32,18 @@ public static class DesktopHost
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
-        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, launch, run, quit));
+        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load));
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static int Play(Runtime runtime, LaunchOptions launch, RunOptions run, QuitSignals quit)
+    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
         using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(runtime.Log);
         runtime.Audio.UseBackend(audio);
-        if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+        if (!load(runtime))
             return 1;
         var exitCode = Loop(runtime, renderer, ui, run, quit);
         // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.

@@ -6,10 +6,17 @@ namespace Kicklane.Desktop;
 
 public static class Program
 {
+    /// <summary>The game: its data folder and its one scene.</summary>
+    public static Launcher Game { get; } = new("Kicklane: steer down the lane, kick everything in your way.", "kicklane",
+        Scenes.Names, Scenes.Default, GameLaunch.LoadScene);
+
     public static int Main(string[] args) => Run(args, System.Console.Error);
 
     /// <summary>Parses the command line and runs the game; 2 with the parser's lines on <paramref name="errors"/> when the line is wrong.</summary>
-    public static int Run(string[] args, TextWriter errors)
+    public static int Run(string[] args, TextWriter errors) => Run(args, errors, Game);
+
+    /// <summary>Parses the command line and runs one of the program's scenes; 2 with the parser's lines on <paramref name="errors"/> when the line is wrong.</summary>
+    public static int Run(string[] args, TextWriter errors, Launcher program)
     {
         var dataDir = Valued("--data-dir", "DIR", "Folder for stored settings and Player.log",
             "the folder for the stored settings and Player.log", Text);
@@ -25,10 +32,10 @@ public static class Program
         var echoHost = Valued("--echo-host", "ADDR", "Host of the reachability echo",
             "the host name or address of the reachability echo", Text);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play (for scripted runs)" };
-        var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", Scenes.Names)} (default {Scenes.Default})",
-            $"the name of a scene: {string.Join(", ", Scenes.Names)}", t => Scenes.Find(t) is null ? null : t);
+        var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
+            $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
-        var root = new RootCommand("Kicklane: steer down the lane, kick everything in your way.")
+        var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay,
         };
@@ -36,17 +43,18 @@ public static class Program
         {
             var launch = new LaunchOptions
             {
-                DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(),
+                DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(program.DataFolder),
                 Seed = parse.GetValue(seed),
                 EchoHost = parse.GetValue(echoHost),
-                SceneName = parse.GetValue(scene) ?? Scenes.Default,
+                SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay));
             using var quit = new QuitSignals();
             try
             {
-                return parse.GetValue(headless) ? RunHeadless(launch, run, quit) : DesktopHost.Run(launch, run, quit);
+                Func<Runtime, bool> load = runtime => program.LoadScene(runtime, launch.SceneName);
+                return parse.GetValue(headless) ? RunHeadless(launch, run, quit, load) : DesktopHost.Run(launch, run, quit, load);
             }
             catch (DataFolderInUseException e)
             {
@@ -66,17 +74,17 @@ public static class Program
         return result.Invoke();
     }
 
-    private static int RunHeadless(LaunchOptions launch, RunOptions run, QuitSignals quit)
+    private static int RunHeadless(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
         if (run.ScreenshotPath is not null)
             runtime.Log.Warning("--screenshot needs a window; it is ignored with --headless");
-        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, launch, run, quit));
+        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, run, quit, load));
     }
 
-    private static int PlayHeadless(Runtime runtime, LaunchOptions launch, RunOptions run, QuitSignals quit)
+    private static int PlayHeadless(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
-        if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+        if (!load(runtime))
             return 1;
         var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
         if (run.AutoPlay)
@@ -113,14 +121,21 @@ public static class Program
     private static float? Seconds(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0 ? s : null;
 
-    private static string DefaultDataDirectory()
+    private static string DefaultDataDirectory(string folder)
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir))
             baseDir = AppContext.BaseDirectory;
-        return Path.Combine(baseDir, "kicklane");
+        return Path.Combine(baseDir, folder);
     }
 }
 
 /// <summary>How long the run lasts and what it records.</summary>
 public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay);
+
+/// <summary>
+/// What a desktop program starts: its description, its folder under the user's data folder, the scenes it can start
+/// with, the one it starts without --scene, and how one is loaded (false, logged, when it cannot be).
+/// </summary>
+public sealed record Launcher(string Description, string DataFolder, IReadOnlyList<string> SceneNames, string DefaultScene,
+    Func<Runtime, string, bool> LoadScene);

@@ -15,22 +15,38 @@ public enum LimbShape
 }
 
 /// <summary>
-/// One limb of a ragdoll in its rest pose, for a figure <see cref="RagdollBuilder.HumanoidHeight"/> tall standing
-/// with its feet at the origin and facing +Z. The root limb has parent -1 and no joint.
+/// One limb of a ragdoll's table. A limb pivots at its joint: its object stands at <see cref="Pivot"/> in its parent
+/// limb's space (the root limb's above the feet), its collider lies around <see cref="Centre"/> in its own space and
+/// its joint to the parent is at its own origin. The root limb has no parent and no joint.
 /// </summary>
 public sealed record RagdollLimb(
     string Name,
-    int Parent,
+    string? Parent,
+    Vector3 Pivot,
     LimbShape Shape,
     Vector3 Size,
-    Vector3 Position,
-    float MassShare,
-    Vector3 JointAnchor,
+    Vector3 Centre,
+    float Mass,
     Vector3 TwistAxis,
     float SwingLimit,
     float TwistLimit);
 
-/// <summary>A built ragdoll: its root object and its limbs, the root first, each joined to its parent limb.</summary>
+/// <summary>The limbs of a ragdoll, the root first and every parent before its children, and the drag of each limb's body.</summary>
+public sealed record RagdollTable(IReadOnlyList<RagdollLimb> Limbs, float Drag, float AngularDrag)
+{
+    /// <summary>The place of the named limb in the table; -1 when there is none.</summary>
+    public int IndexOf(string? name)
+    {
+        for (var i = 0; i < Limbs.Count; i++)
+        {
+            if (Limbs[i].Name == name)
+                return i;
+        }
+        return -1;
+    }
+}
+
+/// <summary>A built ragdoll: its root limb's object and its limbs, the root first, each joined to its parent limb.</summary>
 public sealed class Ragdoll
 {
     internal Ragdoll(SceneObject root, Body[] limbs, Joint[] joints)
@@ -42,7 +58,7 @@ public sealed class Ragdoll
 
     public SceneObject Root { get; }
 
-    /// <summary>One body per limb, in the order of <see cref="RagdollBuilder.Humanoid"/>.</summary>
+    /// <summary>One body per limb, in the order of its table.</summary>
     public IReadOnlyList<Body> Limbs { get; }
 
     /// <summary>The joint of each limb but the root, in limb order.</summary>
@@ -51,69 +67,75 @@ public sealed class Ragdoll
     public Body Pelvis => Limbs[0];
 }
 
-/// <summary>Builds jointed humanoid ragdolls: a pelvis, spine and head, two arms and two legs in two parts each.</summary>
+/// <summary>Builds jointed ragdolls from a limb table: a body, a collider and a joint for each limb, on the layer it is given.</summary>
 public static class RagdollBuilder
 {
-    public const float HumanoidHeight = 1.8f;
-
-    private static readonly Vector3 Up = Vector3.UnitY;
-    private static readonly Vector3 Down = -Vector3.UnitY;
-
-    /// <summary>The eleven limbs, the pelvis first; limbs are nested under their parents.</summary>
-    public static IReadOnlyList<RagdollLimb> Humanoid { get; } =
-    [
-        new("Pelvis", -1, LimbShape.Box, new(0.32f, 0.2f, 0.2f), new(0f, 1f, 0f), 0.2f, default, default, 0f, 0f),
-        new("Spine", 0, LimbShape.Box, new(0.34f, 0.4f, 0.2f), new(0f, 1.3f, 0f), 0.2f, new(0f, 1.1f, 0f), Up, 30f, 30f),
-        new("Head", 1, LimbShape.Sphere, new(0.12f, 0f, 0f), new(0f, 1.66f, 0f), 0.08f, new(0f, 1.5f, 0f), Up, 40f, 45f),
-        new("Upper Arm L", 1, LimbShape.Capsule, new(0.06f, 0.3f, 0f), new(-0.25f, 1.3f, 0f), 0.04f, new(-0.25f, 1.45f, 0f), Down, 80f, 45f),
-        new("Forearm L", 3, LimbShape.Capsule, new(0.05f, 0.3f, 0f), new(-0.25f, 1f, 0f), 0.03f, new(-0.25f, 1.15f, 0f), Down, 70f, 10f),
-        new("Upper Arm R", 1, LimbShape.Capsule, new(0.06f, 0.3f, 0f), new(0.25f, 1.3f, 0f), 0.04f, new(0.25f, 1.45f, 0f), Down, 80f, 45f),
-        new("Forearm R", 5, LimbShape.Capsule, new(0.05f, 0.3f, 0f), new(0.25f, 1f, 0f), 0.03f, new(0.25f, 1.15f, 0f), Down, 70f, 10f),
-        new("Thigh L", 0, LimbShape.Capsule, new(0.08f, 0.43f, 0f), new(-0.1f, 0.685f, 0f), 0.12f, new(-0.1f, 0.9f, 0f), Down, 60f, 20f),
-        new("Shin L", 7, LimbShape.Capsule, new(0.06f, 0.45f, 0f), new(-0.1f, 0.245f, 0f), 0.07f, new(-0.1f, 0.47f, 0f), Down, 70f, 5f),
-        new("Thigh R", 0, LimbShape.Capsule, new(0.08f, 0.43f, 0f), new(0.1f, 0.685f, 0f), 0.12f, new(0.1f, 0.9f, 0f), Down, 60f, 20f),
-        new("Shin R", 9, LimbShape.Capsule, new(0.06f, 0.45f, 0f), new(0.1f, 0.245f, 0f), 0.07f, new(0.1f, 0.47f, 0f), Down, 70f, 5f),
-    ];
-
     /// <summary>
-    /// A humanoid ragdoll standing with its feet at the position, its limbs dynamic bodies with continuous collision
-    /// detection on the given layer. A colour gives each limb a visible mesh.
+    /// A loose ragdoll of new limb objects in the rest pose of the table, its feet at the position: dynamic bodies with
+    /// continuous collision detection on the given layer. A colour gives each limb a visible mesh.
     /// </summary>
-    public static Ragdoll Build(Vector3 feetPosition, float height = HumanoidHeight, float mass = 50f, Transform? parent = null, Color? color = null,
-        int layer = Layers.Default)
+    public static Ragdoll Build(RagdollTable table, Vector3 feetPosition, Color? color = null, int layer = Layers.Default)
     {
-        if (!float.IsFinite(height) || height <= 0f)
-            height = HumanoidHeight;
-        if (!float.IsFinite(mass) || mass <= 0f)
-            mass = 50f;
-        var k = height / HumanoidHeight;
-        var limbs = Humanoid;
+        var limbs = table.Limbs;
         var objects = new SceneObject[limbs.Count];
-        var bodies = new Body[limbs.Count];
-        var joints = new Joint[limbs.Count - 1];
         for (var i = 0; i < limbs.Count; i++)
         {
             var limb = limbs[i];
-            var o = new SceneObject(limb.Name) { Layer = layer };
-            var parentTransform = limb.Parent >= 0 ? objects[limb.Parent].Transform : parent;
-            if (parentTransform is not null)
-                o.Transform.SetParent(parentTransform, worldPositionStays: false);
-            o.Transform.Position = feetPosition + limb.Position * k;
-            o.Transform.Rotation = Quaternion.Identity;
+            var o = new SceneObject(limb.Name);
+            var parent = ParentIndex(table, i);
+            if (parent >= 0)
+            {
+                o.Transform.SetParent(objects[parent].Transform, worldPositionStays: false);
+                o.Transform.LocalPosition = limb.Pivot;
+            }
+            else
+            {
+                o.Transform.Position = feetPosition + limb.Pivot;
+            }
             objects[i] = o;
-
-            var body = o.AddComponent<Body>();
-            body.Mass = limb.MassShare * mass;
-            body.CollisionDetection = CollisionDetectionMode.Continuous;
-            bodies[i] = body;
-            AddCollider(o, limb, k);
             if (color is { } c)
-                AddVisual(o, limb, k, c);
-            if (limb.Parent < 0)
+                AddVisual(o, limb, c);
+        }
+        return Add(table, objects, kinematic: false, layer);
+    }
+
+    /// <summary>
+    /// Makes posed objects, one per limb in table order, a ragdoll that follows its transforms: kinematic bodies, as the
+    /// figure of a fighter while it lives.
+    /// </summary>
+    public static Ragdoll Rig(RagdollTable table, IReadOnlyList<SceneObject> limbObjects, int layer = Layers.Default)
+    {
+        if (limbObjects.Count != table.Limbs.Count)
+            throw new ArgumentException($"the table has {table.Limbs.Count} limbs, {limbObjects.Count} objects were given", nameof(limbObjects));
+        return Add(table, limbObjects, kinematic: true, layer);
+    }
+
+    private static Ragdoll Add(RagdollTable table, IReadOnlyList<SceneObject> objects, bool kinematic, int layer)
+    {
+        var limbs = table.Limbs;
+        var bodies = new Body[limbs.Count];
+        var joints = new Joint[Math.Max(0, limbs.Count - 1)];
+        for (var i = 0; i < limbs.Count; i++)
+        {
+            var limb = limbs[i];
+            var o = objects[i];
+            o.Layer = layer;
+            var body = o.AddComponent<Body>();
+            if (kinematic)
+                body.IsKinematic = true;
+            else
+                body.CollisionDetection = CollisionDetectionMode.Continuous;
+            body.Mass = limb.Mass;
+            body.Drag = table.Drag;
+            body.AngularDrag = table.AngularDrag;
+            AddCollider(o, limb);
+            bodies[i] = body;
+
+            var parent = ParentIndex(table, i);
+            if (parent < 0)
                 continue;
             var joint = o.AddComponent<Joint>();
-            joint.ConnectedBody = bodies[limb.Parent];
-            joint.Anchor = (limb.JointAnchor - limb.Position) * k;
+            joint.ConnectedBody = bodies[parent];
             joint.Axis = limb.TwistAxis;
             joint.SwingLimit = limb.SwingLimit;
             joint.TwistMinimum = -limb.TwistLimit;
@@ -123,28 +145,46 @@ public static class RagdollBuilder
         return new Ragdoll(objects[0], bodies, joints);
     }
 
-    private static void AddCollider(SceneObject o, RagdollLimb limb, float k)
+    /// <summary>The parent's place in the table, -1 for the root; a parent after its child or none of the table's is refused.</summary>
+    private static int ParentIndex(RagdollTable table, int i)
+    {
+        var limb = table.Limbs[i];
+        if (i == 0 && limb.Parent is null)
+            return -1;
+        var parent = table.IndexOf(limb.Parent);
+        if (parent < 0 || parent >= i)
+            throw new ArgumentException($"limb {limb.Name}: its parent must be an earlier limb of the table, and only the first limb has none");
+        return parent;
+    }
+
+    private static void AddCollider(SceneObject o, RagdollLimb limb)
     {
         switch (limb.Shape)
         {
             case LimbShape.Box:
-                o.AddComponent<BoxCollider>().Size = limb.Size * k;
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = limb.Size;
+                box.Center = limb.Centre;
                 break;
             case LimbShape.Sphere:
-                o.AddComponent<SphereCollider>().Radius = limb.Size.X * k;
+                var sphere = o.AddComponent<SphereCollider>();
+                sphere.Radius = limb.Size.X;
+                sphere.Center = limb.Centre;
                 break;
             default:
                 var capsule = o.AddComponent<CapsuleCollider>();
-                capsule.Radius = limb.Size.X * k;
-                capsule.Height = limb.Size.Y * k;
+                capsule.Radius = limb.Size.X;
+                capsule.Height = limb.Size.Y;
+                capsule.Center = limb.Centre;
                 break;
         }
     }
 
-    private static void AddVisual(SceneObject o, RagdollLimb limb, float k, Color color)
+    private static void AddVisual(SceneObject o, RagdollLimb limb, Color color)
     {
         var visual = new SceneObject(o.Runtime, limb.Name + " Mesh");
         visual.Transform.SetParent(o.Transform, worldPositionStays: false);
+        visual.Transform.LocalPosition = limb.Centre;
         var renderer = visual.AddComponent<MeshRenderer>();
         renderer.Color = color;
         Vector3 size;
@@ -164,6 +204,6 @@ public static class RagdollBuilder
                 break;
         }
         // Stretch the mesh's bounds over the limb's.
-        visual.Transform.LocalScale = size * k / (renderer.Mesh.BoundsMax - renderer.Mesh.BoundsMin);
+        visual.Transform.LocalScale = size / (renderer.Mesh.BoundsMax - renderer.Mesh.BoundsMin);
     }
 }

@@ -62,9 +62,6 @@ public sealed class Humanoid
 
     public IReadOnlyDictionary<string, Transform> Limbs => _limbs;
 
-    /// <summary>The eleven jointed limbs, parents before children.</summary>
-    public static readonly string[] Jointed = [Pelvis, Spine, Head, UpperArmL, ForeArmL, UpperArmR, ForeArmR, ThighL, ShinL, ThighR, ShinR];
-
     /// <summary>The parent limb of each jointed limb; the pelvis has none.</summary>
     public static string? ParentOf(string limb) => limb switch
     {
@@ -79,6 +76,21 @@ public sealed class Humanoid
         _ => null,
     };
 
+    /// <summary>Where a jointed limb pivots in its parent limb's space (the pelvis: above the feet), for a bulk of 1; bulk widens it.</summary>
+    public static Vector3 PivotOf(string limb) => limb switch
+    {
+        Pelvis => new Vector3(0, HipHeight, 0),
+        Spine => new Vector3(0, 0.1f, 0),
+        Head => new Vector3(0, SpineLength, 0),
+        UpperArmL => new Vector3(-0.27f, 0.4f, 0),
+        UpperArmR => new Vector3(0.27f, 0.4f, 0),
+        ForeArmL or ForeArmR => new Vector3(0, -UpperArmLength, 0),
+        ThighL => new Vector3(-0.11f, -0.06f, 0),
+        ThighR => new Vector3(0.11f, -0.06f, 0),
+        ShinL or ShinR => new Vector3(0, -ThighLength, 0),
+        _ => throw new ArgumentOutOfRangeException(nameof(limb), limb, "not a jointed limb"),
+    };
+
     /// <summary>Builds the figure under a new "Model" child of the parent, standing on the parent's origin.</summary>
     public static Humanoid Build(Transform parent, FighterLook look, bool rightLegBare = false)
     {
@@ -87,14 +99,14 @@ public sealed class Humanoid
         var h = new Humanoid(model);
         var bulk = look.Bulk;
 
-        var pelvis = h.Limb(Pelvis, model, new Vector3(0, HipHeight, 0));
+        var pelvis = h.Limb(Pelvis, model, bulk);
         Art.Box("Hips", pelvis, new Vector3(0, 0, 0), new Vector3(0.38f * bulk, 0.22f, 0.24f * bulk), look.Pants);
 
-        var spine = h.Limb(Spine, pelvis, new Vector3(0, 0.1f, 0));
+        var spine = h.Limb(Spine, pelvis, bulk);
         Art.Box("Torso", spine, new Vector3(0, 0.22f, 0), new Vector3(0.44f * bulk, 0.42f, 0.27f * bulk), look.Shirt);
         Art.Box("Belt", spine, new Vector3(0, 0.02f, 0), new Vector3(0.42f * bulk, 0.06f, 0.26f * bulk), Art.Shade(look.Pants, -0.35f));
 
-        var head = h.Limb(Head, spine, new Vector3(0, SpineLength, 0));
+        var head = h.Limb(Head, spine, bulk);
         Art.Ball("Skull", head, new Vector3(0, 0.15f, 0), 0.3f, look.Skin, flat: false);
         Art.Box("Neck", head, new Vector3(0, 0.01f, 0), new Vector3(0.1f, 0.08f, 0.1f), look.Skin);
         Art.Box("Eye.L", head, new Vector3(-0.06f, 0.18f, 0.135f), new Vector3(0.04f, 0.05f, 0.02f), Color.FromHex("#1d1d28"));
@@ -103,9 +115,9 @@ public sealed class Humanoid
 
         foreach (var (upper, fore, side) in new[] { (UpperArmL, ForeArmL, -1f), (UpperArmR, ForeArmR, 1f) })
         {
-            var shoulder = h.Limb(upper, spine, new Vector3(side * 0.27f * bulk, 0.4f, 0));
+            var shoulder = h.Limb(upper, spine, bulk);
             Art.Capsule("Sleeve", shoulder, new Vector3(0, -UpperArmLength / 2, 0), UpperArmLength + 0.05f, 0.13f * bulk, look.Shirt);
-            var elbow = h.Limb(fore, shoulder, new Vector3(0, -UpperArmLength, 0));
+            var elbow = h.Limb(fore, shoulder, bulk);
             Art.Capsule("Arm", elbow, new Vector3(0, -ForeArmLength / 2, 0), ForeArmLength + 0.04f, 0.11f * bulk, look.Skin);
             var hand = Art.Ball(side > 0 ? HandR : "Hand.L", elbow, new Vector3(0, -ForeArmLength - 0.02f, 0), 0.13f, look.Skin);
             if (side > 0)
@@ -114,8 +126,8 @@ public sealed class Humanoid
 
         foreach (var (thigh, shin, side) in new[] { (ThighL, ShinL, -1f), (ThighR, ShinR, 1f) })
         {
-            var hip = h.Limb(thigh, pelvis, new Vector3(side * 0.11f * bulk, -0.06f, 0));
-            var knee = h.Limb(shin, hip, new Vector3(0, -ThighLength, 0));
+            var hip = h.Limb(thigh, pelvis, bulk);
+            var knee = h.Limb(shin, hip, bulk);
             var foot = Art.Node(side > 0 ? FootR : "Foot.L", knee, new Vector3(0, -ShinLength, 0.05f));
             if (side > 0)
                 h._limbs[FootR] = foot.Transform;
@@ -128,9 +140,10 @@ public sealed class Humanoid
         return h;
     }
 
-    private Transform Limb(string name, Transform parent, Vector3 localPosition)
+    private Transform Limb(string name, Transform parent, float bulk)
     {
-        var t = Art.Node(name, parent, localPosition).Transform;
+        var pivot = PivotOf(name);
+        var t = Art.Node(name, parent, new Vector3(pivot.X * bulk, pivot.Y, pivot.Z)).Transform;
         _limbs[name] = t;
         return t;
     }

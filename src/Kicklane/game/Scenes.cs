@@ -1,16 +1,13 @@
-/// <summary>The scenes the program can start with, by name.</summary>
+/// <summary>The scenes the game can start with, by name: the game ships only its main scene.</summary>
 public static class Scenes
 {
     public static string Default => MainScene.Name;
 
-    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, DemoScene.Name, LaneScene.Name, RagdollScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [MainScene.Name];
 
     public static Action? Find(string name) => name switch
     {
         MainScene.Name => MainScene.Build,
-        DemoScene.Name => DemoScene.Build,
-        LaneScene.Name => LaneScene.Build,
-        RagdollScene.Name => RagdollScene.Build,
         _ => null,
     };
 }

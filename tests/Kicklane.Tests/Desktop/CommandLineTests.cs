@@ -19,8 +19,9 @@ public sealed class CommandLineTests
         { ["--screenshot", "--seed", "3"], "--screenshot expects the name of the PNG file to write" },
         { ["--data-dir", ""], "--data-dir expects the folder for the stored settings and Player.log" },
         { ["--echo-host"], "--echo-host expects the host name or address of the reachability echo" },
-        { ["--scene", "nowhere"], "--scene expects the name of a scene: main, demo, lane, ragdolls" },
-        { ["--scene", "--seed", "3"], "--scene expects the name of a scene: main, demo, lane, ragdolls" },
+        { ["--scene", "nowhere"], "--scene expects the name of a scene: main" },
+        { ["--scene", "demo"], "--scene expects the name of a scene: main" },
+        { ["--scene", "--seed", "3"], "--scene expects the name of a scene: main" },
     };
 
     [Theory]

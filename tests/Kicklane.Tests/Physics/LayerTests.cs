@@ -107,15 +107,16 @@ public sealed class LayerTests
         scene.Ground();
         var limbs = scene.Runtime.Layers.Register("Limbs");
         scene.Physics.SetLayerCollision(limbs, limbs, false);
-        var below = RagdollBuilder.Build(Vector3.Zero, layer: limbs);
-        var above = RagdollBuilder.Build(new Vector3(0f, 2.5f, 0f), layer: limbs);
+        var below = RagdollBuilder.Build(RagdollRig.Table, Vector3.Zero, layer: limbs);
+        var above = RagdollBuilder.Build(RagdollRig.Table, new Vector3(0f, 2.5f, 0f), layer: limbs);
         foreach (var limb in below.Limbs)
             limb.IsKinematic = true;
 
         scene.Steps(100);
 
-        // It falls through the standing ragdoll onto the ground rather than coming to rest on its head.
-        Assert.True(above.Limbs[2].Transform.Position.Y < 0.5f);
+        // It falls through the standing ragdoll rather than coming to rest on its head: all of it ends below that head.
+        var standingHead = below.Limbs[2].Transform.Position.Y;
+        Assert.All(above.Limbs, limb => Assert.True(limb.Transform.Position.Y < standingHead, $"{limb.SceneObject.Name} is at {limb.Transform.Position}"));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class RagdollTests
         using var scene = new PhysicsScene();
         scene.Ground();
         scene.StaticBox("Wall", new Vector3(0f, 5f, WallFront + 0.5f), new Vector3(20f, 10f, 1f));
-        var ragdoll = RagdollBuilder.Build(new Vector3(0f, 1f, 0f));
+        var ragdoll = RagdollBuilder.Build(RagdollRig.Table, new Vector3(0f, 1f, 0f));
         var anchors = ParentAnchors(ragdoll);
         scene.Steps(1);
         Assert.All(ragdoll.Joints, j => Assert.True(j.IsConnected));
@@ -45,7 +45,7 @@ public sealed class RagdollTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        var ragdoll = RagdollBuilder.Build(new Vector3(0f, 0f, 0f));
+        var ragdoll = RagdollBuilder.Build(RagdollRig.Table, new Vector3(0f, 0f, 0f));
         foreach (var limb in ragdoll.Limbs)
         {
             limb.IsKinematic = true;
@@ -57,8 +57,9 @@ public sealed class RagdollTests
             scene.Steps(1);
         }
         Assert.Equal(new Vector3(0f, 1f, 1f), ragdoll.Root.Transform.Position);
+        // The head pivots at the neck, the spine's length above the spine's pivot 0.1 above the pelvis.
         var head = ragdoll.Limbs[2];
-        Assert.Equal(1.66f, head.Transform.Position.Y, 3);
+        Assert.Equal(1.6f, head.Transform.Position.Y, 3);
 
         foreach (var limb in ragdoll.Limbs)
         {
@@ -69,6 +70,16 @@ public sealed class RagdollTests
 
         Assert.All(ragdoll.Limbs, limb => Assert.InRange(limb.Transform.Position.Y, 0f, 0.5f));
         Assert.All(ragdoll.Limbs, limb => Assert.False(limb.IsKinematic));
+    }
+
+    [Fact]
+    public void TheRagdollOfThePhysicsTestsIsAnEnemysFigure()
+    {
+        using var scene = new PhysicsScene();
+        var enemy = scene.Runtime.Instantiate(EnemyTemplates.Of(EnemyTemplates.Brawler, stats: null), Vector3.Zero, Quaternion.Identity);
+        var ragdoll = RagdollBuilder.Build(RagdollRig.Table, Vector3.Zero, layer: GameLayers.Ragdoll);
+
+        Assert.Equal(Describe(enemy.GetComponent<RagdollController>()!.rigidbodies), Describe(ragdoll.Limbs));
     }
 
     [Fact]
@@ -98,6 +109,27 @@ public sealed class RagdollTests
         // Hanging straight down from its anchor: the arm points up; the cone lets it tilt 30 degrees.
         Assert.InRange(widest, 27f, 33f);
     }
+
+    /// <summary>What the physics makes of each limb in the rest pose: body, collider and joint, in world space.</summary>
+    private static string[] Describe(IReadOnlyList<Body> limbs) =>
+        limbs.Select(body =>
+        {
+            var o = body.SceneObject;
+            var collider = o.GetComponent<Collider>() switch
+            {
+                BoxCollider box => $"box {box.Size} at {Rounded(o.Transform.TransformPoint(box.Center))}",
+                SphereCollider sphere => $"sphere {sphere.Radius} at {Rounded(o.Transform.TransformPoint(sphere.Center))}",
+                CapsuleCollider capsule => $"capsule {capsule.Radius} by {capsule.Height} at {Rounded(o.Transform.TransformPoint(capsule.Center))}",
+                var other => $"{other}",
+            };
+            var joint = o.GetComponent<Joint>() is { } j
+                ? $"joined to {j.ConnectedBody!.SceneObject.Name} at {Rounded(o.Transform.TransformPoint(j.Anchor))} along {j.Axis}, " +
+                  $"swing {j.SwingLimit}, twist {j.TwistMinimum}..{j.TwistMaximum}"
+                : "no joint";
+            return $"{o.Name}: layer {o.Layer}, mass {body.Mass}, drag {body.Drag}/{body.AngularDrag}, {collider}, {joint}";
+        }).ToArray();
+
+    private static string Rounded(Vector3 v) => v.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Each joint's anchor in its parent limb's space, taken in the rest pose.</summary>
     private static Vector3[] ParentAnchors(Ragdoll ragdoll)

@@ -91,9 +91,9 @@ public sealed class SwitchedOffTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        var ragdoll = RagdollBuilder.Build(new Vector3(0f, 0f, 0f));
+        var ragdoll = RagdollBuilder.Build(RagdollRig.Table, new Vector3(0f, 0f, 0f));
         scene.Steps(5);
-        Assert.Equal(RagdollBuilder.Humanoid.Count, scene.Physics.BodyCount);
+        Assert.Equal(RagdollRig.Table.Limbs.Count, scene.Physics.BodyCount);
 
         scene.Runtime.Destroy(ragdoll.Root);
         scene.Steps(5);

@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+namespace Kicklane.TestScenes;
 
 /// <summary>Runs a countdown ring from full to empty every three seconds.</summary>
 public sealed class CountdownSweep : Behaviour

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Kicklane.Platform;
+
+namespace Kicklane.TestScenes;
 
 /// <summary>Runs the demo's moments: the kick of the ball and the ragdoll's fling.</summary>
 public sealed class DemoDirector : Behaviour

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kicklane.Platform;
+
+namespace Kicklane.TestScenes;
 
 /// <summary>Sends its bodies flying down the lane, then puts them back where they began and does it again.</summary>
 public sealed class Flinger : Behaviour

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kicklane.Platform;
+
+namespace Kicklane.TestScenes;
 
 /// <summary>Turns its object about the vertical axis.</summary>
 public sealed class Spinner : Behaviour

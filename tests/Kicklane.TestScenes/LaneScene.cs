@@ -1,15 +1,20 @@
 using System.Numerics;
-using Kicklane.Platform;
+
+namespace Kicklane.TestScenes;
 
 /// <summary>A long lit lane with a few shapes on it, the camera behind and above the start.</summary>
-public static class LaneScene
+public sealed class LaneScene : TestScene
 {
-    public const string Name = "lane";
-
     public static readonly Color Sky = Color.FromHex("#5fb8f5");
     public static readonly Color Horizon = Color.FromHex("#dff1fb");
 
-    public static void Build()
+    private Transform _crate = null!;
+    private Transform _floater = null!;
+    private ParticleEffect _sparks = null!;
+
+    public override string Name => "lane";
+
+    protected override void Build()
     {
         var light = new SceneObject("Sun");
         light.Transform.Rotation = Transform.FromEuler(new Vector3(50f, -30f, 0f));
@@ -37,6 +42,8 @@ public static class LaneScene
             var x = (i % 2 == 0 ? -1.6f : 1.6f);
             var crate = Shape($"Crate {i}", Mesh.Box, new Vector3(x, 0.5f, z), Vector3.One, Color.FromHex("#c98b4f"));
             crate.AddComponent<Spinner>().DegreesPerSecond = 40f + 10f * i;
+            if (i == 0)
+                _crate = crate.Transform;
             Shape($"Ball {i}", Mesh.Sphere, new Vector3(-x, 0.5f, z + 3f), Vector3.One, Color.FromHex("#4f8bd6")).GetComponent<MeshRenderer>()!.FlatShaded = i % 2 == 1;
         }
         Shape("Pillar", Mesh.Cylinder, new Vector3(0f, 1f, 24f), new Vector3(1f, 1f, 1f), Color.FromHex("#9b6fd6"));
@@ -46,6 +53,7 @@ public static class LaneScene
         var floater = Shape("Floater", Mesh.Sphere, new Vector3(2.2f, 0.5f, 3.5f), new Vector3(0.8f, 0.8f, 0.8f), Color.FromHex("#ff6fb1"));
         floater.GetComponent<MeshRenderer>()!.FlatShaded = true;
         floater.AddComponent<Bobber>();
+        _floater = floater.Transform;
 
         BrokenCrate(new Vector3(-2.3f, 0f, 3.2f));
 
@@ -64,7 +72,21 @@ public static class LaneScene
         burst.StartSize = 0.22f;
         burst.EndSize = 0.04f;
         sparks.AddComponent<BurstRepeater>();
+        _sparks = burst;
     }
+
+    protected override IReadOnlyList<TestStep> Steps() =>
+    [
+        new("the sparks burst", Frames: 10, Check: () => _sparks.AliveCount > 0),
+        new("the first crate turns a quarter", Frames: 200, Check: () => TurnedDegrees(_crate) > 85f),
+        new("the floater rises into the air", Frames: 240, Check: () => _floater.Position.Y > 3f),
+        new("the floater comes back down", Frames: 180, Check: () => _floater.Position.Y < 0.7f),
+        new("the sparks have died away before the next burst", Frames: 90, Check: () => _sparks.AliveCount == 0),
+        new("the sparks burst again", Frames: 60, Check: () => _sparks.AliveCount > 0),
+    ];
+
+    private static float TurnedDegrees(Transform t) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(t.Rotation.W), 0f, 1f)) * 180f / MathF.PI;
 
     /// <summary>A crate broken into pieces, lying apart where it stood.</summary>
     private static void BrokenCrate(Vector3 standing)

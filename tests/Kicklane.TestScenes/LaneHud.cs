@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kicklane.Platform;
 using static UiNodes;
+
+namespace Kicklane.TestScenes;
 
 /// <summary>A small user interface over the lane: title, a button, a toggle, a countdown ring, hearts and the joystick.</summary>
 public static class LaneHud

@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+namespace Kicklane.TestScenes;
 
 /// <summary>Plays the particle effect on its object again and again.</summary>
 public sealed class BurstRepeater : Behaviour

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kicklane.Platform;
+
+namespace Kicklane.TestScenes;
 
 /// <summary>Floats its object up and down above where it started, to show a shadow that follows it.</summary>
 public sealed class Bobber : Behaviour
