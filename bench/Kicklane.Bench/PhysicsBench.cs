@@ -30,7 +30,7 @@ public static class PhysicsBench
     private const float LooseMass = 1f;
     private const float AngularDrag = 0.05f;
 
-    public static int Run(string[] args)
+    public static BenchResult Run()
     {
         using var ours = new OurScene();
         using var bare = new BareScene();
@@ -62,8 +62,7 @@ public static class PhysicsBench
         }
         if (ours.FixedSteps != (WarmUpRounds + Rounds) * StepsPerRound)
         {
-            Console.Error.WriteLine($"expected one fixed step per frame, ran {ours.FixedSteps}");
-            return 1;
+            throw new InvalidOperationException($"expected one fixed step per frame, ran {ours.FixedSteps}");
         }
 
         const int steps = Rounds * StepsPerRound;
@@ -80,8 +79,11 @@ public static class PhysicsBench
         Console.WriteLine($"steady play, {SteadySteps} steps, {ours.AwakeCount} of {ours.BodyCount} bodies awake: " +
                           $"ours {(oursSteady.Bytes - oursSteady.JitterBytes) / (double)SteadySteps:0.##} bytes/step outside Jitter2's step " +
                           $"and {oursSteady.JitterBytes / (double)SteadySteps:0.##} inside it, bare {bareSteady.Bytes / (double)SteadySteps:0.##} bytes/step");
-        Console.WriteLine($"overhead ratio {oursTotal.Seconds / bareTotal.Seconds:0.000}");
-        return 0;
+        var result = new BenchResult("physics");
+        var ratio = oursTotal.Seconds / bareTotal.Seconds;
+        result.Figure("our physics layer / bare Jitter2", $"{ratio:0.000}");
+        result.Goals.Add(new Goal("physics-ratio", $"{ratio:0.000}", "1.10", ratio <= 1.10));
+        return result;
     }
 
     private const int SteadySettleSteps = 500;
