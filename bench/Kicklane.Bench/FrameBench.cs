@@ -11,10 +11,12 @@ public static class FrameBench
 {
     private const int MeasuredFrames = 1800;
     private const int MinWarmUpFrames = 600;
-    private const int MaxWarmUpFrames = 20000;
+    private const int MaxWarmUpFrames = 12000;
 
-    // Tiering is done when no method has been compiled for this long while the game kept running.
+    // Tiering is done when hardly a method has been compiled for this long while the game kept running (a rare
+    // path of play may still compile one now and then).
     private static readonly TimeSpan QuietJit = TimeSpan.FromSeconds(2);
+    private const long QuietMethods = 5;
 
     public static BenchResult Run()
     {
@@ -43,7 +45,7 @@ public static class FrameBench
         var bytesPerFrame = bytes / (double)Math.Max(1, times.Count);
         var p99 = Stats.Percentile(times, 99);
         Console.WriteLine($"{level.Name} (the most things of the shipped levels), pilot playing, {GCSettings.IsServerGC switch { true => "server", _ => "workstation" }} GC");
-        result.Figure("warm-up", $"{warmUp} frames, {(tiered ? "JIT quiet for " + QuietJit.TotalSeconds + " s" : "JIT still compiling at the cap")}");
+        result.Figure("warm-up", $"{warmUp} frames, {(tiered ? $"at most {QuietMethods} methods compiled in {QuietJit.TotalSeconds} s" : "JIT still compiling at the cap")}");
         result.Figure("frames measured in play", $"{times.Count}");
         result.Figure("steady frame mean / p50 / p99 / max", $"{times.Average():0.000} / {Stats.Percentile(times, 50):0.000} / {p99:0.000} / {times.Max():0.000} ms");
         result.Figure("steady bytes per frame", $"{bytesPerFrame:0.##} B");
@@ -62,7 +64,7 @@ public static class FrameBench
         {
             game.Host.RunFrame();
             var now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != compiled)
+            if (now - compiled > QuietMethods)
             {
                 compiled = now;
                 quietSince = Stopwatch.GetTimestamp();
