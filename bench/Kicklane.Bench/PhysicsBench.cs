@@ -14,7 +14,8 @@ namespace Kicklane.Bench;
 /// Steps one scene (the enemies' ragdolls, loose boxes and capsules, a ground) through our physics layer and through
 /// bare Jitter2 built the same way, in alternating blocks, and reports the time per step of each and their ratio. Every block
 /// puts everything back where it started and flings it with the same velocities in both, so each block replays
-/// the same flight, crash and settling.
+/// the same flight, crash and settling. Then the game's own scene (<see cref="GamePhysicsBench"/>): our physics step
+/// against Jitter2's step inside it; the goal holds when both ratios are within the limit.
 /// </summary>
 public static class PhysicsBench
 {
@@ -30,7 +31,7 @@ public static class PhysicsBench
     private const float LooseMass = 1f;
     private const float AngularDrag = 0.05f;
 
-    public static int Run(string[] args)
+    public static BenchResult Run()
     {
         using var ours = new OurScene();
         using var bare = new BareScene();
@@ -62,8 +63,7 @@ public static class PhysicsBench
         }
         if (ours.FixedSteps != (WarmUpRounds + Rounds) * StepsPerRound)
         {
-            Console.Error.WriteLine($"expected one fixed step per frame, ran {ours.FixedSteps}");
-            return 1;
+            throw new InvalidOperationException($"expected one fixed step per frame, ran {ours.FixedSteps}");
         }
 
         const int steps = Rounds * StepsPerRound;
@@ -80,10 +80,26 @@ public static class PhysicsBench
         Console.WriteLine($"steady play, {SteadySteps} steps, {ours.AwakeCount} of {ours.BodyCount} bodies awake: " +
                           $"ours {(oursSteady.Bytes - oursSteady.JitterBytes) / (double)SteadySteps:0.##} bytes/step outside Jitter2's step " +
                           $"and {oursSteady.JitterBytes / (double)SteadySteps:0.##} inside it, bare {bareSteady.Bytes / (double)SteadySteps:0.##} bytes/step");
-        Console.WriteLine($"overhead ratio {oursTotal.Seconds / bareTotal.Seconds:0.000}");
-        return 0;
+        var result = new BenchResult("physics");
+        var synthetic = oursTotal.Seconds / bareTotal.Seconds;
+        result.Figure("our layer / bare Jitter2, ragdolls and loose bodies mirrored", $"{synthetic:0.000}");
+
+        var inGame = new List<double>();
+        for (var run = 0; run < GameRuns; run++)
+        {
+            var (o, j, n, level) = GamePhysicsBench.Run();
+            Console.WriteLine($"{level}, pilot playing, {n} steps: our physics step {o * 1000 / n:0.000} ms, Jitter2's step inside it {j * 1000 / n:0.000} ms");
+            inGame.Add(o / j);
+        }
+        result.Figure("our physics step / Jitter2's step inside it, the game's own scene", Stats.Spread(inGame, "0.000", ""));
+        var ratio = Stats.Median(inGame);
+        result.Goals.Add(new Goal("physics-ratio", $"{Stats.Spread(inGame, "0.000", "")}in the game's scene ({synthetic:0.000} mirrored)", "1.10",
+            ratio <= RatioLimit && synthetic <= RatioLimit));
+        return result;
     }
 
+    private const int GameRuns = 3;
+    private const double RatioLimit = 1.10;
     private const int SteadySettleSteps = 500;
     private const int SteadySteps = 1000;
 

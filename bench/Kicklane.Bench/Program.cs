@@ -4,21 +4,54 @@ namespace Kicklane.Bench;
 
 public static class Program
 {
+    private const string Usage =
+        "usage: Kicklane.Bench levels [--runs N] | frames | physics | scale | startup [--runs N] | load [--runs N] | draw [--runs N]\n" +
+        "       | report [--out DIR] [--runs N] | micro [BenchmarkDotNet options]";
+
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "";
+        var rest = args.Skip(1).ToArray();
+        var runs = IntOption(rest, "--runs") ?? 3;
         switch (which)
         {
+            case "levels":
+                return Print(LevelsBench.Run(runs));
             case "frames":
-                return FrameBench.Run(args.Skip(1).ToArray());
+                return Print(FrameBench.Run());
             case "physics":
-                return PhysicsBench.Run(args.Skip(1).ToArray());
+                return Print(PhysicsBench.Run());
+            case "scale":
+                return Print(ScaleBench.Run());
+            case "startup":
+                return Print(WindowBench.Startup(runs));
+            case "load":
+                return Print(WindowBench.Load(runs));
+            case "draw":
+                return Print(WindowBench.Draw(runs));
+            case "report":
+                return Report.Run(TextOption(rest, "--out") ?? Path.Combine("bench-report", DateTime.Now.ToString("yyyyMMdd-HHmmss")), runs);
             case "micro":
-                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Skip(1).ToArray());
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Kicklane.Bench frames [--scene NAME] [--autoplay] | physics | micro [BenchmarkDotNet options]");
+                Console.Error.WriteLine(Usage);
                 return 2;
         }
     }
+
+    private static int Print(BenchResult result)
+    {
+        result.PrintGoals();
+        return result.ExitCode;
+    }
+
+    private static string? TextOption(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int? IntOption(string[] args, string name) =>
+        TextOption(args, name) is { } text && int.TryParse(text, out var n) && n > 0 ? n : null;
 }

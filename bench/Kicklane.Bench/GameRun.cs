@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Kicklane.Platform;
+
+namespace Kicklane.Bench;
+
+/// <summary>
+/// The game in a fresh runtime, wired as the game wires it (MainScene.Build with the shipped content), playing one
+/// level over and over with the pilot at the controls, headless at 1/60 s per frame.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public const int Seed = 1;
+
+    private GameRun(Template level)
+    {
+        Runtime = GameLaunch.CreateRuntime(new LaunchOptions { Seed = Seed });
+        var content = ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
+        // A list of one level: after a win or a defeat the same level loads again.
+        var config = new Config { ListLevels = [level] };
+        Runtime.LoadScene(MainScene.Name, () => MainScene.Build(content, config));
+        Controller = GameController.Controller!;
+        Host = new HeadlessHost(Runtime, screenSize: GameLaunch.ScreenSize);
+        var pilot = new AutoPilot();
+        Host.PointerDriver = input => pilot.Drive(Runtime, input);
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public GameController Controller { get; }
+
+    public static GameRun Start(Template level) => new(level);
+
+    /// <summary>Frames of play, recorded one by one: time, bytes allocated on this thread.</summary>
+    public sealed class Pass
+    {
+        public List<double> Milliseconds { get; } = [];
+        public List<long> Bytes { get; } = [];
+        public int Gen0 { get; set; }
+        public int Gen1 { get; set; }
+        public int Gen2 { get; set; }
+        public bool Won { get; set; }
+        public bool Ended { get; set; }
+
+        public double BytesPerFrame => Bytes.Count == 0 ? 0 : Bytes.Sum() / (double)Bytes.Count;
+        public long MaxBytes => Bytes.Count == 0 ? 0 : Bytes.Max();
+    }
+
+    /// <summary>
+    /// Runs until the next level has been played to its end (a win or a defeat), recording every frame that starts
+    /// and ends in play. Gives up after <paramref name="maxFrames"/> frames in all.
+    /// </summary>
+    public Pass PlayOneLevel(int maxFrames)
+    {
+        var pass = new Pass();
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var started = false;
+        var levelBefore = Runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0);
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var inPlay = Controller.IsGame;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            Host.RunFrame();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (inPlay && Controller.IsGame)
+            {
+                started = true;
+                pass.Milliseconds.Add(ms);
+                pass.Bytes.Add(bytes);
+            }
+            else if (started && !Controller.IsGame)
+            {
+                pass.Ended = true;
+                // A win stores the next level as the one to play.
+                pass.Won = Runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0) != levelBefore;
+                break;
+            }
+        }
+        pass.Gen0 = GC.CollectionCount(0) - gen0;
+        pass.Gen1 = GC.CollectionCount(1) - gen1;
+        pass.Gen2 = GC.CollectionCount(2) - gen2;
+        return pass;
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
+
+/// <summary>The level templates the benches play: the shipped list, and the stress level kept beside the bench.</summary>
+public static class BenchLevels
+{
+    public const string StressName = "Stress";
+
+    public static string StressFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    /// <summary>The shipped levels in play order, as Config.json lists them.</summary>
+    public static List<Template> Shipped()
+    {
+        using var runtime = GameLaunch.CreateRuntime(new LaunchOptions());
+        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+        var config = ConfigLoader.Load(runtime.Resources.AssetsDirectory, content, runtime.Log);
+        return config.ListLevels.OfType<Template>().ToList();
+    }
+
+    /// <summary>The shipped level with the most things in its file, and its index in the list.</summary>
+    public static (Template Level, int Index) Heaviest()
+    {
+        using var runtime = GameLaunch.CreateRuntime(new LaunchOptions());
+        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+        var levels = Shipped();
+        var folder = Path.Combine(runtime.Resources.AssetsDirectory, "levels");
+        var best = 0;
+        var bestThings = -1;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var things = ConfigLoader.TryRead(folder, levels[i].Name, content.Themes, runtime.Log)?.Things.Count ?? 0;
+            if (things > bestThings)
+            {
+                bestThings = things;
+                best = i;
+            }
+        }
+        return (levels[best], best);
+    }
+
+    public static Template Stress()
+    {
+        using var runtime = GameLaunch.CreateRuntime(new LaunchOptions { Console = Console.Out });
+        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+        var file = ConfigLoader.TryRead(StressFolder, StressName, content.Themes, runtime.Log)
+                   ?? throw new InvalidOperationException($"the stress level {StressName}.json beside the bench does not load");
+        return LevelBuilder.TemplateOf(file, content);
+    }
+}

@@ -1,0 +1,66 @@
+namespace Kicklane.Bench;
+
+/// <summary>
+/// Every shipped level and the stress level, each in a fresh runtime: the pilot plays it once to warm up, then once
+/// measured. Simulation per frame is the whole headless frame (no drawing) while the level is in play.
+/// </summary>
+public static class LevelsBench
+{
+    public const double LevelP99LimitMs = 2.0;
+    public const double StressP99LimitMs = 4.0;
+
+    // A level the pilot has not ended in this many frames is measured over what it played.
+    private const int MaxPassFrames = 60 * 60;
+
+    public static BenchResult Run(int runs)
+    {
+        var result = new BenchResult("levels");
+        var levels = BenchLevels.Shipped();
+        var heaviest = BenchLevels.Heaviest().Level.Name;
+        levels.Add(BenchLevels.Stress());
+        Console.WriteLine($"{levels.Count - 1} shipped levels and the stress level, {runs} run(s) each; a warm pass, then a measured pass with the pilot playing");
+        Console.WriteLine("level       outcome  frames   p50 ms   p99 ms   max ms  bytes/frame  max bytes  gen0/1/2");
+        var p99s = new Dictionary<string, List<double>>();
+        var worstBytes = 0.0;
+        var worstBytesLevel = "";
+        for (var run = 0; run < runs; run++)
+        {
+            foreach (var level in levels)
+            {
+                using var game = GameRun.Start(level);
+                game.PlayOneLevel(MaxPassFrames);
+                var pass = game.PlayOneLevel(MaxPassFrames);
+                var p99 = Stats.Percentile(pass.Milliseconds, 99);
+                (p99s.TryGetValue(level.Name, out var list) ? list : p99s[level.Name] = []).Add(p99);
+                if (pass.BytesPerFrame > worstBytes)
+                {
+                    worstBytes = pass.BytesPerFrame;
+                    worstBytesLevel = level.Name;
+                }
+                var outcome = !pass.Ended ? "cut" : pass.Won ? "win" : "defeat";
+                Console.WriteLine($"{level.Name,-11} {outcome,-7} {pass.Milliseconds.Count,7} {Stats.Percentile(pass.Milliseconds, 50),8:0.000} {p99,8:0.000} " +
+                                  $"{pass.Milliseconds.DefaultIfEmpty().Max(),8:0.000} {pass.BytesPerFrame,12:0.#} {pass.MaxBytes,10} {pass.Gen0,4}/{pass.Gen1}/{pass.Gen2}");
+                if (run == 0 && (level.Name == BenchLevels.StressName || level.Name == heaviest))
+                    result.Series.Add(new Series($"{level.Name}, pilot playing, measured pass", pass.Milliseconds.ToArray()));
+            }
+        }
+
+        var shipped = p99s.Where(p => p.Key != BenchLevels.StressName).ToList();
+        foreach (var (name, values) in shipped)
+            result.Rows.Add(($"simulation p99, {name}", Stats.Spread(values, "0.00", "ms")));
+        var worst = shipped.MaxBy(p => Stats.Median(p.Value));
+        var over = shipped.Count(p => Stats.Median(p.Value) > LevelP99LimitMs);
+        var stress = p99s[BenchLevels.StressName];
+        result.Figure("shipped levels over the limit", $"{over} of {shipped.Count}");
+        result.Figure($"worst shipped level p99 ({worst.Key})", Stats.Spread(worst.Value, "0.00", "ms"));
+        result.Figure("stress level p99", Stats.Spread(stress, "0.00", "ms"));
+        result.Figure($"most bytes per frame in play ({worstBytesLevel})", $"{worstBytes:0.#} B");
+
+        result.Goals.Add(new Goal("level-p99", $"{Stats.Median(worst.Value):0.00} ms on {worst.Key}, {over} level(s) over", $"{LevelP99LimitMs} ms every level",
+            over == 0));
+        result.Goals.Add(new Goal("stress-p99", $"{Stats.Median(stress):0.00} ms", $"{StressP99LimitMs} ms", Stats.Median(stress) <= StressP99LimitMs));
+        result.Goals.Add(new Goal("bytes-per-frame", $"{worstBytes:0.#} B on {(worstBytesLevel == "" ? "no level" : worstBytesLevel)}", "0 B",
+            worstBytes == 0));
+        return result;
+    }
+}
