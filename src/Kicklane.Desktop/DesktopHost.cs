@@ -59,6 +59,7 @@ public static class DesktopHost
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
         var skipDelta = true;
+        var startupLogged = false;
         var drawScene = () =>
         {
             renderer.Draw(runtime);
@@ -110,10 +111,22 @@ public static class DesktopHost
                 }
             }
             Raylib.EndDrawing();
+            if (!startupLogged)
+            {
+                startupLogged = true;
+                runtime.Log.Info($"Start-up: first frame drawn {SinceProcessStart().TotalSeconds:0.00} s after the process started");
+            }
+            GameController.Controller?.OnFrameShown();
             if (lastFrame)
                 break;
         }
         return 0;
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
     }
 
     private enum FocusChange

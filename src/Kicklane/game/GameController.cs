@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kicklane.Platform;
 
 /// <summary>
@@ -27,6 +28,9 @@ public sealed class GameController : Behaviour
     public float RotateItem = 1f;
 
     private bool _isEventLevelStart;
+
+    // When the level load now waiting for its first shown frame began, for the log line that times it; 0 when none waits.
+    private long _loadStartedAt;
 
     public Level? CurrentLevel { get; set; }
     public bool IsGame { get; set; }
@@ -84,6 +88,7 @@ public sealed class GameController : Behaviour
 
     public void StartGame()
     {
+        _loadStartedAt = Stopwatch.GetTimestamp();
         Log.Info("Старт игры");
         CurrentLevelIndex = Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0);
         LevelStartsCount = Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0);
@@ -105,6 +110,8 @@ public sealed class GameController : Behaviour
 
     public void LoadLevel(int indexLevel)
     {
+        if (_loadStartedAt == 0)
+            _loadStartedAt = Stopwatch.GetTimestamp();
         if (CurrentLevel is not null)
         {
             // Destruction waits for the end of the frame; switched off now, the old level leaves the physics world
@@ -120,6 +127,16 @@ public sealed class GameController : Behaviour
         ContinueCount = 0;
         IsGame = false;
         ShowAdsInter("level_start");
+    }
+
+    /// <summary>The host showed a frame: the first after a level load says in one line how long the load took.</summary>
+    public void OnFrameShown()
+    {
+        if (_loadStartedAt == 0)
+            return;
+        var took = Stopwatch.GetElapsedTime(_loadStartedAt);
+        _loadStartedAt = 0;
+        Log.Info($"Level {CurrentLevelId} ({LevelName}) loaded in {took.TotalMilliseconds:0} ms");
     }
 
     public void StartLevel()

@@ -228,4 +228,23 @@ public sealed class LevelFlowTests
         world.RunUntilReady();
         Assert.Single(world.Runtime.FindComponents<Level>());
     }
+
+    [Fact]
+    public void EachLevelLoadIsTimedInOneLineAtTheFirstFrameShownAfterIt()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3));
+        world.RunUntilReady();
+        var game = world.Controller;
+
+        game.OnFrameShown();
+        game.OnFrameShown();
+        game.NextLevel();
+        world.Frame();
+        game.OnFrameShown();
+
+        var lines = world.Logged.Select(l => l.Message).Where(m => m.Contains(" loaded in ", StringComparison.Ordinal)).ToList();
+        Assert.Collection(lines,
+            l => Assert.Matches(@"^Level 1 \(level_00\) loaded in \d+ ms$", l),
+            l => Assert.Matches(@"^Level 2 \(level_01\) loaded in \d+ ms$", l));
+    }
 }
