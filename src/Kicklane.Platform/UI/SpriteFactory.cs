@@ -33,6 +33,18 @@ public static class SpriteFactory
         }
     }
 
+    /// <summary>
+    /// As <see cref="Cached"/>, but painted by a worker: the sprite is given at once and only a read of its pixels
+    /// before the worker is done waits. The painting touches nothing but the painter.
+    /// </summary>
+    public static Sprite CachedInBackground(string key, int width, int height, Action<SpritePainter> paint) => Cached(key, () =>
+        new Sprite(key, width, height, Task.Run(() =>
+        {
+            var painter = new SpritePainter(width, height);
+            paint(painter);
+            return painter.ToPixels();
+        })));
+
     /// <summary>A rounded rectangle sliced in nine: it stretches to any size with corners of the given radius (in sprite pixels).</summary>
     public static Sprite RoundedRect(float radius, Color? fill = null, Color? outline = null, float outlineWidth = 0f)
     {
