@@ -50,12 +50,18 @@ public sealed class SpritePainter
     private readonly Vector4[] _pixels;
 
     public SpritePainter(int width, int height)
+        : this(width, height, null)
+    {
+    }
+
+    /// <summary>A painter on a cleared buffer of at least width × height pixels; null allocates one.</summary>
+    internal SpritePainter(int width, int height, Vector4[]? buffer)
     {
         if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
             throw new ArgumentException($"A sprite of {width} × {height} pixels is not possible (1 to {MaxSize} each way)");
         Width = width;
         Height = height;
-        _pixels = new Vector4[width * height];
+        _pixels = buffer ?? new Vector4[width * height];
     }
 
     public int Width { get; }
@@ -104,7 +110,7 @@ public sealed class SpritePainter
         Array.Clear(painted, 0, Width * Height);
         var head = 0;
         var tail = 0;
-        for (var i = 0; i < _pixels.Length; i++)
+        for (var i = 0; i < Width * Height; i++)
         {
             var c = _pixels[i];
             if (c.W <= 0f)

@@ -9,17 +9,17 @@ public static class LegIcons
 {
     private const int Size = 256;
 
-    public static Sprite Empty() => SpriteFactory.CachedInBackground("leg:empty", Size, Size, painter =>
+    public static Sprite Empty() => SpriteFactory.CachedInBackground("leg:empty", "leg:empty", Size, Size, painter =>
         painter.Fill(Shapes.Union(Calf(), Boot()), new Color(0.2f, 0.22f, 0.3f, 0.55f), Color.White.WithAlpha(0.8f), 6f));
 
-    public static Sprite Filled(int id, Color calf, Color shoe) => SpriteFactory.CachedInBackground($"leg:filled:{id}", Size, Size, painter =>
+    public static Sprite Filled(int id, Color calf, Color shoe) => SpriteFactory.CachedInBackground($"leg:filled:{id}", $"leg:filled:{id}", Size, Size, painter =>
     {
         painter.Fill(Calf(), calf, Color.White, 6f);
         painter.Fill(Boot(), shoe, Color.White, 6f);
     });
 
     /// <summary>The picture on the leg's skin button: ringed in gold while worn.</summary>
-    public static Sprite Button(int id, Color calf, Color shoe, bool active) => SpriteFactory.CachedInBackground($"leg:button:{id}:{active}", Size, Size, painter =>
+    public static Sprite Button(int id, Color calf, Color shoe, bool active) => SpriteFactory.CachedInBackground($"leg:button:{id}:{active}", $"leg:button:{id}:{active}", Size, Size, painter =>
     {
         var centre = new System.Numerics.Vector2(Size / 2f);
         painter.Fill(Shapes.Circle(centre, Size * 0.47f), active ? Color.FromHex("#2a9d8f") : Color.FromHex("#3d405b"),

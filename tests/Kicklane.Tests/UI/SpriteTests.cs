@@ -117,11 +117,11 @@ public sealed class SpriteTests
         var onTheSpot = new SpritePainter(40, 40);
         Paint(onTheSpot);
 
-        var byWorker = SpriteFactory.CachedInBackground("worker-test", 40, 40, Paint);
+        var byWorker = SpriteFactory.CachedInBackground("worker-test", "worker", 40, 40, Paint);
 
         Assert.Equal((40, 40), (byWorker.Width, byWorker.Height));
         Assert.Equal(onTheSpot.ToPixels(), byWorker.Pixels.ToArray());
-        Assert.Same(byWorker, SpriteFactory.CachedInBackground("worker-test", 40, 40, Paint));
+        Assert.Same(byWorker, SpriteFactory.CachedInBackground("worker-test", "worker", 40, 40, Paint));
     }
 
     private static Sprite Preset(string name) => name switch
