@@ -98,6 +98,7 @@ public sealed class GameController : Behaviour
         Player.IdCurrentUnlockLeg = Settings.GetInt(Constants.ID_UNLOCK_LEG, 0);
         if (Settings.GetInt(Constants.DELAYED_EVENT_FINISH, -100) >= -49)
             Invoke(nameof(SentDelayerEvetFinish), 0.5f);
+        Config.TakeTheRest(Runtime.Log);
         CountLevels = Config.ListLevels.Count;
         if (Player.IdCurrentUnlockLeg <= 0)
             Player.SetNewUnlockedLeg();
