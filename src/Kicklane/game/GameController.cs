@@ -32,6 +32,10 @@ public sealed class GameController : Behaviour
     // When the level load now waiting for its first shown frame began, for the log line that times it; 0 when none waits.
     private long _loadStartedAt;
 
+    // The stored level's instance, built switched off behind the load screen, and its entry; the start switches it on.
+    private Level? _warmLevel;
+    private int _warmEntry = -1;
+
     public Level? CurrentLevel { get; set; }
     public bool IsGame { get; set; }
     public int CurrentLevelIndex { get; set; }
@@ -70,7 +74,22 @@ public sealed class GameController : Behaviour
             return;
         Log.Info("Игра загружена");
         ControllerUI.LoadScreen?.SetActive(true);
+        Invoke(nameof(WarmFirstLevel), 1f);
         Invoke(nameof(StartGame), 2f);
+    }
+
+    /// <summary>Builds the stored level switched off while the load screen shows, so that the start has only to switch it on.</summary>
+    public void WarmFirstLevel()
+    {
+        var count = Config.ListLevels.Count;
+        if (count == 0 || _warmLevel is not null)
+            return;
+        var entry = Mod(Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0), count);
+        // Only an entry already read: the others are still the worker's.
+        if (Config.ListLevels[entry] is not { } template)
+            return;
+        _warmLevel = Runtime.InstantiateInactive(template).GetComponent<Level>();
+        _warmEntry = entry;
     }
 
     protected override void OnApplicationPause(bool pauseStatus)
@@ -121,8 +140,19 @@ public sealed class GameController : Behaviour
             Runtime.Destroy(CurrentLevel.SceneObject);
         }
         CurrentLevel = null;
-        if (CountLevels > 0 && PlayableEntry(Mod(indexLevel, CountLevels)) is { } template)
+        var entry = CountLevels > 0 ? Mod(indexLevel, CountLevels) : -1;
+        if (_warmLevel is not null && entry == _warmEntry)
+        {
+            CurrentLevel = _warmLevel;
+            CurrentLevel.SceneObject.SetActive(true);
+        }
+        else if (entry >= 0 && PlayableEntry(entry) is { } template)
+        {
             CurrentLevel = Runtime.Instantiate(template).GetComponent<Level>();
+        }
+        if (_warmLevel is not null && _warmLevel != CurrentLevel)
+            Runtime.Destroy(_warmLevel.SceneObject);
+        _warmLevel = null;
         ControllerUI.LoadLevel(indexLevel);
         ControllerUI.HidePanelBossHP();
         ContinueCount = 0;
