@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
 using Raylib_cs;
@@ -114,7 +115,8 @@ public static class DesktopHost
             if (!startupLogged)
             {
                 startupLogged = true;
-                runtime.Log.Info($"Start-up: first frame drawn {SinceProcessStart().TotalSeconds:0.00} s after the process started");
+                runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Start-up: first frame drawn {SinceProcessStart().TotalSeconds:0.00} s after the process started"));
             }
             GameController.Controller?.OnFrameShown();
             if (lastFrame)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kicklane.Platform;
 
 /// <summary>
@@ -167,7 +168,7 @@ public sealed class GameController : Behaviour
             return;
         var took = Stopwatch.GetElapsedTime(_loadStartedAt);
         _loadStartedAt = 0;
-        Log.Info($"Level {CurrentLevelId} ({LevelName}) loaded in {took.TotalMilliseconds:0} ms");
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {CurrentLevelId} ({LevelName}) loaded in {took.TotalMilliseconds:0} ms"));
     }
 
     public void StartLevel()
