@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
 using Raylib_cs;
@@ -59,6 +60,7 @@ public static class DesktopHost
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
         var skipDelta = true;
+        var startupLogged = false;
         var drawScene = () =>
         {
             renderer.Draw(runtime);
@@ -110,10 +112,23 @@ public static class DesktopHost
                 }
             }
             Raylib.EndDrawing();
+            if (!startupLogged)
+            {
+                startupLogged = true;
+                runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Start-up: first frame drawn {SinceProcessStart().TotalSeconds:0.00} s after the process started"));
+            }
+            GameController.Controller?.OnFrameShown();
             if (lastFrame)
                 break;
         }
         return 0;
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
     }
 
     private enum FocusChange

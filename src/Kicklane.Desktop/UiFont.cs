@@ -12,6 +12,9 @@ internal sealed unsafe class UiFont : IDisposable
 {
     private const int BasePixelSize = 72;
 
+    // Space around each glyph in the atlas, as raylib's own font loading leaves.
+    private const int GlyphPadding = 4;
+
     /// <summary>One glyph in pixels of the base size, y down from the top of the line.</summary>
     public readonly record struct Glyph(Vector2 Offset, Vector2 Size, Vector2 UvMin, Vector2 UvMax, float Advance, bool Visible);
 
@@ -50,14 +53,8 @@ internal sealed unsafe class UiFont : IDisposable
         var path = SystemFont.Find();
         if (path is not null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BasePixelSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            if (Rendered(path) is { } font)
                 return new UiFont(font, ownsFont: true);
-            }
             log.Warning($"Font {path} cannot be read; interface texts use the built-in font, which has no Cyrillic letters");
         }
         else
@@ -67,6 +64,38 @@ internal sealed unsafe class UiFont : IDisposable
         var fallback = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Bilinear);
         return new UiFont(fallback, ownsFont: false);
+    }
+
+    /// <summary>
+    /// The font's glyphs packed into one texture, as raylib's font loading does, with the mipmaps built here; null when
+    /// the file cannot be read.
+    /// </summary>
+    private static Font? Rendered(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BasePixelSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+            return null;
+        var font = new Font { BaseSize = BasePixelSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BasePixelSize, GlyphPadding, 0);
+        font.Recs = recs;
+        font.Texture = MipmappedTexture.Load(new ReadOnlySpan<byte>(atlas.Data, Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format)), atlas.Width, atlas.Height,
+            atlas.Format);
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     /// <summary>ASCII, Latin-1, Cyrillic and the punctuation and symbols the game's texts use.</summary>

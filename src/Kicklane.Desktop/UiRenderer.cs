@@ -5,7 +5,6 @@ using Raylib_cs;
 using PlatformColor = Kicklane.Platform.Color;
 using PlatformImage = Kicklane.Platform.Image;
 using RaylibColor = Raylib_cs.Color;
-using RaylibImage = Raylib_cs.Image;
 
 namespace Kicklane.Desktop;
 
@@ -202,21 +201,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (_textures.TryGetValue(sprite, out var texture))
             return texture;
-        fixed (byte* pixels = sprite.Pixels)
-        {
-            var image = new RaylibImage
-            {
-                Data = pixels,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        texture = MipmappedTexture.Load(sprite.Pixels, sprite.Width, sprite.Height);
         _textures.Add(sprite, texture);
         return texture;
     }

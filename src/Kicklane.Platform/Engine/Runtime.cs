@@ -181,13 +181,18 @@ public sealed class Runtime : IDisposable
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Spawn(template, position, rotation, parent);
 
-    private SceneObject Spawn(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    /// <summary>Builds a fresh instance switched off: none of its behaviours is created until it is switched on.</summary>
+    public SceneObject InstantiateInactive(Template template) => Spawn(template, null, null, null, active: false);
+
+    private SceneObject Spawn(Template template, Vector3? position, Quaternion? rotation, Transform? parent, bool active = true)
     {
         SceneObject root;
         _constructionDepth++;
         try
         {
             root = template.Build();
+            if (!active)
+                root.SetActive(false);
             root.Name = template.Name + "(Clone)";
             if (parent is not null)
                 root.Transform.SetParent(parent, worldPositionStays: false);

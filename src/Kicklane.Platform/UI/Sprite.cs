@@ -14,21 +14,32 @@ public readonly record struct SpriteBorder(float Left, float Bottom, float Right
 /// </summary>
 public sealed class Sprite
 {
-    private readonly byte[] _pixels;
+    private readonly Task<byte[]>? _painting;
+    private byte[]? _pixels;
 
     public Sprite(string name, int width, int height, byte[] pixels, SpriteBorder border = default)
+        : this(name, width, height, border)
+    {
+        _pixels = Checked(pixels);
+    }
+
+    /// <summary>A sprite a worker paints: its size is known now, its pixels when they are first read, waiting for the worker if need be.</summary>
+    public Sprite(string name, int width, int height, Task<byte[]> painting, SpriteBorder border = default)
+        : this(name, width, height, border)
+    {
+        _painting = painting;
+    }
+
+    private Sprite(string name, int width, int height, SpriteBorder border)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentException($"Sprite \"{name}\": size {width} × {height} must be positive");
-        if (pixels.Length != width * height * 4)
-            throw new ArgumentException($"Sprite \"{name}\": {pixels.Length} bytes for {width} × {height} RGBA pixels, expected {width * height * 4}");
         if (border.Left < 0f || border.Right < 0f || border.Bottom < 0f || border.Top < 0f ||
             border.Left + border.Right > width || border.Bottom + border.Top > height)
             throw new ArgumentException($"Sprite \"{name}\": border {border} does not fit {width} × {height}");
         Name = name;
         Width = width;
         Height = height;
-        _pixels = pixels;
         Border = border;
     }
 
@@ -36,7 +47,11 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
     public SpriteBorder Border { get; }
-    public ReadOnlySpan<byte> Pixels => _pixels;
+    public ReadOnlySpan<byte> Pixels => _pixels ??= Checked(_painting!.GetAwaiter().GetResult());
+
+    private byte[] Checked(byte[] pixels) => pixels.Length == Width * Height * 4
+        ? pixels
+        : throw new ArgumentException($"Sprite \"{Name}\": {pixels.Length} bytes for {Width} × {Height} RGBA pixels, expected {Width * Height * 4}");
 
     public override string ToString() => $"{Name} ({Width} × {Height})";
 }

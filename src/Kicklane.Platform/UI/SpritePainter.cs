@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Kicklane.Platform;
@@ -49,12 +50,18 @@ public sealed class SpritePainter
     private readonly Vector4[] _pixels;
 
     public SpritePainter(int width, int height)
+        : this(width, height, null)
+    {
+    }
+
+    /// <summary>A painter on a cleared buffer of at least width × height pixels; null allocates one.</summary>
+    internal SpritePainter(int width, int height, Vector4[]? buffer)
     {
         if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
             throw new ArgumentException($"A sprite of {width} × {height} pixels is not possible (1 to {MaxSize} each way)");
         Width = width;
         Height = height;
-        _pixels = new Vector4[width * height];
+        _pixels = buffer ?? new Vector4[width * height];
     }
 
     public int Width { get; }
@@ -91,12 +98,19 @@ public sealed class SpritePainter
     }
 
     /// <summary>The painting as a sprite. Transparent pixels take the colour of the nearest painted one, so smooth scaling shows no dark fringe.</summary>
-    public Sprite ToSprite(string name, SpriteBorder border = default)
+    public Sprite ToSprite(string name, SpriteBorder border = default) => new(name, Width, Height, ToPixels(), border);
+
+    /// <summary>The painting as a sprite's RGBA bytes, transparent pixels coloured as <see cref="ToSprite"/> says.</summary>
+    public byte[] ToPixels()
     {
         var bytes = new byte[Width * Height * 4];
-        var painted = new bool[Width * Height];
-        var queue = new Queue<int>();
-        for (var i = 0; i < _pixels.Length; i++)
+        // Pooled: icons are painted by the dozen, and these would each be a large-object allocation.
+        var painted = ArrayPool<bool>.Shared.Rent(Width * Height);
+        var queue = ArrayPool<int>.Shared.Rent(Width * Height);
+        Array.Clear(painted, 0, Width * Height);
+        var head = 0;
+        var tail = 0;
+        for (var i = 0; i < Width * Height; i++)
         {
             var c = _pixels[i];
             if (c.W <= 0f)
@@ -107,12 +121,13 @@ public sealed class SpritePainter
             bytes[i * 4 + 2] = ToByte(straight.Z);
             bytes[i * 4 + 3] = ToByte(c.W);
             painted[i] = true;
-            queue.Enqueue(i);
+            queue[tail++] = i;
         }
         // Breadth first from the painted pixels: every transparent pixel copies the colour of a nearest one.
-        while (queue.Count > 0)
+        // Each pixel joins the queue once at most, so a plain array holds it.
+        while (head < tail)
         {
-            var i = queue.Dequeue();
+            var i = queue[head++];
             var x = i % Width;
             var y = i / Width;
             Spread(i, x > 0 ? i - 1 : -1);
@@ -120,7 +135,9 @@ public sealed class SpritePainter
             Spread(i, y > 0 ? i - Width : -1);
             Spread(i, y + 1 < Height ? i + Width : -1);
         }
-        return new Sprite(name, Width, Height, bytes, border);
+        ArrayPool<bool>.Shared.Return(painted);
+        ArrayPool<int>.Shared.Return(queue);
+        return bytes;
 
         void Spread(int from, int to)
         {
@@ -130,7 +147,7 @@ public sealed class SpritePainter
             bytes[to * 4] = bytes[from * 4];
             bytes[to * 4 + 1] = bytes[from * 4 + 1];
             bytes[to * 4 + 2] = bytes[from * 4 + 2];
-            queue.Enqueue(to);
+            queue[tail++] = to;
         }
     }
 

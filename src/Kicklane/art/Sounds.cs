@@ -1,12 +1,12 @@
 using Kicklane.Platform;
 
-/// <summary>The game's sounds, synthesised once on first use.</summary>
+/// <summary>The game's sounds, each synthesised once by a worker as soon as it is named; playing one waits only if its worker is not done.</summary>
 public static class Sounds
 {
     private static readonly Envelope Punchy = new(0.002f, 0.08f, 0.3f, 0.1f);
 
     /// <summary>A kick whoosh and thump, its body pitched by the leg.</summary>
-    public static AudioClip Kick(string name, float pitchHz, Waveform body, int seed)
+    public static AudioClip Kick(string name, float pitchHz, Waveform body, int seed) => Later(name, () =>
     {
         var whoosh = Synth.Noise(0.22f, seed);
         Synth.HighPass(whoosh, 900f);
@@ -18,8 +18,8 @@ public static class Sounds
         Synth.Mix(mix, whoosh, 0.5f);
         Synth.Mix(mix, thump, 0.9f, Synth.SampleCount(0.06f));
         Synth.Normalize(mix, 0.85f);
-        return new AudioClip(name, Synth.SampleRate, mix);
-    }
+        return mix;
+    });
 
     public static readonly AudioClip[] EnemyCries =
         [Cry("Oof", 210f, 150f, 0.28f, 21), Cry("Ugh", 180f, 120f, 0.32f, 22), Cry("Ow", 260f, 170f, 0.3f, 23), Cry("Aargh", 230f, 90f, 0.6f, 24)];
@@ -42,18 +42,18 @@ public static class Sounds
     public static readonly AudioClip GlassBreak = Shatter("Glass", 4200f, 0.7f, 51, tinkles: 9);
     public static readonly AudioClip WoodBreak = Shatter("Wood", 500f, 0.45f, 52, tinkles: 0);
     public static readonly AudioClip PotBreak = Shatter("Pot", 1400f, 0.5f, 53, tinkles: 4);
-    public static readonly AudioClip ThudProp = Hit("Thud", 90f, 61);
+    public static readonly AudioClip ThudProp = Later("Thud", () => Hit(90f, 61));
     public static readonly AudioClip ClankProp = Clank("Clank", 61);
 
     /// <summary>A rising marimba arpeggio for the win.</summary>
-    public static readonly AudioClip WinJingle = new("Win", Synth.SampleRate, Normalized(Sequencer.Render(
+    public static readonly AudioClip WinJingle = Later("Win", () => Normalized(Sequencer.Render(
     [
         new Note(72, 0f, 0.2f), new Note(76, 0.12f, 0.2f), new Note(79, 0.24f, 0.2f), new Note(84, 0.36f, 0.5f),
         new Note(88, 0.36f, 0.5f, 0.6f), new Note(79, 0.6f, 0.15f, 0.5f), new Note(84, 0.72f, 0.7f),
     ], Synth.Marimba)));
 
     /// <summary>A light island tune: a marimba melody over a bouncing bass.</summary>
-    public static readonly AudioClip Hawaii = new("Hawaii", Synth.SampleRate, Normalized(Sequencer.Render(IslandTune(), Synth.Marimba)));
+    public static readonly AudioClip Hawaii = Later("Hawaii", () => Normalized(Sequencer.Render(IslandTune(), Synth.Marimba)));
 
     // Chords of the sequencer can add up past full scale.
     private static float[] Normalized(float[] samples)
@@ -62,7 +62,9 @@ public static class Sounds
         return samples;
     }
 
-    private static AudioClip Hit(string name, float hz, int seed)
+    private static AudioClip Later(string name, Func<float[]> synthesise) => AudioClip.Synthesised(name, Synth.SampleRate, synthesise);
+
+    private static float[] Hit(float hz, int seed)
     {
         var body = Synth.Tone(Waveform.Sine, hz, hz * 0.5f, 0.2f);
         Synth.Shape(body, Punchy);
@@ -73,11 +75,11 @@ public static class Sounds
         Synth.Mix(mix, body);
         Synth.Mix(mix, slap, 0.7f);
         Synth.Normalize(mix, 0.8f);
-        return new AudioClip(name, Synth.SampleRate, mix);
+        return mix;
     }
 
     /// <summary>The thump of the blow landing, then the cry.</summary>
-    private static AudioClip Cry(string name, float startHz, float endHz, float seconds, int seed)
+    private static AudioClip Cry(string name, float startHz, float endHz, float seconds, int seed) => Later(name, () =>
     {
         // A buzzy glide through a low-pass reads as a voice at these lengths.
         var voice = Synth.Tone(Waveform.Saw, startHz, endHz, seconds);
@@ -88,13 +90,13 @@ public static class Sounds
         Synth.Shape(voice, new Envelope(0.03f, seconds * 0.3f, 0.7f, seconds * 0.4f));
         var blowLength = Synth.SampleCount(0.06f);
         var mix = new float[voice.Length + blowLength];
-        Synth.Mix(mix, Hit(name + " blow", 120f + seed % 5 * 15f, seed).Samples, 0.9f);
+        Synth.Mix(mix, Hit(120f + seed % 5 * 15f, seed), 0.9f);
         Synth.Mix(mix, voice, 0.8f, blowLength);
         Synth.Normalize(mix, 0.8f);
-        return new AudioClip(name, Synth.SampleRate, mix);
-    }
+        return mix;
+    });
 
-    private static AudioClip Shatter(string name, float brightness, float seconds, int seed, int tinkles)
+    private static AudioClip Shatter(string name, float brightness, float seconds, int seed, int tinkles) => Later(name, () =>
     {
         var crash = Synth.Noise(seconds, seed);
         Synth.LowPass(crash, brightness);
@@ -107,10 +109,10 @@ public static class Sounds
             Synth.Mix(crash, bell, 0.25f, Synth.SampleCount((float)random.NextDouble() * seconds * 0.7f));
         }
         Synth.Normalize(crash, 0.8f);
-        return new AudioClip(name, Synth.SampleRate, crash);
-    }
+        return crash;
+    });
 
-    private static AudioClip Clank(string name, int seed)
+    private static AudioClip Clank(string name, int seed) => Later(name, () =>
     {
         var ring = Synth.Tone(Waveform.Triangle, 620f, 0.3f);
         var ring2 = Synth.Tone(Waveform.Sine, 1130f, 0.3f);
@@ -120,8 +122,8 @@ public static class Sounds
         Synth.Mix(ring, hit, 0.2f);
         Synth.Shape(ring, new Envelope(0.001f, 0.1f, 0.2f, 0.15f));
         Synth.Normalize(ring, 0.7f);
-        return new AudioClip(name, Synth.SampleRate, ring);
-    }
+        return ring;
+    });
 
     private static Note[] IslandTune()
     {

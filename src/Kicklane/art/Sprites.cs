@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>The game's pictures, painted in code with the engine's sprite painter and shared like its shapes.</summary>
+/// <summary>The game's pictures, painted in code with the engine's sprite painter by workers and shared like its shapes.</summary>
 public static class Sprites
 {
     public static readonly Color Gold = Color.FromHex("#ffc83d");
@@ -11,12 +11,10 @@ public static class Sprites
     {
         var f = fill ?? HeartRed;
         var o = outline ?? Color.Clear;
-        return SpriteFactory.Cached($"heart:{size}:{f}:{o}:{outlineWidth}", () =>
+        return SpriteFactory.CachedInBackground($"heart:{size}:{f}:{o}:{outlineWidth}", "heart", size, size, painter =>
         {
-            var painter = new SpritePainter(size, size);
             var shape = Shapes.Heart(new Vector2(size * 0.5f), size - 4f);
             painter.Fill(shape, Brush.Vertical(Lighter(f, 0.25f), f, size), o, outlineWidth);
-            return painter.ToSprite("heart");
         });
     }
 
@@ -24,21 +22,18 @@ public static class Sprites
     {
         var f = fill ?? Gold;
         var o = outline ?? Color.Clear;
-        return SpriteFactory.Cached($"star:{size}:{f}:{o}:{outlineWidth}", () =>
+        return SpriteFactory.CachedInBackground($"star:{size}:{f}:{o}:{outlineWidth}", "star", size, size, painter =>
         {
-            var painter = new SpritePainter(size, size);
             var center = new Vector2(size * 0.5f, size * 0.53f);
             // Growing a smaller star rounds its points.
             var shape = Shapes.Grow(Shapes.Star(center, size * 0.41f, size * 0.19f), size * 0.03f);
             painter.Fill(shape, Brush.Vertical(Lighter(f, 0.3f), f, size), o, outlineWidth);
-            return painter.ToSprite("star");
         });
     }
 
     /// <summary>A gold coin with a rim and an embossed star.</summary>
-    public static Sprite Coin(int size = 128) => SpriteFactory.Cached($"coin:{size}", () =>
+    public static Sprite Coin(int size = 128) => SpriteFactory.CachedInBackground($"coin:{size}", "coin", size, size, painter =>
     {
-        var painter = new SpritePainter(size, size);
         var center = new Vector2(size * 0.5f);
         var r = size * 0.5f - 1f;
         painter.Fill(Shapes.Circle(center, r), Color.FromHex("#d08a16"));
@@ -47,16 +42,14 @@ public static class Sprites
         painter.Fill(Shapes.Star(center + new Vector2(0f, size * 0.02f), r * 0.46f, r * 0.2f), Color.FromHex("#e8981c"));
         painter.Fill(Shapes.Segment(center + new Vector2(-r * 0.45f, -r * 0.5f), center + new Vector2(-r * 0.6f, -r * 0.2f), size * 0.03f),
             new Color(1f, 1f, 1f, 0.55f));
-        return painter.ToSprite("coin");
     });
 
     /// <summary>A padlock: shackle, body and keyhole cut through.</summary>
     public static Sprite Lock(int size = 128, Color? color = null)
     {
         var c = color ?? Color.White;
-        return SpriteFactory.Cached($"lock:{size}:{c}", () =>
+        return SpriteFactory.CachedInBackground($"lock:{size}:{c}", "lock", size, size, painter =>
         {
-            var painter = new SpritePainter(size, size);
             var shackleCenter = painter.At(0.5f, 0.38f);
             var shackleRadius = size * 0.19f;
             var arc = Shapes.Intersect(Shapes.Ring(Shapes.Circle(shackleCenter, shackleRadius), size * 0.055f),
@@ -68,7 +61,6 @@ public static class Sprites
             var keyhole = Shapes.Union(Shapes.Circle(painter.At(0.5f, 0.64f), size * 0.065f),
                 Shapes.Segment(painter.At(0.5f, 0.64f), painter.At(0.5f, 0.78f), size * 0.03f));
             painter.Fill(Shapes.Union(Shapes.Union(arc, legs), Shapes.Subtract(body, keyhole)), c);
-            return painter.ToSprite("lock");
         });
     }
 
@@ -77,13 +69,11 @@ public static class Sprites
     {
         var b = background ?? Color.White;
         var g = glyph ?? Color.FromHex("#2f9bff");
-        return SpriteFactory.Cached($"advert:{size}:{b}:{g}", () =>
+        return SpriteFactory.CachedInBackground($"advert:{size}:{b}:{g}", "advert", size, size, painter =>
         {
-            var painter = new SpritePainter(size, size);
             painter.Fill(Shapes.RoundedBox(painter.At(0.5f, 0.5f), new Vector2(size * 0.46f, size * 0.34f), size * 0.1f), b);
             var triangle = Shapes.Polygon(painter.At(0.42f, 0.36f), painter.At(0.42f, 0.64f), painter.At(0.65f, 0.5f));
             painter.Fill(Shapes.Grow(triangle, size * 0.03f), g);
-            return painter.ToSprite("advert");
         });
     }
 

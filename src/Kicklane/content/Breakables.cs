@@ -15,14 +15,17 @@ public static class Breakables
     public static readonly Template Fence = new("Fence", () => BySetup("Fence", FenceParts.Value, new Vector3(4.2f, 1.4f, 0.5f)));
     public static readonly Template BrickWall = new("BrickWall", () => BySetup("BrickWall", BrickParts.Value, new Vector3(4.4f, 2.2f, 0.7f)));
 
-    /// <summary>Cuts every breakable's pieces now, behind the load screen, instead of at the first level that shows one.</summary>
-    public static void Prepare()
+    /// <summary>
+    /// Has a worker cut every breakable's pieces now, behind the load screen, instead of the first level that shows one;
+    /// a level built before it is done waits for the pieces it needs. The cutting touches only meshes.
+    /// </summary>
+    public static void Prepare() => Task.Run(() =>
     {
         _ = PanePieces.Value;
         _ = VaseParts.Value;
         _ = FenceParts.Value;
         _ = BrickParts.Value;
-    }
+    });
 
     /// <summary>The level file's "byItems": flying items and pieces break it too.</summary>
     public static void Apply(SceneObject instance, IReadOnlyDictionary<string, float> values)

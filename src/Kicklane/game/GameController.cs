@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Kicklane.Platform;
 
 /// <summary>
@@ -27,6 +29,13 @@ public sealed class GameController : Behaviour
     public float RotateItem = 1f;
 
     private bool _isEventLevelStart;
+
+    // When the level load now waiting for its first shown frame began, for the log line that times it; 0 when none waits.
+    private long _loadStartedAt;
+
+    // The stored level's instance, built switched off behind the load screen, and its entry; the start switches it on.
+    private Level? _warmLevel;
+    private int _warmEntry = -1;
 
     public Level? CurrentLevel { get; set; }
     public bool IsGame { get; set; }
@@ -66,7 +75,22 @@ public sealed class GameController : Behaviour
             return;
         Log.Info("Игра загружена");
         ControllerUI.LoadScreen?.SetActive(true);
+        Invoke(nameof(WarmFirstLevel), 1f);
         Invoke(nameof(StartGame), 2f);
+    }
+
+    /// <summary>Builds the stored level switched off while the load screen shows, so that the start has only to switch it on.</summary>
+    public void WarmFirstLevel()
+    {
+        var count = Config.ListLevels.Count;
+        if (count == 0 || _warmLevel is not null)
+            return;
+        var entry = Mod(Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0), count);
+        // Only an entry already read: the others are still the worker's.
+        if (Config.ListLevels[entry] is not { } template)
+            return;
+        _warmLevel = Runtime.InstantiateInactive(template).GetComponent<Level>();
+        _warmEntry = entry;
     }
 
     protected override void OnApplicationPause(bool pauseStatus)
@@ -84,6 +108,7 @@ public sealed class GameController : Behaviour
 
     public void StartGame()
     {
+        _loadStartedAt = Stopwatch.GetTimestamp();
         Log.Info("Старт игры");
         CurrentLevelIndex = Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0);
         LevelStartsCount = Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0);
@@ -93,6 +118,7 @@ public sealed class GameController : Behaviour
         Player.IdCurrentUnlockLeg = Settings.GetInt(Constants.ID_UNLOCK_LEG, 0);
         if (Settings.GetInt(Constants.DELAYED_EVENT_FINISH, -100) >= -49)
             Invoke(nameof(SentDelayerEvetFinish), 0.5f);
+        Config.TakeTheRest(Runtime.Log);
         CountLevels = Config.ListLevels.Count;
         if (Player.IdCurrentUnlockLeg <= 0)
             Player.SetNewUnlockedLeg();
@@ -105,6 +131,8 @@ public sealed class GameController : Behaviour
 
     public void LoadLevel(int indexLevel)
     {
+        if (_loadStartedAt == 0)
+            _loadStartedAt = Stopwatch.GetTimestamp();
         if (CurrentLevel is not null)
         {
             // Destruction waits for the end of the frame; switched off now, the old level leaves the physics world
@@ -113,13 +141,34 @@ public sealed class GameController : Behaviour
             Runtime.Destroy(CurrentLevel.SceneObject);
         }
         CurrentLevel = null;
-        if (CountLevels > 0 && PlayableEntry(Mod(indexLevel, CountLevels)) is { } template)
+        var entry = CountLevels > 0 ? Mod(indexLevel, CountLevels) : -1;
+        if (_warmLevel is not null && entry == _warmEntry)
+        {
+            CurrentLevel = _warmLevel;
+            CurrentLevel.SceneObject.SetActive(true);
+        }
+        else if (entry >= 0 && PlayableEntry(entry) is { } template)
+        {
             CurrentLevel = Runtime.Instantiate(template).GetComponent<Level>();
+        }
+        if (_warmLevel is not null && _warmLevel != CurrentLevel)
+            Runtime.Destroy(_warmLevel.SceneObject);
+        _warmLevel = null;
         ControllerUI.LoadLevel(indexLevel);
         ControllerUI.HidePanelBossHP();
         ContinueCount = 0;
         IsGame = false;
         ShowAdsInter("level_start");
+    }
+
+    /// <summary>The host showed a frame: the first after a level load says in one line how long the load took.</summary>
+    public void OnFrameShown()
+    {
+        if (_loadStartedAt == 0)
+            return;
+        var took = Stopwatch.GetElapsedTime(_loadStartedAt);
+        _loadStartedAt = 0;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {CurrentLevelId} ({LevelName}) loaded in {took.TotalMilliseconds:0} ms"));
     }
 
     public void StartLevel()

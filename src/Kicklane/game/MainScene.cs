@@ -39,7 +39,9 @@ public static class MainScene
         controller.ControllerUI = MainUi.Build();
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
-        controller.Config = config ?? ConfigLoader.Load(runtime.Resources.AssetsDirectory, content, runtime.Log);
+        // The stored level is read now; the others behind the load screen.
+        controller.Config = config ?? ConfigLoader.LoadStartingAt(runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0),
+            runtime.Resources.AssetsDirectory, content, runtime.Log);
         content.Controller?.ApplyTo(controller);
     }
 }

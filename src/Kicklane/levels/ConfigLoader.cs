@@ -19,20 +19,75 @@ public static class ConfigLoader
         public List<JsonElement>? ListLevels { get; set; }
     }
 
+    /// <summary>
+    /// Config.json with only the level the run starts at read now (entry <paramref name="startIndex"/>, wrapped): a worker
+    /// reads the others, and <see cref="Config.TakeTheRest"/> puts them in their places and writes their lines. When that
+    /// entry is refused the whole list is read now, as <see cref="Load"/> reads it.
+    /// </summary>
+    public static Config LoadStartingAt(int startIndex, string assetsDirectory, Content content, EngineLog log)
+    {
+        var file = ReadConfigFile(assetsDirectory, out _);
+        var listed = file?.ListLevels ?? [];
+        if (listed.Count == 0)
+            return Load(assetsDirectory, content, log);
+        var start = (startIndex % listed.Count + listed.Count) % listed.Count;
+        var folder = Path.Combine(assetsDirectory, "levels");
+        var read = new Dictionary<string, Template?>(StringComparer.Ordinal);
+        var config = new Config();
+        // Heard aside: a refused entry is said once, by the whole read that follows.
+        using (var aside = new EngineLog(null, null))
+            AddEntry(config, listed[start], start, folder, content, read, aside);
+        if (config.ListLevels[0] is null)
+            return Load(assetsDirectory, content, log);
+        config.SecondsToShowRateUs = file!.SecondsToShowRateUs;
+        config.MinuteBetweenShowingRateUs = file.MinuteBetweenShowingRateUs;
+        config.MaxCountCloseRateUs = file.MaxCountCloseRateUs;
+        var first = config.ListLevels[0];
+        config.ListLevels.Clear();
+        for (var i = 0; i < listed.Count; i++)
+            config.ListLevels.Add(i == start ? first : null);
+        config.Rest = Task.Run(() => ReadTheRest(listed, start, folder, content, read));
+        return config;
+    }
+
+    /// <summary>Every entry but the one read already, on a worker: its lines are kept for the main thread to write.</summary>
+    private static Config.RestOfList ReadTheRest(List<JsonElement> listed, int done, string folder, Content content, Dictionary<string, Template?> read)
+    {
+        var lines = new List<(string, LogKind)>();
+        using var log = new EngineLog(null, null);
+        log.MessageReceived += (message, _, kind) => lines.Add((message, kind));
+        var rest = new Config();
+        for (var i = 0; i < listed.Count; i++)
+        {
+            if (i == done)
+                rest.ListLevels.Add(null);
+            else
+                AddEntry(rest, listed[i], i, folder, content, read, log);
+        }
+        return new Config.RestOfList(rest.ListLevels, rest.RefusedEntries, lines);
+    }
+
+    private static ConfigFile? ReadConfigFile(string assetsDirectory, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return JsonSerializer.Deserialize<ConfigFile>(File.ReadAllText(Path.Combine(assetsDirectory, ConfigFileName)), ResourceStore.JsonOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            problem = $"{ConfigFileName} cannot be read ({e.Message}); {EveryFile}";
+            return null;
+        }
+    }
+
     /// <summary>Config.json and its levels, built with the content's themes and enemy stats.</summary>
     public static Config Load(string assetsDirectory, Content content, EngineLog log)
     {
         var config = new Config();
-        var path = Path.Combine(assetsDirectory, ConfigFileName);
-        ConfigFile? file = null;
-        try
-        {
-            file = JsonSerializer.Deserialize<ConfigFile>(File.ReadAllText(path), ResourceStore.JsonOptions);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Error($"{ConfigFileName} cannot be read ({e.Message}); {EveryFile}");
-        }
+        var file = ReadConfigFile(assetsDirectory, out var problem);
+        if (problem is not null)
+            log.Error(problem);
         var folder = Path.Combine(assetsDirectory, "levels");
         // A file is read once, also when the fallback lists it again.
         var read = new Dictionary<string, Template?>(StringComparer.Ordinal);

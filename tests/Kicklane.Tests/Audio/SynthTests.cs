@@ -172,4 +172,30 @@ public sealed class SynthTests
         Assert.True(Amplitude(note, 440f) > 3 * Amplitude(note, 1760f));
         Assert.Equal(note, Sequencer.Render([new(69f, 0f, 0.5f)], Synth.Marimba));
     }
+
+    [Fact]
+    public void AClipSynthesisedByAWorkerHoldsWhatTheSameSamplesMakeOnTheSpot()
+    {
+        float[] Samples() => [0.25f, 1.5f, -2f, float.NaN, -0.5f];
+
+        var byWorker = AudioClip.Synthesised("worker", Rate, Samples);
+        var onTheSpot = new AudioClip("spot", Rate, Samples());
+
+        Assert.Equal(onTheSpot.Samples.ToArray(), byWorker.Samples.ToArray());
+        Assert.Equal([0.25f, 1f, -1f, 0f, -0.5f], byWorker.Samples.ToArray());
+        Assert.Equal(5f / Rate, byWorker.Length);
+    }
+
+    [Fact]
+    public void TheGamesSoundsAreSynthesisedWithinFullScale()
+    {
+        AudioClip[] clips = [Sounds.Kick("Kick test", 150f, Waveform.Sine, 1), .. Sounds.EnemyCries, .. Sounds.BossCries, .. Sounds.PlayerDeath,
+            Sounds.GlassBreak, Sounds.WoodBreak, Sounds.PotBreak, Sounds.ThudProp, Sounds.ClankProp, Sounds.WinJingle, Sounds.Hawaii];
+
+        Assert.All(clips, clip =>
+        {
+            Assert.True(clip.Length > 0.05f, clip.Name);
+            Assert.InRange(MathF.Max(-clip.Samples.ToArray().Min(), clip.Samples.ToArray().Max()), 0.5f, 1f);
+        });
+    }
 }

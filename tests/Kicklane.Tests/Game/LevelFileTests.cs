@@ -245,4 +245,25 @@ public sealed class LevelFileTests
         for (var i = 0; i < said.Length; i++)
             Assert.Matches("^" + string.Join(".*", said[i].Split('*').Select(Regex.Escape)) + "$", problems[i]);
     }
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void ReadingTheStoredLevelFirstGivesTheSameListAndLines(string? listLevels, string[] files, string[] entries, string[] said)
+    {
+        using var assets = new AssetsFolder(listLevels, files);
+        var all = assets.Load(out var allProblems);
+
+        for (var start = -1; start <= 4; start++)
+        {
+            var config = assets.LoadStartingAt(start, out var problems);
+
+            Assert.Equal(entries, config.ListLevels.Select(t => t?.Name ?? "-"));
+            Assert.Equal(all.RefusedEntries, config.RefusedEntries);
+            Assert.Equal(said.Length, problems.Count);
+            Assert.Equal(allProblems.Select(Reasonless), problems.Select(Reasonless));
+        }
+
+        // The system's reason differs between two reads of a missing file only in its path.
+        static string Reasonless(string line) => Regex.Replace(line, @"\(.*\)", "(*)");
+    }
 }

@@ -228,4 +228,41 @@ public sealed class LevelFlowTests
         world.RunUntilReady();
         Assert.Single(world.Runtime.FindComponents<Level>());
     }
+
+    [Fact]
+    public void EachLevelLoadIsTimedInOneLineAtTheFirstFrameShownAfterIt()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3));
+        world.RunUntilReady();
+        var game = world.Controller;
+
+        game.OnFrameShown();
+        game.OnFrameShown();
+        game.NextLevel();
+        world.Frame();
+        game.OnFrameShown();
+
+        var lines = world.Logged.Select(l => l.Message).Where(m => m.Contains(" loaded in ", StringComparison.Ordinal)).ToList();
+        Assert.Collection(lines,
+            l => Assert.Matches(@"^Level 1 \(level_00\) loaded in \d+ ms$", l),
+            l => Assert.Matches(@"^Level 2 \(level_01\) loaded in \d+ ms$", l));
+    }
+
+    [Fact]
+    public void TheStoredLevelIsBuiltSwitchedOffBehindTheLoadScreenAndTheStartPlaysThatInstance()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, 4));
+
+        Assert.True(world.Host.RunUntil(() => world.Runtime.Clock.FrameTime > 1.5, 200));
+        var warm = Assert.Single(world.Runtime.Objects, o => o.Name.StartsWith("Level_", StringComparison.Ordinal));
+        Assert.False(warm.ActiveSelf);
+        Assert.Null(world.Controller.CurrentLevel);
+        world.RunUntilReady();
+
+        Assert.Same(warm, world.Controller.CurrentLevel!.SceneObject);
+        Assert.True(warm.ActiveInHierarchy);
+        Assert.Equal("level_01", world.Controller.CurrentLevel.GetName());
+        Assert.Single(world.Runtime.FindComponents<Level>());
+        Assert.Equal(0f, world.Player.PlayerTransform.Position.Z, 3);
+    }
 }

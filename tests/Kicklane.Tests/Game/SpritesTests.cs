@@ -4,7 +4,7 @@ namespace Kicklane.Tests.Game;
 
 public sealed class SpritesTests
 {
-    public static TheoryData<string> Pictures => new() { "heart", "star", "coin", "lock", "advert" };
+    public static TheoryData<string> Pictures => new() { "heart", "star", "coin", "lock", "advert", "leg filled", "leg button" };
 
     [Theory]
     [MemberData(nameof(Pictures))]
@@ -36,6 +36,8 @@ public sealed class SpritesTests
         "star" => Sprites.Star(),
         "coin" => Sprites.Coin(),
         "lock" => Sprites.Lock(),
+        "leg filled" => LegIcons.Filled(3, Color.Red, Color.Blue),
+        "leg button" => LegIcons.Button(3, Color.Red, Color.Blue, active: true),
         _ => Sprites.AdvertIcon(),
     };
 }

@@ -102,6 +102,26 @@ public sealed class SpriteTests
         Assert.Contains("icon", size.Message);
         Assert.Throws<ArgumentException>(() => new Sprite("panel", 4, 4, new byte[64], SpriteBorder.Uniform(3f)));
         Assert.Throws<ArgumentException>(() => new SpritePainter(0, 10));
+        var painted = new Sprite("badge", 4, 4, Task.FromResult(new byte[63]));
+        Assert.Contains("badge", Assert.Throws<ArgumentException>(() => painted.Pixels.Length).Message);
+    }
+
+    [Fact]
+    public void ASpritePaintedByAWorkerHasThePixelsOfTheSamePaintingOnTheSpot()
+    {
+        static void Paint(SpritePainter painter)
+        {
+            painter.Fill(Shapes.RoundedBox(new Vector2(20f), new Vector2(16f), 5f), Brush.Vertical(Color.White, Color.Blue, 40f), Color.Red, 3f);
+            painter.Fill(Shapes.Circle(new Vector2(26f), 9f), Color.Green.WithAlpha(0.5f));
+        }
+        var onTheSpot = new SpritePainter(40, 40);
+        Paint(onTheSpot);
+
+        var byWorker = SpriteFactory.CachedInBackground("worker-test", "worker", 40, 40, Paint);
+
+        Assert.Equal((40, 40), (byWorker.Width, byWorker.Height));
+        Assert.Equal(onTheSpot.ToPixels(), byWorker.Pixels.ToArray());
+        Assert.Same(byWorker, SpriteFactory.CachedInBackground("worker-test", "worker", 40, 40, Paint));
     }
 
     private static Sprite Preset(string name) => name switch
