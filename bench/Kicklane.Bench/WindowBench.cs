@@ -15,6 +15,9 @@ public static class WindowBench
 
     private const int StartupFrames = 60;
     private const int PlayFrames = 900;
+
+    // Long enough for the pilot to win the first level, so a next-level load is measured beside the first.
+    private const int LoadFrames = 2400;
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(3);
 
     public static BenchResult Startup(int runs)
@@ -52,7 +55,7 @@ public static class WindowBench
         var all = new List<(string Level, double Ms)>();
         for (var run = 0; run < runs; run++)
         {
-            var child = RunWindow(["--autoplay", "--frames", $"{PlayFrames}"]);
+            var child = RunWindow(["--autoplay", "--frames", $"{LoadFrames}"]);
             var loads = child.Lines.Select(l => WindowLog.Load(l.Text)).OfType<(string, double)>().ToList();
             if (loads.Count == 0)
                 continue;

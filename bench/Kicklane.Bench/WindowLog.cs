@@ -8,19 +8,19 @@ namespace Kicklane.Bench;
 /// </summary>
 public static partial class WindowLog
 {
-    /// <summary>"Start-up: 1234 ms from process start to the first drawn frame".</summary>
-    [GeneratedRegex(@"Start-up: (?<ms>\d+(?:\.\d+)?) ms")]
+    /// <summary>"Start-up: first frame drawn 0.84 s after the process started".</summary>
+    [GeneratedRegex(@"Start-up: first frame drawn (?<s>\d+(?:\.\d+)?) s")]
     private static partial Regex StartupLine();
 
-    /// <summary>"Level Level_03 loaded: 45 ms to the next drawn frame".</summary>
-    [GeneratedRegex(@"Level (?<level>\S+) loaded: (?<ms>\d+(?:\.\d+)?) ms")]
+    /// <summary>"Level 3 (level_03) loaded in 31 ms": from the load to the first frame shown after it.</summary>
+    [GeneratedRegex(@"Level \d+ \((?<level>[^)]*)\) loaded in (?<ms>\d+(?:\.\d+)?) ms")]
     private static partial Regex LoadLine();
 
-    /// <summary>"Frame: 59.8 fps, 312 draw calls".</summary>
-    [GeneratedRegex(@"(?<fps>\d+(?:\.\d+)?) fps, (?<calls>\d+) draw calls")]
+    /// <summary>"Frame stats: 59.8 fps, 16.7 ms a frame, 312 draw calls, 250 bodies" (logged with --frame-stats).</summary>
+    [GeneratedRegex(@"Frame stats: (?<fps>\d+(?:\.\d+)?) fps, \d+(?:\.\d+)? ms a frame, (?<calls>\d+) draw calls")]
     private static partial Regex DrawLine();
 
-    public static double? StartupMs(string line) => StartupLine().Match(line) is { Success: true } m ? Number(m, "ms") : null;
+    public static double? StartupMs(string line) => StartupLine().Match(line) is { Success: true } m ? Number(m, "s") * 1000 : null;
 
     public static (string Level, double Ms)? Load(string line) =>
         LoadLine().Match(line) is { Success: true } m ? (m.Groups["level"].Value, Number(m, "ms")) : null;
