@@ -119,7 +119,8 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>
 /// The convex hull of a mesh's vertices; a flat mesh becomes a thin box over its bounds. Without a mesh of its own
-/// it takes the mesh its object's <see cref="MeshRenderer"/> draws; with neither it does not collide.
+/// it takes the mesh its object's <see cref="MeshRenderer"/> draws; with neither it does not collide. The hull is
+/// kept for the collider's next switch-on at the same mesh and scale.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -129,6 +130,9 @@ public sealed class MeshCollider : Collider
     private const int MaxHullPoints = 256;
 
     private Mesh? _mesh;
+    private RigidBodyShape? _hull;
+    private Mesh? _hullMesh;
+    private Vector3 _hullScale;
 
     public Mesh? Mesh
     {
@@ -142,11 +146,27 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Builds the hull now for a collider that is switched on later in play (a breakable's pieces), so that
+    /// switching it on then costs no building.
+    /// </summary>
+    public void PrepareHull() => CreateShape(Vector3.Abs(Transform.LossyScale));
+
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var mesh = _mesh ?? GetComponent<MeshRenderer>()?.Mesh;
         if (mesh is not { Positions.Length: > 0 })
             return null;
+        if (_hull is not null && _hullMesh == mesh && _hullScale == scale)
+            return _hull;
+        _hull = BuildHull(mesh, scale);
+        _hullMesh = mesh;
+        _hullScale = scale;
+        return _hull;
+    }
+
+    private RigidBodyShape BuildHull(Mesh mesh, Vector3 scale)
+    {
         var points = DistinctScaled(mesh.Positions, scale);
         try
         {

@@ -36,6 +36,12 @@ public sealed partial class PhysicsWorld : IDisposable
     public const int DefaultSolverIterations = 4;
     public const int DefaultRelaxationIterations = 2;
 
+    // One pass of continuous detection per step: each further pass sweeps the fast bodies again and cost more than
+    // half of a busy step. With one pass the predicted contact must let the whole gap close; with a margin left
+    // open, a limb of a ragdoll flung into a wall now and then ends up behind it.
+    public const int ContinuousDetectionPasses = 1;
+    public const float ContinuousGapClosed = 1f;
+
     public Vector3 Gravity
     {
         get => _world.Gravity.ToNumerics();
@@ -79,6 +85,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         world.SubstepCount = DefaultSubsteps;
         world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
+        world.CcdIterations = ContinuousDetectionPasses;
+        world.CcdRelaxationFactor = ContinuousGapClosed;
     }
 
     private void PushToSimulation(float dt)

@@ -47,6 +47,9 @@ public sealed class Fragment : Behaviour
     private Body? _childRigidbody;
     private Transform? _transform;
 
+    // The hull is built with the level, not in the frame the object breaks.
+    protected override void OnStart() => GetComponent<MeshCollider>()?.PrepareHull();
+
     public void Init()
     {
         _childCollider = GetComponent<Collider>();

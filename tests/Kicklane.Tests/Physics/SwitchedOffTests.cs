@@ -104,4 +104,56 @@ public sealed class SwitchedOffTests
         Assert.Single(results);
         Assert.Empty(scene.Problems);
     }
+
+    public enum HullChange
+    {
+        None,
+        Prepared,
+        Mesh,
+        Scale,
+    }
+
+    /// <summary>
+    /// A breakable's piece is switched on in the frame it breaks: its hull must be built before, and a hull once built
+    /// is kept while its mesh and scale stay. A piece still falls onto the ground with whichever hull it has.
+    /// </summary>
+    [Theory]
+    [InlineData(HullChange.None, true)]
+    [InlineData(HullChange.Prepared, true)]
+    [InlineData(HullChange.Mesh, false)]
+    [InlineData(HullChange.Scale, false)]
+    public void AMeshColliderSwitchedOnAgainBuildsItsHullOnlyWhenMeshOrScaleChanged(HullChange change, bool sameHull)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var piece = new SceneObject(scene.Runtime, "Piece");
+        piece.Transform.Position = new Vector3(0f, 2f, 0f);
+        piece.AddComponent<Body>();
+        var collider = piece.AddComponent<MeshCollider>();
+        collider.Mesh = Mesh.Sphere;
+        scene.Steps(1);
+        var built = change == HullChange.Prepared ? null : collider.Shape;
+        collider.Enabled = false;
+        switch (change)
+        {
+            case HullChange.Prepared:
+                collider.PrepareHull();
+                built = collider.CreateShape(Vector3.One);
+                break;
+            case HullChange.Mesh:
+                collider.Mesh = Mesh.Box;
+                break;
+            case HullChange.Scale:
+                piece.Transform.LocalScale = new Vector3(0.5f);
+                break;
+        }
+
+        collider.Enabled = true;
+
+        Assert.NotNull(built);
+        Assert.Equal(sameHull, ReferenceEquals(built, collider.Shape));
+        scene.Steps(90);
+        Assert.Equal([], scene.Problems);
+        Assert.InRange(piece.Transform.Position.Y, 0.1f, 0.6f);
+    }
 }
