@@ -59,6 +59,7 @@ public static class DesktopHost
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
         var skipDelta = true;
+        var stats = new FrameStats(run.LogFrameStats);
         var drawScene = () =>
         {
             renderer.Draw(runtime);
@@ -70,6 +71,8 @@ public static class DesktopHost
             input.Read(readPointer: pilot is null);
             if (runtime.Input.IsKeyPressed(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
+            if (runtime.Input.IsKeyPressed(Key.F2))
+                stats.Shown = !stats.Shown;
 
             switch (focus.Update())
             {
@@ -109,6 +112,8 @@ public static class DesktopHost
                     return 1;
                 }
             }
+            stats.Add(runtime, renderer.DrawCalls);
+            stats.Draw();
             Raylib.EndDrawing();
             if (lastFrame)
                 break;

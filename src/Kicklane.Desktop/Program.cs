@@ -32,12 +32,13 @@ public static class Program
         var echoHost = Valued("--echo-host", "ADDR", "Host of the reachability echo",
             "the host name or address of the reachability echo", Text);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play (for scripted runs)" };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Log frames per second, draw calls and bodies every few seconds" };
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
-            dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay,
+            dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay, frameStats,
         };
         root.SetAction(parse =>
         {
@@ -49,7 +50,8 @@ public static class Program
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
             };
-            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay));
+            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
+                parse.GetValue(frameStats));
             using var quit = new QuitSignals();
             try
             {
@@ -131,7 +133,7 @@ public static class Program
 }
 
 /// <summary>How long the run lasts and what it records.</summary>
-public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay);
+public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay, bool LogFrameStats);
 
 /// <summary>
 /// What a desktop program starts: its description, its folder under the user's data folder, the scenes it can start

@@ -26,8 +26,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _lit.Shader;
     }
 
+    /// <summary>Draw calls the last frame's 3D view took: meshes, sky, shadows and particles.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Draw(Runtime runtime)
     {
+        DrawCalls = 0;
         var camera = runtime.Rendering.MainCamera;
         if (camera is null)
         {
@@ -42,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + camera.Transform.Forward, camera.Transform.Up);
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
         _sky.Draw(view, projection, eye, camera);
+        DrawCalls++;
 
         _lit.SetScene(eye, camera, runtime.Rendering.Light);
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -58,9 +63,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lit.SetFlatShading(renderer.FlatShaded);
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(renderer.Color);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            DrawCalls++;
         }
-        _shadows.Draw(runtime.Rendering, eye, camera.FogStart, camera.FogEnd);
-        _particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up);
+        if (_shadows.Draw(runtime.Rendering, eye, camera.FogStart, camera.FogEnd))
+            DrawCalls++;
+        if (_particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up))
+            DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
