@@ -14,8 +14,18 @@ public static class DesktopHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
+            // The driver is known only once a window is open: a hidden one asks it, and one that can afford
+            // multisampling is opened again with it.
+            OpenWindow(ConfigFlags.HiddenWindow);
+            if (Raylib.IsWindowReady() && Multisampling.Wanted(run.Multisampling, Multisampling.CurrentRenderer()))
+            {
+                Raylib.CloseWindow();
+                OpenWindow(ConfigFlags.Msaa4xHint);
+            }
+            else if (Raylib.IsWindowReady())
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
         }
         catch (DllNotFoundException e)
         {
@@ -35,6 +45,12 @@ public static class DesktopHost
         var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load));
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private static void OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | flags);
+        Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
     }
 
     private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)

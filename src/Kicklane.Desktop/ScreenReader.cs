@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kicklane.Desktop;
 
 /// <summary>
-/// Reads back the frame drawn so far as the player sees it. The window is multisampled, and reading its pixels
+/// Reads back the frame drawn so far as the player sees it. When the window is multisampled, reading its pixels
 /// directly gives one sample per pixel on some drivers (Mesa's software one among them), hard edges and all; copying
 /// it into a plain texture first averages the samples, as showing the frame does.
 /// </summary>
