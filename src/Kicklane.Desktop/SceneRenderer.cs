@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.SceneObject.ActiveInHierarchy || !_meshes.TryGet(renderer.Mesh, out var mesh))
+            if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy || !_meshes.TryGet(renderer.Mesh, out var mesh))
                 continue;
             _lit.SetFlatShading(renderer.FlatShaded);
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(renderer.Color);
