@@ -54,11 +54,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The mirrored view turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
+        var volume = new ViewVolume(camera, width / (float)height);
         var renderers = runtime.Rendering.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy || !_meshes.TryGet(renderer.Mesh, out var mesh))
+            if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy || !volume.Sees(renderer) || !_meshes.TryGet(renderer.Mesh, out var mesh))
                 continue;
             _lit.SetFlatShading(renderer.FlatShaded);
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(renderer.Color);
