@@ -19,6 +19,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyBackdrop _sky = new();
     private readonly ShadowDrawer _shadows = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly InstancedDrawer _instanced = new();
+    private readonly List<(MeshRenderer Renderer, Raylib_cs.Mesh Mesh)> _translucent = new();
 
     public SceneRenderer()
     {
@@ -48,7 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky.Draw(view, projection, eye, camera);
         DrawCalls++;
 
-        _lit.SetScene(eye, camera, runtime.Rendering.Light);
+        _lit.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
+        _instanced.Shader.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -61,11 +64,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var renderer = renderers[i];
             if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy || !volume.Sees(renderer) || !_meshes.TryGet(renderer.Mesh, out var mesh))
                 continue;
+            if (renderer.Color.A >= 1f)
+                _instanced.Add(renderer, mesh);
+            else
+                _translucent.Add((renderer, mesh));
+        }
+        DrawCalls += _instanced.Draw();
+        // Over what they let show through.
+        foreach (var (renderer, mesh) in _translucent)
+        {
             _lit.SetFlatShading(renderer.FlatShaded);
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(renderer.Color);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
             DrawCalls++;
         }
+        _translucent.Clear();
         if (_shadows.Draw(runtime.Rendering, eye, camera.FogStart, camera.FogEnd))
             DrawCalls++;
         if (_particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up))
@@ -73,7 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        _meshes.EndFrame();
+        if (_meshes.EndFrame())
+            _instanced.Forget(_meshes);
     }
 
     /// <summary>A left-handed perspective projection into OpenGL's clip space (depth −1..1).</summary>
@@ -93,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instanced.Dispose();
         _meshes.Dispose();
         _shadows.Dispose();
         _sky.Dispose();
