@@ -12,7 +12,10 @@ namespace Kicklane.Desktop;
 /// </summary>
 internal sealed unsafe class InstancedDrawer : IDisposable
 {
-    private const int FloatsPerInstance = 20;
+    // The transform's 16, the normal matrix's three columns padded to 4, the colour's 4.
+    private const int FloatsPerInstance = 32;
+    private const int NormalAt = 16;
+    private const int ColorAt = 28;
     private const int RlFloat = 0x1406;
 
     private readonly LitShader _shader = new(instanced: true);
@@ -59,11 +62,16 @@ internal sealed unsafe class InstancedDrawer : IDisposable
                 var m = renderer.Transform.LocalToWorld;
                 fixed (float* destination = &_instances[at])
                     *(Matrix4x4*)destination = m;
+                // The shader's normal matrix is the inverse transpose of its model matrix: here, the inverse itself.
+                Matrix4x4.Invert(m, out var inverse);
+                Column(at + NormalAt, inverse.M11, inverse.M21, inverse.M31);
+                Column(at + NormalAt + 4, inverse.M12, inverse.M22, inverse.M32);
+                Column(at + NormalAt + 8, inverse.M13, inverse.M23, inverse.M33);
                 var c = renderer.Color;
-                _instances[at + 16] = c.R;
-                _instances[at + 17] = c.G;
-                _instances[at + 18] = c.B;
-                _instances[at + 19] = c.A;
+                _instances[at + ColorAt] = c.R;
+                _instances[at + ColorAt + 1] = c.G;
+                _instances[at + ColorAt + 2] = c.B;
+                _instances[at + ColorAt + 3] = c.A;
                 at += FloatsPerInstance;
             }
         }
@@ -91,22 +99,34 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(_buffer);
         for (var i = 0; i < 4; i++)
-            Attribute((uint)(_shader.InstanceTransform + i), stride, offset + i * 4 * sizeof(float));
-        Attribute((uint)_shader.InstanceColor, stride, offset + 16 * sizeof(float));
+            Attribute((uint)(_shader.InstanceTransform + i), 4, stride, offset + i * 4 * sizeof(float));
+        for (var i = 0; i < 3; i++)
+            Attribute((uint)(_shader.InstanceNormalMatrix + i), 3, stride, offset + (NormalAt + i * 4) * sizeof(float));
+        Attribute((uint)_shader.InstanceColor, 4, stride, offset + ColorAt * sizeof(float));
         Rlgl.EnableVertexBufferElement(mesh.VboId[6]);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, group.Renderers.Count);
         // The mesh's vertex array goes back to how plain draws expect it.
         for (var i = 0; i < 4; i++)
             Rlgl.DisableVertexAttribute((uint)(_shader.InstanceTransform + i));
+        for (var i = 0; i < 3; i++)
+            Rlgl.DisableVertexAttribute((uint)(_shader.InstanceNormalMatrix + i));
         Rlgl.DisableVertexAttribute((uint)_shader.InstanceColor);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
 
-    private static void Attribute(uint location, int stride, int offset)
+    private void Column(int at, float x, float y, float z)
+    {
+        _instances[at] = x;
+        _instances[at + 1] = y;
+        _instances[at + 2] = z;
+        _instances[at + 3] = 0f;
+    }
+
+    private static void Attribute(uint location, int size, int stride, int offset)
     {
         Rlgl.EnableVertexAttribute(location);
-        Rlgl.SetVertexAttribute(location, 4, RlFloat, false, stride, offset);
+        Rlgl.SetVertexAttribute(location, size, RlFloat, false, stride, offset);
         Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 

@@ -31,12 +31,13 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // The same for many copies of a mesh in one draw: each copy brings its transform and its colour.
+    // The same for many copies of a mesh in one draw: each copy brings its transform, normal matrix and colour.
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in mat3 instanceNormalMatrix;
         in vec4 instanceColor;
         uniform mat4 viewProjection;
         out vec3 fragPosition;
@@ -46,7 +47,7 @@ internal sealed class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(instanceNormalMatrix * vertexNormal);
             fragColor = instanceColor;
             gl_Position = viewProjection * world;
         }
@@ -124,6 +125,7 @@ internal sealed class LitShader : IDisposable
         _colDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
         _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         InstanceTransform = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        InstanceNormalMatrix = Raylib.GetShaderLocationAttrib(Shader, "instanceNormalMatrix");
         InstanceColor = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
     }
 
@@ -132,6 +134,9 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>The first of the four attribute slots of the instance transform (instanced only).</summary>
     public int InstanceTransform { get; }
+
+    /// <summary>The first of the three slots of the normal matrix, worked out once a copy rather than once a vertex.</summary>
+    public int InstanceNormalMatrix { get; }
 
     public int InstanceColor { get; }
 

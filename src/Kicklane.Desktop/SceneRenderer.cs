@@ -79,7 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         _translucent.Clear();
-        if (_shadows.Draw(runtime.Rendering, eye, camera.FogStart, camera.FogEnd))
+        if (_shadows.Draw(runtime.Rendering, volume, eye, camera.FogStart, camera.FogEnd))
             DrawCalls++;
         if (_particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up))
             DrawCalls++;

@@ -27,7 +27,7 @@ internal sealed class ShadowDrawer : IDisposable
     }
 
     /// <returns>Whether there were shadows to draw.</returns>
-    public bool Draw(RenderWorld world, Vector3 eye, float fogStart, float fogEnd)
+    public bool Draw(RenderWorld world, in ViewVolume volume, Vector3 eye, float fogStart, float fogEnd)
     {
         _layout.Update(world);
         var shadows = _layout.Shadows;
@@ -46,6 +46,8 @@ internal sealed class ShadowDrawer : IDisposable
             var centre = s.Centre + new Vector3(0f, Lift, 0f);
             var u = s.HalfAxisU * QuadPerFootprint;
             var v = s.HalfAxisV * QuadPerFootprint;
+            if (!volume.Sees(centre, (u + v).Length()))
+                continue;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(_blob.Id);
             Rlgl.Begin((int)DrawMode.Quads);
