@@ -31,7 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls the last frame's 3D view took: meshes, sky, shadows and particles.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(Runtime runtime)
+    /// <param name="pixelsPerPixel">Pixels of the target to each of the window's: 1 but for a larger screenshot.</param>
+    public void Draw(Runtime runtime, int pixelsPerPixel = 1)
     {
         DrawCalls = 0;
         var camera = runtime.Rendering.MainCamera;
@@ -47,7 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + camera.Transform.Forward, camera.Transform.Up);
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
-        _sky.Draw(view, projection, eye, camera);
+        _sky.Draw(view, projection, eye, camera, pixelsPerPixel);
         DrawCalls++;
 
         _lit.SetScene(eye, camera, runtime.Rendering.Light, view * projection);

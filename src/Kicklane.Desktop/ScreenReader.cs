@@ -34,6 +34,26 @@ internal static partial class ScreenReader
         return image;
     }
 
+    /// <summary>The frame <paramref name="draw"/> draws into a target twice the window's size, scaled down to it.</summary>
+    public static Image ReadSupersampled(Action<int> draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(width * 2, height * 2);
+        if (target.Id == 0)
+            return Read();
+        Raylib.BeginTextureMode(target);
+        draw(2);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageResize(ref image, width, height);
+        return image;
+    }
+
     // The binding's own BlitFramebuffer takes no arguments, unlike raylib's function.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static partial void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);

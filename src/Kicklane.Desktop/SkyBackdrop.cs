@@ -59,19 +59,21 @@ internal sealed class SkyBackdrop : IDisposable
     }
 
     /// <summary>Fills the screen with the sky seen through the view and projection (row-vector matrices).</summary>
-    public void Draw(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, PlatformCamera camera)
+    /// <param name="pixelsPerPixel">Pixels of the target to each of the window's.</param>
+    public void Draw(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, PlatformCamera camera, int pixelsPerPixel)
     {
         if (!Matrix4x4.Invert(view * projection, out var inverse))
             return;
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
+        // The target drawn into: the window, or one some times its size for a screenshot.
+        var width = Raylib.GetRenderWidth() * pixelsPerPixel;
+        var height = Raylib.GetRenderHeight() * pixelsPerPixel;
         Raylib.SetShaderValueMatrix(_shader, _inverseViewProjection, Matrix4x4.Transpose(inverse));
         Raylib.SetShaderValue(_shader, _screenSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _skyColor, new Vector3(camera.SkyColor.R, camera.SkyColor.G, camera.SkyColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _horizonColor, new Vector3(camera.HorizonColor.R, camera.HorizonColor.G, camera.HorizonColor.B), ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
+        Raylib.DrawRectangle(0, 0, Math.Max(width, Raylib.GetScreenWidth()), Math.Max(height, Raylib.GetScreenHeight()), Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 
