@@ -48,8 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + camera.Transform.Forward, camera.Transform.Up);
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
-        _sky.Draw(view, projection, eye, camera, pixelsPerPixel);
-        DrawCalls++;
 
         _lit.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
         _instanced.Shader.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
@@ -71,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _translucent.Add((renderer, mesh));
         }
         DrawCalls += _instanced.Draw();
+        // The sky after the solid things, only where none of them is: most of the screen is ground.
+        _sky.Draw(view, projection, eye, camera, pixelsPerPixel);
+        DrawCalls++;
         // Over what they let show through.
         foreach (var (renderer, mesh) in _translucent)
         {
