@@ -28,10 +28,10 @@ internal sealed unsafe class InstancedDrawer : IDisposable
 
     public LitShader Shader => _shader;
 
-    /// <summary>Puts the renderer in with the others of its mesh and shading for this frame.</summary>
-    public void Add(MeshRenderer renderer, RaylibMesh uploaded)
+    /// <summary>Puts the renderer in with the others drawn as that mesh with its shading this frame.</summary>
+    public void Add(MeshRenderer renderer, PlatformMesh shape, RaylibMesh uploaded)
     {
-        var key = (renderer.Mesh, renderer.FlatShaded);
+        var key = (shape, renderer.FlatShaded);
         if (!_groups.TryGetValue(key, out var group))
             _groups.Add(key, group = new Group(renderer.FlatShaded));
         if (group.Renderers.Count == 0)

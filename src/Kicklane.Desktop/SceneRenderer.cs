@@ -13,6 +13,9 @@ namespace Kicklane.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Below this many pixels of bounding radius a round shape's coarse twin looks the same.
+    private const float CoarseBelowPixels = 8f;
+
     private readonly LitShader _lit = new();
     private readonly Material _material;
     private readonly GpuMeshCache _meshes = new();
@@ -61,10 +64,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy || !volume.Sees(renderer) || !_meshes.TryGet(renderer.Mesh, out var mesh))
+            if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy)
+                continue;
+            var (centre, radius) = ViewVolume.BoundsOf(renderer);
+            if (!volume.Sees(centre, radius))
+                continue;
+            var shape = renderer.Mesh;
+            if (shape.Coarse is { } coarse && volume.PixelRadius(centre, radius, height) < CoarseBelowPixels)
+                shape = coarse;
+            if (!_meshes.TryGet(shape, out var mesh))
                 continue;
             if (renderer.Color.A >= 1f)
-                _instanced.Add(renderer, mesh);
+                _instanced.Add(renderer, shape, mesh);
             else
                 _translucent.Add((renderer, mesh));
         }

@@ -17,6 +17,7 @@ public readonly struct ViewVolume
     private readonly Vector2 _vertical;
     private readonly Vector2 _horizontal;
     private readonly float _fogEnd;
+    private readonly float _tanHalfHeight;
 
     /// <param name="aspect">Width over height of the view.</param>
     public ViewVolume(Camera camera, float aspect)
@@ -29,14 +30,15 @@ public readonly struct ViewVolume
         _near = camera.NearClip;
         _far = camera.FarClip;
         var halfHeight = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        _tanHalfHeight = halfHeight;
         // Each side plane as (cos, sin) of its angle off the forward axis.
         _vertical = Vector2.Normalize(new Vector2(1f, halfHeight));
         _horizontal = Vector2.Normalize(new Vector2(1f, halfHeight * aspect));
         _fogEnd = camera.FogEnd > camera.FogStart ? camera.FogEnd : float.PositiveInfinity;
     }
 
-    /// <summary>Whether any of the renderer's mesh, by its bounding sphere, can be seen.</summary>
-    public bool Sees(MeshRenderer renderer)
+    /// <summary>The sphere around the renderer's mesh in the world.</summary>
+    public static (Vector3 Centre, float Radius) BoundsOf(MeshRenderer renderer)
     {
         var m = renderer.Transform.LocalToWorld;
         var mesh = renderer.Mesh;
@@ -44,8 +46,14 @@ public readonly struct ViewVolume
         var scale = MathF.Sqrt(MathF.Max(
             new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        return Sees(centre, radius);
+        return (centre, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
+    }
+
+    /// <summary>About how many pixels of a view <paramref name="viewHeight"/> pixels high the sphere's radius covers.</summary>
+    public float PixelRadius(Vector3 centre, float radius, float viewHeight)
+    {
+        var z = MathF.Max(Vector3.Dot(centre - _eye, _forward), _near);
+        return radius / z / _tanHalfHeight * viewHeight * 0.5f;
     }
 
     public bool Sees(Vector3 centre, float radius)

@@ -34,4 +34,35 @@ public sealed class ViewVolumeTests : IDisposable
     [InlineData(0f, 2f, 600f, 3f, false)] // beyond the far clip
     public void ItSeesWhatThePlayerWouldSee(float x, float y, float z, float radius, bool seen) =>
         Assert.Equal(seen, Volume().Sees(new Vector3(x, y, z), radius));
+
+    [Theory]
+    [InlineData(10f, 0.5f, 960f)]
+    [InlineData(40f, 0.5f, 960f)]
+    [InlineData(40f, 2f, 480f)]
+    public void APixelRadiusIsTheRadiusOverTheDistanceInTheViewsHeight(float distance, float radius, float viewHeight)
+    {
+        var o = new SceneObject(_runtime, "Camera");
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 90f;
+        var volume = new ViewVolume(camera, 1f);
+
+        // A 90 degree view shows a height of twice the distance.
+        Assert.Equal(radius / (2f * distance) * viewHeight, volume.PixelRadius(new Vector3(0f, 0f, distance), radius, viewHeight), 1e-3f);
+    }
+
+    public static TheoryData<string> RoundShapes => new() { "Sphere", "Capsule" };
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void ARoundShapesCoarseTwinHasItsBoundsInAThirdOfTheTrianglesOrFewer(string name)
+    {
+        var mesh = name == "Sphere" ? Mesh.Sphere : Mesh.Capsule;
+
+        var coarse = Assert.IsType<Mesh>(mesh.Coarse);
+
+        Assert.Equal(mesh.BoundsMin, coarse.BoundsMin);
+        Assert.Equal(mesh.BoundsMax, coarse.BoundsMax);
+        Assert.True(coarse.TriangleCount * 3 <= mesh.TriangleCount, $"{coarse.TriangleCount} of {mesh.TriangleCount} triangles");
+        Assert.Null(Mesh.Box.Coarse);
+    }
 }
