@@ -14,7 +14,7 @@ namespace Kicklane.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     // Below this many pixels of bounding radius a round shape's coarse twin looks the same.
-    private const float CoarseBelowPixels = 8f;
+    private const float CoarseBelowPixels = 12f;
 
     private readonly LitShader _lit = new();
     private readonly Material _material;
