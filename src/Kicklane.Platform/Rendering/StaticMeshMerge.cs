@@ -20,7 +20,7 @@ public static class StaticMeshMerge
         var groups = new Dictionary<(Color Color, bool Flat, int Stretch), List<MeshRenderer>>();
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (!renderer.IsStatic || !renderer.Enabled || renderer.Color.A < 1f || renderer.Mesh.TriangleCount == 0)
+            if (!renderer.IsStatic || !renderer.IsDrawn || !renderer.Enabled || renderer.Color.A < 1f || renderer.Mesh.TriangleCount == 0)
                 continue;
             var centre = Vector3.Transform((renderer.Mesh.BoundsMin + renderer.Mesh.BoundsMax) * 0.5f, renderer.Transform.LocalToWorld * toRoot);
             var key = (renderer.Color, renderer.FlatShaded, (int)MathF.Floor(centre.Z / StretchLength));

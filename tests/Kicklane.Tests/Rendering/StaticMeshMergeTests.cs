@@ -58,6 +58,7 @@ public sealed class StaticMeshMergeTests : IDisposable
         Assert.True(moving.IsDrawn);
         Assert.True(seeThrough.IsDrawn);
         Assert.Equal(WorldTriangles(parts), WorldTriangles(merged));
+        Assert.Empty(StaticMeshMerge.Merge(root));
         // A box's normals stay square to its faces however it is stretched and turned.
         var boxes = merged.Single(r => r.Color == red && r.Mesh.TriangleCount == 24);
         for (var t = 0; t < boxes.Mesh.TriangleCount; t++)
