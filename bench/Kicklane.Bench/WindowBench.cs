@@ -84,7 +84,7 @@ public static class WindowBench
         var calls = new List<double>();
         for (var run = 0; run < runs; run++)
         {
-            var child = RunWindow(["--autoplay", "--frames", $"{PlayFrames}"], index);
+            var child = RunWindow(["--autoplay", "--frame-stats", "--frames", $"{PlayFrames}"], index);
             // The first report covers the load screen and the first frames; the rest are of the level.
             var lines = child.Lines.Select(l => WindowLog.Draw(l.Text)).OfType<(double Fps, int DrawCalls)>().Skip(1).ToList();
             if (lines.Count == 0)

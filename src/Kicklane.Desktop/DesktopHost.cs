@@ -12,11 +12,23 @@ public static class DesktopHost
     public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
+        var multisampled = false;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
+            // The driver is known only once a window is open: a hidden one asks it, and one that can afford
+            // multisampling is opened again with it.
+            OpenWindow(ConfigFlags.HiddenWindow);
+            if (Raylib.IsWindowReady() && Multisampling.Wanted(run.Multisampling, Multisampling.CurrentRenderer()))
+            {
+                Raylib.CloseWindow();
+                OpenWindow(ConfigFlags.Msaa4xHint);
+                multisampled = true;
+            }
+            else if (Raylib.IsWindowReady())
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
         }
         catch (DllNotFoundException e)
         {
@@ -33,12 +45,18 @@ public static class DesktopHost
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
-        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load));
+        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled));
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
+    private static void OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | flags);
+        Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
+    }
+
+    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled)
     {
         using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
         using var renderer = new SceneRenderer();
@@ -46,13 +64,13 @@ public static class DesktopHost
         runtime.Audio.UseBackend(audio);
         if (!load(runtime))
             return 1;
-        var exitCode = Loop(runtime, renderer, ui, run, quit);
+        var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled);
         // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
         runtime.Quit();
         return exitCode;
     }
 
-    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit)
+    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit, bool multisampled)
     {
         var input = new DesktopInput(runtime.Input);
         var pilot = run.AutoPlay ? new AutoPilot() : null;
@@ -61,9 +79,19 @@ public static class DesktopHost
         var framesRun = 0;
         var skipDelta = true;
         var startupLogged = false;
+        var stats = new FrameStats(run.LogFrameStats);
         var drawScene = () =>
         {
             renderer.Draw(runtime);
+            ui.Draw(runtime);
+        };
+        // Without multisampling the screenshot is drawn again at twice the size and scaled down, edges smooth.
+        Action<int>? drawSupersampled = multisampled ? null : factor =>
+        {
+            renderer.Draw(runtime, factor);
+            // The interface is laid out in window units.
+            var scale = factor * Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+            Rlgl.Scalef(scale, scale, 1f);
             ui.Draw(runtime);
         };
 
@@ -72,6 +100,8 @@ public static class DesktopHost
             input.Read(readPointer: pilot is null);
             if (runtime.Input.IsKeyPressed(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
+            if (runtime.Input.IsKeyPressed(Key.F2))
+                stats.Shown = !stats.Shown;
 
             switch (focus.Update())
             {
@@ -105,12 +135,14 @@ public static class DesktopHost
                 screenshotPending = false;
                 if (runtime.Clock.FrameTime < run.ScreenshotAt)
                     runtime.Log.Warning($"--frames ended at {runtime.Clock.FrameTime:0.00} s of game time, before --at {run.ScreenshotAt}; the screenshot shows the last frame");
-                if (!Screenshot.Write(run.ScreenshotPath!, runtime.Log))
+                if (!Screenshot.Write(run.ScreenshotPath!, runtime.Log, drawSupersampled))
                 {
                     Raylib.EndDrawing();
                     return 1;
                 }
             }
+            stats.Add(runtime, renderer.DrawCalls);
+            stats.Draw();
             Raylib.EndDrawing();
             if (!startupLogged)
             {
@@ -227,8 +259,11 @@ internal sealed class DesktopInput
 
 internal static class Screenshot
 {
-    /// <summary>Writes the frame drawn so far as a PNG; false (logged) when it cannot.</summary>
-    public static bool Write(string path, EngineLog log)
+    /// <summary>
+    /// Writes the frame drawn so far as a PNG, or the frame <paramref name="drawSupersampled"/> draws again some times
+    /// the size (given how many times); false (logged) when it cannot.
+    /// </summary>
+    public static bool Write(string path, EngineLog log, Action<int>? drawSupersampled)
     {
         try
         {
@@ -236,7 +271,7 @@ internal static class Screenshot
             var folder = Path.GetDirectoryName(full);
             if (folder is not null)
                 Directory.CreateDirectory(folder);
-            var image = ScreenReader.Read();
+            var image = drawSupersampled is null ? ScreenReader.Read() : ScreenReader.ReadSupersampled(drawSupersampled);
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)

@@ -38,12 +38,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return true;
     }
 
-    /// <summary>Counts a drawn frame; now and then frees the meshes left unused.</summary>
-    public void EndFrame()
+    public bool Contains(PlatformMesh mesh) => _meshes.ContainsKey(mesh);
+
+    /// <summary>Counts a drawn frame; now and then frees the meshes left unused, and then says so.</summary>
+    public bool EndFrame()
     {
         _frame++;
         if (_frame % SweepEveryFrames != 0)
-            return;
+            return false;
         foreach (var (mesh, entry) in _meshes)
         {
             if (_frame - entry.LastUsedFrame > UnusedFramesBeforeFreeing)
@@ -54,7 +56,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Raylib.UnloadMesh(_meshes[mesh].Mesh);
             _meshes.Remove(mesh);
         }
+        var freed = _unused.Count > 0;
         _unused.Clear();
+        return freed;
     }
 
     private static RaylibMesh Upload(PlatformMesh mesh)

@@ -31,6 +31,28 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The same for many copies of a mesh in one draw: each copy brings its transform, normal matrix and colour.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in mat3 instanceNormalMatrix;
+        in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(instanceNormalMatrix * vertexNormal);
+            fragColor = instanceColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -82,11 +104,14 @@ internal sealed class LitShader : IDisposable
     private readonly int _model;
     private readonly int _normal;
     private readonly int _colDiffuse;
+    private readonly int _viewProjection;
     private int _flat = -1;
 
-    public LitShader()
+    /// <param name="instanced">For <see cref="InstancedDrawer"/>: transforms and colours come with each copy.</param>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
@@ -98,13 +123,32 @@ internal sealed class LitShader : IDisposable
         _model = Raylib.GetShaderLocation(Shader, "matModel");
         _normal = Raylib.GetShaderLocation(Shader, "matNormal");
         _colDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        InstanceTransform = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        InstanceNormalMatrix = Raylib.GetShaderLocationAttrib(Shader, "instanceNormalMatrix");
+        InstanceColor = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
     }
 
     public Shader Shader { get; }
+    public bool Instanced { get; }
+
+    /// <summary>The first of the four attribute slots of the instance transform (instanced only).</summary>
+    public int InstanceTransform { get; }
+
+    /// <summary>The first of the three slots of the normal matrix, worked out once a copy rather than once a vertex.</summary>
+    public int InstanceNormalMatrix { get; }
+
+    public int InstanceColor { get; }
 
     /// <summary>The light, the eye and the fog of this frame.</summary>
-    public void SetScene(Vector3 eye, Kicklane.Platform.Camera camera, DirectionalLight? light)
+    /// <param name="viewProjection">World to clip space, row-vector style.</param>
+    public void SetScene(Vector3 eye, Kicklane.Platform.Camera camera, DirectionalLight? light, Matrix4x4 viewProjection)
     {
+        if (Instanced)
+        {
+            Raylib.SetShaderValueMatrix(Shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
+            Raylib.SetShaderValue(Shader, _colDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
+        }
         var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.Transform.Forward;
         var color = light is null ? Vector3.One : Rgb(light.Color) * light.Intensity;
         var sky = light is null ? new Vector3(0.4f) : Rgb(light.Ambient);

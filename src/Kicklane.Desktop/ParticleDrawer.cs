@@ -22,11 +22,12 @@ internal sealed class ParticleDrawer
 
     /// <param name="right">The camera's right axis, for quads that face it.</param>
     /// <param name="up">The camera's up axis.</param>
-    public void Draw(ParticleSystem particles, LitShader lit, Vector3 right, Vector3 up)
+    /// <returns>Whether anything was drawn.</returns>
+    public bool Draw(ParticleSystem particles, LitShader lit, Vector3 right, Vector3 up)
     {
         var playing = particles.Playing;
         if (playing.Count == 0)
-            return;
+            return false;
         Raylib.BeginShaderMode(lit.Shader);
         lit.SetWorldSpaceVertices();
         lit.SetFlatShading(false);
@@ -59,6 +60,7 @@ internal sealed class ParticleDrawer
             }
         }
         Raylib.EndShaderMode();
+        return true;
     }
 
     /// <summary>A square facing the camera, wound like the meshes' front faces.</summary>

@@ -32,12 +32,15 @@ public static class Program
         var echoHost = Valued("--echo-host", "ADDR", "Host of the reachability echo",
             "the host name or address of the reachability echo", Text);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play (for scripted runs)" };
+        var msaa = Valued("--msaa", "MODE", "4x multisampling: on, off or auto (off on a software renderer; the default)",
+            "on, off or auto", Multisampling.Parse);
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Log frames per second, draw calls and bodies every few seconds" };
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
-            dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay,
+            dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay, frameStats, msaa,
         };
         root.SetAction(parse =>
         {
@@ -49,7 +52,8 @@ public static class Program
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
             };
-            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay));
+            var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
+                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto);
             using var quit = new QuitSignals();
             try
             {
@@ -131,7 +135,8 @@ public static class Program
 }
 
 /// <summary>How long the run lasts and what it records.</summary>
-public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay);
+public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay, bool LogFrameStats,
+    MultisamplingSetting Multisampling);
 
 /// <summary>
 /// What a desktop program starts: its description, its folder under the user's data folder, the scenes it can start

@@ -13,12 +13,17 @@ namespace Kicklane.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Below this many pixels of bounding radius a round shape's coarse twin looks the same.
+    private const float CoarseBelowPixels = 12f;
+
     private readonly LitShader _lit = new();
     private readonly Material _material;
     private readonly GpuMeshCache _meshes = new();
     private readonly SkyBackdrop _sky = new();
     private readonly ShadowDrawer _shadows = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly InstancedDrawer _instanced = new();
+    private readonly List<(MeshRenderer Renderer, Raylib_cs.Mesh Mesh)> _translucent = new();
 
     public SceneRenderer()
     {
@@ -26,8 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _lit.Shader;
     }
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draw calls the last frame's 3D view took: meshes, sky, shadows and particles.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <param name="pixelsPerPixel">Pixels of the target to each of the window's: 1 but for a larger screenshot.</param>
+    public void Draw(Runtime runtime, int pixelsPerPixel = 1)
     {
+        DrawCalls = 0;
         var camera = runtime.Rendering.MainCamera;
         if (camera is null)
         {
@@ -41,30 +51,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + camera.Transform.Forward, camera.Transform.Up);
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
-        _sky.Draw(view, projection, eye, camera);
 
-        _lit.SetScene(eye, camera, runtime.Rendering.Light);
+        _lit.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
+        _instanced.Shader.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The mirrored view turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
+        var volume = new ViewVolume(camera, width / (float)height);
         var renderers = runtime.Rendering.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.SceneObject.ActiveInHierarchy || !_meshes.TryGet(renderer.Mesh, out var mesh))
+            if (!renderer.IsDrawn || !renderer.SceneObject.ActiveInHierarchy)
                 continue;
+            var (centre, radius) = ViewVolume.BoundsOf(renderer);
+            if (!volume.Sees(centre, radius))
+                continue;
+            var shape = renderer.Mesh;
+            if (shape.Coarse is { } coarse && volume.PixelRadius(centre, radius, height) < CoarseBelowPixels)
+                shape = coarse;
+            if (!_meshes.TryGet(shape, out var mesh))
+                continue;
+            if (renderer.Color.A >= 1f)
+                _instanced.Add(renderer, shape, mesh);
+            else
+                _translucent.Add((renderer, mesh));
+        }
+        DrawCalls += _instanced.Draw();
+        // The sky after the solid things, only where none of them is: most of the screen is ground.
+        _sky.Draw(view, projection, eye, camera, pixelsPerPixel);
+        DrawCalls++;
+        // Over what they let show through.
+        foreach (var (renderer, mesh) in _translucent)
+        {
             _lit.SetFlatShading(renderer.FlatShaded);
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(renderer.Color);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            DrawCalls++;
         }
-        _shadows.Draw(runtime.Rendering, eye, camera.FogStart, camera.FogEnd);
-        _particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up);
+        _translucent.Clear();
+        if (_shadows.Draw(runtime.Rendering, volume, eye, camera.FogStart, camera.FogEnd))
+            DrawCalls++;
+        if (_particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up))
+            DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        _meshes.EndFrame();
+        if (_meshes.EndFrame())
+            _instanced.Forget(_meshes);
     }
 
     /// <summary>A left-handed perspective projection into OpenGL's clip space (depth −1..1).</summary>
@@ -84,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instanced.Dispose();
         _meshes.Dispose();
         _shadows.Dispose();
         _sky.Dispose();

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kicklane.Desktop;
 
 /// <summary>
-/// Reads back the frame drawn so far as the player sees it. The window is multisampled, and reading its pixels
+/// Reads back the frame drawn so far as the player sees it. When the window is multisampled, reading its pixels
 /// directly gives one sample per pixel on some drivers (Mesa's software one among them), hard edges and all; copying
 /// it into a plain texture first averages the samples, as showing the frame does.
 /// </summary>
@@ -31,6 +31,26 @@ internal static partial class ScreenReader
         // Textures keep their bottom row first.
         Raylib.ImageFlipVertical(ref image);
         Raylib.UnloadRenderTexture(target);
+        return image;
+    }
+
+    /// <summary>The frame <paramref name="draw"/> draws into a target twice the window's size, scaled down to it.</summary>
+    public static Image ReadSupersampled(Action<int> draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(width * 2, height * 2);
+        if (target.Id == 0)
+            return Read();
+        Raylib.BeginTextureMode(target);
+        draw(2);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageResize(ref image, width, height);
         return image;
     }
 

@@ -26,12 +26,13 @@ internal sealed class ShadowDrawer : IDisposable
         _blob = CreateBlobTexture();
     }
 
-    public void Draw(RenderWorld world, Vector3 eye, float fogStart, float fogEnd)
+    /// <returns>Whether there were shadows to draw.</returns>
+    public bool Draw(RenderWorld world, in ViewVolume volume, Vector3 eye, float fogStart, float fogEnd)
     {
         _layout.Update(world);
         var shadows = _layout.Shadows;
         if (shadows.Count == 0)
-            return;
+            return false;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -45,6 +46,8 @@ internal sealed class ShadowDrawer : IDisposable
             var centre = s.Centre + new Vector3(0f, Lift, 0f);
             var u = s.HalfAxisU * QuadPerFootprint;
             var v = s.HalfAxisV * QuadPerFootprint;
+            if (!volume.Sees(centre, (u + v).Length()))
+                continue;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(_blob.Id);
             Rlgl.Begin((int)DrawMode.Quads);
@@ -59,6 +62,7 @@ internal sealed class ShadowDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return true;
     }
 
     /// <summary>How much fog covers a point at that distance, as the lit shader reckons it.</summary>

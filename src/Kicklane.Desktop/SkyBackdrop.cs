@@ -5,18 +5,19 @@ using PlatformCamera = Kicklane.Platform.Camera;
 namespace Kicklane.Desktop;
 
 /// <summary>
-/// The sky behind everything: each pixel takes the colour of the direction it looks in, from the horizon colour
-/// at and below the horizon up to the sky colour overhead, so it stays right however the camera tilts.
+/// The sky behind everything, drawn after the solid things wherever they left the far depth: each pixel takes the
+/// colour of the direction it looks in, from the horizon colour at and below the horizon up to the sky colour
+/// overhead, so it stays right however the camera tilts.
 /// </summary>
 internal sealed class SkyBackdrop : IDisposable
 {
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Corners given in clip space, on the far plane: it fills what nothing nearer has.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -59,20 +60,31 @@ internal sealed class SkyBackdrop : IDisposable
     }
 
     /// <summary>Fills the screen with the sky seen through the view and projection (row-vector matrices).</summary>
-    public void Draw(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, PlatformCamera camera)
+    /// <param name="pixelsPerPixel">Pixels of the target to each of the window's.</param>
+    public void Draw(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, PlatformCamera camera, int pixelsPerPixel)
     {
         if (!Matrix4x4.Invert(view * projection, out var inverse))
             return;
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
+        // The target drawn into: the window, or one some times its size for a screenshot.
+        var width = Raylib.GetRenderWidth() * pixelsPerPixel;
+        var height = Raylib.GetRenderHeight() * pixelsPerPixel;
         Raylib.SetShaderValueMatrix(_shader, _inverseViewProjection, Matrix4x4.Transpose(inverse));
         Raylib.SetShaderValue(_shader, _screenSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _skyColor, new Vector3(camera.SkyColor.R, camera.SkyColor.G, camera.SkyColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _horizonColor, new Vector3(camera.HorizonColor.R, camera.HorizonColor.G, camera.HorizonColor.B), ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

@@ -13,6 +13,8 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildRoundedColumn(0.5f, 0.5f, 24, 16, "Capsule"));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(0.5f, 2f, 24));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane(10f));
+    private static readonly Lazy<Mesh> CoarseSphereMesh = new(() => BuildRoundedColumn(0.5f, 0f, 12, 8, "Sphere, coarse"));
+    private static readonly Lazy<Mesh> CoarseCapsuleMesh = new(() => BuildRoundedColumn(0.5f, 0.5f, 12, 8, "Capsule, coarse"));
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices)
     {
@@ -64,6 +66,15 @@ public sealed class Mesh
 
     /// <summary>A 10 × 10 square in the XZ plane facing +Y.</summary>
     public static Mesh Plane => PlaneMesh.Value;
+
+    /// <summary>
+    /// The same shape and bounds in about a quarter of the triangles, for where it covers only a few pixels; null for a
+    /// mesh that has none (only the round built-in shapes do).
+    /// </summary>
+    public Mesh? Coarse =>
+        ReferenceEquals(this, SphereMesh.Value) ? CoarseSphereMesh.Value
+        : ReferenceEquals(this, CapsuleMesh.Value) ? CoarseCapsuleMesh.Value
+        : null;
 
     /// <summary>A faceted mesh: every triangle gets its own vertices and its face normal.</summary>
     public static Mesh Flat(string name, IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices)

@@ -15,6 +15,15 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Is ground that shadows fall on (a lane, a floor); ground casts no shadow itself.</summary>
     public bool ReceivesShadow { get; set; }
 
+    /// <summary>
+    /// Scenery that never moves, changes or goes away while its level stands, so <see cref="StaticMeshMerge"/> may
+    /// draw it merged with the rest of its look.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>False once a merged mesh draws this renderer's triangles; it still casts and receives its shadow.</summary>
+    public bool IsDrawn { get; internal set; } = true;
+
     protected internal override void OnEnabled() => Runtime.Rendering.Renderers.Add(this);
 
     protected internal override void OnDisabled() => Runtime.Rendering.Renderers.Remove(this);

@@ -32,6 +32,9 @@ public static class LevelBuilder
         Ground(root.Transform, file, theme);
         Decorate(root.Transform, file, theme);
         FinishGate(root.Transform, file, theme);
+        // All made so far is scenery, which never moves: it is drawn merged, a few meshes a stretch.
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+            renderer.IsStatic = true;
 
         foreach (var (thing, entry, template) in things)
         {
@@ -41,6 +44,7 @@ public static class LevelBuilder
             foreach (var barrier in instance.GetComponentsInChildren<BossBarrier>(includeInactive: true))
                 barrier.Span(file.LaneWidth);
         }
+        StaticMeshMerge.Merge(root);
         return root;
     }
 

@@ -22,6 +22,8 @@ public sealed class CommandLineTests
         { ["--scene", "nowhere"], "--scene expects the name of a scene: main" },
         { ["--scene", "demo"], "--scene expects the name of a scene: main" },
         { ["--scene", "--seed", "3"], "--scene expects the name of a scene: main" },
+        { ["--msaa", "8x"], "--msaa expects on, off or auto" },
+        { ["--msaa"], "--msaa expects on, off or auto" },
     };
 
     [Theory]
