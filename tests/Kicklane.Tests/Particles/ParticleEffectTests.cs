@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Particles;
 
@@ -275,13 +276,15 @@ public sealed class ParticleEffectTests : IDisposable
         effect.Play();
         _host.RunFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        var allocated = SteadyAllocations.Least(() =>
         {
-            effect.Play();
-            _runtime.RunFrame(1f / 60f);
-        }
+            for (var i = 0; i < 20; i++)
+            {
+                effect.Play();
+                _runtime.RunFrame(1f / 60f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

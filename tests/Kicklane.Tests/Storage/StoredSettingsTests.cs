@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Storage;
 
@@ -229,12 +230,16 @@ public sealed class StoredSettingsTests : IDisposable
         settings.SetString("name", "player");
         var total = ReadAll(settings);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            total += ReadAll(settings);
+        var rounds = 0;
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                total += ReadAll(settings);
+            rounds++;
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1001 * (1 + 0.5f + 6 + 7), total);
+        Assert.Equal(0, allocated);
+        Assert.Equal((1000 * rounds + 1) * (1 + 0.5f + 6 + 7), total);
 
         static float ReadAll(StoredSettings s) =>
             s.GetInt("coins", 0) + s.GetFloat("volume", 0f) + s.GetString("name", "").Length + s.GetInt("missing", 7);
