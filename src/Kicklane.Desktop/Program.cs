@@ -35,12 +35,14 @@ public static class Program
         var msaa = Valued("--msaa", "MODE", "4x multisampling: on, off or auto (off on a software renderer; the default)",
             "on, off or auto", Multisampling.Parse);
         var frameStats = new Option<bool>("--frame-stats") { Description = "Log frames per second, draw calls and bodies every few seconds" };
+        var language = Valued("--lang", "LANG", "Language of the game's texts: en or ru (default: the player's choice, else the system's)",
+            "en or ru", text => text is Strings.English or Strings.Russian ? text : null);
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
-            dataDir, headless, frames, screenshot, at, seed, echoHost, scene, autoplay, frameStats, msaa,
+            dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, msaa,
         };
         root.SetAction(parse =>
         {
@@ -49,6 +51,7 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(program.DataFolder),
                 Seed = parse.GetValue(seed),
                 EchoHost = parse.GetValue(echoHost),
+                Language = parse.GetValue(language),
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
             };

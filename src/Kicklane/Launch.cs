@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     public string? EchoHost { get; init; }
 
     public TextWriter? Console { get; init; }
+
+    /// <summary>"en" or "ru" from the command line; null follows the player's choice or the system.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
@@ -21,7 +24,10 @@ public static class GameLaunch
     public static readonly Vector2 ScreenSize = new(540f, 960f);
 
     public static Runtime CreateRuntime(LaunchOptions options) =>
-        new(new RuntimeOptions { Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory });
+        new(new RuntimeOptions
+        {
+            Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
+        });
 
     /// <summary>
     /// Runs a host's body: loading the scene and the frame loop. An exception that escapes it ends the run with code 1,

@@ -42,6 +42,12 @@ public sealed class RuntimeOptions
     /// everything in memory (tests).
     /// </summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The language the user asked this run for (a language code such as "ru"); null when none was asked for.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The system's user-interface language, as a culture name ("ru-RU", "en-GB").</summary>
+    public string SystemLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
 }
 
 /// <summary>
@@ -78,6 +84,8 @@ public sealed class Runtime : IDisposable
         Database = LocalDatabase.Open(options.DataDirectory, Log);
         Settings = new StoredSettings(Database, Log);
         Random = new RandomSource(options.Seed);
+        RequestedLanguage = options.Language;
+        SystemLanguage = options.SystemLanguage;
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
@@ -118,6 +126,12 @@ public sealed class Runtime : IDisposable
     public LocalDatabase? Database { get; }
 
     public StoredSettings Settings { get; }
+
+    /// <summary>The language asked for at launch, or null.</summary>
+    public string? RequestedLanguage { get; }
+
+    /// <summary>The system's user-interface language.</summary>
+    public string SystemLanguage { get; }
     public string SceneName { get; private set; } = "";
     public bool IsApplicationPaused { get; private set; }
 

@@ -3,14 +3,16 @@ using Kicklane.Platform;
 /// <summary>
 /// The designer's values beside the levels, read from assets/content at start-up and handed to the main scene's
 /// wiring. A part whose file was refused is left out (null, or no entry), so what it would set keeps the
-/// component's construction default; the legs and the themes have their own plain stand-ins.
+/// component's construction default; the legs and the themes have their own plain stand-ins; a refused
+/// table of texts leaves its language to the English one.
 /// </summary>
 public sealed record Content(
     ControllerTuning? Controller,
     PlayerStats? Player,
     IReadOnlyDictionary<string, EnemyStats> Enemies,
     LegCatalogue Legs,
-    ThemeSet Themes);
+    ThemeSet Themes,
+    IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Texts);
 
 /// <summary>The game-wide tuning the fighters and objects read from the controller.</summary>
 public sealed record ControllerTuning(

@@ -14,6 +14,9 @@ public static class ContentLoader
     public const string LegsFile = "legs.json";
     public const string ThemesFile = "themes.json";
 
+    /// <summary>One table of texts per language: strings.en.json, strings.ru.json.</summary>
+    public static string TextsFile(string language) => $"strings.{language}.json";
+
     private static readonly string[] ControllerKeys =
         ["forceStartItem", "forceHitItem", "footDamage", "enemyMelleDamage", "itemDamage", "coinsForWin", "velocityFragments", "rotateItem"];
 
@@ -37,7 +40,29 @@ public static class ContentLoader
             Read(folder, PlayerFile, ReadPlayer, null, "the character plays with its construction defaults", log),
             Read(folder, EnemiesFile, ReadEnemies, new Dictionary<string, EnemyStats>(), "every enemy kind plays with the construction defaults", log),
             Read(folder, LegsFile, ReadLegs, Legs.PlainCatalogue, "the character wears one plain leg", log),
-            Read(folder, ThemesFile, ReadThemes, ThemeSet.PlainForAll, "every level is drawn in one plain look", log));
+            Read(folder, ThemesFile, ReadThemes, ThemeSet.PlainForAll, "every level is drawn in one plain look", log),
+            new Dictionary<string, IReadOnlyDictionary<string, string>>
+            {
+                [Strings.English] = Read(folder, TextsFile(Strings.English), ReadTexts, NoTexts, "the texts show their keys", log),
+                [Strings.Russian] = Read(folder, TextsFile(Strings.Russian), ReadTexts, NoTexts, "the texts show in English", log),
+            });
+    }
+
+    private static readonly IReadOnlyDictionary<string, string> NoTexts = new Dictionary<string, string>();
+
+    /// <summary>A flat object of key to text; every value a string.</summary>
+    private static IReadOnlyDictionary<string, string> ReadTexts(JsonElement root)
+    {
+        const string where = "the table";
+        CheckedJson.RequireObject(root, where);
+        var texts = new Dictionary<string, string>();
+        foreach (var entry in root.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.String)
+                throw new CheckedJson.Refusal($"entry {entry.Name}: the text must be a string");
+            texts[entry.Name] = entry.Value.GetString()!;
+        }
+        return texts;
     }
 
     private static T Read<T>(string folder, string fileName, Func<JsonElement, T> read, T fallback, string instead, EngineLog log)

@@ -37,4 +37,7 @@ public static class Constants
     public const string COUNT_CLOSE_RATE_US = "CountCloseRateUs";
     public const string TIME_SHOW_RATE_US = "TimeShowRateUs";
     public const string DELAYED_EVENT_FINISH = "DelayedEventFinish";
+
+    // The desktop's own: the language the player picked in the settings ("en" or "ru"; empty follows the system).
+    public const string LANGUAGE = "Language";
 }

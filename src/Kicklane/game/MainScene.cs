@@ -36,7 +36,7 @@ public static class MainScene
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
         controller.Player = player;
-        controller.ControllerUI = MainUi.Build();
+        controller.ControllerUI = MainUi.Build(content);
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
         // The stored level is read now; the others behind the load screen.

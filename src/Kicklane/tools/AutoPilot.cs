@@ -33,8 +33,8 @@ public sealed class AutoPilot
         var screen = input.ScreenSize;
         if (!game.IsGame)
         {
-            var panelUp = ui.PanelMenu is { ActiveInHierarchy: true } || ui.PanelWin is { ActiveInHierarchy: true } ||
-                          ui.PanelDefeat is { ActiveInHierarchy: true };
+            var panelUp = ui.PanelMenu is { ActiveInHierarchy: true } || ui.PanelWin is { SceneObject.ActiveInHierarchy: true } ||
+                          ui.PanelDefeat is { SceneObject.ActiveInHierarchy: true };
             if (!panelUp)
             {
                 _panelSince = -1;

@@ -3,17 +3,20 @@ using Kicklane.Platform;
 using static UiNodes;
 
 /// <summary>The user interface of the main scene: load screen, menu, HUD, win and defeat panels, boss bar, joystick.</summary>
-public static class MainUi
+public static partial class MainUi
 {
     private static readonly Color Ink = Color.FromHex("#1b2a4a");
     private static readonly Color Panel = new(0.1f, 0.14f, 0.25f, 0.78f);
 
-    public static UIController Build()
+    public static UIController Build(Content content)
     {
+        var runtime = Runtime.Current;
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>();
         var root = canvasObject.Transform;
         var ui = canvasObject.AddComponent<UIController>();
+        ui.Strings = new Strings(content.Texts,
+            Strings.Choose(runtime.RequestedLanguage, runtime.Settings.GetString(Constants.LANGUAGE, ""), runtime.SystemLanguage));
 
         var joystick = Node("Joystick", root);
         joystick.AddComponent<UIRect>().StretchBetween(Vector2.Zero, new Vector2(1f, 0.8f));
@@ -23,15 +26,8 @@ public static class MainUi
         ui.PanelMenu = BuildTapPanel(root, "Menu", "Нажми, чтобы начать", ui.OnTapToStart, out var menuTitle);
         menuTitle.Content = "Уровень";
         ui.TextLevel = BigNumber(ui.PanelMenu.Transform);
-        ui.PanelWin = BuildTapPanel(root, "Win", "Нажми, чтобы продолжить", ui.OnClickNextLevel, out var winTitle);
-        winTitle.Content = "Победа!";
-        winTitle.Color = Color.FromHex("#ffd60a");
-        ui.TextWinCoins = BigNumber(ui.PanelWin.Transform);
-        ui.TextLegProgress = LegProgressLine(ui.PanelWin.Transform);
-        (ui.ImageLegEmpty, ui.ImageLegFill) = LegProgressPicture(ui.PanelWin.Transform);
-        ui.PanelDefeat = BuildTapPanel(root, "Defeat", "Нажми, чтобы начать заново", ui.OnClickRestart, out var defeatTitle);
-        defeatTitle.Content = "Поражение";
-        defeatTitle.Color = Color.FromHex("#ff6b6b");
+        ui.PanelWin = BuildWinPanel(root, ui);
+        ui.PanelDefeat = BuildDefeatPanel(root, ui);
 
         ui.PanelBossHP = BuildBossBar(root);
         ui.TextBalance = BuildBalance(root);
@@ -83,7 +79,7 @@ public static class MainUi
     }
 
     /// <summary>A full-screen panel: a title, a hint, and a tap anywhere does the action.</summary>
-    private static SceneObject BuildTapPanel(Transform root, string name, string hint, Action onTap, out Text title)
+    internal static SceneObject BuildTapPanel(Transform root, string name, string hint, Action onTap, out Text title)
     {
         var panel = Node(name, root);
         panel.AddComponent<UIRect>().Stretch();
@@ -116,7 +112,7 @@ public static class MainUi
         return panel;
     }
 
-    private static Text BigNumber(Transform panel)
+    internal static Text BigNumber(Transform panel)
     {
         var card = panel.Find("Card")!;
         var o = Node("Number", card);
@@ -126,36 +122,6 @@ public static class MainUi
         text.OutlineWidth = 6f;
         text.OutlineColor = Ink;
         return text;
-    }
-
-    private static Text LegProgressLine(Transform panel)
-    {
-        var o = Node("LegProgress", panel);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 100f));
-        var text = o.AddComponent<Text>();
-        text.FontSize = 64f;
-        text.Color = Color.FromHex("#80ffdb");
-        text.OutlineWidth = 3f;
-        text.OutlineColor = Ink;
-        return text;
-    }
-
-    private static (Image Empty, Image Fill) LegProgressPicture(Transform panel)
-    {
-        var o = Node("LegPicture", panel);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(300f, 300f));
-        var empty = o.AddComponent<Image>();
-        empty.PreserveAspect = true;
-        empty.RaycastTarget = false;
-        var fillObject = Node("Fill", o.Transform);
-        fillObject.AddComponent<UIRect>().Stretch();
-        var fill = fillObject.AddComponent<Image>();
-        fill.PreserveAspect = true;
-        fill.RaycastTarget = false;
-        fill.FillMethod = FillMethod.Vertical;
-        fill.FillOrigin = FillOrigin.Bottom;
-        o.SetActive(false);
-        return (empty, fill);
     }
 
     private static Slider BuildBossBar(Transform root)

@@ -10,18 +10,17 @@ public sealed class UIController : Behaviour
     public Slider? PanelBossHP;
     public SceneObject? Overlay;
     public PanelGame? PanelGame;
-    public SceneObject? PanelWin;
-    public SceneObject? PanelDefeat;
+    public PanelWin? PanelWin;
+    public PanelDefeat? PanelDefeat;
     public SceneObject? PanelMenu;
     public Text? TextLevel;
     public Text? TextBalance;
-    public Text? TextWinCoins;
-    public Text? TextLegProgress;
-    public Image? ImageLegEmpty;
-    public Image? ImageLegFill;
     public AudioSource? AudioSourceWin;
     public AudioSource? AudioSourceHawaii;
     public SceneObject? LoadScreen;
+
+    /// <summary>The texts a player reads, in the language of this run.</summary>
+    public Strings Strings = new(new Dictionary<string, IReadOnlyDictionary<string, string>>(), Strings.English);
 
     private static GameController? Game => GameController.Controller;
 
@@ -75,51 +74,16 @@ public sealed class UIController : Behaviour
     public void ShowPanelWin(int coins)
     {
         Clear();
-        if (TextWinCoins is not null)
-            TextWinCoins.Content = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PanelWin?.SetActive(true);
-        Game?.AddCoins(coins);
-        AdvanceLegProgress();
+        PanelWin?.Show(coins);
         AudioSourceWin?.Play();
         AudioSourceHawaii?.Play();
-    }
-
-    /// <summary>Each win earns the progress target its share; the whole percent shows, truncated.</summary>
-    private void AdvanceLegProgress()
-    {
-        var player = Game?.Player;
-        if (player is null)
-            return;
-        var settings = Runtime.Settings;
-        var progress = settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f);
-        if (progress >= 1f)
-        {
-            // A completed leg that was not claimed: a new target, from nothing.
-            player.SetNewUnlockedLeg();
-            progress = 0f;
-        }
-        var target = player.GetUnlockLeg();
-        if (TextLegProgress is not null)
-            TextLegProgress.Content = "";
-        ImageLegEmpty?.SceneObject.SetActive(target is not null);
-        if (target is null)
-            return;
-        progress += target.PercentagePerLevel;
-        settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, progress);
-        if (ImageLegEmpty is not null && ImageLegFill is not null)
-        {
-            ImageLegEmpty.Sprite = target.IconEmptyLeg;
-            ImageLegFill.Sprite = target.IconFilledLeg;
-            ImageLegFill.FillAmount = Math.Min(progress, 1f);
-        }
-        if (TextLegProgress is not null)
-            TextLegProgress.Content = "Новая нога: " + ((int)(progress * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 
     public void ShowPanelDefeat()
     {
         Clear();
         PanelDefeat?.SetActive(true);
+        PanelDefeat?.Show();
     }
 
     public void OnClickNextLevel()

@@ -166,11 +166,11 @@ public sealed class LegTests
             expected += 0.1f;
             Assert.Equal(expected, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
             if (win == 3)
-                Assert.Equal("Новая нога: 30 %", world.Ui.TextLegProgress!.Content);
+                Assert.Equal("30 %", world.Ui.PanelWin!.TextPercent!.Content);
         }
 
         Assert.Equal(1.0000001f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
-        Assert.Equal("Новая нога: 100 %", world.Ui.TextLegProgress!.Content);
+        Assert.Equal("100 %", world.Ui.PanelWin!.TextPercent!.Content);
         Assert.Same(target, player.GetUnlockLeg());
         Assert.Equal(10 * world.Controller.CoinsForWin, world.Controller.Balance);
 
@@ -186,7 +186,7 @@ public sealed class LegTests
     {
         world.Ui.OnTapToStart();
         world.Controller.Finish();
-        Assert.True(world.Ui.PanelWin!.ActiveSelf);
+        Assert.True(world.Ui.PanelWin!.SceneObject.ActiveSelf);
         world.Ui.OnClickNextLevel();
         world.Frame();
     }

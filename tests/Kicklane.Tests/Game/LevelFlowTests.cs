@@ -146,7 +146,7 @@ public sealed class LevelFlowTests
         Assert.Equal(3, game.CurrentLevelIndex);
         Assert.False(game.IsGame);
         Assert.Equal(0, game.Balance);
-        Assert.False(world.Ui.PanelWin!.ActiveSelf);
+        Assert.False(world.Ui.PanelWin!.SceneObject.ActiveSelf);
         Assert.True(world.Ui.PanelMenu!.ActiveSelf);
         Assert.Equal(0f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
     }
@@ -161,7 +161,7 @@ public sealed class LevelFlowTests
         game.Finish();
         Assert.False(game.IsGame);
         Assert.Equal(game.CoinsForWin, game.Balance);
-        Assert.True(world.Ui.PanelWin!.ActiveSelf);
+        Assert.True(world.Ui.PanelWin!.SceneObject.ActiveSelf);
         var progressAfterWin = world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f);
 
         game.Finish();
@@ -186,14 +186,14 @@ public sealed class LevelFlowTests
 
         Assert.True(game.IsGame);
         Assert.False(world.Settings.HasKey(Constants.TAG_CURRENT_LEVEL));
-        Assert.False(world.Ui.PanelWin!.ActiveSelf);
+        Assert.False(world.Ui.PanelWin!.SceneObject.ActiveSelf);
 
         world.PutPlayer(new Vector3(0f, TestLevels.PlayerHeight, 20f));
         world.Frame(2);
 
         Assert.False(game.IsGame);
         Assert.Equal(1, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
-        Assert.True(world.Ui.PanelWin.ActiveSelf);
+        Assert.True(world.Ui.PanelWin.SceneObject.ActiveSelf);
         Assert.Equal(game.CoinsForWin, game.Balance);
     }
 

@@ -77,7 +77,7 @@ public sealed class PendingFinishTests
                 break;
             case Ending.RestartAfterDefeat:
                 world.Player.SetDamage(world.Player.Health);
-                Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
+                Assert.True(world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
                 world.Ui.OnClickRestart();
                 break;
             default:

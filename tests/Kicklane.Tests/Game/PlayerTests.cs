@@ -20,7 +20,7 @@ public sealed class PlayerTests
 
         Assert.Equal(300f - damage, world.Player.CurrentHealth);
         Assert.Equal(!defeated, world.Controller.IsGame);
-        Assert.Equal(defeated, world.Ui.PanelDefeat!.ActiveSelf);
+        Assert.Equal(defeated, world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
         var hearts = world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf);
         Assert.Equal(defeated ? 0 : 2, hearts);
     }
@@ -41,14 +41,14 @@ public sealed class PlayerTests
         Assert.Equal(1, Shown());
         world.Player.SetDamage(100f);
         Assert.Equal(0, Shown());
-        Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
+        Assert.True(world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
 
         world.Ui.OnClickResurrect();
 
         Assert.True(world.Controller.IsGame);
         Assert.Equal(3, Shown());
         Assert.True(world.Ui.PanelGame.SceneObject.ActiveSelf);
-        Assert.False(world.Ui.PanelDefeat.ActiveSelf);
+        Assert.False(world.Ui.PanelDefeat.SceneObject.ActiveSelf);
         Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
     }
 
@@ -78,7 +78,7 @@ public sealed class PlayerTests
 
             Assert.Equal(2 - i, hearts.Count(h => h.SceneObject.ActiveSelf));
             Assert.Equal(i < 2, world.Controller.IsGame);
-            Assert.Equal(i == 2, world.Ui.PanelDefeat!.ActiveSelf);
+            Assert.Equal(i == 2, world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
         }
     }
 
@@ -103,14 +103,14 @@ public sealed class PlayerTests
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.StartPlaying();
         world.Player.SetDamage(world.Player.Health);
-        Assert.True(world.Ui.PanelDefeat!.ActiveSelf);
+        Assert.True(world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
         // A second defeat would open the panel again.
         world.Ui.PanelDefeat.SetActive(false);
 
         world.Player.SetDamage(100f);
 
         Assert.Equal(0f, world.Player.CurrentHealth);
-        Assert.False(world.Ui.PanelDefeat.ActiveSelf);
+        Assert.False(world.Ui.PanelDefeat.SceneObject.ActiveSelf);
         Assert.False(world.Controller.IsGame);
     }
 
@@ -123,7 +123,7 @@ public sealed class PlayerTests
         world.Player.SetDamage(500f);
 
         Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
-        Assert.False(world.Ui.PanelDefeat!.ActiveSelf);
+        Assert.False(world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
         Assert.True(world.Ui.PanelMenu!.ActiveSelf);
     }
 
@@ -193,7 +193,7 @@ public sealed class PlayerTests
         Assert.False(world.Player.ColliderFoot!.Enabled);
         Assert.NotEqual(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
         // The press did not begin on the panel, so it is no tap on it either.
-        Assert.True((shown == Shown.Win ? world.Ui.PanelWin : world.Ui.PanelDefeat)!.ActiveSelf);
+        Assert.True((shown == Shown.Win ? world.Ui.PanelWin!.SceneObject : world.Ui.PanelDefeat!.SceneObject).ActiveSelf);
     }
 
     [Fact]
