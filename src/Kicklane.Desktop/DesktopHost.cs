@@ -41,7 +41,8 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The loop keeps its own pace (FramePacer); raylib's wait after each frame ran slow.
+        Raylib.SetTargetFPS(0);
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
@@ -80,6 +81,7 @@ public static class DesktopHost
         var skipDelta = true;
         var startupLogged = false;
         var stats = new FrameStats(run.LogFrameStats);
+        var pacer = new FramePacer(60);
         var drawScene = () =>
         {
             renderer.Draw(runtime);
@@ -153,6 +155,7 @@ public static class DesktopHost
             GameController.Controller?.OnFrameShown();
             if (lastFrame)
                 break;
+            pacer.Wait();
         }
         return 0;
     }
