@@ -5,18 +5,19 @@ namespace Kicklane.Platform;
 /// <summary>
 /// Keeps the runtime's canvases: lays them out, finds what the pointer is over (front to back: higher sort order
 /// first, then the later widget in drawing order), turns presses into clicks and the submit key into a click of
-/// the main button in front, and tells game input whether the current press belongs to the user interface. Runs at the start of every frame, before physics.
+/// the main button in front, and tells game input whether the current press belongs to the user interface. Runs at
+/// the start of every frame, before physics.
 /// </summary>
 public sealed class UISystem
 {
+    /// <summary>Presses the front-most main button; see <see cref="ISubmitTarget"/>.</summary>
+    private const Key SubmitKey = Key.Enter;
+
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly List<Selectable> _selectables = new();
     private long _enableSequence;
-
-    /// <summary>Presses the front-most main button; see <see cref="ISubmitTarget"/>.</summary>
-    private const Key SubmitKey = Key.Enter;
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 

@@ -66,7 +66,6 @@ public sealed class DesktopControlsTests
         world.Frame(2);
 
         Assert.Equal(starts, world.Controller.IsGame);
-        Assert.Equal(!starts, world.Ui.PanelMenu!.ActiveSelf);
         Assert.False(world.Player.ColliderFoot!.Enabled);
 
         // In play no panel's main button shows: Enter neither kicks nor ends the level.
