@@ -195,8 +195,8 @@ public static class DesktopHost
 }
 
 /// <summary>
-/// Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick: every
-/// press and release since the last frame, then the state they left.
+/// Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick and
+/// south button: every press and release since the last frame, then the state they left.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -236,10 +236,12 @@ internal sealed class DesktopInput
         }
         foreach (var (key, raylibKey) in KeyMap)
             _state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        var gamepad = Raylib.IsGamepadAvailable(0);
         // The stick reports down as positive; the game's axes point up.
-        _state.GamepadAxes = Raylib.IsGamepadAvailable(0)
+        _state.GamepadAxes = gamepad
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
+        _state.SetGamepadSouth(gamepad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

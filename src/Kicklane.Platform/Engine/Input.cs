@@ -27,6 +27,7 @@ public sealed class InputState
 
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _released = new bool[KeyCount];
     private readonly List<PointerEvent> _pointerEvents = new(8);
 
     /// <summary>The pointer went down at least once since the last frame.</summary>
@@ -49,10 +50,22 @@ public sealed class InputState
     /// <summary>A gamepad's left stick, x right and y up, each −1..1; zero without a gamepad. The host sets it every frame.</summary>
     public Vector2 GamepadAxes { get; set; }
 
+    /// <summary>A gamepad's south face button (A, or the cross) is down now.</summary>
+    public bool GamepadSouthHeld { get; private set; }
+
+    /// <summary>The south button went down since the last frame.</summary>
+    public bool GamepadSouthPressed { get; private set; }
+
+    /// <summary>The south button was let go since the last frame.</summary>
+    public bool GamepadSouthReleased { get; private set; }
+
     /// <summary>The key went down since the last frame, even if it is up again.</summary>
     public bool IsKeyPressed(Key key) => _pressed[(int)key];
 
     public bool IsKeyHeld(Key key) => _held[(int)key];
+
+    /// <summary>The key was let go since the last frame, even if it went down again.</summary>
+    public bool IsKeyReleased(Key key) => _released[(int)key];
 
     /// <summary>Starts a new frame: edges of the last frame are forgotten, held state stays.</summary>
     public void BeginFrame()
@@ -61,6 +74,9 @@ public sealed class InputState
         PointerUp = false;
         _pointerEvents.Clear();
         Array.Clear(_pressed);
+        Array.Clear(_released);
+        GamepadSouthPressed = false;
+        GamepadSouthReleased = false;
     }
 
     /// <summary>The pointer went down; a press while it is already down is no new press.</summary>
@@ -103,7 +119,14 @@ public sealed class InputState
         _held[(int)key] = true;
     }
 
-    public void ReleaseKey(Key key) => _held[(int)key] = false;
+    /// <summary>The key was let go; a release of a key that is up is none.</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (!_held[(int)key])
+            return;
+        _held[(int)key] = false;
+        _released[(int)key] = true;
+    }
 
     /// <summary>Reports whether the key is down, for a device read by its state: going down is a press.</summary>
     public void SetKey(Key key, bool held)
@@ -112,5 +135,17 @@ public sealed class InputState
             ReleaseKey(key);
         else if (!_held[(int)key])
             PressKey(key);
+    }
+
+    /// <summary>Reports whether the gamepad's south button is down: a change is a press or a release.</summary>
+    public void SetGamepadSouth(bool held)
+    {
+        if (held == GamepadSouthHeld)
+            return;
+        GamepadSouthHeld = held;
+        if (held)
+            GamepadSouthPressed = true;
+        else
+            GamepadSouthReleased = true;
     }
 }

@@ -34,6 +34,8 @@ public static class Input
     public static System.Numerics.Vector2 PointerPosition => State.PointerPosition;
 
     public static bool IsKeyPressed(Key key) => State.IsKeyPressed(key);
+    public static bool IsKeyReleased(Key key) => State.IsKeyReleased(key);
+    public static bool GamepadSouthReleased => State.GamepadSouthReleased;
 }
 
 /// <summary>The current runtime's log, for game code.</summary>

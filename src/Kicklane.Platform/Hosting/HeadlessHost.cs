@@ -13,6 +13,7 @@ public sealed class HeadlessHost
     private readonly List<(Key Key, bool Down)> _keyActions = new();
     private readonly List<Key> _keysForOneFrame = new();
     private readonly List<Key> _keysToRelease = new();
+    private readonly List<bool> _gamepadSouthActions = new();
     private Vector2 _pointerPosition;
 
     /// <summary>The screen a host stands for when it is given none.</summary>
@@ -69,6 +70,12 @@ public sealed class HeadlessHost
         _keysForOneFrame.Add(key);
     }
 
+    /// <summary>Holds the gamepad's south button down from the next frame on.</summary>
+    public void GamepadSouthDown() => _gamepadSouthActions.Add(true);
+
+    /// <summary>Lets the gamepad's south button go before the next frame.</summary>
+    public void GamepadSouthUp() => _gamepadSouthActions.Add(false);
+
     public void RunFrame()
     {
         Script?.Invoke(Runtime.Clock.FrameCount + 1, this);
@@ -87,6 +94,9 @@ public sealed class HeadlessHost
         _keyActions.Clear();
         _keysToRelease.AddRange(_keysForOneFrame);
         _keysForOneFrame.Clear();
+        foreach (var down in _gamepadSouthActions)
+            input.SetGamepadSouth(down);
+        _gamepadSouthActions.Clear();
 
         if (PointerDriver is not null)
             PointerDriver(input);

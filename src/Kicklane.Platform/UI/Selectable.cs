@@ -61,6 +61,14 @@ public sealed class Button : Selectable
     internal override void Click() => OnClick.Invoke();
 }
 
+/// <summary>
+/// Makes the button on its object its panel's main action: the submit key (Enter) presses the front-most interactable
+/// button marked so, as a click would. A marker that is a disabled behaviour marks nothing.
+/// </summary>
+public interface ISubmitTarget
+{
+}
+
 /// <summary>An on/off switch: a click flips it; every change of <see cref="IsOn"/> runs <see cref="OnValueChanged"/>.</summary>
 public sealed class Toggle : Selectable
 {

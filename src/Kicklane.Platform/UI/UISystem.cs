@@ -4,11 +4,15 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// Keeps the runtime's canvases: lays them out, finds what the pointer is over (front to back: higher sort order
-/// first, then the later widget in drawing order), turns presses into clicks, and tells game input whether the
-/// current press belongs to the user interface. Runs at the start of every frame, before physics.
+/// first, then the later widget in drawing order), turns presses into clicks and the submit key into a click of
+/// the main button in front, and tells game input whether the current press belongs to the user interface. Runs at
+/// the start of every frame, before physics.
 /// </summary>
 public sealed class UISystem
 {
+    /// <summary>Presses the front-most main button; see <see cref="ISubmitTarget"/>.</summary>
+    private const Key SubmitKey = Key.Enter;
+
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<FloatingJoystick> _joysticks = new();
@@ -70,7 +74,7 @@ public sealed class UISystem
 
     /// <summary>
     /// The input pass of a frame: every press and release since the last frame in its order (presses, clicks and
-    /// the joysticks' drags), then hover at the pointer's place and the joysticks' axes.
+    /// the joysticks' drags), the submit key, then hover at the pointer's place and the joysticks' axes.
     /// </summary>
     internal void ProcessInput()
     {
@@ -103,6 +107,12 @@ public sealed class UISystem
                 // The click may open or close panels; a later press of this frame meets the new layout.
                 UpdateLayout();
             }
+        }
+
+        if (input.IsKeyPressed(SubmitKey) && FrontMostSubmitTarget() is { } main)
+        {
+            Click(main);
+            UpdateLayout();
         }
 
         var hitNow = HitTest(input.PointerPosition);
@@ -141,6 +151,23 @@ public sealed class UISystem
         {
             _runtime.Log.Exception(e);
         }
+    }
+
+    /// <summary>The last drawn interactable button whose object carries an enabled <see cref="ISubmitTarget"/>, or null.</summary>
+    private Button? FrontMostSubmitTarget()
+    {
+        for (var i = _selectables.Count - 1; i >= 0; i--)
+        {
+            if (_selectables[i] is not Button { IsInteractable: true } button)
+                continue;
+            var components = button.SceneObject.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is ISubmitTarget and not Behaviour { IsActiveAndEnabled: false })
+                    return button;
+            }
+        }
+        return null;
     }
 
     /// <summary>The nearest enabled control of the kind on the graphic's object or above it within its canvas.</summary>

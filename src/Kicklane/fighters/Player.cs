@@ -3,7 +3,8 @@ using Kicklane.Platform;
 
 /// <summary>
 /// The character the user steers: joystick to velocity on the physics tick, a kick on every release of the
-/// pointer, health and defeat, the continue after an advert, and the leg catalogue.
+/// pointer (or of Space or a gamepad's south button), health and defeat, the continue after an advert, and the
+/// leg catalogue.
 /// </summary>
 public sealed class Player : Behaviour
 {
@@ -51,8 +52,7 @@ public sealed class Player : Behaviour
 
     protected override void OnFrameTick()
     {
-        // A press that began on a control is the control's, not a kick; one on a picture or a label kicks.
-        if (!IsGame || !Input.PointerUp || Runtime.UI.IsPointerCaptured)
+        if (!IsGame || !KickReleased())
             return;
         AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_HIT);
         PlayRandom(CurrentLeg?.ListAudio);
@@ -68,6 +68,13 @@ public sealed class Player : Behaviour
             animator.CurrentClip?.Name != Constants.ANIMATORTAG_HIT)
             DisableColliderFoot();
     }
+
+    /// <summary>
+    /// The pointer, Space or a gamepad's south button was let go this frame. A press that began on a control is the
+    /// control's, not a kick; one on a picture or a label kicks.
+    /// </summary>
+    private bool KickReleased() =>
+        (Input.PointerUp && !Runtime.UI.IsPointerCaptured) || Input.IsKeyReleased(Key.Space) || Input.GamepadSouthReleased;
 
     public void Init()
     {

@@ -1,6 +1,6 @@
 using Kicklane.Platform;
 
 /// <summary>Marks the button a panel's main action sits on, the one a keyboard's Enter presses.</summary>
-public sealed class MainButton : Behaviour
+public sealed class MainButton : Behaviour, ISubmitTarget
 {
 }

@@ -86,6 +86,7 @@ public static partial class MainUi
         var shade = panel.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.25f);
         panel.AddComponent<Button>().OnClick.AddListener(onTap);
+        panel.AddComponent<MainButton>();
 
         var card = Node("Card", panel.Transform);
         card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(820f, 420f));
