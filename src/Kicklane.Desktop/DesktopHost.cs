@@ -11,6 +11,8 @@ public static class DesktopHost
     /// <summary>Opens the window, loads the scene with <paramref name="load"/> (false: it said why, the run ends with 1) and plays it.</summary>
     public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
+        // Compiles the contact code while the window opens and the load screen shows.
+        PhysicsWarmUp.StartInBackground();
         using var runtime = GameLaunch.CreateRuntime(launch);
         var multisampled = false;
         try
