@@ -1,0 +1,198 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Kicklane.Tests.Analytics;
+
+/// <summary>The desktop SDKs over a real data folder: what reaches analytics/*.jsonl, and what survives a crash.</summary>
+public sealed class OutboxTests : IDisposable
+{
+    private const string ApiKey = "desktop-fake-product-key-7f3a";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kicklane-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualTime _time = new();
+    private readonly List<(string Message, LogKind Kind)> _logged = [];
+
+    // Catches the lines the SDKs write while the runtime is made, before anyone can subscribe.
+    private readonly StringWriter _console = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, recursive: true);
+    }
+
+    private string ProductFile => Path.Combine(_dir, "analytics", DesktopProductAnalytics.FileName);
+    private string AttributionFile => Path.Combine(_dir, "analytics", DesktopAttribution.FileName);
+
+    private Runtime Start(int? sessionTimeout = null)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = _dir,
+            Console = _console,
+            ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
+            Attribution = r => new DesktopAttribution(r, _time),
+        });
+        runtime.Log.MessageReceived += (message, _, kind) => _logged.Add((message, kind));
+        runtime.ProductAnalytics.Activate(new ProductAnalyticsConfig(ApiKey) { SessionTimeout = sessionTimeout });
+        return runtime;
+    }
+
+    private static void Report(Runtime runtime, string name, params (string Key, object? Value)[] parameters) =>
+        runtime.ProductAnalytics.ReportEvent(name, parameters.Select(p => KeyValuePair.Create(p.Key, p.Value)));
+
+    private List<JsonElement> Exported(string path) =>
+        File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
+
+    private static string Name(JsonElement line) => line.GetProperty("name").GetString()!;
+
+    [Fact]
+    public void EventsOfARunThatEndedWithoutSendingGoOutOnceAtTheNextStart()
+    {
+        using (var crashed = Start())
+        {
+            Report(crashed, "level_start", ("level_number", 1));
+            Report(crashed, "video_ads_watch", ("result", "watched"));
+            Report(crashed, "level_finish", ("result", "win"));
+        }
+        Assert.False(File.Exists(ProductFile));
+
+        using (Start())
+        {
+        }
+        using (Start())
+        {
+        }
+
+        var lines = Exported(ProductFile);
+        Assert.Equal(["level_start", "video_ads_watch", "level_finish"], lines.Select(Name));
+        Assert.Equal(lines.Select(l => l.GetProperty("id").GetInt64()).Order(), lines.Select(l => l.GetProperty("id").GetInt64()));
+        Assert.Equal(3, lines.Select(l => l.GetProperty("id").GetInt64()).Distinct().Count());
+    }
+
+    [Fact]
+    public void ALineKeepsItsMembersAndTheKindsOfItsParametersInOrder()
+    {
+        using var runtime = Start();
+        runtime.ProductAnalytics.SetUserProfileId("device-1");
+        Report(runtime, "level_finish", ("ab_group", "1.4"), ("level_number", 1), ("level_name", null), ("level_random", false), ("progress", 100),
+            ("price", 100f), ("share", 0.25f), ("title", "Уровень \"1\""));
+        runtime.ProductAnalytics.SendEventsBuffer();
+
+        var line = File.ReadAllLines(ProductFile).Single();
+        Assert.Equal(
+            """{"id":1,"time":"2026-05-01T12:00:00.000Z","session":1,"name":"level_finish","parameters":""" +
+            """{"ab_group":"1.4","level_number":1,"level_name":null,"level_random":false,"progress":100,"price":100.0,"share":0.25,""" +
+            "\"title\":\"Уровень \\\"1\\\"\"},\"profile\":\"device-1\"}",
+            line);
+    }
+
+    [Fact]
+    public void AnInterruptionBetweenWritingAndMarkingExportsEachEventOnce()
+    {
+        using (var crashed = Start())
+        {
+            Report(crashed, "first");
+            Report(crashed, "second");
+            Report(crashed, "third");
+        }
+        // As a kill leaves it: the first line written whole, the second cut off mid-line, none marked sent.
+        var stored = StoredLines();
+        Directory.CreateDirectory(Path.GetDirectoryName(ProductFile)!);
+        File.WriteAllText(ProductFile, stored[0] + "\n" + stored[1][..20]);
+
+        using (Start())
+        {
+        }
+
+        Assert.Equal(["first", "second", "third"], Exported(ProductFile).Select(Name));
+        Assert.Contains("ends in an unfinished line; it is cut off and its event is sent again", _console.ToString());
+    }
+
+    [Fact]
+    public void TheSdkSendsOnItsOwnScheduleAtPauseAndAtQuit()
+    {
+        using var runtime = Start();
+        var host = new HeadlessHost(runtime);
+
+        Report(runtime, "on_schedule");
+        host.RunFrame();
+        Assert.False(File.Exists(ProductFile));
+        _time.Advance(DesktopProductAnalytics.SendInterval.TotalSeconds);
+        host.RunFrame();
+        Assert.Equal(["on_schedule"], Exported(ProductFile).Select(Name));
+
+        Report(runtime, "before_pause");
+        runtime.ProductAnalytics.PauseSession();
+        Assert.Equal(2, Exported(ProductFile).Count);
+
+        Report(runtime, "before_quit");
+        runtime.Quit();
+        Assert.Equal(["on_schedule", "before_pause", "before_quit"], Exported(ProductFile).Select(Name));
+    }
+
+    [Fact]
+    public void APauseLongerThanTheTimeoutOpensANewSessionCountedAcrossRuns()
+    {
+        using (var runtime = Start(sessionTimeout: 10))
+        {
+            var sdk = runtime.ProductAnalytics;
+            Report(runtime, "a");
+            sdk.PauseSession();
+            _time.Advance(10);
+            sdk.ResumeSession();
+            Report(runtime, "b");
+            sdk.PauseSession();
+            _time.Advance(10.5);
+            sdk.ResumeSession();
+            Report(runtime, "c");
+            sdk.SendEventsBuffer();
+        }
+        using (var next = Start())
+        {
+            Report(next, "d");
+            next.ProductAnalytics.SendEventsBuffer();
+        }
+
+        Assert.Equal([1, 1, 2, 3], Exported(ProductFile).Select(l => l.GetProperty("session").GetInt32()));
+    }
+
+    [Fact]
+    public void AttributionEventsGoThroughTheSameOutboxToTheirOwnFileAndKeysStayMasked()
+    {
+        const string devKey = "desktop-fake-dev-key-91c2";
+        using (var crashed = Start())
+        {
+            crashed.Attribution.Start(devKey, "id.desktop.kicklane", conversionDataReporting: true);
+            crashed.Attribution.RecordInAppEvent("af_purchase", [KeyValuePair.Create("af_revenue", "0.99")]);
+            Report(crashed, "level_start");
+        }
+        using (var next = Start())
+        {
+            next.Attribution.Start(devKey, "id.desktop.kicklane", conversionDataReporting: true);
+            next.Attribution.RecordInAppEvent("shop_open", []);
+            next.Quit();
+        }
+
+        Assert.Equal(["af_purchase", "shop_open"], Exported(AttributionFile).Select(Name));
+        Assert.Equal("0.99", Exported(AttributionFile)[0].GetProperty("parameters").GetProperty("af_revenue").GetString());
+        Assert.Equal(["level_start"], Exported(ProductFile).Select(Name));
+        Assert.Contains(_logged, l => l.Message.Contains("****91c2", StringComparison.Ordinal));
+        Assert.Contains(_logged, l => l.Message.Contains("****7f3a", StringComparison.Ordinal));
+        Assert.DoesNotContain(_logged, l => l.Message.Contains(devKey, StringComparison.Ordinal) || l.Message.Contains(ApiKey, StringComparison.Ordinal));
+    }
+
+    // The events the crashed run stored, as its send would have written them.
+    private List<string> StoredLines()
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_dir, LocalDatabase.FileName)};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, body FROM analytics_outbox ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read())
+            lines.Add(EventLine.WithId(reader.GetInt64(0), reader.GetString(1)));
+        return lines;
+    }
+}
