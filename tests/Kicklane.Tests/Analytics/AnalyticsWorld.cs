@@ -13,9 +13,10 @@ internal sealed class AnalyticsWorld : IDisposable
 {
     public const float FrameDelta = 0.1f;
 
-    public AnalyticsWorld(bool runService = true, IntegrationSettings? settings = null)
+    /// <param name="options">a runtime of the test's own (its SDKs) in place of the fakes.</param>
+    public AnalyticsWorld(bool runService = true, IntegrationSettings? settings = null, RuntimeOptions? options = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { ProductAnalytics = _ => Product, Attribution = _ => Attribution });
+        Runtime = new Runtime(options ?? new RuntimeOptions { ProductAnalytics = _ => Product, Attribution = _ => Attribution });
         Runtime.Log.MessageReceived += (message, _, kind) =>
         {
             if (kind == LogKind.Log)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Orvex.Client.Integration.Runtime.Analytics;
 
 namespace Kicklane.Tests.Analytics;
 
@@ -180,6 +181,45 @@ public sealed class OutboxTests : IDisposable
         Assert.Contains(_logged, l => l.Message.Contains("****91c2", StringComparison.Ordinal));
         Assert.Contains(_logged, l => l.Message.Contains("****7f3a", StringComparison.Ordinal));
         Assert.DoesNotContain(_logged, l => l.Message.Contains(devKey, StringComparison.Ordinal) || l.Message.Contains(ApiKey, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AWonLevelReachesTheProductFileWithItsParametersInOrder()
+    {
+        var options = new RuntimeOptions
+        {
+            DataDirectory = _dir,
+            ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
+            Attribution = r => new DesktopAttribution(r, _time),
+        };
+        using (var world = new AnalyticsWorld(runService: false, options: options))
+        {
+            var launcher = new SceneObject(world.Runtime, "AppMetricaLauncher");
+            launcher.SetActive(false);
+            launcher.AddComponent<AppMetricaExt>().ApiKey = ApiKey;
+            launcher.SetActive(true);
+            world.Service.RunService();
+            world.Service.AbGroupParam = () => "1.0";
+            var level = new LevelInfo { LevelNumber = 1, LevelName = "level_01", LevelCount = 1, LevelDiff = "normal", LevelLoop = 1, LevelType = "normal" };
+
+            world.Service.LevelStart(level, "classic");
+            world.RunTo(12.5);
+            world.Service.LevelFinish(level, "classic", "win", 100, 0);
+            world.Service.RateUs("new_player", 5);
+        }
+
+        var lines = File.ReadAllLines(ProductFile);
+        // The rating waits for the SDK's schedule, which the run did not reach.
+        Assert.Equal(2, lines.Length);
+        var level1 = "'ab_group':'1.0','level_number':1,'level_name':'level_01','level_count':1,'level_diff':'normal','level_loop':1," +
+                     "'level_random':false,'level_type':'normal',";
+        Assert.Equal(["level_start", "level_finish"], lines.Select(l => Name(JsonDocument.Parse(l).RootElement)));
+        Assert.Equal(
+            [
+                ("{" + level1 + "'game_mode':'classic'}").Replace('\'', '"'),
+                ("{" + level1 + "'game_mode':'classic','result':'win','time':12,'progress':100,'continue':0}").Replace('\'', '"'),
+            ],
+            lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetRawText()));
     }
 
     // The events the crashed run stored, as its send would have written them.
