@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Orvex.Client.Integration.Runtime.Analytics;
@@ -69,6 +70,44 @@ public sealed class OutboxTests : IDisposable
         Assert.Equal(["level_start", "video_ads_watch", "level_finish"], lines.Select(Name));
         Assert.Equal(lines.Select(l => l.GetProperty("id").GetInt64()).Order(), lines.Select(l => l.GetProperty("id").GetInt64()));
         Assert.Equal(3, lines.Select(l => l.GetProperty("id").GetInt64()).Distinct().Count());
+    }
+
+    [Fact]
+    public async Task EventsOfAKilledProcessGoOutOnceAtTheNextStart()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Kicklane.AnalyticsWriter.dll");
+        var current = Environment.ProcessPath;
+        var dotnet = current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+        using (var child = Process.Start(new ProcessStartInfo(dotnet)
+               {
+                   ArgumentList = { "exec", writer, _dir, "3" },
+                   RedirectStandardOutput = true,
+                   RedirectStandardError = true,
+                   UseShellExecute = false,
+               })!)
+        {
+            try
+            {
+                // A safety net against a hung child, not a timing assumption.
+                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2));
+                Assert.True(line == "reported", $"child said '{line}': {(child.HasExited ? await child.StandardError.ReadToEndAsync() : "")}");
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
+        }
+        Assert.False(File.Exists(ProductFile));
+
+        using (Start())
+        {
+        }
+        using (Start())
+        {
+        }
+
+        Assert.Equal(["event_1", "event_2", "event_3"], Exported(ProductFile).Select(Name));
     }
 
     [Fact]
@@ -156,6 +195,45 @@ public sealed class OutboxTests : IDisposable
         }
 
         Assert.Equal([1, 1, 2, 3], Exported(ProductFile).Select(l => l.GetProperty("session").GetInt32()));
+    }
+
+    [Fact]
+    public void AttributionOpensANewSessionAfterTheMinimumTimeAway()
+    {
+        using var runtime = Start();
+        var sdk = runtime.Attribution;
+        sdk.Start("desktop-fake-dev-key-91c2", "id.desktop.kicklane", conversionDataReporting: false);
+        sdk.SetMinTimeBetweenSessions(30);
+
+        sdk.RecordInAppEvent("a", []);
+        runtime.SetApplicationPaused(true);
+        _time.Advance(29);
+        runtime.SetApplicationPaused(false);
+        sdk.RecordInAppEvent("b", []);
+        runtime.SetApplicationPaused(true);
+        _time.Advance(30);
+        runtime.SetApplicationPaused(false);
+        sdk.RecordInAppEvent("c", []);
+        runtime.Quit();
+
+        Assert.Equal([1, 1, 2], Exported(AttributionFile).Select(l => l.GetProperty("session").GetInt32()));
+    }
+
+    [Fact]
+    public void TheDeviceIdentifierOutlivesTheRunAndTheSettings()
+    {
+        string first;
+        using (var runtime = Start())
+        {
+            first = runtime.DeviceUniqueIdentifier;
+            runtime.Settings.DeleteAll();
+        }
+        using var next = Start();
+        using var elsewhere = new Runtime();
+
+        Assert.Equal(first, next.DeviceUniqueIdentifier);
+        Assert.NotEqual(first, elsewhere.DeviceUniqueIdentifier);
+        Assert.Matches("^[0-9a-f]{32}$", first);
     }
 
     [Fact]
