@@ -52,6 +52,22 @@ public sealed class AppMetricaExt : Behaviour
         set => _initializedIn = value ? Runtime.Current : null;
     }
 
+    /// <summary>
+    /// The launcher the integration bootstrap makes: a child "AppMetricaLauncher" of <paramref name="parent"/>, created
+    /// inactive, given the key and the timeout, then switched on, so that the component's creation sees both.
+    /// </summary>
+    public static AppMetricaExt Launch(SceneObject parent, string apiKey, uint sessionTimeoutSec)
+    {
+        var launcher = new SceneObject(parent.Runtime, "AppMetricaLauncher");
+        launcher.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        launcher.SetActive(false);
+        var ext = launcher.AddComponent<AppMetricaExt>();
+        ext.ApiKey = apiKey;
+        ext.SessionTimeoutSec = sessionTimeoutSec;
+        launcher.SetActive(true);
+        return ext;
+    }
+
     public void SetupMetrica()
     {
         var configuration = new ProductAnalyticsConfig(ApiKey)

@@ -220,6 +220,19 @@ public sealed class OutboxTests : IDisposable
     }
 
     [Fact]
+    public void WatchingTheScheduleAllocatesNothingPerFrame()
+    {
+        using var runtime = Start();
+        runtime.Attribution.Start("desktop-fake-dev-key-91c2", "id.desktop.kicklane", conversionDataReporting: false);
+        var host = new HeadlessHost(runtime);
+        Report(runtime, "waiting");
+        host.RunFrames(5);
+
+        Assert.Equal(0, Engine.SteadyAllocations.Least(() => host.RunFrames(300)));
+        Assert.False(File.Exists(ProductFile));
+    }
+
+    [Fact]
     public void TheDeviceIdentifierOutlivesTheRunAndTheSettings()
     {
         string first;
@@ -272,10 +285,10 @@ public sealed class OutboxTests : IDisposable
         };
         using (var world = new AnalyticsWorld(runService: false, options: options))
         {
-            var launcher = new SceneObject(world.Runtime, "AppMetricaLauncher");
-            launcher.SetActive(false);
-            launcher.AddComponent<AppMetricaExt>().ApiKey = ApiKey;
-            launcher.SetActive(true);
+            var subsystem = world.Service.SceneObject;
+            var launcher = AppMetricaExt.Launch(subsystem, ApiKey, 300);
+            Assert.Same(subsystem.Transform, launcher.Transform.Parent);
+            Assert.Equal("AppMetricaLauncher", launcher.Name);
             world.Service.RunService();
             world.Service.AbGroupParam = () => "1.0";
             var level = new LevelInfo { LevelNumber = 1, LevelName = "level_01", LevelCount = 1, LevelDiff = "normal", LevelLoop = 1, LevelType = "normal" };
