@@ -52,5 +52,13 @@ internal sealed class AnalyticsWorld : IDisposable
     /// <summary>Runs frames until the game clock reaches the time (in tenths of a second).</summary>
     public void RunTo(double seconds) => Host.RunFrames((int)Math.Round(seconds / FrameDelta) - (int)Runtime.Clock.FrameCount);
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        // The layer's entries are per thread, and the next test on this thread must not find this world's.
+        if (IntegrationSubsystem.Instance == Subsystem)
+            IntegrationSubsystem.Instance = null;
+        if (InternetStatusService.Instance == Internet)
+            InternetStatusService.Instance = null;
+        Runtime.Dispose();
+    }
 }
