@@ -11,6 +11,12 @@ public sealed record ProductAnalyticsConfig(string ApiKey)
     public bool? StatisticsSending { get; init; }
     public bool? LocationTracking { get; init; }
     public bool? CrashReporting { get; init; }
+
+    // A record prints every member; the key only as much as a log may show.
+    public override string ToString() =>
+        $"ProductAnalyticsConfig {{ ApiKey = {KeyMask.Mask(ApiKey)}, SessionTimeout = {SessionTimeout}, Logs = {Logs}, " +
+        $"HandleFirstActivationAsUpdate = {HandleFirstActivationAsUpdate}, StatisticsSending = {StatisticsSending}, " +
+        $"LocationTracking = {LocationTracking}, CrashReporting = {CrashReporting} }}";
 }
 
 /// <summary>

@@ -272,6 +272,7 @@ public sealed class OutboxTests : IDisposable
         Assert.Contains(_logged, l => l.Message.Contains("****91c2", StringComparison.Ordinal));
         Assert.Contains(_logged, l => l.Message.Contains("****7f3a", StringComparison.Ordinal));
         Assert.DoesNotContain(_logged, l => l.Message.Contains(devKey, StringComparison.Ordinal) || l.Message.Contains(ApiKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(ApiKey, new ProductAnalyticsConfig(ApiKey).ToString());
     }
 
     [Fact]
