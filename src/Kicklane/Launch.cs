@@ -27,6 +27,8 @@ public static class GameLaunch
         new(new RuntimeOptions
         {
             Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
+            ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
+            Attribution = runtime => new DesktopAttribution(runtime),
         });
 
     /// <summary>

@@ -48,6 +48,12 @@ public sealed class RuntimeOptions
 
     /// <summary>The system's user-interface language, as a culture name ("ru-RU", "en-GB").</summary>
     public string SystemLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>Makes the runtime's product-analytics SDK once its database is open; null gives a client that does nothing.</summary>
+    public Func<Runtime, IProductAnalytics>? ProductAnalytics { get; init; }
+
+    /// <summary>Makes the runtime's attribution SDK once its database is open; null gives a client that does nothing.</summary>
+    public Func<Runtime, IAttribution>? Attribution { get; init; }
 }
 
 /// <summary>
@@ -73,6 +79,7 @@ public sealed class Runtime : IDisposable
     private bool _firstSceneLoaded;
     private bool _tickListsDirty;
     private Action? _draw;
+    private string? _deviceUniqueIdentifier;
 
     /// <exception cref="DataFolderInUseException">another running copy holds the data folder; nothing in it was opened.</exception>
     public Runtime(RuntimeOptions? options = null)
@@ -81,6 +88,7 @@ public sealed class Runtime : IDisposable
         // First of all: a second copy must not truncate the first one's log nor open its database.
         _folderLock = DataFolderLock.Acquire(options.DataDirectory);
         Log = new EngineLog(LogFilePath(options.DataDirectory, options.Console), options.Console);
+        DataDirectory = options.DataDirectory;
         Database = LocalDatabase.Open(options.DataDirectory, Log);
         Settings = new StoredSettings(Database, Log);
         Random = new RandomSource(options.Seed);
@@ -94,6 +102,8 @@ public sealed class Runtime : IDisposable
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
         JoinStages();
+        ProductAnalytics = options.ProductAnalytics?.Invoke(this) ?? new NullProductAnalytics();
+        Attribution = options.Attribution?.Invoke(this) ?? new NullAttribution();
         _current = this;
     }
 
@@ -126,6 +136,18 @@ public sealed class Runtime : IDisposable
     public LocalDatabase? Database { get; }
 
     public StoredSettings Settings { get; }
+
+    /// <summary>The data folder given at start (null: everything in memory).</summary>
+    public string? DataDirectory { get; }
+
+    /// <summary>The product-analytics SDK's client of this run.</summary>
+    public IProductAnalytics ProductAnalytics { get; }
+
+    /// <summary>The attribution SDK's client of this run.</summary>
+    public IAttribution Attribution { get; }
+
+    /// <summary>Stays the same for this device across runs (for as long as its database is kept).</summary>
+    public string DeviceUniqueIdentifier => _deviceUniqueIdentifier ??= DeviceIdentity.Read(Database, Log);
 
     /// <summary>The language asked for at launch, or null.</summary>
     public string? RequestedLanguage { get; }
@@ -302,6 +324,7 @@ public sealed class Runtime : IDisposable
         if (IsApplicationPaused == paused)
             return;
         IsApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
         _scratch.Clear();
         _scratch.AddRange(_pauseListeners);
         foreach (var b in _scratch)
@@ -315,7 +338,17 @@ public sealed class Runtime : IDisposable
     /// The run is ending. A phone pauses an application before it is killed, so the behaviours hear the pause first
     /// and store what a pause stores; an application already paused is not paused again. Hosts call it before they dispose.
     /// </summary>
-    public void Quit() => SetApplicationPaused(true);
+    public void Quit()
+    {
+        SetApplicationPaused(true);
+        Quitting?.Invoke();
+    }
+
+    /// <summary>The application was paused (true) or resumed (false); for the engine's own services, before the behaviours hear it.</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>The run ends: services write out what they still hold. Not raised by a plain dispose, as a crash would not.</summary>
+    public event Action? Quitting;
 
     public void Dispose()
     {
@@ -325,6 +358,8 @@ public sealed class Runtime : IDisposable
                 DestroyNow(o);
         }
         Physics.Dispose();
+        (ProductAnalytics as IDisposable)?.Dispose();
+        (Attribution as IDisposable)?.Dispose();
         Settings.Dispose();
         Database?.Dispose();
         Log.Dispose();

@@ -18,4 +18,22 @@ public sealed class LevelInfo
     public int LevelLoop;
     public bool LevelRandom;
     public string LevelType = "";
+
+    public override string ToString() =>
+        string.Format("LevelNumber: {0}, LevelName: {1}, LevelCount: {2}, ", LevelNumber, LevelName, LevelCount) +
+        string.Format("LevelDiff: {0}, LevelLoop: {1}, LevelRandom: {2}, LevelType: {3}", LevelDiff, LevelLoop, LevelRandom, LevelType);
+
+    /// <summary>Adds the seven level keys in their order, values keeping their types; nothing for a missing record.</summary>
+    public static void ParseAndAddLevelInfo(LevelInfo? levelInfo, IDictionary<string, object?> toDictionary)
+    {
+        if (levelInfo is null)
+            return;
+        toDictionary.Add(LEVEL_NUMBER, levelInfo.LevelNumber);
+        toDictionary.Add(LEVEL_NAME, levelInfo.LevelName);
+        toDictionary.Add(LEVEL_COUNT, levelInfo.LevelCount);
+        toDictionary.Add(LEVEL_DIFF, levelInfo.LevelDiff);
+        toDictionary.Add(LEVEL_LOOP, levelInfo.LevelLoop);
+        toDictionary.Add(LEVEL_RANDOM, levelInfo.LevelRandom);
+        toDictionary.Add(LEVEL_TYPE, levelInfo.LevelType);
+    }
 }

@@ -10,4 +10,16 @@ public sealed class StageInfo
     public int StageNumber;
     public string StageName = "";
     public int StageCount;
+
+    public override string ToString() => string.Format("StageNumber: {0}, StageName: {1}, StageCount: {2}", StageNumber, StageName, StageCount);
+
+    /// <summary>Adds the three stage keys in their order, values keeping their types; nothing for a missing record.</summary>
+    public static void ParseAndAddStageInfo(StageInfo? stageInfo, IDictionary<string, object?> toDictionary)
+    {
+        if (stageInfo is null)
+            return;
+        toDictionary.Add(STAGE_NUMBER, stageInfo.StageNumber);
+        toDictionary.Add(STAGE_NAME, stageInfo.StageName);
+        toDictionary.Add(STAGE_COUNT, stageInfo.StageCount);
+    }
 }

@@ -1,0 +1,112 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Kicklane.Platform;
+
+/// <summary>
+/// One exported event as JSON: id, time, session, name and the parameters in their order, each keeping its kind
+/// (text as a string, integers as whole numbers, booleans, floats always with a point or an exponent, missing text as null).
+/// </summary>
+internal static class EventLine
+{
+    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The event without its id: the outbox gives the id when it stores it.</summary>
+    public static string Body(DateTimeOffset time, long session, string name, IEnumerable<KeyValuePair<string, object?>> parameters,
+        string? profile = null, bool error = false)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, Options))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteNumber("session", session);
+            json.WriteString("name", name);
+            json.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                json.WritePropertyName(key);
+                WriteValue(json, value);
+            }
+            json.WriteEndObject();
+            if (profile is not null)
+                json.WriteString("profile", profile);
+            if (error)
+                json.WriteBoolean("error", true);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The line of the file: the id first, then the stored body.</summary>
+    public static string WithId(long id, string body) =>
+        string.Concat("{\"id\":", id.ToString(CultureInfo.InvariantCulture), body.Length > 2 ? "," : "", body.AsSpan(1));
+
+    /// <summary>The id of an exported line; null when the line is no event of ours.</summary>
+    public static long? ReadId(string line)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            return document.RootElement.ValueKind == JsonValueKind.Object &&
+                   document.RootElement.TryGetProperty("id", out var id) && id.TryGetInt64(out var value)
+                ? value
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNullValue();
+                break;
+            case string text:
+                json.WriteStringValue(text);
+                break;
+            case bool flag:
+                json.WriteBooleanValue(flag);
+                break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                json.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong big:
+                json.WriteNumberValue(big);
+                break;
+            case float f:
+                WriteFloat(json, f, f.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case double d:
+                WriteFloat(json, d, d.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case decimal m:
+                WriteFloat(json, (double)m, ((double)m).ToString("R", CultureInfo.InvariantCulture));
+                break;
+            default:
+                json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
+    private static void WriteFloat(Utf8JsonWriter json, double value, string text)
+    {
+        // JSON has no NaN or infinity.
+        if (!double.IsFinite(value))
+        {
+            json.WriteNullValue();
+            return;
+        }
+        // A float that happens to be whole must not read back as an integer.
+        if (text.IndexOfAny(['.', 'E', 'e']) < 0)
+            text += ".0";
+        json.WriteRawValue(text);
+    }
+}

@@ -1,0 +1,330 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Orvex.Client.Integration.Runtime.Analytics;
+
+namespace Kicklane.Tests.Analytics;
+
+/// <summary>The desktop SDKs over a real data folder: what reaches analytics/*.jsonl, and what survives a crash.</summary>
+public sealed class OutboxTests : IDisposable
+{
+    private const string ApiKey = "desktop-fake-product-key-7f3a";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kicklane-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualTime _time = new();
+    private readonly List<(string Message, LogKind Kind)> _logged = [];
+
+    // Catches the lines the SDKs write while the runtime is made, before anyone can subscribe.
+    private readonly StringWriter _console = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, recursive: true);
+    }
+
+    private string ProductFile => Path.Combine(_dir, "analytics", DesktopProductAnalytics.FileName);
+    private string AttributionFile => Path.Combine(_dir, "analytics", DesktopAttribution.FileName);
+
+    private Runtime Start(int? sessionTimeout = null)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = _dir,
+            Console = _console,
+            ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
+            Attribution = r => new DesktopAttribution(r, _time),
+        });
+        runtime.Log.MessageReceived += (message, _, kind) => _logged.Add((message, kind));
+        runtime.ProductAnalytics.Activate(new ProductAnalyticsConfig(ApiKey) { SessionTimeout = sessionTimeout });
+        return runtime;
+    }
+
+    private static void Report(Runtime runtime, string name, params (string Key, object? Value)[] parameters) =>
+        runtime.ProductAnalytics.ReportEvent(name, parameters.Select(p => KeyValuePair.Create(p.Key, p.Value)));
+
+    private List<JsonElement> Exported(string path) =>
+        File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList() : [];
+
+    private static string Name(JsonElement line) => line.GetProperty("name").GetString()!;
+
+    [Fact]
+    public void EventsOfARunThatEndedWithoutSendingGoOutOnceAtTheNextStart()
+    {
+        using (var crashed = Start())
+        {
+            Report(crashed, "level_start", ("level_number", 1));
+            Report(crashed, "video_ads_watch", ("result", "watched"));
+            Report(crashed, "level_finish", ("result", "win"));
+        }
+        Assert.False(File.Exists(ProductFile));
+
+        using (Start())
+        {
+        }
+        using (Start())
+        {
+        }
+
+        var lines = Exported(ProductFile);
+        Assert.Equal(["level_start", "video_ads_watch", "level_finish"], lines.Select(Name));
+        Assert.Equal(lines.Select(l => l.GetProperty("id").GetInt64()).Order(), lines.Select(l => l.GetProperty("id").GetInt64()));
+        Assert.Equal(3, lines.Select(l => l.GetProperty("id").GetInt64()).Distinct().Count());
+    }
+
+    [Fact]
+    public async Task EventsOfAKilledProcessGoOutOnceAtTheNextStart()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Kicklane.AnalyticsWriter.dll");
+        var current = Environment.ProcessPath;
+        var dotnet = current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+        using (var child = Process.Start(new ProcessStartInfo(dotnet)
+               {
+                   ArgumentList = { "exec", writer, _dir, "3" },
+                   RedirectStandardOutput = true,
+                   RedirectStandardError = true,
+                   UseShellExecute = false,
+               })!)
+        {
+            try
+            {
+                // A safety net against a hung child, not a timing assumption.
+                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2));
+                Assert.True(line == "reported", $"child said '{line}': {(child.HasExited ? await child.StandardError.ReadToEndAsync() : "")}");
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
+        }
+        Assert.False(File.Exists(ProductFile));
+
+        using (Start())
+        {
+        }
+        using (Start())
+        {
+        }
+
+        Assert.Equal(["event_1", "event_2", "event_3"], Exported(ProductFile).Select(Name));
+    }
+
+    [Fact]
+    public void ALineKeepsItsMembersAndTheKindsOfItsParametersInOrder()
+    {
+        using var runtime = Start();
+        runtime.ProductAnalytics.SetUserProfileId("device-1");
+        Report(runtime, "level_finish", ("ab_group", "1.4"), ("level_number", 1), ("level_name", null), ("level_random", false), ("progress", 100),
+            ("price", 100f), ("share", 0.25f), ("title", "Уровень \"1\""));
+        runtime.ProductAnalytics.SendEventsBuffer();
+
+        var line = File.ReadAllLines(ProductFile).Single();
+        Assert.Equal(
+            """{"id":1,"time":"2026-05-01T12:00:00.000Z","session":1,"name":"level_finish","parameters":""" +
+            """{"ab_group":"1.4","level_number":1,"level_name":null,"level_random":false,"progress":100,"price":100.0,"share":0.25,""" +
+            "\"title\":\"Уровень \\\"1\\\"\"},\"profile\":\"device-1\"}",
+            line);
+    }
+
+    [Fact]
+    public void AnInterruptionBetweenWritingAndMarkingExportsEachEventOnce()
+    {
+        using (var crashed = Start())
+        {
+            Report(crashed, "first");
+            Report(crashed, "second");
+            Report(crashed, "third");
+        }
+        // As a kill leaves it: the first line written whole, the second cut off mid-line, none marked sent.
+        var stored = StoredLines();
+        Directory.CreateDirectory(Path.GetDirectoryName(ProductFile)!);
+        File.WriteAllText(ProductFile, stored[0] + "\n" + stored[1][..20]);
+
+        using (Start())
+        {
+        }
+
+        Assert.Equal(["first", "second", "third"], Exported(ProductFile).Select(Name));
+        Assert.Contains("ends in an unfinished line; it is cut off and its event is sent again", _console.ToString());
+    }
+
+    [Fact]
+    public void TheSdkSendsOnItsOwnScheduleAtPauseAndAtQuit()
+    {
+        using var runtime = Start();
+        var host = new HeadlessHost(runtime);
+
+        Report(runtime, "on_schedule");
+        host.RunFrame();
+        Assert.False(File.Exists(ProductFile));
+        _time.Advance(DesktopProductAnalytics.SendInterval.TotalSeconds);
+        host.RunFrame();
+        Assert.Equal(["on_schedule"], Exported(ProductFile).Select(Name));
+
+        Report(runtime, "before_pause");
+        runtime.ProductAnalytics.PauseSession();
+        Assert.Equal(2, Exported(ProductFile).Count);
+
+        Report(runtime, "before_quit");
+        runtime.Quit();
+        Assert.Equal(["on_schedule", "before_pause", "before_quit"], Exported(ProductFile).Select(Name));
+    }
+
+    [Fact]
+    public void APauseLongerThanTheTimeoutOpensANewSessionCountedAcrossRuns()
+    {
+        using (var runtime = Start(sessionTimeout: 10))
+        {
+            var sdk = runtime.ProductAnalytics;
+            Report(runtime, "a");
+            sdk.PauseSession();
+            _time.Advance(10);
+            sdk.ResumeSession();
+            Report(runtime, "b");
+            sdk.PauseSession();
+            _time.Advance(10.5);
+            sdk.ResumeSession();
+            Report(runtime, "c");
+            sdk.SendEventsBuffer();
+        }
+        using (var next = Start())
+        {
+            Report(next, "d");
+            next.ProductAnalytics.SendEventsBuffer();
+        }
+
+        Assert.Equal([1, 1, 2, 3], Exported(ProductFile).Select(l => l.GetProperty("session").GetInt32()));
+    }
+
+    [Fact]
+    public void AttributionOpensANewSessionAfterTheMinimumTimeAway()
+    {
+        using var runtime = Start();
+        var sdk = runtime.Attribution;
+        sdk.Start("desktop-fake-dev-key-91c2", "id.desktop.kicklane", conversionDataReporting: false);
+        sdk.SetMinTimeBetweenSessions(30);
+
+        sdk.RecordInAppEvent("a", []);
+        runtime.SetApplicationPaused(true);
+        _time.Advance(29);
+        runtime.SetApplicationPaused(false);
+        sdk.RecordInAppEvent("b", []);
+        runtime.SetApplicationPaused(true);
+        _time.Advance(30);
+        runtime.SetApplicationPaused(false);
+        sdk.RecordInAppEvent("c", []);
+        runtime.Quit();
+
+        Assert.Equal([1, 1, 2], Exported(AttributionFile).Select(l => l.GetProperty("session").GetInt32()));
+    }
+
+    [Fact]
+    public void WatchingTheScheduleAllocatesNothingPerFrame()
+    {
+        using var runtime = Start();
+        runtime.Attribution.Start("desktop-fake-dev-key-91c2", "id.desktop.kicklane", conversionDataReporting: false);
+        var host = new HeadlessHost(runtime);
+        Report(runtime, "waiting");
+        host.RunFrames(5);
+
+        Assert.Equal(0, Engine.SteadyAllocations.Least(() => host.RunFrames(300)));
+        Assert.False(File.Exists(ProductFile));
+    }
+
+    [Fact]
+    public void TheDeviceIdentifierOutlivesTheRunAndTheSettings()
+    {
+        string first;
+        using (var runtime = Start())
+        {
+            first = runtime.DeviceUniqueIdentifier;
+            runtime.Settings.DeleteAll();
+        }
+        using var next = Start();
+        using var elsewhere = new Runtime();
+
+        Assert.Equal(first, next.DeviceUniqueIdentifier);
+        Assert.NotEqual(first, elsewhere.DeviceUniqueIdentifier);
+        Assert.Matches("^[0-9a-f]{32}$", first);
+    }
+
+    [Fact]
+    public void AttributionEventsGoThroughTheSameOutboxToTheirOwnFileAndKeysStayMasked()
+    {
+        const string devKey = "desktop-fake-dev-key-91c2";
+        using (var crashed = Start())
+        {
+            crashed.Attribution.Start(devKey, "id.desktop.kicklane", conversionDataReporting: true);
+            crashed.Attribution.RecordInAppEvent("af_purchase", [KeyValuePair.Create("af_revenue", "0.99")]);
+            Report(crashed, "level_start");
+        }
+        using (var next = Start())
+        {
+            next.Attribution.Start(devKey, "id.desktop.kicklane", conversionDataReporting: true);
+            next.Attribution.RecordInAppEvent("shop_open", []);
+            next.Quit();
+        }
+
+        Assert.Equal(["af_purchase", "shop_open"], Exported(AttributionFile).Select(Name));
+        Assert.Equal("0.99", Exported(AttributionFile)[0].GetProperty("parameters").GetProperty("af_revenue").GetString());
+        Assert.Equal(["level_start"], Exported(ProductFile).Select(Name));
+        Assert.Contains(_logged, l => l.Message.Contains("****91c2", StringComparison.Ordinal));
+        Assert.Contains(_logged, l => l.Message.Contains("****7f3a", StringComparison.Ordinal));
+        Assert.DoesNotContain(_logged, l => l.Message.Contains(devKey, StringComparison.Ordinal) || l.Message.Contains(ApiKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(ApiKey, new ProductAnalyticsConfig(ApiKey).ToString());
+    }
+
+    [Fact]
+    public void AWonLevelReachesTheProductFileWithItsParametersInOrder()
+    {
+        var options = new RuntimeOptions
+        {
+            DataDirectory = _dir,
+            ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
+            Attribution = r => new DesktopAttribution(r, _time),
+        };
+        using (var world = new AnalyticsWorld(runService: false, options: options))
+        {
+            var subsystem = world.Service.SceneObject;
+            var launcher = AppMetricaExt.Launch(subsystem, ApiKey, 300);
+            Assert.Same(subsystem.Transform, launcher.Transform.Parent);
+            Assert.Equal("AppMetricaLauncher", launcher.Name);
+            world.Service.RunService();
+            world.Service.AbGroupParam = () => "1.0";
+            var level = new LevelInfo { LevelNumber = 1, LevelName = "level_01", LevelCount = 1, LevelDiff = "normal", LevelLoop = 1, LevelType = "normal" };
+
+            world.Service.LevelStart(level, "classic");
+            world.RunTo(12.5);
+            world.Service.LevelFinish(level, "classic", "win", 100, 0);
+            world.Service.RateUs("new_player", 5);
+        }
+
+        var lines = File.ReadAllLines(ProductFile);
+        // The rating waits for the SDK's schedule, which the run did not reach.
+        Assert.Equal(2, lines.Length);
+        var level1 = "'ab_group':'1.0','level_number':1,'level_name':'level_01','level_count':1,'level_diff':'normal','level_loop':1," +
+                     "'level_random':false,'level_type':'normal',";
+        Assert.Equal(["level_start", "level_finish"], lines.Select(l => Name(JsonDocument.Parse(l).RootElement)));
+        Assert.Equal(
+            [
+                ("{" + level1 + "'game_mode':'classic'}").Replace('\'', '"'),
+                ("{" + level1 + "'game_mode':'classic','result':'win','time':12,'progress':100,'continue':0}").Replace('\'', '"'),
+            ],
+            lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetRawText()));
+    }
+
+    // The events the crashed run stored, as its send would have written them.
+    private List<string> StoredLines()
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_dir, LocalDatabase.FileName)};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, body FROM analytics_outbox ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read())
+            lines.Add(EventLine.WithId(reader.GetInt64(0), reader.GetString(1)));
+        return lines;
+    }
+}
