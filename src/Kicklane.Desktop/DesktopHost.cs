@@ -12,6 +12,9 @@ public static class DesktopHost
     public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
         using var runtime = GameLaunch.CreateRuntime(launch);
+        // A run that plays itself or stops by itself has no one to read the page it would open.
+        if (run is { Frames: null, ScreenshotPath: null, AutoPlay: false })
+            runtime.UrlOpener = SystemBrowser.Open;
         var multisampled = false;
         try
         {
