@@ -8,13 +8,22 @@ public static partial class MainUi
 
     /// <summary>
     /// The settings pop-out under the gear: sound, vibration, the language and the privacy policy. It is shown and
-    /// hidden by its scale, so its object stays active.
+    /// hidden by its scale, so its object stays active; scaled to nothing, it catches nothing.
     /// </summary>
     private static UIRect BuildSettings(Transform root, UIController ui, Strings strings)
     {
-        var o = Node("PanelSetting", root);
-        var rect = o.AddComponent<UIRect>();
+        var pop = Node("PanelSetting", root);
+        var rect = pop.AddComponent<UIRect>();
         rect.Place(new Vector2(0f, 1f), new Vector2(40f, -210f), new Vector2(700f, 110f + 4f * (RowHeight + 16f) + 24f));
+
+        // Behind the card and as large as any screen: a tap beside the pop-out closes it and starts nothing.
+        var beside = Node("Beside", pop.Transform);
+        beside.AddComponent<UIRect>().Stretch(-4000f);
+        Picture(beside, null, Color.Clear, catches: true);
+        beside.AddComponent<Button>().OnClick.AddListener(() => ui.ToggleSetting!.IsOn = false);
+
+        var o = Node("Card", pop.Transform);
+        o.AddComponent<UIRect>().Stretch();
         Picture(o, SpriteFactory.RoundedRect(56f, outline: Ink.WithAlpha(0.12f), outlineWidth: 5f), Card, catches: true);
 
         var title = Label(Node("Title", o.Transform), 60f, Ink);

@@ -14,21 +14,21 @@ public static partial class MainUi
         panel.PrivacyAddress = links.Privacy;
 
         var card = Node("Card", o.Transform);
-        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(920f, 1060f));
+        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(920f, 1100f));
         Picture(card, SpriteFactory.RoundedRect(70f), Card);
 
         var title = Label(Node("Title", card.Transform), 76f, Ink);
-        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(840f, 110f));
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(840f, 110f));
         strings.Bind(title, "terms_title");
         var body = Label(Node("Body", card.Transform), 50f, Ink.WithAlpha(0.85f));
-        body.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(800f, 300f));
+        body.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(800f, 290f));
         strings.Bind(body, "terms_body");
 
-        LinkButton(card.Transform, "TermsLink", strings, "terms_link", 560f, panel.LinkTerms);
-        LinkButton(card.Transform, "PrivacyLink", strings, "privacy", 400f, panel.LinkPrivacy);
+        LinkButton(card.Transform, "TermsLink", strings, "terms_link", 440f, panel.LinkTerms);
+        LinkButton(card.Transform, "PrivacyLink", strings, "privacy", 270f, panel.LinkPrivacy);
 
         var accept = PillButton(card.Transform, "Accept", strings, "accept", Go, GoDark, 72f, panel.Accept);
-        accept.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 180f));
+        accept.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 170f));
         accept.SceneObject.AddComponent<MainButton>();
         o.SetActive(false);
         return panel;

@@ -99,7 +99,7 @@ public static partial class MainUi
             panel.TransformHeart.Add(heart.Transform);
         }
 
-        Hint(hud.Transform, strings, new Vector2(0f, 150f), maxStarts: 1);
+        Hint(hud.Transform, strings, -560f, maxStarts: 1);
         hud.SetActive(false);
         return panel;
     }
@@ -141,7 +141,7 @@ public static partial class MainUi
 
     /// <summary>
     /// The menu is one big button: a tap anywhere starts the level, and the green "tap to start" shows its state. The
-    /// level card sits above the character, the caption and the hint below it.
+    /// level card and the hint sit over the lane ahead, the caption below the character.
     /// </summary>
     private static PanelMenu BuildMenu(Transform root, UIController ui, Strings strings)
     {
@@ -163,14 +163,14 @@ public static partial class MainUi
         ui.TextLevel.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 25f), new Vector2(520f, 200f));
 
         var start = Node("TapToStart", menu.Transform);
-        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(780f, 190f));
+        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 190f));
         button.TargetGraphic = Picture(start, SpriteFactory.RoundedRect(90f, outline: Color.White, outlineWidth: 8f), Go);
-        var caption = Label(Node("Caption", start.Transform), 76f, Color.White, GoDark, 5f);
+        var caption = Label(Node("Caption", start.Transform), 70f, Color.White, GoDark, 5f);
         caption.SceneObject.GetComponent<UIRect>()!.Stretch(20f);
         strings.Bind(caption, "tap_to_start");
         menu.AddComponent<Pulse>().Target = start.Transform;
 
-        Hint(menu.Transform, strings, new Vector2(0f, 560f), maxStarts: 0);
+        Hint(menu.Transform, strings, -600f, maxStarts: 0);
         menu.SetActive(false);
         return panel;
     }
@@ -191,12 +191,15 @@ public static partial class MainUi
         return panel;
     }
 
-    /// <summary>"drag to move, release to kick" near the bottom, for a player who has not started many levels yet.</summary>
-    private static void Hint(Transform parent, Strings strings, Vector2 position, int maxStarts)
+    /// <summary>
+    /// "drag to move, release to kick" over the lane ahead, clear of the character below, for a player who has not
+    /// started many levels yet.
+    /// </summary>
+    private static void Hint(Transform parent, Strings strings, float top, int maxStarts)
     {
         var o = Node("FirstPlayHint", parent);
         var text = Label(o, 54f, Color.White, Ink, 4f);
-        o.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), position, new Vector2(960f, 130f));
+        o.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(960f, 140f));
         strings.Bind(text, "first_play_hint");
         o.AddComponent<FirstPlayHint>().MaxStarts = maxStarts;
     }

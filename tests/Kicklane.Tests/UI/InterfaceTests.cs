@@ -189,7 +189,7 @@ public sealed class InterfaceTests
         world.RunUntilReady();
         var ui = world.Ui;
         var gear = ui.ToggleSetting!.TargetGraphic!;
-        var rowImage = ui.PanelSetting!.Transform.Find(row)!.SceneObject.GetComponent<Image>()!;
+        var rowImage = ui.PanelSetting!.Transform.Find("Card")!.Find(row)!.SceneObject.GetComponent<Image>()!;
 
         TapOn(world, gear);
         Assert.Equal(Vector3.One, ui.PanelSetting.LocalScale);
@@ -216,11 +216,13 @@ public sealed class InterfaceTests
     {
         Escape,
         Gear,
+        Beside,
     }
 
     [Theory]
     [InlineData(Closer.Escape)]
     [InlineData(Closer.Gear)]
+    [InlineData(Closer.Beside)]
     public void EscapeOpensThePopOutAndHoldsTheClockWhichGetsItsOwnScaleBackWhenItCloses(Closer closer)
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
@@ -242,13 +244,22 @@ public sealed class InterfaceTests
             world.Host.PressKey(Key.Escape);
             world.Frame();
         }
-        else
+        else if (closer == Closer.Gear)
         {
             TapOn(world, world.Ui.ToggleSetting!.TargetGraphic!);
+        }
+        else
+        {
+            world.Host.PointerDown(new Vector2(270f, 800f));
+            world.Frame();
+            world.Host.PointerUp();
+            world.Frame();
         }
 
         Assert.Equal(Vector3.Zero, world.Ui.PanelSetting.LocalScale);
         Assert.Equal(0.5f, clock.TimeScale);
+        // The tap that closed it was the pop-out's, not a kick.
+        Assert.False(world.Player.ColliderFoot!.Enabled);
         world.Frame();
         Assert.True(clock.FrameTime > held);
         Assert.True(world.Controller.IsGame);
@@ -263,7 +274,7 @@ public sealed class InterfaceTests
         world.RunUntilReady();
         var ui = world.Ui;
         var title = ui.PanelMenu!.Transform.Find("Card")!.Find("Title")!.SceneObject.GetComponent<Text>()!;
-        var row = ui.PanelSetting!.Transform.Find("Language")!;
+        var row = ui.PanelSetting!.Transform.Find("Card")!.Find("Language")!;
         Assert.Equal(world.Content.Texts[from]["level"], title.Content);
 
         TapOn(world, ui.ToggleSetting!.TargetGraphic!);
