@@ -17,11 +17,11 @@ public static partial class MainUi
         card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(920f, 1100f));
         Picture(card, SpriteFactory.RoundedRect(70f), Card);
 
-        var title = Label(Node("Title", card.Transform), 76f, Ink);
-        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(840f, 110f));
+        var title = Label(Node("Title", card.Transform), 66f, Ink);
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(860f, 170f));
         strings.Bind(title, "terms_title");
         var body = Label(Node("Body", card.Transform), 50f, Ink.WithAlpha(0.85f));
-        body.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(800f, 290f));
+        body.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(800f, 250f));
         strings.Bind(body, "terms_body");
 
         LinkButton(card.Transform, "TermsLink", strings, "terms_link", 440f, panel.LinkTerms);
