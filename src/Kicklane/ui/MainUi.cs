@@ -99,7 +99,7 @@ public static partial class MainUi
             panel.TransformHeart.Add(heart.Transform);
         }
 
-        Hint(hud.Transform, strings, -560f, maxStarts: 1);
+        Hint(hud.Transform, strings, -560f);
         hud.SetActive(false);
         return panel;
     }
@@ -170,7 +170,7 @@ public static partial class MainUi
         strings.Bind(caption, "tap_to_start");
         menu.AddComponent<Pulse>().Target = start.Transform;
 
-        Hint(menu.Transform, strings, -600f, maxStarts: 0);
+        Hint(menu.Transform, strings, -600f);
         menu.SetActive(false);
         return panel;
     }
@@ -193,15 +193,15 @@ public static partial class MainUi
 
     /// <summary>
     /// "drag to move, release to kick" over the lane ahead, clear of the character below, for a player who has not
-    /// started many levels yet.
+    /// started a level yet.
     /// </summary>
-    private static void Hint(Transform parent, Strings strings, float top, int maxStarts)
+    private static void Hint(Transform parent, Strings strings, float top)
     {
         var o = Node("FirstPlayHint", parent);
         var text = Label(o, 54f, Color.White, Ink, 4f);
         o.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(960f, 140f));
         strings.Bind(text, "first_play_hint");
-        o.AddComponent<FirstPlayHint>().MaxStarts = maxStarts;
+        o.AddComponent<FirstPlayHint>();
     }
 
     // ---- always there ------------------------------------------------------------------------------

@@ -369,8 +369,7 @@ public sealed class InterfaceTests
 
     [Theory]
     [InlineData(0, true, true)]
-    [InlineData(1, false, true)]
-    [InlineData(2, false, false)]
+    [InlineData(1, false, false)]
     public void TheFirstPlayHintShowsUntilTheFirstLevelIsPlayed(int startsBefore, bool inMenu, bool inPlay)
     {
         using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.LEVEL_STARTS_COUNT, startsBefore));
