@@ -259,8 +259,11 @@ public sealed class UIController : Behaviour
 
     protected override void OnFrameTick()
     {
-        if (ToggleSetting is not null && Input.IsKeyPressed(Key.Escape))
-            ToggleSetting.IsOn = !ToggleSetting.IsOn;
+        // Not under the load screen or the terms: the pop-out would open unseen beneath them and hold the clock.
+        if (ToggleSetting is null || !Input.IsKeyPressed(Key.Escape) || LoadScreen is { ActiveSelf: true } ||
+            PanelTerms is { SceneObject.ActiveSelf: true })
+            return;
+        ToggleSetting.IsOn = !ToggleSetting.IsOn;
     }
 
     protected override void OnPhysicsTick()

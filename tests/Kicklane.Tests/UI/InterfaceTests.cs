@@ -266,6 +266,26 @@ public sealed class InterfaceTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeDoesNothingUnderTheLoadScreenOrTheTerms(bool loading)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
+        world.Frame(3);
+        if (!loading)
+            world.RunUntilReady();
+        Assert.True(loading ? world.Ui.LoadScreen!.ActiveSelf : world.Ui.PanelTerms!.SceneObject.ActiveSelf);
+
+        world.Host.PressKey(Key.Escape);
+        world.Frame();
+
+        Assert.False(world.Ui.ToggleSetting!.IsOn);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        if (loading)
+            world.RunUntilReady();
+    }
+
+    [Theory]
     [InlineData("en", "ru", "Уровень", "Русский")]
     [InlineData("ru", "en", "Level", "English")]
     public void TheLanguageRowSwitchesEveryLabelAtOnceAndIsKeptForTheNextRun(string from, string to, string level, string name)
