@@ -113,7 +113,7 @@ public static partial class MainUi
         var fillRect = fill.AddComponent<UIRect>();
         fillRect.StretchBetween(Vector2.Zero, Vector2.One, 9f);
         Picture(fill, SpriteFactory.RoundedRect(20f), Color.FromHex("#ff006e"));
-        var label = Label(Node("Label", bar.Transform), 54f, Color.White, Color.FromHex("#3c096c"));
+        var label = Label(Node("Label", bar.Transform), 54f, Color.White, Color.FromHex("#3c096c"), 4f);
         label.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, 72f), new Vector2(500f, 70f));
         strings.Bind(label, "boss");
         var slider = bar.AddComponent<Slider>();
