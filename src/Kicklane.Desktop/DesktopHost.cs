@@ -14,6 +14,9 @@ public static class DesktopHost
         // Compiles the contact code while the window opens and the load screen shows.
         PhysicsWarmUp.StartInBackground();
         using var runtime = GameLaunch.CreateRuntime(launch);
+        // A run that plays itself or stops by itself has no one to read the page it would open.
+        if (run is { Frames: null, ScreenshotPath: null, AutoPlay: false })
+            runtime.UrlOpener = SystemBrowser.Open;
         var multisampled = false;
         try
         {

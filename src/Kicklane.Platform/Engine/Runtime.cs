@@ -154,6 +154,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The system's user-interface language.</summary>
     public string SystemLanguage { get; }
+    /// <summary>The device's way to open a web address, set by a host with a browser; null opens none (tests, headless and scripted runs).</summary>
+    public Action<string>? UrlOpener { get; set; }
+
     public string SceneName { get; private set; } = "";
     public bool IsApplicationPaused { get; private set; }
 
@@ -296,6 +299,36 @@ public sealed class Runtime : IDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// Opens an https address in the system's browser; anything else, or a run without a browser, is only logged.
+    /// </summary>
+    public void OpenUrl(string address)
+    {
+        if (!IsWebAddress(address))
+        {
+            Log.Warning($"Not an https address, not opened: \"{address}\"");
+            return;
+        }
+        if (UrlOpener is not { } open)
+        {
+            Log.Info($"This run opens no browser: {address}");
+            return;
+        }
+        try
+        {
+            open(address);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The browser cannot open {address} ({e.Message})");
+        }
+    }
+
+    /// <summary>An absolute https address with a host and nothing a command line could misread.</summary>
+    public static bool IsWebAddress(string? address) =>
+        !string.IsNullOrEmpty(address) && !address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) &&
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
 
     // ---- frame ---------------------------------------------------------------------------------------
 

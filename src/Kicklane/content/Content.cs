@@ -4,7 +4,7 @@ using Kicklane.Platform;
 /// The designer's values beside the levels, read from assets/content at start-up and handed to the main scene's
 /// wiring. A part whose file was refused is left out (null, or no entry), so what it would set keeps the
 /// component's construction default; the legs and the themes have their own plain stand-ins; a refused
-/// table of texts leaves its language to the English one.
+/// table of texts leaves its language to the English one; refused links open nothing.
 /// </summary>
 public sealed record Content(
     ControllerTuning? Controller,
@@ -12,7 +12,14 @@ public sealed record Content(
     IReadOnlyDictionary<string, EnemyStats> Enemies,
     LegCatalogue Legs,
     ThemeSet Themes,
-    IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Texts);
+    IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Texts,
+    Links Links);
+
+/// <summary>The two web addresses the game opens: the publisher's privacy policy and the app's store page; empty opens nothing.</summary>
+public sealed record Links(string Privacy, string Store)
+{
+    public static readonly Links None = new("", "");
+}
 
 /// <summary>The game-wide tuning the fighters and objects read from the controller.</summary>
 public sealed record ControllerTuning(

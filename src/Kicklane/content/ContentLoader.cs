@@ -13,6 +13,7 @@ public static class ContentLoader
     public const string EnemiesFile = "enemies.json";
     public const string LegsFile = "legs.json";
     public const string ThemesFile = "themes.json";
+    public const string LinksFile = "links.json";
 
     /// <summary>One table of texts per language: strings.en.json, strings.ru.json.</summary>
     public static string TextsFile(string language) => $"strings.{language}.json";
@@ -27,6 +28,8 @@ public static class ContentLoader
 
     private static readonly string[] LegKeys =
         ["id", "name", "style", "calf", "shoe", "accent", "kickHz", "kickWave", "deathSounds", "percentagePerLevel"];
+
+    private static readonly string[] LinkKeys = ["privacy", "store"];
 
     private static readonly string[] ThemeKeys = ["skyTop", "horizon", "lane", "kerb", "land", "light", "decor"];
 
@@ -45,7 +48,8 @@ public static class ContentLoader
             {
                 [Strings.English] = Read(folder, TextsFile(Strings.English), ReadTexts, NoTexts, "the texts show their keys", log),
                 [Strings.Russian] = Read(folder, TextsFile(Strings.Russian), ReadTexts, NoTexts, "the texts show in English", log),
-            });
+            },
+            Read(folder, LinksFile, ReadLinks, Links.None, "the links open nothing", log));
     }
 
     private static readonly IReadOnlyDictionary<string, string> NoTexts = new Dictionary<string, string>();
@@ -217,6 +221,19 @@ public static class ContentLoader
             KickWave: CheckedJson.Choice<Waveform>(entry, "kickWave", where),
             DeathSounds: CheckedJson.OneOf(entry, "deathSounds", where, Sounds.SetNames),
             PercentagePerLevel: CheckedJson.Number(entry, "percentagePerLevel", where, required: true, min: 0.001f, max: 1));
+    }
+
+    private static Links ReadLinks(JsonElement root)
+    {
+        const string where = "entry links";
+        CheckedJson.RequireObject(root, where);
+        CheckedJson.RejectUnknown(root, LinkKeys, where);
+        string Address(string name)
+        {
+            var text = CheckedJson.RequiredString(root, name, where);
+            return Runtime.IsWebAddress(text) ? text : throw new CheckedJson.Refusal($"{where}, field \"{name}\": \"{text}\" is not an https address");
+        }
+        return new Links(Privacy: Address("privacy"), Store: Address("store"));
     }
 
     private static ThemeSet ReadThemes(JsonElement root)

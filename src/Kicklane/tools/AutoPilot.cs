@@ -2,7 +2,7 @@ using System.Numerics;
 using Kicklane.Platform;
 
 /// <summary>
-/// Plays the game through the same input a player gives: taps through the panels, steers with the joystick towards
+/// Plays the game through the same input a player gives: taps the main button of each panel, steers with the joystick towards
 /// the nearest enemy or item ahead and lifts the finger to kick when something is at the foot. Used by scripted runs.
 /// </summary>
 public sealed class AutoPilot
@@ -33,9 +33,8 @@ public sealed class AutoPilot
         var screen = input.ScreenSize;
         if (!game.IsGame)
         {
-            var panelUp = ui.PanelMenu is { ActiveInHierarchy: true } || ui.PanelWin is { SceneObject.ActiveInHierarchy: true } ||
-                          ui.PanelDefeat is { SceneObject.ActiveInHierarchy: true };
-            if (!panelUp)
+            var main = FrontMainButton(runtime);
+            if (main is null)
             {
                 _panelSince = -1;
                 Release(input);
@@ -48,7 +47,7 @@ public sealed class AutoPilot
             if (tapping && !_held)
             {
                 _held = true;
-                input.SetPointer(true, screen * new Vector2(0.5f, 0.45f));
+                input.SetPointer(true, CentreOnScreen(main, screen));
                 return;
             }
             if (_held)
@@ -92,6 +91,23 @@ public sealed class AutoPilot
             Release(input);
         }
     }
+
+    /// <summary>The main button of the panel in front (the one made last), if one is up and can be pressed.</summary>
+    private static Button? FrontMainButton(Runtime runtime)
+    {
+        Button? front = null;
+        foreach (var marker in runtime.FindComponents<MainButton>())
+        {
+            if (marker.GetComponent<Button>() is { IsInteractable: true } button)
+                front = button;
+        }
+        return front;
+    }
+
+    private static Vector2 CentreOnScreen(Widget widget, Vector2 screen) =>
+        widget.Canvas is { } canvas
+            ? canvas.MappingFor(screen).ToWindow(Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas))
+            : screen * 0.5f;
 
     private Vector3 Target(Runtime runtime, Vector3 player)
     {

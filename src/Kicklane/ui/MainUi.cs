@@ -2,11 +2,21 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 
-/// <summary>The user interface of the main scene: load screen, menu, HUD, win and defeat panels, boss bar, joystick.</summary>
+/// <summary>
+/// The user interface of the main scene, drawn in code at the portrait reference size: load screen, menu, HUD with the
+/// joystick, win and defeat panels, boss bar, balance, settings pop-out, terms and the red damage flash.
+/// </summary>
 public static partial class MainUi
 {
     private static readonly Color Ink = Color.FromHex("#1b2a4a");
     private static readonly Color Panel = new(0.1f, 0.14f, 0.25f, 0.78f);
+    private static readonly Color Card = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color Go = Color.FromHex("#2ecc71");
+    private static readonly Color GoDark = Color.FromHex("#178a4a");
+    private static readonly Color Link = Color.FromHex("#2f7bff");
+
+    /// <summary>The least side of anything a thumb presses, in reference units.</summary>
+    private const float Thumb = 150f;
 
     public static UIController Build(Content content)
     {
@@ -17,21 +27,24 @@ public static partial class MainUi
         var ui = canvasObject.AddComponent<UIController>();
         ui.Strings = new Strings(content.Texts,
             Strings.Choose(runtime.RequestedLanguage, runtime.Settings.GetString(Constants.LANGUAGE, ""), runtime.SystemLanguage));
+        var strings = ui.Strings;
 
-        var joystick = Node("Joystick", root);
-        joystick.AddComponent<UIRect>().StretchBetween(Vector2.Zero, new Vector2(1f, 0.8f));
-        ui.JoystickControl = joystick.AddComponent<FloatingJoystick>();
-
-        ui.PanelGame = BuildHud(root, ui);
-        ui.PanelMenu = BuildTapPanel(root, "Menu", "Нажми, чтобы начать", ui.OnTapToStart, out var menuTitle);
-        menuTitle.Content = "Уровень";
-        ui.TextLevel = BigNumber(ui.PanelMenu.Transform);
+        ui.PanelGame = BuildHud(root, ui, strings);
+        ui.PanelBossHP = BuildBossBar(root, strings);
+        ui.Overlay = BuildOverlay(root);
+        ui.PanelMenu = BuildMenu(root, ui, strings);
+        ui.SkinsPanel = BuildSkinsPanel(root);
+        ui.PanelMenu.SkinsPanel = ui.SkinsPanel;
         ui.PanelWin = BuildWinPanel(root, ui);
         ui.PanelDefeat = BuildDefeatPanel(root, ui);
+        ui.PanelUI = BuildTopBar(root, ui);
+        ui.PanelSetting = BuildSettings(root, ui, strings);
+        ui.RateUsPanel = BuildRateUs(root);
+        ui.PanelTerms = BuildTerms(root, strings, content.Links);
+        ui.ImageDamage = BuildDamage(root);
+        (ui.TestText_1, ui.TestText_2) = BuildTimeReadout(root);
+        ui.LoadScreen = BuildLoadScreen(root, strings);
 
-        ui.PanelBossHP = BuildBossBar(root);
-        ui.TextBalance = BuildBalance(root);
-        ui.LoadScreen = BuildLoadScreen(root);
         ui.AudioSourceWin = canvasObject.AddComponent<AudioSource>();
         ui.AudioSourceWin.Clip = Sounds.WinJingle;
         var hawaii = Node("Hawaii", root);
@@ -41,42 +54,287 @@ public static partial class MainUi
         return ui;
     }
 
-    private static PanelGame BuildHud(Transform root, UIController ui)
+    // ---- HUD ---------------------------------------------------------------------------------------
+
+    /// <summary>The HUD holds the joystick too, so the stick neither shows nor starts while another panel covers the game.</summary>
+    private static PanelGame BuildHud(Transform root, UIController ui, Strings strings)
     {
         var hud = Node("Game", root);
         hud.AddComponent<UIRect>().Stretch();
         var panel = hud.AddComponent<PanelGame>();
 
+        var joystick = Node("Joystick", hud.Transform);
+        joystick.AddComponent<UIRect>().StretchBetween(Vector2.Zero, new Vector2(1f, 0.8f));
+        ui.JoystickControl = joystick.AddComponent<FloatingJoystick>();
+
+        RoundButton(hud.Transform, "OpenMenu", new Vector2(210f, -40f), HomeIcon(), ui.OnClickOpenMenu);
+
+        var chip = Node("LevelChip", hud.Transform);
+        chip.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(330f, 130f));
+        Picture(chip, SpriteFactory.RoundedRect(60f), Card);
+        var label = Label(Node("Label", chip.Transform), 44f, Ink);
+        label.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0f, 0f), new Vector2(0.62f, 1f), 10f);
+        label.Alignment = TextAnchor.MiddleRight;
+        strings.Bind(label, "level");
+        panel.TextLevel = Label(Node("Number", chip.Transform), 72f, Ink);
+        panel.TextLevel.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.62f, 0f), new Vector2(1f, 1f), 6f);
+        panel.TextLevel.Alignment = TextAnchor.MiddleLeft;
+
         var track = Node("Progress", hud.Transform);
-        track.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(640f, 44f));
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Sprite = SpriteFactory.RoundedRect(22f);
-        trackImage.Color = Panel;
-        trackImage.RaycastTarget = false;
+        track.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 56f));
+        Picture(track, SpriteFactory.RoundedRect(28f, outline: Color.White, outlineWidth: 5f), Ink.WithAlpha(0.55f));
         var fill = Node("Fill", track.Transform);
-        fill.AddComponent<UIRect>().Stretch(6f);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = SpriteFactory.RoundedRect(16f);
-        fillImage.Color = Color.FromHex("#4cd964");
+        fill.AddComponent<UIRect>().Stretch(9f);
+        var fillImage = Picture(fill, SpriteFactory.RoundedRect(19f), Color.FromHex("#7ee04f"));
         fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.RaycastTarget = false;
         panel.ProgressBarLevel = fillImage;
 
-        var hearts = new Image[3];
-        for (var i = 0; i < hearts.Length; i++)
+        for (var i = 0; i < 3; i++)
         {
             var heart = Node($"Heart {i}", hud.Transform);
-            heart.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(50f + i * 110f, -150f), new Vector2(96f, 96f));
-            var image = heart.AddComponent<Image>();
-            image.Sprite = Sprites.Heart(128, outline: Color.White, outlineWidth: 6f);
+            heart.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 125f, -335f), new Vector2(110f, 110f));
+            var image = Picture(heart, Sprites.Heart(128, outline: Color.White, outlineWidth: 7f), Color.White);
             image.PreserveAspect = true;
-            image.RaycastTarget = false;
-            hearts[i] = image;
+            panel.ImageHeart.Add(image);
+            panel.TransformHeart.Add(heart.Transform);
         }
-        panel.Hearts = hearts;
+
+        Hint(hud.Transform, strings, -560f);
         hud.SetActive(false);
         return panel;
     }
+
+    private static Slider BuildBossBar(Transform root, Strings strings)
+    {
+        var bar = Node("Boss", root);
+        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(760f, 64f));
+        Picture(bar, SpriteFactory.RoundedRect(30f, outline: Color.White, outlineWidth: 6f), Color.FromHex("#3c096c"));
+        var fill = Node("Fill", bar.Transform);
+        var fillRect = fill.AddComponent<UIRect>();
+        fillRect.StretchBetween(Vector2.Zero, Vector2.One, 9f);
+        Picture(fill, SpriteFactory.RoundedRect(20f), Color.FromHex("#ff006e"));
+        var label = Label(Node("Label", bar.Transform), 54f, Color.White, Color.FromHex("#3c096c"), 4f);
+        label.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, 72f), new Vector2(500f, 70f));
+        strings.Bind(label, "boss");
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        bar.SetActive(false);
+        return slider;
+    }
+
+    // ---- menu --------------------------------------------------------------------------------------
+
+    /// <summary>A soft shade at the top and the bottom, so the menu's type reads over the bright level.</summary>
+    private static SceneObject BuildOverlay(Transform root)
+    {
+        var overlay = Node("Overlay", root);
+        overlay.AddComponent<UIRect>().Stretch();
+        var top = Node("Top", overlay.Transform);
+        top.AddComponent<UIRect>().StretchBetween(new Vector2(0f, 0.62f), Vector2.One);
+        Picture(top, Gradient(Ink.WithAlpha(0.45f), Ink.WithAlpha(0f)), Color.White);
+        var bottom = Node("Bottom", overlay.Transform);
+        bottom.AddComponent<UIRect>().StretchBetween(Vector2.Zero, new Vector2(1f, 0.4f));
+        Picture(bottom, Gradient(Ink.WithAlpha(0f), Ink.WithAlpha(0.55f)), Color.White);
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>
+    /// The menu is one big button: a tap anywhere starts the level, and the green "tap to start" shows its state. The
+    /// level card and the hint sit over the lane ahead, the caption below the character.
+    /// </summary>
+    private static PanelMenu BuildMenu(Transform root, UIController ui, Strings strings)
+    {
+        var menu = Node("Menu", root);
+        menu.AddComponent<UIRect>().Stretch();
+        Picture(menu, null, Color.Clear, catches: true);
+        var button = menu.AddComponent<Button>();
+        button.OnClick.AddListener(ui.OnTapToStart);
+        menu.AddComponent<MainButton>();
+        var panel = menu.AddComponent<PanelMenu>();
+
+        var card = Node("Card", menu.Transform);
+        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(560f, 330f));
+        Picture(card, SpriteFactory.RoundedRect(70f), Card);
+        var title = Label(Node("Title", card.Transform), 64f, Ink);
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(520f, 90f));
+        strings.Bind(title, "level");
+        ui.TextLevel = Label(Node("Number", card.Transform), 170f, Color.FromHex("#ff9f1c"), Ink, 7f);
+        ui.TextLevel.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 25f), new Vector2(520f, 200f));
+
+        var start = Node("TapToStart", menu.Transform);
+        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 190f));
+        button.TargetGraphic = Picture(start, SpriteFactory.RoundedRect(90f, outline: Color.White, outlineWidth: 8f), Go);
+        var caption = Label(Node("Caption", start.Transform), 70f, Color.White, GoDark, 5f);
+        caption.SceneObject.GetComponent<UIRect>()!.Stretch(20f);
+        strings.Bind(caption, "tap_to_start");
+        menu.AddComponent<Pulse>().Target = start.Transform;
+
+        Hint(menu.Transform, strings, -600f);
+        menu.SetActive(false);
+        return panel;
+    }
+
+    private static PanelSkins BuildSkinsPanel(Transform root)
+    {
+        var skins = Node("Skins", root);
+        skins.AddComponent<UIRect>().Stretch();
+        return skins.AddComponent<PanelSkins>();
+    }
+
+    private static PanelRateUs BuildRateUs(Transform root)
+    {
+        var rateUs = Node("RateUs", root);
+        rateUs.AddComponent<UIRect>().Stretch();
+        var panel = rateUs.AddComponent<PanelRateUs>();
+        rateUs.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>
+    /// "drag to move, release to kick" over the lane ahead, clear of the character below, for a player who has not
+    /// started a level yet.
+    /// </summary>
+    private static void Hint(Transform parent, Strings strings, float top)
+    {
+        var o = Node("FirstPlayHint", parent);
+        var text = Label(o, 54f, Color.White, Ink, 4f);
+        o.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(960f, 140f));
+        strings.Bind(text, "first_play_hint");
+        o.AddComponent<FirstPlayHint>();
+    }
+
+    // ---- always there ------------------------------------------------------------------------------
+
+    /// <summary>The balance at the top right and the gear of the settings at the top left, over every panel.</summary>
+    private static SceneObject BuildTopBar(Transform root, UIController ui)
+    {
+        var bar = Node("PanelUI", root);
+        bar.AddComponent<UIRect>().Stretch();
+
+        var box = Node("Balance", bar.Transform);
+        box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -48f), new Vector2(300f, 130f));
+        Picture(box, SpriteFactory.RoundedRect(60f), Card);
+        var coin = Node("Coin", box.Transform);
+        coin.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(96f, 96f));
+        Picture(coin, Sprites.Coin(), Color.White, catches: true);
+        var amount = Label(Node("Amount", box.Transform), 66f, Ink);
+        amount.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.4f, 0f), Vector2.One, 8f);
+        amount.Alignment = TextAnchor.MiddleCenter;
+        amount.Content = "0";
+        ui.TextBalance = amount;
+
+        var gear = Node("Settings", bar.Transform);
+        gear.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(Thumb));
+        var face = Picture(gear, SpriteFactory.Circle(256, outline: Ink.WithAlpha(0.15f), outlineWidth: 6f), Card, catches: true);
+        var open = Node("Open", gear.Transform);
+        open.AddComponent<UIRect>().Stretch(10f);
+        var openImage = Picture(open, SpriteFactory.Circle(256), Color.FromHex("#ffd60a"));
+        var icon = Node("Icon", gear.Transform);
+        icon.AddComponent<UIRect>().Stretch(28f);
+        Picture(icon, GearIcon(), Ink);
+        var toggle = gear.AddComponent<Toggle>();
+        toggle.TargetGraphic = face;
+        toggle.Checkmark = openImage;
+        toggle.OnValueChanged.AddListener(_ => ui.OnToggleSetting());
+        ui.ToggleSetting = toggle;
+        return bar;
+    }
+
+    private static Image BuildDamage(Transform root)
+    {
+        var o = Node("Damage", root);
+        o.AddComponent<UIRect>().Stretch();
+        return Picture(o, null, Color.Clear);
+    }
+
+    /// <summary>The developer's clocks, game time and real time, at the bottom left; empty unless the developer switch is on.</summary>
+    private static (Text Game, Text Real) BuildTimeReadout(Transform root)
+    {
+        Text Line(string name, float y)
+        {
+            var text = Label(Node(name, root), 34f, Color.White, Ink, 2f);
+            text.SceneObject.GetComponent<UIRect>()!.Place(Vector2.Zero, new Vector2(20f, y), new Vector2(500f, 50f));
+            text.Alignment = TextAnchor.MiddleLeft;
+            return text;
+        }
+        return (Line("TestText_1", 70f), Line("TestText_2", 20f));
+    }
+
+    private static SceneObject BuildLoadScreen(Transform root, Strings strings)
+    {
+        var screen = Node("LoadScreen", root);
+        screen.AddComponent<UIRect>().Stretch();
+        Picture(screen, Gradient(Color.FromHex("#ffb703"), Color.FromHex("#ff006e")), Color.White, catches: true);
+        var title = Label(Node("Title", screen.Transform), 180f, Color.White, Color.FromHex("#3a0ca3"), 9f);
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(1040f, 240f));
+        strings.Bind(title, "title");
+        var hint = Label(Node("Hint", screen.Transform), 64f, Color.White, Color.FromHex("#3a0ca3"), 4f);
+        hint.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 100f));
+        strings.Bind(hint, "loading");
+        screen.SetActive(false);
+        return screen;
+    }
+
+    // ---- parts -------------------------------------------------------------------------------------
+
+    /// <summary>An image on the object; only one that <paramref name="catches"/> keeps the pointer from what lies behind.</summary>
+    private static Image Picture(SceneObject o, Sprite? sprite, Color color, bool catches = false)
+    {
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = catches;
+        return image;
+    }
+
+    /// <summary>A label with a rectangle of its own (filling the parent until placed), outlined when it sits over the scene.</summary>
+    private static Text Label(SceneObject o, float size, Color color, Color? outline = null, float outlineWidth = 0f)
+    {
+        if (o.GetComponent<UIRect>() is null)
+            o.AddComponent<UIRect>().Stretch();
+        var text = o.AddComponent<Text>();
+        text.FontSize = size;
+        text.Color = color;
+        if (outline is { } rim)
+        {
+            text.OutlineColor = rim;
+            text.OutlineWidth = outlineWidth;
+            text.ShadowOffset = new Vector2(0f, -outlineWidth - 2f);
+            text.ShadowColor = rim.WithAlpha(0.45f);
+        }
+        return text;
+    }
+
+    /// <summary>A round white button with an icon, pinned by its top-left corner.</summary>
+    private static Button RoundButton(Transform parent, string name, Vector2 topLeft, Sprite icon, Action onClick)
+    {
+        var o = Node(name, parent);
+        o.AddComponent<UIRect>().Place(new Vector2(0f, 1f), topLeft, new Vector2(Thumb));
+        Picture(o, SpriteFactory.Circle(256, outline: Ink.WithAlpha(0.15f), outlineWidth: 6f), Card, catches: true);
+        var glyph = Node("Icon", o.Transform);
+        glyph.AddComponent<UIRect>().Stretch(32f);
+        Picture(glyph, icon, Ink);
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A pill button with a caption from the strings.</summary>
+    private static Button PillButton(Transform parent, string name, Strings strings, string key, Color face, Color rim, float fontSize, Action onClick)
+    {
+        var o = Node(name, parent);
+        o.AddComponent<UIRect>();
+        Picture(o, SpriteFactory.RoundedRect(80f, outline: Color.White, outlineWidth: 6f), face, catches: true);
+        var caption = Label(Node("Caption", o.Transform), fontSize, Color.White, rim, 4f);
+        caption.SceneObject.GetComponent<UIRect>()!.Stretch(16f);
+        strings.Bind(caption, key);
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    // ---- the old full-screen panels, still used by the win and defeat panels ---------------------------
 
     /// <summary>A full-screen panel: a title, a hint, and a tap anywhere does the action.</summary>
     internal static SceneObject BuildTapPanel(Transform root, string name, string hint, Action onTap, out Text title)
@@ -123,74 +381,5 @@ public static partial class MainUi
         text.OutlineWidth = 6f;
         text.OutlineColor = Ink;
         return text;
-    }
-
-    private static Slider BuildBossBar(Transform root)
-    {
-        var bar = Node("Boss", root);
-        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -310f), new Vector2(760f, 60f));
-        var back = bar.AddComponent<Image>();
-        back.Sprite = SpriteFactory.RoundedRect(28f, outline: Color.White, outlineWidth: 6f);
-        back.Color = Color.FromHex("#3c096c");
-        back.RaycastTarget = false;
-        var fill = Node("Fill", bar.Transform);
-        var fillRect = fill.AddComponent<UIRect>();
-        fillRect.StretchBetween(Vector2.Zero, Vector2.One, 8f);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = SpriteFactory.RoundedRect(20f);
-        fillImage.Color = Color.FromHex("#ff006e");
-        fillImage.RaycastTarget = false;
-        var label = Node("Label", bar.Transform);
-        label.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(400f, 70f));
-        var text = label.AddComponent<Text>();
-        text.Content = "БОСС";
-        text.FontSize = 56f;
-        text.OutlineWidth = 3f;
-        text.OutlineColor = Color.FromHex("#3c096c");
-        var slider = bar.AddComponent<Slider>();
-        slider.FillRect = fillRect;
-        bar.SetActive(false);
-        return slider;
-    }
-
-    private static Text BuildBalance(Transform root)
-    {
-        var box = Node("Balance", root);
-        box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(260f, 100f));
-        var image = box.AddComponent<Image>();
-        image.Sprite = SpriteFactory.RoundedRect(40f);
-        image.Color = Panel;
-        image.RaycastTarget = false;
-        var coin = Node("Coin", box.Transform);
-        coin.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(76f, 76f));
-        coin.AddComponent<Image>().Sprite = Sprites.Coin();
-        var label = Node("Amount", box.Transform);
-        label.AddComponent<UIRect>().StretchBetween(new Vector2(0.42f, 0f), Vector2.One, 8f);
-        var text = label.AddComponent<Text>();
-        text.FontSize = 60f;
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.Content = "0";
-        return text;
-    }
-
-    private static SceneObject BuildLoadScreen(Transform root)
-    {
-        var screen = Node("LoadScreen", root);
-        screen.AddComponent<UIRect>().Stretch();
-        screen.AddComponent<Image>().Color = Color.FromHex("#ff006e");
-        var title = Node("Title", screen.Transform);
-        title.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 240f));
-        var text = title.AddComponent<Text>();
-        text.Content = "KICKLANE";
-        text.FontSize = 190f;
-        text.OutlineWidth = 8f;
-        text.OutlineColor = Color.FromHex("#3a0ca3");
-        var hint = Node("Hint", screen.Transform);
-        hint.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(900f, 100f));
-        var hintText = hint.AddComponent<Text>();
-        hintText.Content = "Загрузка…";
-        hintText.FontSize = 64f;
-        screen.SetActive(false);
-        return screen;
     }
 }

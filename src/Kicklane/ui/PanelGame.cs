@@ -1,39 +1,92 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>The in-game HUD: the progress bar along the level and the three hearts.</summary>
+/// <summary>
+/// The HUD of a level in play: the level number, the bar of the way from start to finish and three hearts. Each hit
+/// that leaves the character alive takes one heart, the last first, with a grow-and-fade; the fatal one takes all.
+/// </summary>
 public sealed class PanelGame : Behaviour
 {
-    public Image? ProgressBarLevel;
-    public Image[] Hearts = [];
+    private const float HeartEffectSeconds = 1f;
 
-    private int _heartsShown;
+    public Text? TextLevel;
+    public Image? ProgressBarLevel;
+    public List<Image> ImageHeart = new();
+    public List<Transform> TransformHeart = new();
+
+    private int _cirrentHealth = 3;
+    private bool _isActivePanel;
+    private Vector3 _targetScale = new(2f, 2f, 2f);
+
+    private static GameController? Game => GameController.Controller;
 
     public void Show()
     {
-        SceneObject.SetActive(true);
-        _heartsShown = Hearts.Length;
-        for (var i = 0; i < Hearts.Length; i++)
-            Hearts[i].SceneObject.SetActive(true);
+        SetTextLevel(Game?.CurrentLevelIndex ?? 0);
+        SetActive(true);
+        for (var i = 0; i < 3; i++)
+        {
+            ImageHeart[i].Color = Color.White;
+            TransformHeart[i].LocalScale = Vector3.One;
+        }
+        _cirrentHealth = TransformHeart.Count;
     }
 
-    /// <summary>One heart less per hit while health is left; none once it is gone.</summary>
+    public void Hide() => SetActive(false);
+
+    public void SetActive(bool isActive)
+    {
+        _isActivePanel = isActive;
+        SceneObject.SetActive(isActive);
+    }
+
+    public void SetTextLevel(int indexLevel)
+    {
+        if (TextLevel is not null)
+            TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
+    }
+
+    public void UpdateProgressBar(float progress)
+    {
+        if (ProgressBarLevel is not null)
+            ProgressBarLevel.FillAmount = progress;
+    }
+
     public void SetDamage(float maxHealth, float currentHealth)
     {
-        if (currentHealth > 0f)
+        if (currentHealth <= 0f)
         {
-            if (_heartsShown > 0)
-                Hearts[--_heartsShown].SceneObject.SetActive(false);
+            for (var i = 0; i < 3; i++)
+                ImageHeart[i].Color = Color.Clear;
+            _cirrentHealth = 0;
             return;
         }
-        _heartsShown = 0;
-        foreach (var heart in Hearts)
-            heart.SceneObject.SetActive(false);
+        if (_cirrentHealth <= 0)
+            return;
+        _cirrentHealth--;
+        StartRoutine(EffectDamage(TransformHeart[_cirrentHealth], ImageHeart[_cirrentHealth]));
     }
 
-    protected override void OnFrameTick()
+    /// <summary>One lost heart grows to the target scale and fades out over a second of game time.</summary>
+    public IEnumerator EffectDamage(Transform targetTr, Image targetImg)
     {
-        var game = GameController.Controller;
-        if (ProgressBarLevel is not null && game is { IsGame: true })
-            ProgressBarLevel.FillAmount = Math.Clamp(game.GetProgressPercent, 0f, 1f);
+        var elapsed = 0f;
+        while (elapsed < HeartEffectSeconds)
+        {
+            elapsed += Runtime.Clock.FrameDeltaTime;
+            var t = Math.Clamp(elapsed / HeartEffectSeconds, 0f, 1f);
+            targetTr.LocalScale = Vector3.Lerp(Vector3.One, _targetScale, t);
+            targetImg.Color = Color.Lerp(Color.White, Color.White.WithAlpha(0f), t);
+            yield return null;
+        }
+        targetImg.Color = Color.Clear;
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        if (_isActivePanel && ProgressBarLevel is not null && Game is { } game)
+            ProgressBarLevel.FillAmount = game.GetProgressPercent;
     }
 }

@@ -1,51 +1,90 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Kicklane.Platform;
 
 /// <summary>
-/// The root of the user interface: switches panels with the state of the run, shows the level number and the
-/// balance, the hearts and the boss bar, and turns taps into calls on the game controller.
+/// The root of the user interface: switches the panels with the state of the run, keeps the sound and vibration
+/// preferences, shows the level number and the balance, flashes the screen red on a hit, shows the boss bar and
+/// brings up the terms until they are accepted. The desktop adds Esc for the settings pop-out and the language row in it.
 /// </summary>
 public sealed class UIController : Behaviour
 {
+    private const float DamageSeconds = 0.2f;
+    private static readonly Color DamageRed = new(1f, 0f, 0f, 1f);
+
     public FloatingJoystick? JoystickControl;
     public Slider? PanelBossHP;
     public SceneObject? Overlay;
+    public SceneObject? PanelUI;
     public PanelGame? PanelGame;
+    public PanelTerms? PanelTerms;
     public PanelWin? PanelWin;
     public PanelDefeat? PanelDefeat;
-    public SceneObject? PanelMenu;
+    public PanelMenu? PanelMenu;
+    public PanelSkins? SkinsPanel;
+    public PanelRateUs? RateUsPanel;
+    public Toggle? ToggleSounts;
+    public Toggle? ToggleVibro;
+    public Toggle? ToggleSetting;
+    public UIRect? PanelSetting;
     public Text? TextLevel;
     public Text? TextBalance;
+    public Image? ImageDamage;
+    public AnimationCurve EffectDamageCurve = new(new Keyframe(0f, 0f), new Keyframe(0.25f, 0.45f), new Keyframe(1f, 0f));
     public AudioSource? AudioSourceWin;
     public AudioSource? AudioSourceHawaii;
     public SceneObject? LoadScreen;
+    public Text? TestText_1;
+    public Text? TestText_2;
 
     /// <summary>The texts a player reads, in the language of this run.</summary>
     public Strings Strings = new(new Dictionary<string, IReadOnlyDictionary<string, string>>(), Strings.English);
 
+    // The time scale the open settings pop-out holds the game clock from; null while it holds nothing.
+    private float? _heldTimeScale;
+
+    public bool IsOnSounds { get; set; }
+    public bool IsOnVibro { get; set; }
+
     private static GameController? Game => GameController.Controller;
+    private StoredSettings Settings => Runtime.Settings;
 
     public void Init()
     {
         LoadScreen?.SetActive(false);
+        IsOnSounds = Settings.GetInt(Constants.TAG_IS_ON_SOUNDS, 1) == 1;
+        IsOnVibro = Settings.GetInt(Constants.TAG_IS_ON_VIBRO, 1) == 1;
+        ToggleVibro?.SetIsOnWithoutNotify(IsOnVibro);
+        ToggleSounts?.SetIsOnWithoutNotify(IsOnSounds);
+        ToggleSetting?.SetIsOnWithoutNotify(false);
+        OnToggleSetting();
+        Runtime.Audio.ListenerVolume = IsOnSounds ? 1f : 0f;
         Clear();
-        PanelMenu?.SetActive(true);
+        if (ImageDamage is not null)
+            ImageDamage.Color = Color.Clear;
+        RateUsPanel?.Init();
+        PanelMenu?.Show();
         Overlay?.SetActive(true);
+        SkinsPanel?.Init();
+        ShowPanelTerms();
     }
 
     public void Clear()
     {
         PanelWin?.SetActive(false);
         PanelDefeat?.SetActive(false);
-        PanelMenu?.SetActive(false);
-        PanelGame?.SceneObject.SetActive(false);
+        PanelMenu?.Hide();
+        PanelGame?.SetActive(false);
         Overlay?.SetActive(false);
+        RateUsPanel?.SetActive(false);
         AudioSourceHawaii?.Stop();
     }
 
     public void LoadLevel(int indexLevel)
     {
         Clear();
-        PanelMenu?.SetActive(true);
+        PanelMenu?.Show();
         if (PanelGame?.ProgressBarLevel is { } bar)
             bar.FillAmount = 0f;
         Overlay?.SetActive(true);
@@ -55,13 +94,13 @@ public sealed class UIController : Behaviour
     public void SetTextLevel(int indexLevel)
     {
         if (TextLevel is not null)
-            TextLevel.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
+            TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
     }
 
     public void UpdateTextCoins(int coins)
     {
         if (TextBalance is not null)
-            TextBalance.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextBalance.Content = coins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnTapToStart()
@@ -89,12 +128,22 @@ public sealed class UIController : Behaviour
     public void OnClickNextLevel()
     {
         Clear();
-        var game = Game;
-        if (game is null)
+        if (Game is not { } game)
             return;
         game.NextLevel();
         game.IsGame = false;
-        PanelMenu?.SetActive(true);
+        PanelMenu?.Show();
+        Overlay?.SetActive(true);
+    }
+
+    public void OnClickPreviousLevel()
+    {
+        Clear();
+        if (Game is not { } game)
+            return;
+        game.PreviousLevel();
+        game.IsGame = false;
+        PanelMenu?.Show();
         Overlay?.SetActive(true);
     }
 
@@ -108,13 +157,12 @@ public sealed class UIController : Behaviour
     public void OnClickOpenMenu()
     {
         Clear();
-        var game = Game;
-        if (game is null)
+        if (Game is not { } game)
             return;
         game.SendLevelFinishAnalytics("open_menu", -100);
         game.RestartLevel();
         game.IsGame = false;
-        PanelMenu?.SetActive(true);
+        PanelMenu?.Show();
         Overlay?.SetActive(true);
     }
 
@@ -135,5 +183,96 @@ public sealed class UIController : Behaviour
             PanelBossHP.Value = val;
     }
 
-    public void SetDamage(float maxHealth, float currentHealth) => PanelGame?.SetDamage(maxHealth, currentHealth);
+    public void OnToggleSounts()
+    {
+        IsOnSounds = ToggleSounts?.IsOn ?? IsOnSounds;
+        Settings.SetInt(Constants.TAG_IS_ON_SOUNDS, IsOnSounds ? 1 : 0);
+        Runtime.Audio.ListenerVolume = IsOnSounds ? 1f : 0f;
+    }
+
+    public void OnToggleVibro()
+    {
+        IsOnVibro = ToggleVibro?.IsOn ?? IsOnVibro;
+        Settings.SetInt(Constants.TAG_IS_ON_VIBRO, IsOnVibro ? 1 : 0);
+    }
+
+    /// <summary>Shows or hides the settings pop-out by its scale; while it is open the game clock stands still.</summary>
+    public void OnToggleSetting()
+    {
+        var isOpen = ToggleSetting?.IsOn ?? false;
+        if (PanelSetting is not null)
+            PanelSetting.LocalScale = isOpen ? Vector3.One : Vector3.Zero;
+        var clock = Runtime.Clock;
+        if (isOpen && _heldTimeScale is null)
+        {
+            _heldTimeScale = clock.TimeScale;
+            clock.TimeScale = 0f;
+        }
+        else if (!isOpen && _heldTimeScale is { } timeScale)
+        {
+            clock.TimeScale = timeScale;
+            _heldTimeScale = null;
+        }
+    }
+
+    /// <summary>The language row of the settings: English and Russian in turn, every bound label at once, kept for the next run.</summary>
+    public void OnClickLanguage()
+    {
+        var next = Strings.Language == Strings.English ? Strings.Russian : Strings.English;
+        Strings.SetLanguage(next);
+        Settings.SetString(Constants.LANGUAGE, next);
+    }
+
+    public void SetDamage(float maxHealth, float currentHealth)
+    {
+        PanelGame?.SetDamage(maxHealth, currentHealth);
+        StopAllRoutines();
+        StartRoutine(EffectDamage());
+    }
+
+    /// <summary>The red flash of a hit: 0.2 s of game time, shaped by <see cref="EffectDamageCurve"/>.</summary>
+    public IEnumerator EffectDamage()
+    {
+        var elapsed = 0f;
+        while (elapsed < DamageSeconds)
+        {
+            elapsed += Runtime.Clock.FrameDeltaTime;
+            if (ImageDamage is not null)
+                ImageDamage.Color = Color.Lerp(Color.Clear, DamageRed, EffectDamageCurve.Evaluate(Math.Clamp(elapsed / DamageSeconds, 0f, 1f)));
+            yield return null;
+        }
+        if (ImageDamage is not null)
+            ImageDamage.Color = Color.Clear;
+    }
+
+    public void ShowPanelTerms()
+    {
+        if (Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0) == 1)
+            UserConsent.HasUserConsent = true;
+        else
+            ShowPanelGDPR();
+    }
+
+    public void ShowPanelGDPR() => PanelTerms?.SetActive(true);
+
+    public void LinkPrivacy() => PanelTerms?.LinkPrivacy();
+
+    protected override void OnFrameTick()
+    {
+        // Not under the load screen or the terms: the pop-out would open unseen beneath them and hold the clock.
+        if (ToggleSetting is null || !Input.IsKeyPressed(Key.Escape) || LoadScreen is { ActiveSelf: true } ||
+            PanelTerms is { SceneObject.ActiveSelf: true })
+            return;
+        ToggleSetting.IsOn = !ToggleSetting.IsOn;
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        if (Game is not { IsShowButtonLevelSwitch: true })
+            return;
+        if (TestText_1 is not null)
+            TestText_1.Content = Time.GameTime.ToString(CultureInfo.InvariantCulture);
+        if (TestText_2 is not null)
+            TestText_2.Content = Time.RealTimeSinceStart.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -268,7 +268,7 @@ public sealed class EnemyTests
         Assert.True(world.Host.RunUntil(() => !weapon.Enabled, 250), "the weapon stayed on");
 
         Assert.Equal(world.Player.Health - 40f, world.Player.CurrentHealth);
-        Assert.Equal(2, world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf));
+        Assert.Equal(2, world.Ui.PanelGame!.ImageHeart.Count(h => h.Color.A == 1f));
         Assert.True(world.Controller.IsGame);
     }
 

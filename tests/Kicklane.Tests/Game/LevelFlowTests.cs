@@ -23,7 +23,7 @@ public sealed class LevelFlowTests
         Assert.Equal($"level_{entry:00}", game.CurrentLevel!.GetName());
         Assert.Equal(levelId.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Ui.TextLevel!.Content);
         Assert.False(game.IsGame);
-        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.True(world.Ui.PanelMenu!.SceneObject.ActiveSelf);
         // The index is never wrapped, in memory or in the store.
         Assert.Equal(storedIndex, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
     }
@@ -79,7 +79,7 @@ public sealed class LevelFlowTests
         Assert.Equal(1, game.LevelStartsCount);
         Assert.Equal(1, world.Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0));
         Assert.True(world.Ui.PanelGame!.SceneObject.ActiveSelf);
-        Assert.False(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.False(world.Ui.PanelMenu!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class LevelFlowTests
         Assert.False(game.IsGame);
         Assert.Equal(0, game.Balance);
         Assert.False(world.Ui.PanelWin!.SceneObject.ActiveSelf);
-        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.True(world.Ui.PanelMenu!.SceneObject.ActiveSelf);
         Assert.Equal(0f, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
     }
 

@@ -21,7 +21,7 @@ public sealed class PlayerTests
         Assert.Equal(300f - damage, world.Player.CurrentHealth);
         Assert.Equal(!defeated, world.Controller.IsGame);
         Assert.Equal(defeated, world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
-        var hearts = world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveSelf);
+        var hearts = world.Ui.PanelGame!.ImageHeart.Count(h => h.Color.A == 1f);
         Assert.Equal(defeated ? 0 : 2, hearts);
     }
 
@@ -31,8 +31,8 @@ public sealed class PlayerTests
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.Player.Health = 300f;
         world.StartPlaying();
-        var hearts = world.Ui.PanelGame!.Hearts;
-        int Shown() => hearts.Count(h => h.SceneObject.ActiveSelf);
+        var hearts = world.Ui.PanelGame!.ImageHeart;
+        int Shown() => hearts.Count(h => h.Color.A == 1f);
         Assert.Equal(3, Shown());
 
         world.Player.SetDamage(100f);
@@ -47,7 +47,7 @@ public sealed class PlayerTests
 
         Assert.True(world.Controller.IsGame);
         Assert.Equal(3, Shown());
-        Assert.True(world.Ui.PanelGame.SceneObject.ActiveSelf);
+        Assert.True(world.Ui.PanelGame!.SceneObject.ActiveSelf);
         Assert.False(world.Ui.PanelDefeat.SceneObject.ActiveSelf);
         Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
     }
@@ -69,14 +69,14 @@ public sealed class PlayerTests
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.StartPlaying();
         world.FloatPlayer(Afloat);
-        var hearts = world.Ui.PanelGame!.Hearts;
+        var hearts = world.Ui.PanelGame!.ImageHeart;
         Blow[] blows = [first, second, third];
 
         for (var i = 0; i < blows.Length; i++)
         {
             Land(world, blows[i]);
 
-            Assert.Equal(2 - i, hearts.Count(h => h.SceneObject.ActiveSelf));
+            Assert.Equal(2 - i, hearts.Count(h => h.Color.A == 1f));
             Assert.Equal(i < 2, world.Controller.IsGame);
             Assert.Equal(i == 2, world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
         }
@@ -124,7 +124,7 @@ public sealed class PlayerTests
 
         Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
         Assert.False(world.Ui.PanelDefeat!.SceneObject.ActiveSelf);
-        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.True(world.Ui.PanelMenu!.SceneObject.ActiveSelf);
     }
 
     public enum Shown
@@ -154,7 +154,7 @@ public sealed class PlayerTests
         Assert.NotEqual(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
         // The tap did what its panel does: the menu starts play, the others bring back the menu.
         Assert.Equal(shown == Shown.Menu, world.Controller.IsGame);
-        Assert.Equal(shown != Shown.Menu, world.Ui.PanelMenu!.ActiveSelf);
+        Assert.Equal(shown != Shown.Menu, world.Ui.PanelMenu!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -299,7 +299,7 @@ public sealed class PlayerTests
         Tap(world, quickerThanAFrame);
 
         Assert.True(world.Controller.IsGame);
-        Assert.False(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.False(world.Ui.PanelMenu!.SceneObject.ActiveSelf);
         Assert.False(world.Player.ColliderFoot!.Enabled);
 
         Tap(world, quickerThanAFrame);

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kicklane.Platform;
+using static UiNodes;
+
+public static partial class MainUi
+{
+    private const float RowHeight = 150f;
+
+    /// <summary>
+    /// The settings pop-out under the gear: sound, vibration, the language and the privacy policy. It is shown and
+    /// hidden by its scale, so its object stays active; scaled to nothing, it catches nothing.
+    /// </summary>
+    private static UIRect BuildSettings(Transform root, UIController ui, Strings strings)
+    {
+        var pop = Node("PanelSetting", root);
+        var rect = pop.AddComponent<UIRect>();
+        rect.Place(new Vector2(0f, 1f), new Vector2(40f, -210f), new Vector2(700f, 110f + 4f * (RowHeight + 16f) + 24f));
+
+        // Behind the card and as large as any screen: a tap beside the pop-out closes it and starts nothing.
+        var beside = Node("Beside", pop.Transform);
+        beside.AddComponent<UIRect>().Stretch(-4000f);
+        Picture(beside, null, Color.Clear, catches: true);
+        beside.AddComponent<Button>().OnClick.AddListener(() => ui.ToggleSetting!.IsOn = false);
+
+        var o = Node("Card", pop.Transform);
+        o.AddComponent<UIRect>().Stretch();
+        Picture(o, SpriteFactory.RoundedRect(56f, outline: Ink.WithAlpha(0.12f), outlineWidth: 5f), Card, catches: true);
+
+        var title = Label(Node("Title", o.Transform), 60f, Ink);
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(640f, 90f));
+        strings.Bind(title, "settings");
+
+        var y = -120f;
+        ui.ToggleSounts = SwitchRow(o.Transform, "Sound", strings, "sound", y, ui.OnToggleSounts);
+        y -= RowHeight + 16f;
+        ui.ToggleVibro = SwitchRow(o.Transform, "Vibration", strings, "vibration", y, ui.OnToggleVibro);
+        y -= RowHeight + 16f;
+
+        var language = Row(o.Transform, "Language", strings, "language", y);
+        var name = Label(Node("Name", language.Transform), 52f, Link);
+        name.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.5f, 0f), Vector2.One, 16f);
+        name.Alignment = TextAnchor.MiddleRight;
+        strings.Bind(name, "language_name");
+        language.AddComponent<Button>().OnClick.AddListener(ui.OnClickLanguage);
+        y -= RowHeight + 16f;
+
+        var privacy = Row(o.Transform, "Privacy", strings, "privacy", y);
+        var label = privacy.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        label.Color = Link;
+        label.SceneObject.GetComponent<UIRect>()!.Stretch(16f);
+        label.Alignment = TextAnchor.MiddleCenter;
+        privacy.AddComponent<Button>().OnClick.AddListener(ui.LinkPrivacy);
+
+        rect.LocalScale = Vector3.Zero;
+        return rect;
+    }
+
+    /// <summary>A row of the pop-out as wide as the card: a light face that catches the pointer and a label at the left.</summary>
+    private static SceneObject Row(Transform card, string name, Strings strings, string key, float top)
+    {
+        var row = Node(name, card);
+        row.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(640f, RowHeight));
+        Picture(row, SpriteFactory.RoundedRect(40f), Color.FromHex("#eef2f8"), catches: true);
+        var label = Label(Node("Label", row.Transform), 52f, Ink);
+        label.SceneObject.GetComponent<UIRect>()!.StretchBetween(Vector2.Zero, new Vector2(0.62f, 1f), 16f);
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(14f, 0f);
+        strings.Bind(label, key);
+        return row;
+    }
+
+    /// <summary>A row that is one toggle: a tap anywhere on it flips the switch at its right.</summary>
+    private static Toggle SwitchRow(Transform card, string name, Strings strings, string key, float top, Action onChanged)
+    {
+        var row = Row(card, name, strings, key, top);
+        var off = Node("Switch", row.Transform);
+        off.AddComponent<UIRect>().Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(168f, 98f));
+        Picture(off, SwitchPicture(on: false), Color.White).PreserveAspect = true;
+        var on = Node("On", off.Transform);
+        on.AddComponent<UIRect>().Stretch();
+        var onImage = Picture(on, SwitchPicture(on: true), Color.White);
+        onImage.PreserveAspect = true;
+        var toggle = row.AddComponent<Toggle>();
+        toggle.Checkmark = onImage;
+        toggle.OnValueChanged.AddListener(_ => onChanged());
+        return toggle;
+    }
+}

@@ -1,0 +1,31 @@
+using Kicklane.Platform;
+
+/// <summary>Shown at start-up until the player accepts the terms and the privacy policy; accepting gives the adverts' consent.</summary>
+public sealed class PanelTerms : Behaviour
+{
+    /// <summary>The publisher's privacy-policy page, from the content's links.</summary>
+    public string PrivacyAddress = "";
+
+    private int _isAccepted;
+
+    public void SetActive(bool isActive)
+    {
+        if (isActive)
+            _isAccepted = Runtime.Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0);
+        SceneObject.SetActive(isActive);
+    }
+
+    public void Accept()
+    {
+        if (_isAccepted == 0)
+        {
+            Runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
+            UserConsent.HasUserConsent = true;
+        }
+        SetActive(false);
+    }
+
+    public void LinkTerms() => Runtime.OpenUrl(PrivacyAddress);
+
+    public void LinkPrivacy() => Runtime.OpenUrl(PrivacyAddress);
+}

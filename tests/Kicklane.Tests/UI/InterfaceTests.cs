@@ -1,0 +1,445 @@
+using System.Numerics;
+using Kicklane.Tests.Game;
+
+namespace Kicklane.Tests.UI;
+
+/// <summary>The interface of the main scene, driven as a player drives it: taps on its real buttons, keys, hits taken.</summary>
+public sealed class InterfaceTests
+{
+    public enum Step
+    {
+        Loading,
+        Ready,
+        Playing,
+        Won,
+        Defeated,
+        Restart,
+        Next,
+        Previous,
+        OpenMenu,
+        Resurrect,
+    }
+
+    [Flags]
+    public enum Shown
+    {
+        None = 0,
+        LoadScreen = 1,
+        Menu = 2,
+        Overlay = 4,
+        Hud = 8,
+        Win = 16,
+        Defeat = 32,
+        Terms = 64,
+    }
+
+    private const Shown MenuOver = Shown.Menu | Shown.Overlay;
+
+    /// <summary>Each step of a run, the panels it leaves up, and the level number the menu or the HUD shows.</summary>
+    public static TheoryData<Step, Shown, string> States => new()
+    {
+        { Step.Loading, Shown.LoadScreen, "" },
+        { Step.Ready, MenuOver, "3" },
+        { Step.Playing, Shown.Hud, "3" },
+        { Step.Won, Shown.Win, "3" },
+        { Step.Defeated, Shown.Defeat, "3" },
+        { Step.Restart, MenuOver, "3" },
+        { Step.Next, MenuOver, "4" },
+        { Step.Previous, MenuOver, "2" },
+        { Step.OpenMenu, MenuOver, "3" },
+        { Step.Resurrect, Shown.Hud, "3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void EachStateOfTheRunShowsItsPanels(Step step, Shown shown, string levelNumber)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(5), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, 2));
+        var ui = world.Ui;
+        world.Frame(3);
+        if (step != Step.Loading)
+            world.RunUntilReady();
+        switch (step)
+        {
+            case Step.Playing or Step.Won or Step.Defeated or Step.Restart or Step.Next or Step.OpenMenu or Step.Resurrect:
+                TapOn(world, ui.PanelMenu!.GetComponent<Button>()!.TargetGraphic!);
+                Assert.True(world.Controller.IsGame);
+                world.Player.PlayerTransform.Position += new Vector3(0f, 0f, 30f);
+                world.Frame(3);
+                break;
+            case Step.Previous:
+                ui.OnClickPreviousLevel();
+                break;
+        }
+        switch (step)
+        {
+            case Step.Won or Step.Next:
+                world.Controller.Finish();
+                if (step == Step.Next)
+                    ui.OnClickNextLevel();
+                break;
+            case Step.Defeated or Step.Restart or Step.Resurrect:
+                world.Player.SetDamage(world.Player.Health);
+                if (step == Step.Restart)
+                    ui.OnClickRestart();
+                if (step == Step.Resurrect)
+                    ui.OnClickResurrect();
+                break;
+            case Step.OpenMenu:
+                TapOn(world, ui.PanelGame!.SceneObject.Transform.Find("OpenMenu")!.SceneObject.GetComponent<Image>()!);
+                break;
+        }
+        world.Frame();
+
+        var visible = Shown.None;
+        void See(SceneObject? o, Shown what) => visible |= o is { ActiveInHierarchy: true } ? what : Shown.None;
+        See(ui.LoadScreen, Shown.LoadScreen);
+        See(ui.PanelMenu!.SceneObject, Shown.Menu);
+        See(ui.Overlay, Shown.Overlay);
+        See(ui.PanelGame!.SceneObject, Shown.Hud);
+        See(ui.PanelWin!.SceneObject, Shown.Win);
+        See(ui.PanelDefeat!.SceneObject, Shown.Defeat);
+        See(ui.PanelTerms!.SceneObject, Shown.Terms);
+        Assert.Equal(shown, visible);
+        // The stick lives in the HUD: nothing else on screen starts it.
+        Assert.Equal(shown.HasFlag(Shown.Hud), ui.JoystickControl!.IsActiveAndEnabled);
+        Assert.Equal(shown.HasFlag(Shown.Hud), world.Controller.IsGame);
+        var number = shown.HasFlag(Shown.Hud) ? ui.PanelGame.TextLevel!.Content : ui.TextLevel!.Content;
+        Assert.Equal(levelNumber, shown.HasFlag(Shown.Win) || shown.HasFlag(Shown.Defeat) ? ui.TextLevel!.Content : number);
+        if (shown == MenuOver)
+            Assert.Equal(0f, ui.PanelGame.ProgressBarLevel!.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstStartShowsTheTermsOverTheMenuUntilAcceptedAndEveryLaterStartGivesTheConsent(bool acceptedBefore)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, acceptedBefore ? 1 : 0));
+        world.RunUntilReady();
+        var ui = world.Ui;
+
+        Assert.True(ui.IsOnSounds && ui.IsOnVibro);
+        Assert.True(ui.ToggleSounts!.IsOn && ui.ToggleVibro!.IsOn);
+        Assert.False(ui.ToggleSetting!.IsOn);
+        Assert.Equal(Vector3.Zero, ui.PanelSetting!.LocalScale);
+        Assert.Equal(1f, world.Runtime.Audio.ListenerVolume);
+        Assert.True(ui.PanelMenu!.SceneObject.ActiveSelf);
+        Assert.Equal(!acceptedBefore, ui.PanelTerms!.SceneObject.ActiveSelf);
+        Assert.Equal(acceptedBefore, UserConsent.HasUserConsent);
+        if (acceptedBefore)
+            return;
+
+        // The terms hold the pointer: a tap on the menu behind them starts nothing.
+        TapOn(world, ui.PanelMenu.GetComponent<Button>()!.TargetGraphic!);
+        Assert.False(world.Controller.IsGame);
+
+        TapOn(world, ui.PanelTerms.Transform.Find("Card")!.Find("Accept")!.SceneObject.GetComponent<Image>()!);
+
+        Assert.False(ui.PanelTerms.SceneObject.ActiveSelf);
+        Assert.Equal(1, world.Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
+        Assert.True(UserConsent.HasUserConsent);
+    }
+
+    [Theory]
+    [InlineData("TermsLink")]
+    [InlineData("PrivacyLink")]
+    public void BothLinksOfTheTermsOpenThePrivacyPolicyOnlyWhereTheHostHasABrowser(string link)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
+        world.RunUntilReady();
+        var button = world.Ui.PanelTerms!.Transform.Find("Card")!.Find(link)!.SceneObject.GetComponent<Image>()!;
+
+        TapOn(world, button);
+        Assert.True(world.HasLogged("This run opens no browser: https://kicklane.example/policy"));
+
+        var opened = new List<string>();
+        world.Runtime.UrlOpener = opened.Add;
+        TapOn(world, button);
+        Assert.Equal(["https://kicklane.example/policy"], opened);
+        Assert.True(world.Ui.PanelTerms.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void StoredSoundAndVibrationAreOnOnlyAtOne(int stored, bool on)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s =>
+        {
+            s.SetInt(Constants.TAG_IS_ON_SOUNDS, stored);
+            s.SetInt(Constants.TAG_IS_ON_VIBRO, stored);
+        });
+        world.RunUntilReady();
+
+        Assert.Equal(on, world.Ui.IsOnSounds);
+        Assert.Equal(on, world.Ui.IsOnVibro);
+        Assert.Equal(on, world.Ui.ToggleSounts!.IsOn);
+        Assert.Equal(on, world.Ui.ToggleVibro!.IsOn);
+        Assert.Equal(on ? 1f : 0f, world.Runtime.Audio.ListenerVolume);
+    }
+
+    [Theory]
+    [InlineData("Sound", Constants.TAG_IS_ON_SOUNDS)]
+    [InlineData("Vibration", Constants.TAG_IS_ON_VIBRO)]
+    public void TheGearOpensThePopOutWhoseSwitchesStoreTheirStateAndTheSoundSetsTheVolume(string row, string key)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+        var ui = world.Ui;
+        var gear = ui.ToggleSetting!.TargetGraphic!;
+        var rowImage = ui.PanelSetting!.Transform.Find("Card")!.Find(row)!.SceneObject.GetComponent<Image>()!;
+
+        TapOn(world, gear);
+        Assert.Equal(Vector3.One, ui.PanelSetting.LocalScale);
+        // Hidden by its scale, the row catches nothing.
+        var rowAt = WindowPoint(world, rowImage);
+        TapOn(world, gear);
+        Assert.NotSame(rowImage, world.Runtime.UI.HitTest(rowAt));
+        TapOn(world, gear);
+        for (var expected = 0; expected < 3; expected++)
+        {
+            var on = expected % 2 == 1;
+            TapOn(world, rowImage);
+            Assert.Equal(on ? 1 : 0, world.Settings.GetInt(key, -1));
+            Assert.Equal(on, row == "Sound" ? ui.IsOnSounds : ui.IsOnVibro);
+            Assert.Equal(row == "Sound" && !on ? 0f : 1f, world.Runtime.Audio.ListenerVolume);
+        }
+
+        TapOn(world, gear);
+        Assert.Equal(Vector3.Zero, ui.PanelSetting.LocalScale);
+        Assert.False(world.Controller.IsGame);
+    }
+
+    public enum Closer
+    {
+        Escape,
+        Gear,
+        Beside,
+    }
+
+    [Theory]
+    [InlineData(Closer.Escape)]
+    [InlineData(Closer.Gear)]
+    [InlineData(Closer.Beside)]
+    public void EscapeOpensThePopOutAndHoldsTheClockWhichGetsItsOwnScaleBackWhenItCloses(Closer closer)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        var clock = world.Runtime.Clock;
+        clock.TimeScale = 0.5f;
+
+        world.Host.PressKey(Key.Escape);
+        world.Frame();
+        var held = clock.FrameTime;
+        world.Frame(30);
+
+        Assert.Equal(Vector3.One, world.Ui.PanelSetting!.LocalScale);
+        Assert.Equal(0f, clock.TimeScale);
+        Assert.Equal(held, clock.FrameTime);
+
+        if (closer == Closer.Escape)
+        {
+            world.Host.PressKey(Key.Escape);
+            world.Frame();
+        }
+        else if (closer == Closer.Gear)
+        {
+            TapOn(world, world.Ui.ToggleSetting!.TargetGraphic!);
+        }
+        else
+        {
+            world.Host.PointerDown(new Vector2(270f, 800f));
+            world.Frame();
+            world.Host.PointerUp();
+            world.Frame();
+        }
+
+        Assert.Equal(Vector3.Zero, world.Ui.PanelSetting.LocalScale);
+        Assert.Equal(0.5f, clock.TimeScale);
+        // The tap that closed it was the pop-out's, not a kick.
+        Assert.False(world.Player.ColliderFoot!.Enabled);
+        world.Frame();
+        Assert.True(clock.FrameTime > held);
+        Assert.True(world.Controller.IsGame);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeDoesNothingUnderTheLoadScreenOrTheTerms(bool loading)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
+        world.Frame(3);
+        if (!loading)
+            world.RunUntilReady();
+        Assert.True(loading ? world.Ui.LoadScreen!.ActiveSelf : world.Ui.PanelTerms!.SceneObject.ActiveSelf);
+
+        world.Host.PressKey(Key.Escape);
+        world.Frame();
+
+        Assert.False(world.Ui.ToggleSetting!.IsOn);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        if (loading)
+            world.RunUntilReady();
+    }
+
+    [Theory]
+    [InlineData("en", "ru", "Уровень", "Русский")]
+    [InlineData("ru", "en", "Level", "English")]
+    public void TheLanguageRowSwitchesEveryLabelAtOnceAndIsKeptForTheNextRun(string from, string to, string level, string name)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetString(Constants.LANGUAGE, from));
+        world.RunUntilReady();
+        var ui = world.Ui;
+        var title = ui.PanelMenu!.Transform.Find("Card")!.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        var row = ui.PanelSetting!.Transform.Find("Card")!.Find("Language")!;
+        Assert.Equal(world.Content.Texts[from]["level"], title.Content);
+
+        TapOn(world, ui.ToggleSetting!.TargetGraphic!);
+        TapOn(world, row.SceneObject.GetComponent<Image>()!);
+
+        Assert.Equal(level, title.Content);
+        Assert.Equal(name, row.Find("Name")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Equal(world.Content.Texts[to]["boss"], ui.PanelBossHP!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Equal(to, world.Settings.GetString(Constants.LANGUAGE, ""));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASecondHitRestartsTheFlashWhoseFifthOfASecondCountsFromIt(bool secondHit)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 1000f;
+        world.StartPlaying();
+        world.Host.FrameDelta = 0.01f;
+        var flash = world.Ui.ImageDamage!;
+        Assert.Equal(Color.Clear, flash.Color);
+
+        world.Player.SetDamage(10f);
+        Assert.True(flash.Color.A > 0f && flash.Color is { R: > 0f, G: 0f, B: 0f });
+        world.Host.RunSeconds(0.1f);
+        if (secondHit)
+            world.Player.SetDamage(10f);
+        world.Host.RunSeconds(0.15f);
+
+        Assert.Equal(secondHit, flash.Color.A > 0f);
+        world.Host.RunSeconds(0.06f);
+        Assert.Equal(Color.Clear, flash.Color);
+    }
+
+    [Fact]
+    public void HitsTakeHeartsTwoOneAndZeroEachGrowingAndFadingForASecondThenNothing()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 1000f;
+        world.StartPlaying();
+        var hud = world.Ui.PanelGame!;
+
+        for (var hit = 0; hit < 4; hit++)
+        {
+            world.Player.SetDamage(10f);
+            world.Host.RunSeconds(0.5f);
+            for (var heart = 0; heart < 3; heart++)
+            {
+                var lostBefore = heart > 2 - hit;
+                var losing = heart == 2 - hit;
+                var scale = hud.TransformHeart[heart].LocalScale.X;
+                var alpha = hud.ImageHeart[heart].Color.A;
+                if (losing)
+                    Assert.True(scale is > 1.3f and < 1.7f && alpha is > 0.3f and < 0.7f, $"heart {heart} at {scale}, {alpha}");
+                else
+                    Assert.Equal(lostBefore ? (2f, 0f) : (1f, 1f), (scale, alpha));
+            }
+            world.Host.RunSeconds(0.6f);
+        }
+        Assert.True(world.Controller.IsGame);
+    }
+
+    [Fact]
+    public void AFatalHitClearsEveryHeartAtOnceAndTheContinueRefillsThem()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 300f;
+        world.StartPlaying();
+        var hud = world.Ui.PanelGame!;
+        world.Player.SetDamage(100f);
+
+        world.Player.SetDamage(1000f);
+
+        Assert.All(hud.ImageHeart, h => Assert.Equal(Color.Clear, h.Color));
+        Assert.Equal([1f, 1f], hud.TransformHeart.Take(2).Select(t => t.LocalScale.X));
+
+        world.Ui.OnClickResurrect();
+        Assert.All(hud.ImageHeart, h => Assert.Equal(Color.White, h.Color));
+        Assert.All(hud.TransformHeart, t => Assert.Equal(Vector3.One, t.LocalScale));
+    }
+
+    [Fact]
+    public void TheHudShowsTheUnwrappedLevelNumber()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(20), s => s.SetInt(Constants.TAG_CURRENT_LEVEL, 45));
+        world.StartPlaying();
+
+        Assert.Equal("46", world.Ui.PanelGame!.TextLevel!.Content);
+        Assert.Equal("level_05", world.Controller.CurrentLevel!.GetName());
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(1, false, false)]
+    public void TheFirstPlayHintShowsUntilTheFirstLevelIsPlayed(int startsBefore, bool inMenu, bool inPlay)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.LEVEL_STARTS_COUNT, startsBefore));
+        world.RunUntilReady();
+        static bool Shows(SceneObject panel) => panel.Transform.Find("FirstPlayHint")!.SceneObject.GetComponent<Text>()!.IsActiveAndEnabled;
+
+        Assert.Equal(inMenu, Shows(world.Ui.PanelMenu!.SceneObject));
+        world.Ui.OnTapToStart();
+        Assert.Equal(inPlay, Shows(world.Ui.PanelGame!.SceneObject));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeveloperClocksShowOnlyWithTheDeveloperSwitch(bool on)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+        world.Controller.IsShowButtonLevelSwitch = on;
+        world.Host.RunSeconds(0.1f);
+
+        Assert.Equal(on, world.Ui.TestText_1!.Content.Length > 0);
+        Assert.Equal(on, world.Ui.TestText_2!.Content.Length > 0);
+    }
+
+    [Fact]
+    public void ALinkThatIsNoHttpsAddressIsRefusedAndOpensNothing()
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        assets.Edit("content/links.json", """{"privacy": "file:///etc/passwd"}""");
+
+        var content = assets.LoadContent(out var problems);
+
+        Assert.Equal(
+            "Content file links.json: entry links, field \"privacy\": \"file:///etc/passwd\" is not an https address; the links open nothing",
+            Assert.Single(problems));
+        Assert.Same(Links.None, content.Links);
+    }
+
+    private static Vector2 WindowPoint(GameWorld world, Widget widget) =>
+        widget.Canvas!.MappingFor(world.Runtime.Input.ScreenSize).ToWindow(Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas));
+
+    /// <summary>A press and a release on the widget's centre, a frame each, as a finger makes them.</summary>
+    private static void TapOn(GameWorld world, Widget widget)
+    {
+        world.Frame();
+        var at = WindowPoint(world, widget);
+        world.Host.PointerDown(at);
+        world.Frame();
+        world.Host.PointerUp();
+        world.Frame();
+    }
+}
