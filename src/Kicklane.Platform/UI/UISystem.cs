@@ -158,7 +158,7 @@ public sealed class UISystem
     {
         for (var i = _selectables.Count - 1; i >= 0; i--)
         {
-            if (_selectables[i] is not Button { IsInteractable: true } button)
+            if (_selectables[i] is not Button { IsInteractable: true } button || !CoversAnything(button))
                 continue;
             var components = button.SceneObject.Components;
             for (var j = 0; j < components.Count; j++)
@@ -169,6 +169,10 @@ public sealed class UISystem
         }
         return null;
     }
+
+    // A widget scaled to nothing (a pop-out hidden by its scale) is not shown, though its object stays active.
+    private static bool CoversAnything(Widget widget) =>
+        MathF.Abs(widget.LocalToCanvas.GetDeterminant()) * widget.Rect.Width * widget.Rect.Height >= 1f;
 
     /// <summary>The nearest enabled control of the kind on the graphic's object or above it within its canvas.</summary>
     private static T? ControlOf<T>(Graphic graphic) where T : Widget

@@ -21,6 +21,8 @@ public static partial class MainUi
         beside.AddComponent<UIRect>().Stretch(-4000f);
         Picture(beside, null, Color.Clear, catches: true);
         beside.AddComponent<Button>().OnClick.AddListener(() => ui.ToggleSetting!.IsOn = false);
+        // Enter, too, closes it rather than pressing what waits behind.
+        beside.AddComponent<MainButton>();
 
         var o = Node("Card", pop.Transform);
         o.AddComponent<UIRect>().Stretch();

@@ -217,9 +217,31 @@ public sealed class InterfaceTests
         Escape,
         Gear,
         Beside,
+        Enter,
+    }
+
+    [Fact]
+    public void EnterOverThePopOutInTheMenuClosesItAndStartsNothingUntilPressedAgain()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+
+        world.Host.PressKey(Key.Escape);
+        world.Frame();
+        world.Host.PressKey(Key.Enter);
+        world.Frame();
+
+        Assert.Equal(Vector3.Zero, world.Ui.PanelSetting!.LocalScale);
+        Assert.False(world.Controller.IsGame);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+
+        world.Host.PressKey(Key.Enter);
+        world.Frame();
+        Assert.True(world.Controller.IsGame);
     }
 
     [Theory]
+    [InlineData(Closer.Enter)]
     [InlineData(Closer.Escape)]
     [InlineData(Closer.Gear)]
     [InlineData(Closer.Beside)]
@@ -239,9 +261,9 @@ public sealed class InterfaceTests
         Assert.Equal(0f, clock.TimeScale);
         Assert.Equal(held, clock.FrameTime);
 
-        if (closer == Closer.Escape)
+        if (closer is Closer.Escape or Closer.Enter)
         {
-            world.Host.PressKey(Key.Escape);
+            world.Host.PressKey(closer == Closer.Escape ? Key.Escape : Key.Enter);
             world.Frame();
         }
         else if (closer == Closer.Gear)

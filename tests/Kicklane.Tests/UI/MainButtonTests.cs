@@ -12,6 +12,7 @@ public sealed class MainButtonTests
         Main,
         PlainButton,
         HiddenMain,
+        MainScaledToNothing,
         NotInteractableMain,
         MainThatClosesItsPanel,
         MainOnACanvasSortedInFront,
@@ -23,6 +24,8 @@ public sealed class MainButtonTests
         { Key.Enter, Front.Main, true, ["Front"] },
         { Key.Enter, Front.PlainButton, true, ["Back"] },
         { Key.Enter, Front.HiddenMain, true, ["Back"] },
+        // A pop-out hidden by its scale is not shown, though its object stays active.
+        { Key.Enter, Front.MainScaledToNothing, true, ["Back"] },
         { Key.Enter, Front.NotInteractableMain, true, ["Back"] },
         // The click closes its panel; the main button behind is not pressed in the same frame.
         { Key.Enter, Front.MainThatClosesItsPanel, true, ["Front"] },
@@ -54,6 +57,8 @@ public sealed class MainButtonTests
             MarkMain(button);
         button.Interactable = front != Front.NotInteractableMain;
         frontPanel.SetActive(front != Front.HiddenMain);
+        if (front == Front.MainScaledToNothing)
+            frontPanel.Transform.LocalScale = Vector3.Zero;
         backPanel.SetActive(backShown);
         if (front == Front.MainThatClosesItsPanel)
             button.OnClick.AddListener(() => frontPanel.SetActive(false));
