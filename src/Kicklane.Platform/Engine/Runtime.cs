@@ -48,6 +48,15 @@ public sealed class RuntimeOptions
 
     /// <summary>The system's user-interface language, as a culture name ("ru-RU", "en-GB").</summary>
     public string SystemLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>Makes the run's ad-mediation SDK; null gives a simulated network that never initialises, so no advert shows.</summary>
+    public Func<Runtime, IAdMediationSdk>? AdMediation { get; init; }
+
+    /// <summary>The device's network; null gives a device without one, so no packet is ever sent.</summary>
+    public IReachability? Reachability { get; init; }
+
+    /// <summary>Makes the run's social SDK; null gives the desktop's.</summary>
+    public Func<Runtime, ISocialSdk>? Social { get; init; }
 }
 
 /// <summary>
@@ -95,6 +104,9 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         JoinStages();
         _current = this;
+        Reachability = options.Reachability ?? new NoNetwork();
+        AdMediation = options.AdMediation?.Invoke(this) ?? new SimulatedAdNetwork(this, new SimulatedAdOptions { NeverInitialises = true });
+        Social = options.Social?.Invoke(this) ?? new DesktopSocialSdk(this);
     }
 
     /// <summary>The runtime of this thread.</summary>
@@ -134,6 +146,16 @@ public sealed class Runtime : IDisposable
     public string SystemLanguage { get; }
     public string SceneName { get; private set; } = "";
     public bool IsApplicationPaused { get; private set; }
+
+    public IAdMediationSdk AdMediation { get; }
+    public IReachability Reachability { get; }
+    public ISocialSdk Social { get; }
+
+    /// <summary>False while the window is minimised.</summary>
+    public bool IsWindowShown { get; private set; } = true;
+
+    /// <summary>The window was minimised (false) or shown again (true).</summary>
+    public event Action<bool>? WindowShownChanged;
 
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
@@ -309,6 +331,15 @@ public sealed class Runtime : IDisposable
             if (b is not null && b.IsActiveAndEnabled && b.IsCreated)
                 Call(b, paused ? Callback.Paused : Callback.Resumed);
         }
+    }
+
+    /// <summary>The host's window was minimised (false) or shown again (true).</summary>
+    public void SetWindowShown(bool shown)
+    {
+        if (IsWindowShown == shown)
+            return;
+        IsWindowShown = shown;
+        WindowShownChanged?.Invoke(shown);
     }
 
     /// <summary>
