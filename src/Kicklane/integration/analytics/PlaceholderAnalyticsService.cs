@@ -5,12 +5,9 @@ namespace Orvex.Client.Integration.Runtime.Analytics;
 /// <summary>Stands where the analytics service goes until it is built: it takes every event and sends none.</summary>
 public sealed class PlaceholderAnalyticsService : Behaviour, IAnalyticsService
 {
-    /// <summary>The ads service has started it.</summary>
-    public bool IsRunning { get; private set; }
-
     public Func<string> AbGroupParam { get; set; } = static () => "";
 
-    public void RunService() => IsRunning = true;
+    public void RunService() { }
     public void VideoAdsAvailable(string adType, string placement, string result, AnalyticType analyticType = AnalyticType.All) { }
     public void VideoAdsStarted(string adType, string placement, string result, AnalyticType analyticType = AnalyticType.All) { }
     public void VideoAdsWatch(string adType, string placement, string result, LevelInfo? levelInfo, int priority, AnalyticType analyticType = AnalyticType.All) { }
