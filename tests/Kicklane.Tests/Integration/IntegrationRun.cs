@@ -70,6 +70,9 @@ internal sealed class IntegrationRun : IDisposable
     /// <summary>A press and a release on the middle of the widget, a frame each, as a finger makes them.</summary>
     public void Tap(Widget widget)
     {
+        // A widget made this frame is laid out in the next.
+        if (widget.Canvas is null)
+            Host.RunFrame();
         var canvasPoint = Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas);
         var window = widget.Canvas!.MappingFor(Runtime.Input.ScreenSize).ToWindow(canvasPoint);
         Host.PointerDown(window);
