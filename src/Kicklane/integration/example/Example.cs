@@ -7,10 +7,6 @@ namespace Orvex.Client.Integration.Example;
 /// <summary>The integration layer's sample: a button for each kind of advert and for a level's start and finish.</summary>
 public sealed class Example : Behaviour
 {
-    protected override void OnStart()
-    {
-    }
-
     public void OnShowBannerButtonClick()
     {
         Log.Info(nameof(OnShowBannerButtonClick));
