@@ -68,9 +68,10 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
 
     public void InitializeSdk()
     {
-        Screens();
         if (IsInitialized || _initialising || _options.NeverInitialises)
             return;
+        // The network's object steps the initialisation.
+        Screens();
         _initialising = true;
         _initialiseLeft = _options.InitialiseSeconds;
     }
