@@ -121,9 +121,11 @@ public static class DesktopHost
                     skipDelta = true;
                     break;
             }
+            runtime.SetWindowShown(!focus.IsMinimised);
 
             Raylib.BeginDrawing();
-            if (runtime.IsApplicationPaused)
+            // Only the background stops the frames: an advert that pauses the game still plays in them.
+            if (focus.InBackground)
             {
                 drawScene();
             }
@@ -184,10 +186,15 @@ public static class DesktopHost
         private bool _hadFocus;
         private bool _inBackground;
 
+        public bool InBackground => _inBackground;
+
+        public bool IsMinimised { get; private set; }
+
         public FocusChange Update()
         {
             var focused = Raylib.IsWindowFocused();
             var minimised = Raylib.IsWindowMinimized();
+            IsMinimised = minimised;
             if (focused)
                 _hadFocus = true;
             var background = minimised || (_hadFocus && !focused);

@@ -37,12 +37,19 @@ public static class Program
         var frameStats = new Option<bool>("--frame-stats") { Description = "Log frames per second, draw calls and bodies every few seconds" };
         var language = Valued("--lang", "LANG", "Language of the game's texts: en or ru (default: the player's choice, else the system's)",
             "en or ru", text => text is Strings.English or Strings.Russian ? text : null);
+        var adsFillRate = Valued("--ads-fill-rate", "RATE", "Share of the simulated ad network's loads that fill, 0 to 1 (default 1)",
+            "a share from 0 to 1", Share);
+        var adsLoadTime = Valued("--ads-load-time", "SECONDS", "Real seconds a simulated advert takes to load (default 1)",
+            "a number of seconds, 0 or more", Seconds);
+        var adsDisplayFails = new Option<bool>("--ads-display-fails") { Description = "Every simulated advert fails to display" };
+        var adsNoInit = new Option<bool>("--ads-no-init") { Description = "The simulated ad network never initialises" };
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, msaa,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit,
         };
         root.SetAction(parse =>
         {
@@ -54,6 +61,13 @@ public static class Program
                 Language = parse.GetValue(language),
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
+                Ads = new SimulatedAdOptions
+                {
+                    FillRate = parse.GetValue(adsFillRate) ?? 1f,
+                    LoadSeconds = parse.GetValue(adsLoadTime) ?? 1f,
+                    DisplayFails = parse.GetValue(adsDisplayFails),
+                    NeverInitialises = parse.GetValue(adsNoInit),
+                },
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
                 parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto);
@@ -127,6 +141,9 @@ public static class Program
 
     private static float? Seconds(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0 ? s : null;
+
+    private static float? Share(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0f and <= 1f ? s : null;
 
     private static string DefaultDataDirectory(string folder)
     {

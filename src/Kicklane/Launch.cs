@@ -15,6 +15,9 @@ public sealed record LaunchOptions
 
     /// <summary>"en" or "ru" from the command line; null follows the player's choice or the system.</summary>
     public string? Language { get; init; }
+
+    /// <summary>How the simulated ad network fills, loads and shows.</summary>
+    public SimulatedAdOptions Ads { get; init; } = new();
 }
 
 /// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
@@ -29,6 +32,9 @@ public static class GameLaunch
             Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
             ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
             Attribution = runtime => new DesktopAttribution(runtime),
+            AdMediation = runtime => new SimulatedAdNetwork(runtime, options.Ads),
+            Reachability = new SystemReachability(options.EchoHost),
+            Social = runtime => new DesktopSocialSdk(runtime),
         });
 
     /// <summary>

@@ -42,6 +42,23 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>The text of the asset of that name; null when there is none or it cannot be read (logged).</summary>
+    public string? LoadText(string name)
+    {
+        var path = PathOf(name);
+        if (path is null || !File.Exists(path))
+            return null;
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log.Error($"Resource \"{name}\" ({path}) cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
     private string? PathOf(string name)
     {
         // Names are asset names, never paths: nothing outside the resources folder is reachable through them.

@@ -54,6 +54,15 @@ public sealed class RuntimeOptions
 
     /// <summary>Makes the runtime's attribution SDK once its database is open; null gives a client that does nothing.</summary>
     public Func<Runtime, IAttribution>? Attribution { get; init; }
+
+    /// <summary>Makes the run's ad-mediation SDK; null gives a simulated network that never initialises, so no advert shows.</summary>
+    public Func<Runtime, IAdMediationSdk>? AdMediation { get; init; }
+
+    /// <summary>The device's network; null gives a device without one, so no packet is ever sent.</summary>
+    public IReachability? Reachability { get; init; }
+
+    /// <summary>Makes the run's social SDK; null gives the desktop's.</summary>
+    public Func<Runtime, ISocialSdk>? Social { get; init; }
 }
 
 /// <summary>
@@ -105,6 +114,9 @@ public sealed class Runtime : IDisposable
         ProductAnalytics = options.ProductAnalytics?.Invoke(this) ?? new NullProductAnalytics();
         Attribution = options.Attribution?.Invoke(this) ?? new NullAttribution();
         _current = this;
+        Reachability = options.Reachability ?? new NoNetwork();
+        AdMediation = options.AdMediation?.Invoke(this) ?? new SimulatedAdNetwork(this, new SimulatedAdOptions { NeverInitialises = true });
+        Social = options.Social?.Invoke(this) ?? new DesktopSocialSdk(this);
     }
 
     /// <summary>The runtime of this thread.</summary>
@@ -159,6 +171,16 @@ public sealed class Runtime : IDisposable
 
     public string SceneName { get; private set; } = "";
     public bool IsApplicationPaused { get; private set; }
+
+    public IAdMediationSdk AdMediation { get; }
+    public IReachability Reachability { get; }
+    public ISocialSdk Social { get; }
+
+    /// <summary>False while the window is minimised.</summary>
+    public bool IsWindowShown { get; private set; } = true;
+
+    /// <summary>The window was minimised (false) or shown again (true).</summary>
+    public event Action<bool>? WindowShownChanged;
 
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
@@ -365,6 +387,15 @@ public sealed class Runtime : IDisposable
             if (b is not null && b.IsActiveAndEnabled && b.IsCreated)
                 Call(b, paused ? Callback.Paused : Callback.Resumed);
         }
+    }
+
+    /// <summary>The host's window was minimised (false) or shown again (true).</summary>
+    public void SetWindowShown(bool shown)
+    {
+        if (IsWindowShown == shown)
+            return;
+        IsWindowShown = shown;
+        WindowShownChanged?.Invoke(shown);
     }
 
     /// <summary>

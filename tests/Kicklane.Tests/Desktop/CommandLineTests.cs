@@ -19,11 +19,13 @@ public sealed class CommandLineTests
         { ["--screenshot", "--seed", "3"], "--screenshot expects the name of the PNG file to write" },
         { ["--data-dir", ""], "--data-dir expects the folder for the stored settings and Player.log" },
         { ["--echo-host"], "--echo-host expects the host name or address of the reachability echo" },
-        { ["--scene", "nowhere"], "--scene expects the name of a scene: main" },
-        { ["--scene", "demo"], "--scene expects the name of a scene: main" },
-        { ["--scene", "--seed", "3"], "--scene expects the name of a scene: main" },
+        { ["--scene", "nowhere"], "--scene expects the name of a scene: main, integration-example" },
+        { ["--scene", "demo"], "--scene expects the name of a scene: main, integration-example" },
+        { ["--scene", "--seed", "3"], "--scene expects the name of a scene: main, integration-example" },
         { ["--msaa", "8x"], "--msaa expects on, off or auto" },
         { ["--msaa"], "--msaa expects on, off or auto" },
+        { ["--ads-fill-rate", "1.5"], "--ads-fill-rate expects a share from 0 to 1" },
+        { ["--ads-load-time", "-1"], "--ads-load-time expects a number of seconds, 0 or more" },
     };
 
     [Theory]
@@ -34,6 +36,9 @@ public sealed class CommandLineTests
 
         // Headless and short, so that a line the parser wrongly accepts ends at once instead of playing on.
         string[] safety = args.Contains("--frames") ? ["--headless"] : ["--headless", "--frames", "1"];
+        // A line wrongly accepted plays: its echo stays on this machine.
+        if (!args.Contains("--echo-host"))
+            safety = [.. safety, "--echo-host", "127.0.0.1"];
         var code = Program.Run([.. safety, .. args], errors);
 
         Assert.Equal(2, code);

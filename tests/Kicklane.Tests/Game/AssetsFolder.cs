@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Kicklane.Tests.Game;
 
 /// <summary>
-/// A throwaway assets folder: the shipped content, Config.json with the given level list and a level file for each
+/// A throwaway assets folder: the shipped content and resources, Config.json with the given level list and a level file for each
 /// name, a playable one unless the name starts with "Bad" (an unknown theme, refused by the reader); or a copy of
 /// everything the game ships, to change before a run.
 /// </summary>
@@ -15,6 +15,7 @@ internal sealed class AssetsFolder : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Folder, "levels"));
         Copy(ContentLoader.FolderName);
+        Copy("Resources");
         if (listLevels is not null)
             File.WriteAllText(Path.Combine(Folder, ConfigLoader.ConfigFileName), $$"""{"ListLevels": {{listLevels}}}""");
         foreach (var name in levelFiles)

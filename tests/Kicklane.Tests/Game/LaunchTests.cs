@@ -65,7 +65,9 @@ public sealed class LaunchTests
 
         if (plays is null)
         {
-            Assert.Equal(("No level can be played: the levels folder holds no level file that loads", LogKind.Error), logged[^1]);
+            // The integration layer starts after the scene is read in; its lines follow.
+            Assert.Equal(("No level can be played: the levels folder holds no level file that loads", LogKind.Error),
+                logged.Last(l => l.Kind != LogKind.Log));
             return;
         }
         var host = new HeadlessHost(runtime);

@@ -2,6 +2,7 @@ using Kicklane.Platform;
 using Orvex.Client.Integration.Runtime.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;
+using Orvex.Client.Integration.Runtime.Utils;
 
 namespace Orvex.Client.Integration.Runtime.Subsystem;
 
@@ -13,7 +14,13 @@ public sealed class IntegrationSubsystem : Behaviour
 {
     public const string Version = "0.8.1";
 
+    public const string SettingsMissingMessage =
+        "Integration Settings not created! Create it in context menu Varnok/Integration/Integration Settings and put it to any Resources folder!";
+
     [ThreadStatic] private static IntegrationSubsystem? _instance;
+
+    /// <summary>The bridge from advert outcomes to analytics.</summary>
+    internal AdsAnalyticsService? adsAnalyticsService;
 
     /// <summary>The running layer; null when it did not start (no settings asset).</summary>
     public static IntegrationSubsystem? Instance
@@ -25,4 +32,73 @@ public sealed class IntegrationSubsystem : Behaviour
     public IntegrationSettings Settings { get; internal set; } = new();
     public IAnalyticsService? AnalyticsService { get; internal set; }
     public IAdsService? AdsService { get; internal set; }
+
+    [StartupHook]
+    private static void Initialize()
+    {
+        Log.Info("[INTEGRATION] -> Initialize Integration Subsystem");
+        var runtime = Kicklane.Platform.Runtime.Current;
+        var host = new SceneObject(runtime, "IntegrationSubsystem") { HideFlags = HideFlags.HideAndDontSave };
+        runtime.MakePersistent(host);
+        Instance = host.AddComponent<IntegrationSubsystem>();
+        Instance.Launch();
+    }
+
+    private void Launch()
+    {
+        LoadSettings();
+        if (Settings.autoRun)
+            Run();
+    }
+
+    /// <exception cref="InvalidOperationException">there is no settings asset, or it is refused (the line naming the field logged first).</exception>
+    private void LoadSettings()
+    {
+        Log.Info("[INTEGRATION] -> LoadSettings");
+        Settings = IntegrationSettingsReader.Read(Runtime.Resources, Runtime.Log) ?? throw new InvalidOperationException(SettingsMissingMessage);
+    }
+
+    /// <summary>Creates and starts the services; the start-up calls it once.</summary>
+    public void Run()
+    {
+        Log.Info("[INTEGRATION] -> Run");
+
+        Log.Info("[INTEGRATION] -> Add AppMetrica Launcher");
+        var appMetrica = Launcher("AppMetricaLauncher");
+        var metrica = appMetrica.AddComponent<AppMetricaExt>();
+        metrica.ApiKey = Settings.appMetricaApiKey;
+        metrica.SessionTimeoutSec = Settings.appMetricaSessionTimeoutSec;
+        appMetrica.SetActive(true);
+
+        Log.Info("[INTEGRATION] -> Add AppsFlyer Launcher");
+        var appsFlyer = Launcher("AppsFlyerLauncher");
+        var attribution = appsFlyer.AddComponent<AttributionStartup>();
+        attribution.DevKey = Settings.appsFlyerDevKey;
+        attribution.AppId = Settings.appsFlyerAppId;
+        attribution.GetConversionData = true;
+        appsFlyer.SetActive(true);
+
+        SceneObject.AddComponent<InternetStatusService>();
+        AnalyticsService = SceneObject.AddComponent<AnalyticsService>();
+        AdsService = SceneObject.AddComponent<AdsService>();
+        adsAnalyticsService = new AdsAnalyticsService();
+        adsAnalyticsService.Init();
+        AdsService.RunService();
+    }
+
+    /// <summary>A child object, switched off so that what is added to it is created only with its values in place.</summary>
+    private SceneObject Launcher(string name)
+    {
+        var launcher = new SceneObject(Runtime, name);
+        launcher.Transform.SetParent(Transform, worldPositionStays: false);
+        launcher.SetActive(false);
+        return launcher;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // Only a runtime's end destroys the layer; a later runtime on this thread starts its own.
+        if (_instance == this)
+            _instance = null;
+    }
 }

@@ -1,12 +1,24 @@
+using System.Collections;
 using Kicklane.Platform;
 
 namespace Orvex.Client.Integration.Runtime.Utils;
 
-/// <summary>Watches whether the device can reach the internet.</summary>
+/// <summary>Watches whether the device can reach the internet: an echo request every few seconds.</summary>
 public sealed class InternetStatusService : Behaviour
 {
+    /// <summary>A public host that answers echo requests; a run's --echo-host takes its place.</summary>
+    public const string pingAddress = "8.8.8.8";
+
+    /// <summary>Seconds between the end of one check and the start of the next.</summary>
+    public const float poolingRate = 3f;
+
+    /// <summary>Seconds an echo may take before the device counts as offline.</summary>
+    private const float EchoTimeout = 3f;
+
     [ThreadStatic] private static InternetStatusService? _instance;
 
+    private IEchoRequest? ping;
+    private float pingStartTime;
     private bool _isConnected;
 
     public static InternetStatusService? Instance
@@ -18,11 +30,73 @@ public sealed class InternetStatusService : Behaviour
     public bool IsConnectedToInternet
     {
         get => _isConnected;
-        internal set => _isConnected = value;
+        internal set
+        {
+            if (_isConnected == value)
+                return;
+            _isConnected = value;
+            Log.Info("Connection Status Changed: " + (value ? "True" : "False"));
+            RaiseConnectionStatusChange(value);
+        }
     }
 
     /// <summary>The new state, each time it changes.</summary>
     public event Action<bool>? OnConnectionStatusChange;
 
     internal void RaiseConnectionStatusChange(bool isConnected) => OnConnectionStatusChange?.Invoke(isConnected);
+
+    protected override void OnCreated()
+    {
+        if (_instance is { IsDestroyed: false } earlier && earlier != this)
+        {
+            Log.Error("InternetStatus already existed!");
+            Destroy(earlier);
+        }
+        _instance = this;
+        StartRoutine(Monitor());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+            _instance = null;
+    }
+
+    private IEnumerator Monitor()
+    {
+        while (true)
+        {
+            yield return Check();
+            yield return new WaitForSeconds(poolingRate);
+        }
+    }
+
+    private IEnumerator Check()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var network = Runtime.Reachability;
+        ping = network.StartEcho(pingAddress);
+        pingStartTime = Time.GameTime;
+        if (network.Reachability == NetworkReachability.NotReachable)
+        {
+            IsConnectedToInternet = false;
+            yield break;
+        }
+        while (true)
+        {
+            if (ping.IsDone)
+            {
+                IsConnectedToInternet = true;
+                ping = null;
+                yield break;
+            }
+            if (Time.GameTime - pingStartTime >= EchoTimeout)
+            {
+                IsConnectedToInternet = false;
+                ping = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
 }

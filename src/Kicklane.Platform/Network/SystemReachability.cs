@@ -1,0 +1,46 @@
+using System.Net.NetworkInformation;
+
+namespace Kicklane.Platform;
+
+/// <summary>
+/// The operating system's network: its availability and ICMP echo requests. An echo host given at launch takes
+/// the place of every address asked for, so that a run can keep its packets on this machine.
+/// </summary>
+public sealed class SystemReachability : IReachability
+{
+    private const int EchoTimeoutMilliseconds = 3000;
+
+    private readonly string? _echoHost;
+
+    public SystemReachability(string? echoHost) => _echoHost = string.IsNullOrWhiteSpace(echoHost) ? null : echoHost;
+
+    public NetworkReachability Reachability =>
+        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    public IEchoRequest StartEcho(string address) => new EchoRequest(_echoHost ?? address);
+
+    /// <summary>Done once a reply came; a timeout or a refused send leaves it undone, the caller's wait decides.</summary>
+    private sealed class EchoRequest : IEchoRequest
+    {
+        private volatile bool _answered;
+
+        public EchoRequest(string host)
+        {
+            var ping = new Ping();
+            try
+            {
+                ping.SendPingAsync(host, EchoTimeoutMilliseconds).ContinueWith(task =>
+                {
+                    _answered = task.IsCompletedSuccessfully && task.Result.Status == IPStatus.Success;
+                    ping.Dispose();
+                }, TaskScheduler.Default);
+            }
+            catch (Exception e) when (e is PingException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
+            {
+                ping.Dispose();
+            }
+        }
+
+        public bool IsDone => _answered;
+    }
+}
