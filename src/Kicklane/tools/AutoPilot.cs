@@ -48,7 +48,7 @@ public sealed class AutoPilot
             if (tapping && !_held)
             {
                 _held = true;
-                input.SetPointer(true, screen * new Vector2(0.5f, 0.45f));
+                input.SetPointer(true, MainButtonAt(runtime, screen) ?? screen * new Vector2(0.5f, 0.45f));
                 return;
             }
             if (_held)
@@ -140,6 +140,17 @@ public sealed class AutoPilot
             var v = item.RigidbodyItem.Velocity;
             if (item.IsActiveDMG && v.Z < -1f && p.Z > player.Z && p.Z - player.Z < 9f && MathF.Abs(p.X - player.X) < 1.2f)
                 return item;
+        }
+        return null;
+    }
+
+    /// <summary>Where the panel's main action shows, if it shows yet: the panels' buttons take taps only on themselves.</summary>
+    private static Vector2? MainButtonAt(Runtime runtime, Vector2 screen)
+    {
+        foreach (var marker in runtime.FindComponents<MainButton>())
+        {
+            if (marker.GetComponent<Button>() is { IsInteractable: true, Canvas: { } canvas } button)
+                return canvas.MappingFor(screen).ToWindow(Vector2.Transform(button.Rect.Center, button.LocalToCanvas));
         }
         return null;
     }

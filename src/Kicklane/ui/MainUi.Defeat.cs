@@ -18,6 +18,9 @@ public static partial class MainUi
         var title = Label(Centred("Title", card.Transform, new Vector2(0f, 470f), new Vector2(840f, 180f)), 130f, Coral, rim: 7f);
         strings.Bind(title, "defeat");
 
+        // A spent heart where the offer was; the continue button covers it while the offer runs.
+        Picture(Centred("Heart", card.Transform, new Vector2(0f, 90f), new Vector2(300f, 300f)),
+            Sprites.Heart(256, fill: Color.FromHex("#c9cdd8"), outline: Color.White, outlineWidth: 10f));
         var timer = Centred("Timer", card.Transform, new Vector2(0f, 90f), new Vector2(500f, 500f));
         Picture(timer, Ring(0.16f), Color.FromHex("#e3e6ee"));
         var ringObject = PanelParts.Stretched("Ring", timer.Transform);

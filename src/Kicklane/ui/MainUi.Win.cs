@@ -39,11 +39,11 @@ public static partial class MainUi
         var level = Centred("Level", panelRoot, new Vector2(0f, 580f), new Vector2(900f, 330f));
         strings.Bind(Label(Centred("Title", level.Transform, new Vector2(0f, 80f), new Vector2(900f, 180f)), 150f, Sprites.Gold, rim: 8f),
             "victory");
-        var pill = Centred("Pill", level.Transform, new Vector2(0f, -95f), new Vector2(440f, 110f));
+        var pill = Centred("Pill", level.Transform, new Vector2(0f, -95f), new Vector2(460f, 110f));
         Rounded(pill, 55f, Night);
-        strings.Bind(Label(Centred("Caption", pill.Transform, new Vector2(-50f, 0f), new Vector2(300f, 100f)), 60f, rim: 3f,
+        strings.Bind(Label(Centred("Caption", pill.Transform, new Vector2(-60f, 0f), new Vector2(300f, 100f)), 60f, rim: 3f,
             alignment: TextAnchor.MiddleRight), "level");
-        panel.TextLevel = Label(Centred("Number", pill.Transform, new Vector2(160f, 0f), new Vector2(160f, 100f)), 66f, Sprites.Gold, rim: 3f,
+        panel.TextLevel = Label(Centred("Number", pill.Transform, new Vector2(165f, 0f), new Vector2(130f, 100f)), 66f, Sprites.Gold, rim: 3f,
             alignment: TextAnchor.MiddleLeft);
         panel.PanelLevel = level;
 
