@@ -112,10 +112,8 @@ public sealed class PanelDefeatTests
         Assert.Equal(1, world.Controller.ContinueCount);
         Assert.Equal(world.Player.Health, world.Player.CurrentHealth);
         Assert.False(panel.SceneObject.ActiveSelf);
-        var hud = world.Ui.PanelGame!;
-        Assert.True(hud.SceneObject.ActiveSelf);
-        Assert.Equal(3, hud.Hearts.Length);
-        Assert.All(hud.Hearts, h => Assert.True(h.SceneObject.ActiveSelf));
+        Assert.True(world.Ui.PanelGame!.SceneObject.ActiveSelf);
+        Assert.Equal(3, PanelPlay.HeartsShown(world));
         Assert.Single(layer.Ads.Shown);
     }
 
@@ -153,7 +151,7 @@ public sealed class PanelDefeatTests
 
         Assert.Empty(layer.Ads.Shown);
         Assert.False(panel.SceneObject.ActiveSelf);
-        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.True(PanelPlay.MenuShown(world));
         Assert.Equal(1, world.Controller.CurrentLevelIndex);
         Assert.False(world.Controller.IsGame);
     }

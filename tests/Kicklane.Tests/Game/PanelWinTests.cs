@@ -90,7 +90,7 @@ public sealed class PanelWinTests
             if (win < 4)
                 Assert.Equal(win * 0.25f, panel.ImageLeg_1_icon.FillAmount);
             PanelPlay.Tap(world, panel.ButtonNext_var_1!);
-            Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+            Assert.True(PanelPlay.MenuShown(world));
             Assert.Equal(win, world.Controller.CurrentLevelIndex);
         }
         Assert.False(target.CheckUnlockLeg());
@@ -197,7 +197,7 @@ public sealed class PanelWinTests
                 Assert.Equal(0f, first.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
                 PanelPlay.RunUntilNext(first);
                 PanelPlay.Tap(first, panel.ButtonNext_var_2!);
-                Assert.True(first.Ui.PanelMenu!.ActiveSelf);
+                Assert.True(PanelPlay.MenuShown(first));
             }
 
             using var next = new GameWorld(levels, dataDirectory: dir);

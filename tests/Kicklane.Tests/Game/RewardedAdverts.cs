@@ -123,6 +123,12 @@ internal static class PanelPlay
         world.Frame();
     }
 
+    /// <summary>The menu waits for the tap to start.</summary>
+    public static bool MenuShown(GameWorld world) => world.Ui.PanelMenu!.ActiveSelf;
+
+    /// <summary>The hearts the HUD shows.</summary>
+    public static int HeartsShown(GameWorld world) => world.Ui.PanelGame!.Hearts.Count(h => h.SceneObject.ActiveInHierarchy);
+
     /// <summary>Runs the win panel until its next button shows.</summary>
     public static void RunUntilNext(GameWorld world)
     {
@@ -137,6 +143,6 @@ internal static class PanelPlay
         world.Controller.Finish();
         RunUntilNext(world);
         Tap(world, world.Ui.PanelWin!.ButtonNext_var_1!);
-        Assert.True(world.Ui.PanelMenu!.ActiveSelf);
+        Assert.True(PanelPlay.MenuShown(world));
     }
 }
