@@ -23,7 +23,7 @@ public static partial class MainUi
             Sprites.Heart(256, fill: Color.FromHex("#c9cdd8"), outline: Color.White, outlineWidth: 10f));
         var timer = Centred("Timer", card.Transform, new Vector2(0f, 90f), new Vector2(500f, 500f));
         Picture(timer, Ring(0.16f), Color.FromHex("#e3e6ee"));
-        var ringObject = PanelParts.Stretched("Ring", timer.Transform);
+        var ringObject = Stretched("Ring", timer.Transform);
         var ring = Picture(ringObject, Ring(0.16f), Sprites.Gold);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;

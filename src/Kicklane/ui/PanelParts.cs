@@ -12,16 +12,13 @@ internal static class PanelParts
     public static readonly Color Coral = Color.FromHex("#ff5d73");
     public static readonly Color Night = new(0.08f, 0.11f, 0.22f, 0.82f);
 
-    public static SceneObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A centred rectangle: its position is the offset of its centre from the parent's.</summary>
+    public static SceneObject Centred(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var o = Node(name, parent);
-        o.AddComponent<UIRect>().Place(anchor, position, size);
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f), position, size);
         return o;
     }
-
-    /// <summary>A centred rectangle: its position is the offset of its centre from the parent's.</summary>
-    public static SceneObject Centred(string name, Transform parent, Vector2 position, Vector2 size) =>
-        Place(name, parent, new Vector2(0.5f), position, size);
 
     public static SceneObject Stretched(string name, Transform parent)
     {

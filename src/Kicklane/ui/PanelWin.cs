@@ -136,11 +136,18 @@ public sealed class PanelWin : Behaviour
     public IEnumerator ShowVar_1()
     {
         var target = _currentPercent + _addPercent;
+        var shown = -1;
         yield return Fade(1f, t =>
         {
-            var counted = ((int)Lerp(0f, _addCoins, t)).ToString(CultureInfo.InvariantCulture);
-            SetText(TextAddBalance, counted);
-            SetText(TextAddBalance2, counted);
+            // A new text only when the whole number moves on.
+            var counted = (int)Lerp(0f, _addCoins, t);
+            if (counted != shown)
+            {
+                shown = counted;
+                var text = counted.ToString(CultureInfo.InvariantCulture);
+                SetText(TextAddBalance, text);
+                SetText(TextAddBalance2, text);
+            }
             if (ImageLeg_1_icon is not null)
                 ImageLeg_1_icon.FillAmount = Lerp(_currentPercent, target, t);
         });
