@@ -22,10 +22,14 @@ internal sealed class AdsDouble : Behaviour, IAdsService
 
     public LevelInfo? LastLevel { get; private set; }
 
+    /// <summary>Rewarded, and the timeout ignored, as the last request asked.</summary>
+    public (bool Rewarded, bool IgnoreTimeout) LastKind { get; private set; }
+
     public bool ShowVideo(bool rewarded, string placement, LevelInfo? levelInfo, Action? rewardCallback, bool ignoreTimeout)
     {
         Shown.Add(placement);
         LastLevel = levelInfo;
+        LastKind = (rewarded, ignoreTimeout);
         _reward = rewardCallback;
         _shownInFrame = Time.FrameCount;
         return true;
