@@ -153,8 +153,8 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The last drawn interactable button whose object carries an enabled <see cref="ISubmitTarget"/>, or null.</summary>
-    private Button? FrontMostSubmitTarget()
+    /// <summary>The last drawn, shown, interactable button whose object carries an enabled <see cref="ISubmitTarget"/>, or null: what Enter presses.</summary>
+    public Button? FrontMostSubmitTarget()
     {
         for (var i = _selectables.Count - 1; i >= 0; i--)
         {

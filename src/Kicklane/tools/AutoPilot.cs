@@ -33,7 +33,7 @@ public sealed class AutoPilot
         var screen = input.ScreenSize;
         if (!game.IsGame)
         {
-            var main = FrontMainButton(runtime);
+            var main = runtime.UI.FrontMostSubmitTarget();
             if (main is null)
             {
                 _panelSince = -1;
@@ -93,17 +93,6 @@ public sealed class AutoPilot
     }
 
     /// <summary>The main button of the panel in front (the one made last), if one is up and can be pressed.</summary>
-    private static Button? FrontMainButton(Runtime runtime)
-    {
-        Button? front = null;
-        foreach (var marker in runtime.FindComponents<MainButton>())
-        {
-            if (marker.GetComponent<Button>() is { IsInteractable: true } button)
-                front = button;
-        }
-        return front;
-    }
-
     private static Vector2 CentreOnScreen(Widget widget, Vector2 screen) =>
         widget.Canvas is { } canvas
             ? canvas.MappingFor(screen).ToWindow(Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas))
@@ -160,6 +149,7 @@ public sealed class AutoPilot
         return null;
     }
 
+    /// <summary>Where the panel's main action shows, if it shows yet: the panels' buttons take taps only on themselves.</summary>
     private void Release(InputState input)
     {
         _held = false;

@@ -1,12 +1,57 @@
+using System.Numerics;
 using Kicklane.Platform;
+using static PanelParts;
 
 public static partial class MainUi
 {
+    /// <summary>A card with the title, the continue button inside its countdown ring, and the restart button under it.</summary>
     private static PanelDefeat BuildDefeatPanel(Transform root, UIController ui)
     {
-        var panelObject = BuildTapPanel(root, "Defeat", "Нажми, чтобы начать заново", ui.OnClickRestart, out var title);
-        title.Content = "Поражение";
-        title.Color = Color.FromHex("#ff6b6b");
-        return panelObject.AddComponent<PanelDefeat>();
+        var strings = ui.Strings;
+        var panelObject = Stretched("Defeat", root);
+        var shade = panelObject.AddComponent<Image>();
+        shade.Color = new Color(0.05f, 0.06f, 0.14f, 0.55f);
+        var panel = panelObject.AddComponent<PanelDefeat>();
+
+        var card = Centred("Card", panelObject.Transform, new Vector2(0f, 80f), new Vector2(900f, 1200f));
+        Rounded(card, 72f, PanelParts.Card);
+        var title = PanelParts.Label(Centred("Title", card.Transform, new Vector2(0f, 470f), new Vector2(840f, 180f)), 130f, Coral, rim: 7f);
+        strings.Bind(title, "defeat");
+
+        // A spent heart where the offer was; the continue button covers it while the offer runs.
+        PanelParts.Picture(Centred("Heart", card.Transform, new Vector2(0f, 90f), new Vector2(300f, 300f)),
+            Sprites.Heart(256, fill: Color.FromHex("#c9cdd8"), outline: Color.White, outlineWidth: 10f));
+        var timer = Centred("Timer", card.Transform, new Vector2(0f, 90f), new Vector2(500f, 500f));
+        PanelParts.Picture(timer, Ring(0.16f), Color.FromHex("#e3e6ee"));
+        var ringObject = Stretched("Ring", timer.Transform);
+        var ring = PanelParts.Picture(ringObject, Ring(0.16f), Sprites.Gold);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        panel.ContainerTimer = timer;
+        panel.ImageTimer = ring;
+
+        var restore = Centred("Continue", timer.Transform, Vector2.Zero, new Vector2(320f, 320f));
+        PanelParts.PillButton(restore, Green, panel.OnClickResurrect, out var restoreCaption);
+        PanelParts.Picture(Centred("Advert", restore.Transform, new Vector2(0f, 6f), new Vector2(170f, 170f)), Sprites.AdvertIcon(128));
+        // The caption sits under the ring, the button's own label all the same: it greys with the button.
+        var captionRect = restoreCaption.SceneObject.GetComponent<UIRect>()!;
+        captionRect.Place(new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(700f, 110f));
+        restoreCaption.FontSize = 78f;
+        restoreCaption.Color = Color.White;
+        restoreCaption.OutlineWidth = 5f;
+        strings.Bind(restoreCaption, "continue");
+        var buttonAds = restore.AddComponent<ButtonAds>();
+        buttonAds.BtnAds = restore.GetComponent<Button>();
+        buttonAds.TextBtn = restoreCaption;
+        panel.ButtonRestore = buttonAds;
+
+        var restart = Centred("Restart", card.Transform, new Vector2(0f, -430f), new Vector2(620f, 170f));
+        PanelParts.PillButton(restart, Blue, panel.OnClickRestart, out var restartCaption);
+        strings.Bind(restartCaption, "restart");
+        restart.AddComponent<MainButton>();
+        panel.ButtonRestart = restart;
+
+        panelObject.SetActive(false);
+        return panel;
     }
 }

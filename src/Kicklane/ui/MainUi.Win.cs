@@ -1,48 +1,152 @@
 using System.Numerics;
 using Kicklane.Platform;
-using static UiNodes;
+using static PanelParts;
 
 public static partial class MainUi
 {
+    /// <summary>
+    /// The win panel: the overlay, the title with the level and the balance, then one of two layouts: the leg's
+    /// progress with the coins counted up and the tripled-coins offer, or the completed leg offered as a prize.
+    /// </summary>
     private static PanelWin BuildWinPanel(Transform root, UIController ui)
     {
-        var panelObject = BuildTapPanel(root, "Win", "Нажми, чтобы продолжить", ui.OnClickNextLevel, out var title);
-        title.Content = "Победа!";
-        title.Color = Color.FromHex("#ffd60a");
+        var strings = ui.Strings;
+        var panelObject = Stretched("Win", root);
         var panel = panelObject.AddComponent<PanelWin>();
-        panel.TextAddBalance = BigNumber(panelObject.Transform);
-        panel.TextPercent = LegProgressLine(panelObject.Transform);
-        (panel.ImageLeg_1_mask, panel.ImageLeg_1_icon) = LegProgressPicture(panelObject.Transform);
+        panel.ColorOverlay = new Color(0.05f, 0.08f, 0.2f, 0.72f);
+        panel.ColorBottomContinue = Color.White;
+        var overlay = Stretched("Overlay", panelObject.Transform).AddComponent<Image>();
+        overlay.Color = panel.ColorOverlay.WithAlpha(0f);
+        panel.Overlay = overlay;
+
+        BuildWinHeaders(panelObject.Transform, panel, strings);
+        BuildWinLayout1(panelObject.Transform, panel, strings);
+        BuildWinLayout2(panelObject.Transform, panel, strings);
+
+        var next = Centred("Next", panelObject.Transform, new Vector2(0f, -690f), new Vector2(640f, 170f));
+        PanelParts.PillButton(next, Blue, panel.OnClickNextLevel, out var nextCaption, 76f);
+        strings.Bind(nextCaption, "next_level");
+        next.AddComponent<MainButton>();
+        panel.ButtonNext_var_1 = next;
+        panel.TextBottomContinue_1 = nextCaption;
+
+        panelObject.SetActive(false);
         return panel;
     }
 
-    private static Text LegProgressLine(Transform panel)
+    private static void BuildWinHeaders(Transform panelRoot, PanelWin panel, Strings strings)
     {
-        var o = Node("LegProgress", panel);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 100f));
-        var text = o.AddComponent<Text>();
-        text.FontSize = 64f;
-        text.Color = Color.FromHex("#80ffdb");
-        text.OutlineWidth = 3f;
-        text.OutlineColor = Ink;
-        return text;
+        var level = Centred("Level", panelRoot, new Vector2(0f, 580f), new Vector2(900f, 330f));
+        strings.Bind(PanelParts.Label(Centred("Title", level.Transform, new Vector2(0f, 80f), new Vector2(900f, 180f)), 150f, Sprites.Gold, rim: 8f),
+            "victory");
+        var pill = Centred("Pill", level.Transform, new Vector2(0f, -95f), new Vector2(460f, 110f));
+        Rounded(pill, 55f, Night);
+        strings.Bind(PanelParts.Label(Centred("Caption", pill.Transform, new Vector2(-60f, 0f), new Vector2(300f, 100f)), 60f, rim: 3f,
+            alignment: TextAnchor.MiddleRight), "level");
+        panel.TextLevel = PanelParts.Label(Centred("Number", pill.Transform, new Vector2(165f, 0f), new Vector2(130f, 100f)), 66f, Sprites.Gold, rim: 3f,
+            alignment: TextAnchor.MiddleLeft);
+        panel.PanelLevel = level;
+
+        var balance = Centred("Balance", panelRoot, new Vector2(0f, 340f), new Vector2(340f, 110f));
+        Rounded(balance, 55f, Night);
+        PanelParts.Picture(Centred("Coin", balance.Transform, new Vector2(-110f, 0f), new Vector2(86f, 86f)), Sprites.Coin());
+        panel.TextBalance = PanelParts.Label(Centred("Amount", balance.Transform, new Vector2(45f, 0f), new Vector2(220f, 100f)), 64f, rim: 3f,
+            alignment: TextAnchor.MiddleLeft);
+        panel.PanelBalance = balance;
     }
 
-    private static (Image Empty, Image Fill) LegProgressPicture(Transform panel)
+    /// <summary>Layout 1: the leg filling up with its percent, the coins of the win counting up, the tripled-coins offer.</summary>
+    private static void BuildWinLayout1(Transform panelRoot, PanelWin panel, Strings strings)
     {
-        var o = Node("LegPicture", panel);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(300f, 300f));
-        var empty = o.AddComponent<Image>();
-        empty.PreserveAspect = true;
-        empty.RaycastTarget = false;
-        var fillObject = Node("Fill", o.Transform);
-        fillObject.AddComponent<UIRect>().Stretch();
-        var fill = fillObject.AddComponent<Image>();
-        fill.PreserveAspect = true;
-        fill.RaycastTarget = false;
+        var layout = Stretched("Layout 1", panelRoot);
+        panel.PanelVar_1 = layout;
+
+        // Content only: two stars beside the coins, shown whether or not a leg is being earned.
+        var noLeg = Stretched("NoLeg", layout.Transform);
+        PanelParts.Picture(Centred("Star L", noLeg.Transform, new Vector2(-330f, -250f), new Vector2(110f, 110f)), Sprites.Star(128));
+        PanelParts.Picture(Centred("Star R", noLeg.Transform, new Vector2(330f, -250f), new Vector2(110f, 110f)), Sprites.Star(128));
+        panel.ContainerNoLeg = noLeg;
+
+        var leg = Centred("Leg", layout.Transform, new Vector2(0f, 60f), new Vector2(440f, 440f));
+        PanelParts.Picture(leg, Glow(), Color.FromHex("#9bd8ff"));
+        panel.ImageLeg_1_mask = PanelParts.Picture(Centred("Empty", leg.Transform, new Vector2(0f, 30f), new Vector2(340f, 340f)), null);
+        var fill = PanelParts.Picture(Centred("Filled", leg.Transform, new Vector2(0f, 30f), new Vector2(340f, 340f)), null);
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = FillOrigin.Bottom;
-        o.SetActive(false);
-        return (empty, fill);
+        panel.ImageLeg_1_icon = fill;
+        panel.TextPercent = PanelParts.Label(Centred("Percent", leg.Transform, new Vector2(0f, -180f), new Vector2(400f, 100f)), 80f, rim: 5f);
+        panel.ContainerFilledLeg = leg;
+
+        panel.TextAddBalance = CoinsRow(layout.Transform, "Coins");
+
+        var offer = Centred("Triple", layout.Transform, new Vector2(0f, -460f), new Vector2(700f, 170f));
+        PanelParts.PillButton(offer, Green, panel.OnClickRewardCoins, out var offerCaption, 62f);
+        PanelParts.Picture(Centred("Advert", offer.Transform, new Vector2(-270f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
+        offerCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(-35f, 4f), new Vector2(360f, 120f));
+        strings.Bind(offerCaption, "triple_coins");
+        panel.TextPrizeBalance = PanelParts.Label(Centred("Prize", offer.Transform, new Vector2(195f, 4f), new Vector2(150f, 110f)), 62f, Sprites.Gold,
+            rim: 3f, alignment: TextAnchor.MiddleRight);
+        PanelParts.Picture(Centred("Coin", offer.Transform, new Vector2(305f, 4f), new Vector2(70f, 70f)), Sprites.Coin());
+        panel.ButtonReward_v1 = AdsButton(offer, offerCaption);
+
+        panel.PanelPrizeCoins = Granted(layout.Transform, "PrizeCoins", strings, "bonus_received", out _);
+    }
+
+    /// <summary>Layout 2: the completed leg, the coins already paid, the offer of the leg and a way to pass it up.</summary>
+    private static void BuildWinLayout2(Transform panelRoot, PanelWin panel, Strings strings)
+    {
+        var layout = Stretched("Layout 2", panelRoot);
+        panel.PanelVar_2 = layout;
+
+        strings.Bind(PanelParts.Label(Centred("Title", layout.Transform, new Vector2(0f, 215f), new Vector2(900f, 110f)), 84f, rim: 5f), "new_leg");
+        var leg = Centred("Leg", layout.Transform, new Vector2(0f, -10f), new Vector2(400f, 400f));
+        PanelParts.Picture(leg, Glow(), Sprites.Gold);
+        panel.ImageLeg_2_icon = PanelParts.Picture(Centred("Icon", leg.Transform, new Vector2(0f, 10f), new Vector2(320f, 320f)), null);
+
+        panel.TextAddBalance2 = CoinsRow(layout.Transform, "Coins");
+
+        var claim = Centred("Claim", layout.Transform, new Vector2(0f, -460f), new Vector2(700f, 170f));
+        PanelParts.PillButton(claim, Green, panel.OnClickRewardLeg, out var claimCaption, 70f);
+        PanelParts.Picture(Centred("Advert", claim.Transform, new Vector2(-250f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
+        claimCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(50f, 4f), new Vector2(480f, 120f));
+        strings.Bind(claimCaption, "claim_leg");
+        panel.ButtonReward_v2 = AdsButton(claim, claimCaption);
+
+        panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", out var prizeIcon);
+        panel.ImagePrizeLeg = prizeIcon;
+
+        var pass = Centred("Pass", layout.Transform, new Vector2(0f, -865f), new Vector2(460f, 140f));
+        PanelParts.PillButton(pass, Night, panel.OnClickNextLevel, out var passCaption, 56f);
+        strings.Bind(passCaption, "no_thanks");
+        pass.AddComponent<MainButton>();
+        panel.ButtonNext_var_2 = pass;
+        panel.TextBottomContinue_2 = passCaption;
+    }
+
+    /// <summary>A coin and the coins of the win beside it.</summary>
+    private static Text CoinsRow(Transform layout, string name)
+    {
+        var row = Centred(name, layout, new Vector2(0f, -250f), new Vector2(520f, 150f));
+        PanelParts.Picture(Centred("Coin", row.Transform, new Vector2(-130f, 0f), new Vector2(130f, 130f)), Sprites.Coin());
+        return PanelParts.Label(Centred("Amount", row.Transform, new Vector2(90f, 0f), new Vector2(300f, 150f)), 120f, Sprites.Gold, rim: 6f,
+            alignment: TextAnchor.MiddleLeft);
+    }
+
+    private static ButtonAds AdsButton(SceneObject button, Text caption)
+    {
+        var ads = button.AddComponent<ButtonAds>();
+        ads.BtnAds = button.GetComponent<Button>();
+        ads.TextBtn = caption;
+        return ads;
+    }
+
+    /// <summary>A gold badge laid over an offer once its reward has come, with a picture of the prize.</summary>
+    private static SceneObject Granted(Transform layout, string name, Strings strings, string key, out Image picture)
+    {
+        var badge = Centred(name, layout, new Vector2(0f, -460f), new Vector2(720f, 190f));
+        Rounded(badge, 95f, Sprites.Gold);
+        picture = PanelParts.Picture(Centred("Picture", badge.Transform, new Vector2(-270f, 0f), new Vector2(140f, 140f)), Sprites.Coin());
+        strings.Bind(PanelParts.Label(Centred("Caption", badge.Transform, new Vector2(60f, 0f), new Vector2(520f, 150f)), 66f, rim: 4f), key);
+        return badge;
     }
 }

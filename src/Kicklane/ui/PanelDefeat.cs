@@ -1,11 +1,79 @@
 using Kicklane.Platform;
 
-/// <summary>Shown when the character's health runs out: offers the restart.</summary>
+/// <summary>
+/// Shown when the character's health runs out: a short countdown to continue after a rewarded advert, the restart
+/// appearing before it ends. With rewarded adverts off only the restart shows.
+/// </summary>
 public sealed class PanelDefeat : Behaviour
 {
+    public SceneObject? ContainerTimer;
+    public Image? ImageTimer;
+    public ButtonAds? ButtonRestore;
+    public SceneObject? ButtonRestart;
+    public float TimeRestore = 3f;
+    public float TimeShowRestar = 2.25f;
+
+    private float _time;
+    private bool _isVisibleRestart;
+    private float _lastKlickBottonTime = float.NegativeInfinity;
+
     public void SetActive(bool isActive) => SceneObject.SetActive(isActive);
 
     public void Show()
     {
+        if (ImageTimer is not null)
+            ImageTimer.FillAmount = 1f;
+        var offer = IntegrationManager.IsEnableAdsReward;
+        ContainerTimer?.SetActive(offer);
+        _time = offer ? 0f : TimeRestore;
+        _isVisibleRestart = !offer;
+        ButtonRestore?.SetActive(offer);
+        ButtonRestart?.SetActive(!offer);
+    }
+
+    protected override void OnFrameTick()
+    {
+        if (_time >= TimeRestore)
+            return;
+        _time += Time.DeltaTime;
+        if (ImageTimer is not null)
+            ImageTimer.FillAmount = 1f - _time / TimeRestore;
+        if (!_isVisibleRestart && _time >= TimeShowRestar)
+        {
+            _isVisibleRestart = true;
+            ButtonRestart?.SetActive(true);
+        }
+        if (_time >= TimeRestore)
+        {
+            ContainerTimer?.SetActive(false);
+            ButtonRestore?.SetActive(false);
+        }
+    }
+
+    protected override void OnPhysicsTick() => ButtonRestore?.CheckInteractable();
+
+    public void OnClickResurrect()
+    {
+        if (!AcceptClick())
+            return;
+        if (GameController.Controller is { } game)
+            game.ShowAdsReward("resurrect", game.ControllerUI.OnClickResurrect);
+    }
+
+    public void OnClickRestart()
+    {
+        if (!AcceptClick())
+            return;
+        GameController.Controller?.ControllerUI.OnClickRestart();
+    }
+
+    /// <summary>One click a frame on this panel: game time stands still within a frame.</summary>
+    private bool AcceptClick()
+    {
+        var now = Time.GameTime;
+        if (now == _lastKlickBottonTime)
+            return false;
+        _lastKlickBottonTime = now;
+        return true;
     }
 }

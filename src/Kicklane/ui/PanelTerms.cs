@@ -20,7 +20,7 @@ public sealed class PanelTerms : Behaviour
         if (_isAccepted == 0)
         {
             Runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
-            UserConsent.HasUserConsent = true;
+            Runtime.AdMediation.SetHasUserConsent(true);
         }
         SetActive(false);
     }

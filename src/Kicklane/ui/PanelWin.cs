@@ -1,56 +1,275 @@
+using System.Collections;
 using System.Globalization;
 using Kicklane.Platform;
 
-/// <summary>Shown when a level is won: pays the level's coins and advances the progress towards the next leg.</summary>
+/// <summary>
+/// Shown when a level is won. In stages it fades in, counts the level's coins into the balance and fills the
+/// progress towards the next leg; it offers the doubled coins, or the leg itself once the progress is complete,
+/// for a rewarded advert; the next-level button and its caption come last.
+/// </summary>
 public sealed class PanelWin : Behaviour
 {
+    public Text? TextLevel;
+    public Text? TextBalance;
     public Text? TextAddBalance;
+    public Text? TextAddBalance2;
     public Text? TextPercent;
+    public SceneObject? ButtonNext_var_1;
+    public SceneObject? ButtonNext_var_2;
+    public SceneObject? PanelVar_1;
+    public SceneObject? PanelVar_2;
+    public SceneObject? PanelLevel;
+    public SceneObject? PanelBalance;
+    public ButtonAds? ButtonReward_v1;
+    public ButtonAds? ButtonReward_v2;
+    public SceneObject? PanelPrizeLeg;
+    public SceneObject? PanelPrizeCoins;
+    public Image? ImagePrizeLeg;
+    public Text? TextPrizeBalance;
     public Image? ImageLeg_1_mask;
     public Image? ImageLeg_1_icon;
+    public Image? ImageLeg_2_icon;
+    public Image? Overlay;
+    public Color ColorOverlay = new(0f, 0f, 0f, 0.6f);
+    public SceneObject? ContainerFilledLeg;
+    public SceneObject? ContainerNoLeg;
+    public Text? TextBottomContinue_1;
+    public Text? TextBottomContinue_2;
+    public Color ColorBottomContinue = Color.White;
 
-    private static GameController? Game => GameController.Controller;
+    private int _addCoins;
+    private float _addPercent;
+    private float _currentPercent;
+    private bool _isUnlockLeg;
+    private Leg? _unlockLeg;
+    private float _lastKlickBottonTime = float.NegativeInfinity;
+
+    public Player Player => GameController.Controller!.Player;
+
+    private static GameController Game => GameController.Controller!;
 
     public void SetActive(bool isActive) => SceneObject.SetActive(isActive);
 
     public void Show(int coins)
     {
         SetActive(true);
-        if (TextAddBalance is not null)
-            TextAddBalance.Content = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        Game?.AddCoins(coins);
-        AdvanceLegProgress();
+        if (Overlay is not null)
+            Overlay.Color = ColorOverlay.WithAlpha(0f);
+        ButtonNext_var_1?.SetActive(false);
+        ButtonNext_var_2?.SetActive(false);
+        PanelVar_1?.SetActive(false);
+        PanelVar_2?.SetActive(false);
+        PanelLevel?.SetActive(false);
+        PanelBalance?.SetActive(false);
+        PanelPrizeLeg?.SetActive(false);
+        PanelPrizeCoins?.SetActive(false);
+        ButtonReward_v1?.SetActive(IntegrationManager.IsEnableAdsReward);
+        ButtonReward_v2?.SetActive(IntegrationManager.IsEnableAdsReward);
+        _addCoins = coins;
+        _currentPercent = Runtime.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f);
+        if (_currentPercent >= 1f)
+        {
+            // A completed leg that was never claimed: it stays locked and a new one is earned from nothing.
+            Player.SetNewUnlockedLeg();
+            _currentPercent = 0f;
+        }
+        SetText(TextLevel, string.Format(CultureInfo.InvariantCulture, "{0}", Game.CurrentLevelIndex + 1));
+        ShowBalance();
+        StartRoutine(EffectShow());
     }
 
-    /// <summary>Each win earns the progress target its share; the whole percent shows, truncated.</summary>
-    private void AdvanceLegProgress()
+    public IEnumerator EffectShow()
     {
-        var player = Game?.Player;
-        if (player is null)
-            return;
-        var settings = Runtime.Settings;
-        var progress = settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f);
-        if (progress >= 1f)
+        yield return new WaitForSeconds(0.5f);
+        yield return Fade(1f, t =>
         {
-            // A completed leg that was not claimed: a new target, from nothing.
-            player.SetNewUnlockedLeg();
-            progress = 0f;
-        }
-        var target = player.GetUnlockLeg();
-        if (TextPercent is not null)
-            TextPercent.Content = "";
-        ImageLeg_1_mask?.SceneObject.SetActive(target is not null);
-        if (target is null)
-            return;
-        progress += target.PercentagePerLevel;
-        settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, progress);
-        if (ImageLeg_1_mask is not null && ImageLeg_1_icon is not null)
+            if (Overlay is not null)
+                Overlay.Color = Color.Lerp(ColorOverlay.WithAlpha(0f), ColorOverlay, t);
+        });
+        if (Overlay is not null)
+            Overlay.Color = ColorOverlay;
+        PanelLevel?.SetActive(true);
+        PanelBalance?.SetActive(true);
+        _unlockLeg = Player.GetUnlockLeg();
+        _isUnlockLeg = _unlockLeg is not null;
+        Game.ControllerUI.RateUsPanel?.IsShowRateUs();
+        if (_unlockLeg is { } leg)
         {
-            ImageLeg_1_mask.Sprite = target.IconEmptyLeg;
-            ImageLeg_1_icon.Sprite = target.IconFilledLeg;
-            ImageLeg_1_icon.FillAmount = Math.Min(progress, 1f);
+            SetSprite(ImageLeg_1_icon, leg.IconFilledLeg);
+            SetSprite(ImageLeg_2_icon, leg.IconFilledLeg);
+            SetSprite(ImagePrizeLeg, leg.IconFilledLeg);
+            SetSprite(ImageLeg_1_mask, leg.IconEmptyLeg);
+            ContainerFilledLeg?.SetActive(true);
+            _addPercent = leg.PercentagePerLevel;
+            var target = _currentPercent + _addPercent;
+            SetText(TextPercent, string.Format(CultureInfo.InvariantCulture, "{0} %", (int)(target * 100f)));
+            if (ImageLeg_1_icon is not null)
+                ImageLeg_1_icon.FillAmount = _currentPercent;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "_currentPercent {0} / targetPercent {1}", _currentPercent, target));
+            Runtime.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, target);
+            if (target < 1f)
+            {
+                PanelVar_1?.SetActive(true);
+                StartRoutine(ShowVar_1());
+            }
+            else
+            {
+                PanelVar_2?.SetActive(true);
+                // Nothing counts up here: the coins are paid at once, and their text shows the whole sum.
+                SetText(TextAddBalance2, string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins));
+                Game.AddCoins(_addCoins);
+                ShowBalance();
+                StartRoutine(ShowAllBottomContinue());
+            }
         }
-        if (TextPercent is not null)
-            TextPercent.Content = string.Format(CultureInfo.InvariantCulture, "{0} %", (int)(progress * 100f));
+        else
+        {
+            ContainerFilledLeg?.SetActive(false);
+            SetText(TextPercent, "");
+            _addPercent = 0f;
+            PanelVar_1?.SetActive(true);
+            StartRoutine(ShowVar_1());
+        }
+    }
+
+    /// <summary>Layout 1: the coins counted up and paid, the leg filled to its new progress, then the next button.</summary>
+    public IEnumerator ShowVar_1()
+    {
+        var target = _currentPercent + _addPercent;
+        var shown = -1;
+        yield return Fade(1f, t =>
+        {
+            // A new text only when the whole number moves on.
+            var counted = (int)Lerp(0f, _addCoins, t);
+            if (counted != shown)
+            {
+                shown = counted;
+                var text = counted.ToString(CultureInfo.InvariantCulture);
+                SetText(TextAddBalance, text);
+                SetText(TextAddBalance2, text);
+            }
+            if (ImageLeg_1_icon is not null)
+                ImageLeg_1_icon.FillAmount = Lerp(_currentPercent, target, t);
+        });
+        var prize = string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins);
+        SetText(TextAddBalance, prize);
+        SetText(TextAddBalance2, prize);
+        SetText(TextPrizeBalance, string.Format(CultureInfo.InvariantCulture, "+{0}", 3 * _addCoins));
+        Game.AddCoins(_addCoins);
+        ShowBalance();
+        if (ImageLeg_1_icon is not null)
+            ImageLeg_1_icon.FillAmount = target;
+        yield return new WaitForSeconds(2f);
+        ButtonNext_var_1?.SetActive(true);
+        yield return FadeInCaptions();
+    }
+
+    /// <summary>Layout 2: the coins were paid at once; both next buttons come after a pause.</summary>
+    public IEnumerator ShowAllBottomContinue()
+    {
+        yield return new WaitForSeconds(3f);
+        ButtonNext_var_1?.SetActive(true);
+        ButtonNext_var_2?.SetActive(true);
+        yield return FadeInCaptions();
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        ButtonReward_v1?.CheckInteractable();
+        ButtonReward_v2?.CheckInteractable();
+    }
+
+    public void OnClickRewardCoins()
+    {
+        if (AcceptClick())
+            Game.ShowAdsReward("double_money", RewardCoins);
+    }
+
+    /// <summary>Twice the level's coins on top of those already paid.</summary>
+    public void RewardCoins()
+    {
+        Game.AddCoins(2 * _addCoins);
+        ShowBalance();
+        PanelPrizeCoins?.SetActive(true);
+    }
+
+    public void OnClickRewardLeg()
+    {
+        if (AcceptClick())
+            Game.ShowAdsReward("unlock_skin", RewardLeg);
+    }
+
+    /// <summary>The completed leg is unlocked and worn; a new target is drawn from nothing.</summary>
+    public void RewardLeg()
+    {
+        if (_unlockLeg is not null)
+            Player.SaveUnlockLeg(_unlockLeg);
+        PanelPrizeLeg?.SetActive(true);
+    }
+
+    public void OnClickNextLevel()
+    {
+        if (AcceptClick())
+            Game.ControllerUI.OnClickNextLevel();
+    }
+
+    private IEnumerator FadeInCaptions()
+    {
+        var clear = ColorBottomContinue.WithAlpha(0f);
+        yield return Fade(1f, t =>
+        {
+            var c = Color.Lerp(clear, ColorBottomContinue, t);
+            SetColor(TextBottomContinue_1, c);
+            SetColor(TextBottomContinue_2, c);
+        });
+        SetColor(TextBottomContinue_1, ColorBottomContinue);
+        SetColor(TextBottomContinue_2, ColorBottomContinue);
+    }
+
+    /// <summary>
+    /// Adds each frame's time and applies elapsed over the duration, limited to 0..1; it ends on the first frame
+    /// that begins at or past the duration, where the caller sets the final value.
+    /// </summary>
+    private static IEnumerator Fade(float duration, Action<float> apply)
+    {
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            apply(Math.Clamp(elapsed / duration, 0f, 1f));
+            yield return null;
+        }
+    }
+
+    private void ShowBalance() => SetText(TextBalance, Game.Balance.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>One click a frame on this panel: game time stands still within a frame.</summary>
+    private bool AcceptClick()
+    {
+        var now = Time.GameTime;
+        if (now == _lastKlickBottonTime)
+            return false;
+        _lastKlickBottonTime = now;
+        return true;
+    }
+
+    private static float Lerp(float from, float to, float t) => from + (to - from) * t;
+
+    private static void SetText(Text? text, string content)
+    {
+        if (text is not null)
+            text.Content = content;
+    }
+
+    private static void SetColor(Text? text, Color color)
+    {
+        if (text is not null)
+            text.Color = color;
+    }
+
+    private static void SetSprite(Image? image, Sprite? sprite)
+    {
+        if (image is not null)
+            image.Sprite = sprite;
     }
 }

@@ -248,7 +248,7 @@ public sealed class UIController : Behaviour
     public void ShowPanelTerms()
     {
         if (Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0) == 1)
-            UserConsent.HasUserConsent = true;
+            Runtime.AdMediation.SetHasUserConsent(true);
         else
             ShowPanelGDPR();
     }

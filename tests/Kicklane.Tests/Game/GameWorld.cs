@@ -34,8 +34,7 @@ internal sealed class GameWorld : IDisposable
         Runtime = new Runtime(options);
         Runtime.Log.MessageReceived += (message, _, kind) => Logged.Add((message, kind));
         Exceptions = new LoggedExceptions(Runtime);
-        // As a fresh process: no consent yet; as every start after the first: the terms accepted (a test of the first stores 0).
-        UserConsent.HasUserConsent = false;
+        // As every start after the first: the terms accepted (a test of the first stores 0).
         Runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
         stored?.Invoke(Runtime.Settings);
         Content = content ?? ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);

@@ -182,14 +182,7 @@ public sealed class LegTests
         Assert.Equal(next.PercentagePerLevel, world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
     }
 
-    private static void Win(GameWorld world)
-    {
-        world.Ui.OnTapToStart();
-        world.Controller.Finish();
-        Assert.True(world.Ui.PanelWin!.SceneObject.ActiveSelf);
-        world.Ui.OnClickNextLevel();
-        world.Frame();
-    }
+    private static void Win(GameWorld world) => PanelPlay.Win(world);
 
     private static List<Leg> AllLegs(Player player) => [.. player.ListLegsGroop_1, .. player.ListLegsGroop_2];
 }

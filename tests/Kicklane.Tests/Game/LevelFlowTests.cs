@@ -160,11 +160,13 @@ public sealed class LevelFlowTests
 
         game.Finish();
         Assert.False(game.IsGame);
-        Assert.Equal(game.CoinsForWin, game.Balance);
         Assert.True(world.Ui.PanelWin!.SceneObject.ActiveSelf);
+        PanelPlay.RunUntilNext(world);
+        Assert.Equal(game.CoinsForWin, game.Balance);
         var progressAfterWin = world.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f);
 
         game.Finish();
+        world.Frame(200);
 
         Assert.Equal(2, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
         Assert.Equal(1, game.CurrentLevelIndex);
@@ -194,6 +196,7 @@ public sealed class LevelFlowTests
         Assert.False(game.IsGame);
         Assert.Equal(1, world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
         Assert.True(world.Ui.PanelWin.SceneObject.ActiveSelf);
+        PanelPlay.RunUntilNext(world);
         Assert.Equal(game.CoinsForWin, game.Balance);
     }
 

@@ -148,7 +148,10 @@ public sealed class PlayerTests
             EndPlay(world, shown);
         }
 
-        Tap(world);
+        if (shown == Shown.Menu)
+            Tap(world);
+        else
+            PanelPlay.Tap(world, MainButtonOnceShown(world, shown));
 
         Assert.False(world.Player.ColliderFoot!.Enabled);
         Assert.NotEqual(Constants.ANIMATORTAG_HIT, world.Player.AnimatorPlayer!.CurrentClip?.Name);
@@ -404,6 +407,14 @@ public sealed class PlayerTests
         else
             world.Player.SetDamage(world.Player.Health);
         Assert.False(world.Controller.IsGame);
+    }
+
+    /// <summary>The win panel's next button or the defeat panel's restart, once the panel has shown it.</summary>
+    private static SceneObject MainButtonOnceShown(GameWorld world, Shown shown)
+    {
+        var button = shown == Shown.Win ? world.Ui.PanelWin!.ButtonNext_var_1! : world.Ui.PanelDefeat!.ButtonRestart!;
+        Assert.True(world.Host.RunUntil(() => button.ActiveInHierarchy, 600), "the panel never showed its main button");
+        return button;
     }
 
     /// <summary>The next frame's game time reaches another fixed step.</summary>

@@ -126,7 +126,7 @@ public sealed class InterfaceTests
         Assert.Equal(1f, world.Runtime.Audio.ListenerVolume);
         Assert.True(ui.PanelMenu!.SceneObject.ActiveSelf);
         Assert.Equal(!acceptedBefore, ui.PanelTerms!.SceneObject.ActiveSelf);
-        Assert.Equal(acceptedBefore, UserConsent.HasUserConsent);
+        Assert.Equal(acceptedBefore, Consent(world));
         if (acceptedBefore)
             return;
 
@@ -138,7 +138,7 @@ public sealed class InterfaceTests
 
         Assert.False(ui.PanelTerms.SceneObject.ActiveSelf);
         Assert.Equal(1, world.Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
-        Assert.True(UserConsent.HasUserConsent);
+        Assert.True(Consent(world));
     }
 
     [Theory]
@@ -464,4 +464,7 @@ public sealed class InterfaceTests
         world.Host.PointerUp();
         world.Frame();
     }
+
+    /// <summary>The consent the ad network was given; the runtime's own network of a test world.</summary>
+    private static bool Consent(GameWorld world) => ((SimulatedAdNetwork)world.Runtime.AdMediation).HasUserConsent;
 }
