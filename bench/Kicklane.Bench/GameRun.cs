@@ -17,7 +17,7 @@ public sealed class GameRun : IDisposable
         var content = ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
         // A list of one level: after a win or a defeat the same level loads again.
         var config = new Config { ListLevels = [level] };
-        Runtime.LoadScene(MainScene.Name, () => MainScene.Build(content, config));
+        MainScene.Load(Runtime, content, config);
         Controller = GameController.Controller!;
         Host = new HeadlessHost(Runtime, screenSize: GameLaunch.ScreenSize);
         var pilot = new AutoPilot();

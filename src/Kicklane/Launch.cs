@@ -26,10 +26,14 @@ public static class GameLaunch
     /// <summary>The portrait phone screen the game is laid out for: the window opens at this size and headless runs stand for it.</summary>
     public static readonly Vector2 ScreenSize = new(540f, 960f);
 
+    /// <summary>The game's version, "1.0.0".</summary>
+    public static readonly string ApplicationVersion = typeof(GameLaunch).Assembly.GetName().Version?.ToString(3) ?? "";
+
     public static Runtime CreateRuntime(LaunchOptions options) =>
         new(new RuntimeOptions
         {
             Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
+            ApplicationVersion = ApplicationVersion,
             ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
             Attribution = runtime => new DesktopAttribution(runtime),
             AdMediation = runtime => new SimulatedAdNetwork(runtime, options.Ads),

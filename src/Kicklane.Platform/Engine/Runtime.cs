@@ -46,8 +46,23 @@ public sealed class RuntimeOptions
     /// <summary>The language the user asked this run for (a language code such as "ru"); null when none was asked for.</summary>
     public string? Language { get; init; }
 
-    /// <summary>The system's user-interface language, as a culture name ("ru-RU", "en-GB").</summary>
-    public string SystemLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+    /// <summary>The system's user-interface language, as a locale name ("ru_RU.UTF-8", "en-GB").</summary>
+    public string SystemLanguage { get; init; } = UserLocale();
+
+    /// <summary>The application's version text ("1.0.0"), as the phone's settings would show it.</summary>
+    public string ApplicationVersion { get; init; } = "";
+
+    // The program runs with invariant globalization, so the culture says nothing of the user: the locale variables do
+    // (LC_ALL over LC_MESSAGES over LANG, as the C library reads them).
+    private static string UserLocale()
+    {
+        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value)
+                return value;
+        }
+        return System.Globalization.CultureInfo.CurrentUICulture.Name;
+    }
 
     /// <summary>Makes the runtime's product-analytics SDK once its database is open; null gives a client that does nothing.</summary>
     public Func<Runtime, IProductAnalytics>? ProductAnalytics { get; init; }
@@ -103,6 +118,7 @@ public sealed class Runtime : IDisposable
         Random = new RandomSource(options.Seed);
         RequestedLanguage = options.Language;
         SystemLanguage = options.SystemLanguage;
+        ApplicationVersion = options.ApplicationVersion;
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
@@ -166,6 +182,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The system's user-interface language.</summary>
     public string SystemLanguage { get; }
+
+    /// <summary>The application's version text; empty when the host did not say.</summary>
+    public string ApplicationVersion { get; }
     /// <summary>The device's way to open a web address, set by a host with a browser; null opens none (tests, headless and scripted runs).</summary>
     public Action<string>? UrlOpener { get; set; }
 

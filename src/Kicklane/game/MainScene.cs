@@ -14,6 +14,13 @@ public static class MainScene
     }
 
     /// <summary>
+    /// Loads the main scene with the given content into a runtime, for the tests and the benchmarks: as in the game, the
+    /// integration layer starts itself before the scene's components are created.
+    /// </summary>
+    public static void Load(Runtime runtime, Content content, Config? config = null) =>
+        runtime.LoadScene(Name, () => Build(content, config));
+
+    /// <summary>
     /// The one wiring of the main scene, for the game, the tests and the benchmarks. The levels come from Config.json
     /// unless <paramref name="config"/> gives them.
     /// </summary>

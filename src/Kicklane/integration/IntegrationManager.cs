@@ -1,13 +1,28 @@
+using Kicklane.Platform;
+using Orvex.Client.Integration.Runtime.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Subsystem;
 using Orvex.Client.Integration.Runtime.Utils;
 
-/// <summary>The game's one way into the integration layer: level events and advert requests.</summary>
+/// <summary>
+/// The game's one way into the integration layer: level events, the rating, and advert requests with the current
+/// level's description. Its state is per thread: each runtime stands for one run of the application.
+/// </summary>
 public static class IntegrationManager
 {
-    // Stored switched off, so that every thread (each runtime runs on its own) starts with both allowed.
+    private const string GameMode = "classic";
+
+    // Created once and shared; they hold no state.
+    private static readonly Action AdNotReadyHandler = () => GameController.Controller?.ShowDebugMsg("OnAdNotReady");
+    private static readonly Action<bool> ConnectionHandler = OnConnectionStatusChange;
+    private static readonly Func<string> VersionProvider = () => Runtime.Current.ApplicationVersion;
+
+    // Stored switched off, so that every thread starts with both allowed.
     [ThreadStatic] private static bool _isAdsRewardOff;
     [ThreadStatic] private static bool _isAdsInterOff;
+    [ThreadStatic] private static FacebookController? _fbController;
+    // The run that was told analytics goes nowhere; a thread may play one run after another.
+    [ThreadStatic] private static WeakReference<Runtime>? _saidNoAnalyticsTo;
 
     public static bool IsEnableAdsReward
     {
@@ -21,45 +36,105 @@ public static class IntegrationManager
         set => _isAdsInterOff = !value;
     }
 
+    public static FacebookController? FbController => _fbController;
+
     /// <summary>A rewarded advert is loaded; never while the layer has no ads service.</summary>
-    public static bool IsRewardVideoReady => IntegrationSubsystem.Instance?.AdsService?.IsRewardVideoReady() ?? false;
+    public static bool IsRewardVideoReady => Ads?.IsRewardVideoReady() ?? false;
+
+    public static bool IsInterstitialVideoReady => Ads?.IsInterstitialVideoReady() ?? false;
 
     /// <summary>The latest answer of the reachability check; offline while there is no check.</summary>
     public static bool IsConnectedToInternet => InternetStatusService.Instance?.IsConnectedToInternet ?? false;
 
+    // Null when the layer did not start (its settings asset was missing or wrong): adverts are refused then.
+    private static IAdsService? Ads => IntegrationSubsystem.Instance?.AdsService;
+
+    /// <summary>Finishes the layer's wiring; once, from the first game controller.</summary>
     public static void InitAwake()
     {
+        _fbController = new FacebookController();
+        _fbController.Initialize();
+        if (Ads is { } ads)
+            ads.OnAdNotReady += AdNotReadyHandler;
+        if (InternetStatusService.Instance is { } internet)
+            internet.OnConnectionStatusChange += ConnectionHandler;
+        if (Analytics() is { } analytics)
+            analytics.AbGroupParam = VersionProvider;
     }
 
-    public static void OnLevelStart(int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop, string levelType)
+    public static void InitStart()
     {
     }
+
+    public static void ShowMediationDebugger() => Runtime.Current.AdMediation.ShowMediationDebugger();
+
+    public static void OnLevelStart(int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop, string levelType) =>
+        Analytics()?.LevelStart(GetLevelInfo(levelNumber, levelCount, levelName, levelDiff, levelLoop, levelType), GameMode, AnalyticType.All);
 
     public static void OnLevelFinish(int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop, string result,
-        int progress, int continueCount, string levelType)
-    {
-    }
+        int progress, int continueCount, string levelType) =>
+        Analytics()?.LevelFinish(GetLevelInfo(levelNumber, levelCount, levelName, levelDiff, levelLoop, levelType), GameMode, result, progress,
+            continueCount, AnalyticType.All);
 
-    public static void ShowAdsInter(string placement, int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop,
-        string levelType)
-    {
-    }
+    /// <summary>The rating first, the reason second; the service takes them the other way round.</summary>
+    public static void OnRateUs(int rateResult, string eventName) => Analytics()?.RateUs(eventName, rateResult, AnalyticType.All);
+
+    public static void OnVideoAdsAvailable(string adType, string placement, string result) =>
+        Analytics()?.VideoAdsAvailable(adType, placement, result, AnalyticType.All);
 
     /// <summary>
     /// True when the request reached the ads service, which calls <paramref name="rewardCallback"/> once the advert
-    /// grants its reward; false, and nothing happens, when rewarded adverts are off or none is ready.
+    /// grants its reward (not a promise that it will); false when rewarded adverts are off or none is ready.
     /// </summary>
     public static bool ShowAdsReward(string placement, int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop,
         string levelType, Action rewardCallback)
     {
         if (!IsEnableAdsReward)
             return false;
-        var ads = IntegrationSubsystem.Instance?.AdsService;
-        if (ads is null || !ads.IsRewardVideoReady())
+        if (Ads is not { } ads || !ads.IsRewardVideoReady())
+        {
+            OnVideoAdsAvailable(AdsService.REWARDED, placement, AdsService.NOT_AVAILABLE);
             return false;
-        ads.ShowVideo(true, placement, GetLevelInfo(levelNumber, levelCount, levelName, levelDiff, levelLoop, levelType), rewardCallback,
-            false);
+        }
+        ads.ShowVideo(true, placement, GetLevelInfo(levelNumber, levelCount, levelName, levelDiff, levelLoop, levelType), rewardCallback, false);
         return true;
+    }
+
+    public static void ShowAdsInter(string placement, int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop,
+        string levelType)
+    {
+        if (!IsEnableAdsInter)
+            return;
+        if (Ads is not { } ads || !ads.IsInterstitialVideoReady())
+        {
+            OnVideoAdsAvailable(AdsService.INTERSTITIAL, placement, AdsService.NOT_AVAILABLE);
+            return;
+        }
+        ads.ShowVideo(false, placement, GetLevelInfo(levelNumber, levelCount, levelName, levelDiff, levelLoop, levelType), null, false);
+    }
+
+    /// <summary>Connectivity is back: the missing adverts are asked for now rather than at the service's own retry.</summary>
+    private static void OnConnectionStatusChange(bool isConnected)
+    {
+        if (!isConnected || Ads is not { } ads)
+            return;
+        if (!ads.IsRewardVideoReady())
+            ads.LoadRewardedAd();
+        if (!ads.IsInterstitialVideoReady())
+            ads.LoadInterstitial();
+    }
+
+    /// <summary>The analytics service, or null, said once per run, when the layer did not start.</summary>
+    private static IAnalyticsService? Analytics()
+    {
+        if (IntegrationSubsystem.Instance?.AnalyticsService is { } service)
+            return service;
+        if (Runtime.HasCurrent && !(_saidNoAnalyticsTo is { } said && said.TryGetTarget(out var run) && run == Runtime.Current))
+        {
+            _saidNoAnalyticsTo = new WeakReference<Runtime>(Runtime.Current);
+            Runtime.Current.Log.Error("[INTEGRATION] -> The integration layer did not start: analytics events are dropped");
+        }
+        return null;
     }
 
     private static LevelInfo GetLevelInfo(int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop,

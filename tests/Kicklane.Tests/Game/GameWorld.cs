@@ -19,13 +19,14 @@ internal sealed class GameWorld : IDisposable
     }
 
     public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7, Content? content = null)
-        : this(new RuntimeOptions { DataDirectory = dataDirectory, Seed = seed }, config, stored, content)
+        : this(new RuntimeOptions { DataDirectory = dataDirectory, Seed = seed, ApplicationVersion = GameLaunch.ApplicationVersion }, config, stored, content)
     {
     }
 
     /// <summary>The game as it starts from an assets folder: its content, its Config.json and its level files.</summary>
     public GameWorld(string assetsDirectory)
-        : this(new RuntimeOptions { AssetsDirectory = assetsDirectory, Seed = 7 }, config: null, stored: null, content: null)
+        : this(new RuntimeOptions { AssetsDirectory = assetsDirectory, Seed = 7, ApplicationVersion = GameLaunch.ApplicationVersion }, config: null,
+            stored: null, content: null)
     {
     }
 
@@ -38,7 +39,7 @@ internal sealed class GameWorld : IDisposable
         Runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
         stored?.Invoke(Runtime.Settings);
         Content = content ?? ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
-        Runtime.LoadScene(SceneName, () => MainScene.Build(Content, config));
+        MainScene.Load(Runtime, Content, config);
         Controller = GameController.Controller!;
         Player = Controller.Player;
         Ui = Controller.ControllerUI;

@@ -62,23 +62,22 @@ internal sealed class AdsDouble : Behaviour, IAdsService
 }
 
 /// <summary>
-/// The integration layer as far as the rewarded adverts reach it: its object with the reachability monitor and the
-/// ads double, online unless told otherwise. Disposing takes the layer's entries away from this thread again.
+/// The game's running integration layer with the ads double in place of its ads service and the reachability
+/// monitor held to the test's answer, online unless told otherwise. Disposing puts the real service back.
 /// </summary>
 internal sealed class AdvertLayer : IDisposable
 {
+    private readonly IAdsService? _real;
+
     public AdvertLayer(bool online = true)
     {
-        var o = new SceneObject("Integration");
-        Runtime.Current.MakePersistent(o);
-        Subsystem = o.AddComponent<IntegrationSubsystem>();
-        Internet = o.AddComponent<InternetStatusService>();
+        Subsystem = IntegrationSubsystem.Instance ?? throw new InvalidOperationException("the integration layer did not start");
+        Internet = InternetStatusService.Instance!;
         // The test says whether the device is online; the monitor's own echoes would answer for a device without a network.
         Internet.StopAllRoutines();
-        Ads = o.AddComponent<AdsDouble>();
+        Ads = Subsystem.SceneObject.AddComponent<AdsDouble>();
+        _real = Subsystem.AdsService;
         Subsystem.AdsService = Ads;
-        IntegrationSubsystem.Instance = Subsystem;
-        InternetStatusService.Instance = Internet;
         Internet.IsConnectedToInternet = online;
     }
 
@@ -91,11 +90,7 @@ internal sealed class AdvertLayer : IDisposable
         set => Internet.IsConnectedToInternet = value;
     }
 
-    public void Dispose()
-    {
-        IntegrationSubsystem.Instance = null;
-        InternetStatusService.Instance = null;
-    }
+    public void Dispose() => Subsystem.AdsService = _real;
 }
 
 /// <summary>Rewarded adverts switched off for one test; on again after it.</summary>

@@ -83,7 +83,9 @@ public class IntegrationStartupTests
 
         var problems = logged.Where(l => l.Kind != LogKind.Log).ToList();
         var raised = ($"InvalidOperationException: {IntegrationSubsystem.SettingsMissingMessage}", LogKind.Exception);
-        Assert.Equal(fieldLine is null ? [raised] : [(fieldLine, LogKind.Error), raised], problems);
+        // The facade says once that analytics goes nowhere; nothing else complains while the game plays.
+        var dropped = ("[INTEGRATION] -> The integration layer did not start: analytics events are dropped", LogKind.Error);
+        Assert.Equal(fieldLine is null ? [raised, dropped] : [(fieldLine, LogKind.Error), raised, dropped], problems);
         Assert.Null(IntegrationSubsystem.Instance!.AdsService);
         Assert.Null(IntegrationSubsystem.Instance.AnalyticsService);
         var host = new HeadlessHost(runtime);
