@@ -127,6 +127,9 @@ public sealed class Runtime : IDisposable
 
     public StoredSettings Settings { get; }
 
+    /// <summary>The device's vibration; the host sets its own before the scene loads.</summary>
+    public IVibration Vibration { get; set; } = new SilentVibration();
+
     /// <summary>The language asked for at launch, or null.</summary>
     public string? RequestedLanguage { get; }
 

@@ -22,11 +22,15 @@ public sealed class UIController : Behaviour
     /// <summary>The texts a player reads, in the language of this run.</summary>
     public Strings Strings = new(new Dictionary<string, IReadOnlyDictionary<string, string>>(), Strings.English);
 
+    /// <summary>Vibration is on; the haptics front reads it before every request.</summary>
+    public bool IsOnVibro { get; set; }
+
     private static GameController? Game => GameController.Controller;
 
     public void Init()
     {
         LoadScreen?.SetActive(false);
+        IsOnVibro = Runtime.Settings.GetInt(Constants.TAG_IS_ON_VIBRO, 1) == 1;
         Clear();
         PanelMenu?.SetActive(true);
         Overlay?.SetActive(true);
