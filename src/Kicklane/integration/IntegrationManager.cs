@@ -22,6 +22,11 @@ public static class IntegrationManager
     {
     }
 
+    /// <summary>The ad-mediation SDK's own debugging screen; there is no SDK behind the facade yet.</summary>
+    public static void ShowMediationDebugger()
+    {
+    }
+
     /// <summary>False: no rewarded advert can be shown yet.</summary>
     public static bool ShowAdsReward(string placement, int levelNumber, int levelCount, string levelName, string levelDiff, int levelLoop,
         string levelType, Action rewardCallback) => false;

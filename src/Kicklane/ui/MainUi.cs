@@ -32,6 +32,8 @@ public static partial class MainUi
         ui.PanelBossHP = BuildBossBar(root);
         ui.TextBalance = BuildBalance(root);
         ui.LoadScreen = BuildLoadScreen(root);
+        var test = BuildTestPanel(root, ui);
+        TestCorner(ui.PanelMenu.Transform, ui, test);
         ui.AudioSourceWin = canvasObject.AddComponent<AudioSource>();
         ui.AudioSourceWin.Clip = Sounds.WinJingle;
         var hawaii = Node("Hawaii", root);
