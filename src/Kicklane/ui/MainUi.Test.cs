@@ -18,7 +18,8 @@ public static partial class MainUi
         toolsObject.AddComponent<UIRect>().Stretch();
         var test = toolsObject.AddComponent<PanelTest>();
         test.Overlay = ui.Overlay;
-        test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelMenu, ui.PanelBossHP?.SceneObject,
+        // The menu stays out: it holds the way back to this panel, and the tap that starts a level.
+        test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelBossHP?.SceneObject,
             ui.TextBalance?.Transform.Parent?.SceneObject);
         test.ContainerWin = Container("ContainerWin", root, ui.PanelWin?.SceneObject);
         test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat?.SceneObject);
@@ -111,8 +112,7 @@ public static partial class MainUi
         var box = Node("Toggle" + name, card);
         box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-50f, y), new Vector2(120f, 120f));
         var back = box.AddComponent<Image>();
-        back.Sprite = SpriteFactory.RoundedRect(28f, outline: Color.White, outlineWidth: 5f);
-        back.Color = Ink;
+        back.Sprite = SpriteFactory.RoundedRect(28f, fill: Ink, outline: Color.White, outlineWidth: 5f);
         var check = Node("Checkmark", box.Transform);
         check.AddComponent<UIRect>().Stretch(16f);
         var checkmark = check.AddComponent<Image>();

@@ -68,9 +68,15 @@ public sealed class PanelTestTests
             Assert.All([test.ContainerUi!, test.ContainerWin!, test.ContainerDefeat!], c => Assert.Equal(game.IsShowUI, c.ActiveSelf));
             Assert.All([test.ButtonPreviewLevel!, test.ButtonNextLevel!, test.ConteinerTextTest!],
                 o => Assert.Equal(game.IsShowButtonLevelSwitch, o.ActiveSelf));
-            // The panels inside go on switching as usual: the menu is still the shown panel, only hidden with its container.
-            Assert.True(world.Ui.PanelMenu!.ActiveSelf);
-            Assert.Equal(game.IsShowUI, world.Ui.PanelMenu.ActiveInHierarchy);
+            // The panels inside go on switching as usual, only hidden with their container; the menu, with the way
+            // back to this panel, always shows.
+            Assert.True(world.Ui.PanelMenu!.ActiveInHierarchy);
+            world.Ui.OnTapToStart();
+            Assert.True(world.Ui.PanelGame!.SceneObject.ActiveSelf);
+            Assert.Equal(game.IsShowUI, world.Ui.PanelGame.SceneObject.ActiveInHierarchy);
+            world.Ui.ShowPanelWin(10);
+            Assert.True(world.Ui.PanelWin!.SceneObject.ActiveSelf);
+            Assert.Equal(game.IsShowUI, world.Ui.PanelWin.SceneObject.ActiveInHierarchy);
             // Opening the panel again shows the switches as they now stand; none of them is stored.
             test.PanelSetting!.SetActive(false);
             test.ShowPanelSetting();
@@ -92,9 +98,9 @@ public sealed class PanelTestTests
         var order = root.Children.Select(c => c.SceneObject.Name).ToList();
 
         // The testers' tools come over everything.
-        Assert.Equal(["Joystick", "ContainerWin", "ContainerDefeat", "ContainerUi", "LoadScreen", "TestTools"],
-            order.Where(n => n is "Joystick" or "ContainerWin" or "ContainerDefeat" or "ContainerUi" or "LoadScreen" or "TestTools"));
-        Assert.Equal(["Game", "Menu", "Boss", "Balance"], root.Find("ContainerUi")!.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(["Joystick", "Menu", "ContainerWin", "ContainerDefeat", "ContainerUi", "LoadScreen", "TestTools"],
+            order.Where(n => n is "Joystick" or "Menu" or "ContainerWin" or "ContainerDefeat" or "ContainerUi" or "LoadScreen" or "TestTools"));
+        Assert.Equal(["Game", "Boss", "Balance"], root.Find("ContainerUi")!.Children.Select(c => c.SceneObject.Name));
     }
 
     [Theory]
