@@ -68,6 +68,7 @@ public static class DesktopHost
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(runtime.Log);
         runtime.Audio.UseBackend(audio);
+        runtime.Vibration = new ShakeVibration(runtime);
         if (!load(runtime))
             return 1;
         var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled);

@@ -177,6 +177,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Stays the same for this device across runs (for as long as its database is kept).</summary>
     public string DeviceUniqueIdentifier => _deviceUniqueIdentifier ??= DeviceIdentity.Read(Database, Log);
 
+    /// <summary>The device's vibration; the host sets its own before the scene loads.</summary>
+    public IVibration Vibration { get; set; } = new SilentVibration();
+
     /// <summary>The language asked for at launch, or null.</summary>
     public string? RequestedLanguage { get; }
 

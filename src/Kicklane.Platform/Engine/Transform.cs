@@ -227,6 +227,18 @@ public sealed class Transform
         static float Divide(float a, float b) => b == 0f ? a : a / b;
     }
 
+    /// <summary>Moves this transform to that place among its parent's children (which decides drawing order in an interface).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+            return;
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+
     /// <summary>The direct child with that name, or a descendant by a path such as "Body/Hand".</summary>
     public Transform? Find(string path)
     {

@@ -30,6 +30,9 @@ public sealed class GameController : Behaviour
 
     private bool _isEventLevelStart;
 
+    // Set once StartGame has read the stored progress: before that the keys that touch it would overwrite it.
+    private bool _isProgressRead;
+
     // When the level load now waiting for its first shown frame began, for the log line that times it; 0 when none waits.
     private long _loadStartedAt;
 
@@ -106,6 +109,43 @@ public sealed class GameController : Behaviour
         Settings.SetInt(Constants.DELAYED_EVENT_FINISH, progress);
     }
 
+    /// <summary>The testers' keys, in this order; several pressed in one frame are all handled.</summary>
+    protected override void OnFrameTick()
+    {
+        if (_controller != this)
+            return;
+        if (_isProgressRead)
+            PollProgressKeys();
+        if (Input.IsKeyPressed(Key.N))
+            Time.TimeScale = 1f;
+        if (Input.IsKeyPressed(Key.M))
+            Time.TimeScale = 0.1f;
+    }
+
+    private void PollProgressKeys()
+    {
+        if (Input.IsKeyPressed(Key.W))
+            NextLevel();
+        if (Input.IsKeyPressed(Key.R))
+            LoadLevel(CurrentLevelIndex);
+        if (Input.IsKeyPressed(Key.C))
+        {
+            CurrentLevelIndex = 0;
+            Settings.SetInt(Constants.TAG_CURRENT_LEVEL, 0);
+            LoadLevel(0);
+        }
+        if (Input.IsKeyPressed(Key.S))
+            PreviousLevel();
+        if (Input.IsKeyPressed(Key.D))
+            Player.SetDamage(20f);
+        if (Input.IsKeyPressed(Key.E))
+            AddCoins(600);
+        if (Input.IsKeyPressed(Key.V))
+            Finish();
+        if (Input.IsKeyPressed(Key.Q))
+            Player.ClearUnlockAllLeg();
+    }
+
     public void StartGame()
     {
         _loadStartedAt = Stopwatch.GetTimestamp();
@@ -113,6 +153,7 @@ public sealed class GameController : Behaviour
         CurrentLevelIndex = Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0);
         LevelStartsCount = Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0);
         Balance = Settings.GetInt(Constants.BALANCE, 0);
+        _isProgressRead = true;
         Player.DefaultLeg.UnlockLeg();
         Player.IdCurrentLeg = Settings.GetInt(Constants.ID_CURRENT_LEG, Player.DefaultLeg.IdLeg);
         Player.IdCurrentUnlockLeg = Settings.GetInt(Constants.ID_UNLOCK_LEG, 0);

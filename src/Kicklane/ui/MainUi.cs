@@ -42,9 +42,12 @@ public static partial class MainUi
         ui.RateUsPanel = BuildRateUs(root);
         ui.PanelTerms = BuildTerms(root, strings, content.Links);
         ui.ImageDamage = BuildDamage(root);
-        (ui.TestText_1, ui.TestText_2) = BuildTimeReadout(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
 
+        var test = BuildTestPanel(root, ui);
+        TestCorner(ui.PanelMenu.Transform, ui, test);
+        ui.TestText_1 = test.ConteinerTextTest!.Transform.Find("TestText_1")!.SceneObject.GetComponent<Text>();
+        ui.TestText_2 = test.ConteinerTextTest.Transform.Find("TestText_2")!.SceneObject.GetComponent<Text>();
         ui.AudioSourceWin = canvasObject.AddComponent<AudioSource>();
         ui.AudioSourceWin.Clip = Sounds.WinJingle;
         var hawaii = Node("Hawaii", root);
@@ -249,18 +252,6 @@ public static partial class MainUi
     }
 
     /// <summary>The developer's clocks, game time and real time, at the bottom left; empty unless the developer switch is on.</summary>
-    private static (Text Game, Text Real) BuildTimeReadout(Transform root)
-    {
-        Text Line(string name, float y)
-        {
-            var text = Label(Node(name, root), 34f, Color.White, Ink, 2f);
-            text.SceneObject.GetComponent<UIRect>()!.Place(Vector2.Zero, new Vector2(20f, y), new Vector2(500f, 50f));
-            text.Alignment = TextAnchor.MiddleLeft;
-            return text;
-        }
-        return (Line("TestText_1", 70f), Line("TestText_2", 20f));
-    }
-
     private static SceneObject BuildLoadScreen(Transform root, Strings strings)
     {
         var screen = Node("LoadScreen", root);

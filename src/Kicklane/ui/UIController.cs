@@ -45,6 +45,8 @@ public sealed class UIController : Behaviour
     private float? _heldTimeScale;
 
     public bool IsOnSounds { get; set; }
+
+    /// <summary>Vibration is on; the haptics front reads it before every request.</summary>
     public bool IsOnVibro { get; set; }
 
     private static GameController? Game => GameController.Controller;
