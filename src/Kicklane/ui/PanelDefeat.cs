@@ -67,13 +67,5 @@ public sealed class PanelDefeat : Behaviour
         GameController.Controller?.ControllerUI.OnClickRestart();
     }
 
-    /// <summary>One click a frame on this panel: game time stands still within a frame.</summary>
-    private bool AcceptClick()
-    {
-        var now = Time.GameTime;
-        if (now == _lastKlickBottonTime)
-            return false;
-        _lastKlickBottonTime = now;
-        return true;
-    }
+    private bool AcceptClick() => ClickGuard.Accept(ref _lastKlickBottonTime);
 }

@@ -243,15 +243,7 @@ public sealed class PanelWin : Behaviour
 
     private void ShowBalance() => SetText(TextBalance, Game.Balance.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>One click a frame on this panel: game time stands still within a frame.</summary>
-    private bool AcceptClick()
-    {
-        var now = Time.GameTime;
-        if (now == _lastKlickBottonTime)
-            return false;
-        _lastKlickBottonTime = now;
-        return true;
-    }
+    private bool AcceptClick() => ClickGuard.Accept(ref _lastKlickBottonTime);
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * t;
 
