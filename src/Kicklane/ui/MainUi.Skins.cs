@@ -32,7 +32,7 @@ public static partial class MainUi
         button.OnClick.AddListener(onClick);
 
         var badge = Node("Coin", o.Transform);
-        badge.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(18f, 18f), new Vector2(72f, 72f));
+        badge.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
         Picture(badge, Sprites.Coin(), Color.White).PreserveAspect = true;
         return badge;
     }
@@ -57,13 +57,13 @@ public static partial class MainUi
 
         var unlock = Node("Unlock", o.Transform);
         unlock.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 180f));
-        page.ButtonUnlock = PanelParts.PillButton(unlock, PanelParts.Green, page.OnClickUnlock, out var caption, 54f);
+        page.ButtonUnlock = PanelParts.PillButton(unlock, PanelParts.Green, page.OnClickUnlock, out var caption, 50f);
         var captionRect = caption.SceneObject.GetComponent<UIRect>()!;
-        captionRect.Place(new Vector2(0.5f), new Vector2(-160f, 0f), new Vector2(420f, 160f));
+        captionRect.Place(new Vector2(0.5f), new Vector2(-180f, 0f), new Vector2(400f, 160f));
         strings.Bind(caption, "random_leg");
-        var coin = PanelParts.Centred("Coin", unlock.Transform, new Vector2(100f, 0f), new Vector2(100f, 100f));
+        var coin = PanelParts.Centred("Coin", unlock.Transform, new Vector2(80f, 0f), new Vector2(100f, 100f));
         PanelParts.Picture(coin, Sprites.Coin());
-        page.TextintUnlockPrice = PanelParts.Label(PanelParts.Centred("Price", unlock.Transform, new Vector2(255f, 0f), new Vector2(200f, 130f)),
+        page.TextintUnlockPrice = PanelParts.Label(PanelParts.Centred("Price", unlock.Transform, new Vector2(235f, 0f), new Vector2(200f, 130f)),
             72f, rim: 3f, alignment: TextAnchor.MiddleLeft);
         return page;
     }
