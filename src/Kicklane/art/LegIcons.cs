@@ -28,6 +28,14 @@ public static class LegIcons
         painter.Fill(Boot(), shoe, Color.White, 5f);
     });
 
+    /// <summary>The picture on the menu's skins button: a bright leg ringed in ink, to read on the white button.</summary>
+    public static Sprite Menu() => SpriteFactory.CachedInBackground("leg:menu", "leg:menu", Size, Size, painter =>
+    {
+        var ink = Color.FromHex("#1b2a4a");
+        painter.Fill(Calf(), Color.FromHex("#3a86ff"), ink, 7f);
+        painter.Fill(Boot(), Color.FromHex("#ff006e"), ink, 7f);
+    });
+
     private static SignedDistance Calf() => Shapes.Segment(new System.Numerics.Vector2(Size * 0.42f, Size * 0.18f), new System.Numerics.Vector2(Size * 0.48f, Size * 0.62f), Size * 0.09f);
 
     private static SignedDistance Boot() => Shapes.RoundedBox(new System.Numerics.Vector2(Size * 0.56f, Size * 0.72f), new System.Numerics.Vector2(Size * 0.2f, Size * 0.09f), Size * 0.06f);

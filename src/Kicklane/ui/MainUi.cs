@@ -33,7 +33,7 @@ public static partial class MainUi
         ui.PanelBossHP = BuildBossBar(root, strings);
         ui.Overlay = BuildOverlay(root);
         ui.PanelMenu = BuildMenu(root, ui, strings);
-        ui.SkinsPanel = BuildSkinsPanel(root);
+        ui.SkinsPanel = BuildSkinsPanel(root, ui);
         ui.PanelMenu.SkinsPanel = ui.SkinsPanel;
         ui.PanelWin = BuildWinPanel(root, ui);
         ui.PanelDefeat = BuildDefeatPanel(root, ui);
@@ -144,7 +144,8 @@ public static partial class MainUi
 
     /// <summary>
     /// The menu is one big button: a tap anywhere starts the level, and the green "tap to start" shows its state. The
-    /// level card and the hint sit over the lane ahead, the caption below the character.
+    /// level card and the hint sit over the lane ahead, the caption below the character, the skins button at the right
+    /// under the balance.
     /// </summary>
     private static PanelMenu BuildMenu(Transform root, UIController ui, Strings strings)
     {
@@ -174,15 +175,37 @@ public static partial class MainUi
         menu.AddComponent<Pulse>().Target = start.Transform;
 
         Hint(menu.Transform, strings, -600f);
+        // Built before the skins panel it opens.
+        panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel?.ShowPanelSkin());
         menu.SetActive(false);
         return panel;
     }
 
-    private static PanelSkins BuildSkinsPanel(Transform root)
+    /// <summary>
+    /// The skins panel over the menu: a shade that holds the pointer, a card in the upper part with the pages, the
+    /// arrows between them and the close button (Enter's), so the character below shows the leg it wears.
+    /// </summary>
+    private static PanelSkins BuildSkinsPanel(Transform root, UIController ui)
     {
         var skins = Node("Skins", root);
         skins.AddComponent<UIRect>().Stretch();
-        return skins.AddComponent<PanelSkins>();
+        Picture(skins, null, Ink.WithAlpha(0.4f), catches: true);
+        var panel = skins.AddComponent<PanelSkins>();
+
+        var card = Node("Card", skins.Transform);
+        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1000f, SkinsCardHeight));
+        PanelParts.Rounded(card, 70f, PanelParts.Card);
+        var title = Label(Node("Title", card.Transform), 80f, Ink);
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(640f, 120f));
+        ui.Strings.Bind(title, "skins");
+
+        for (var i = 0; i < SkinsPages; i++)
+            panel.ListPageSkins.Add(SkinsPage(card.Transform, ui.Strings, i));
+        panel.ButtonPreviousPage = PageArrow(card.Transform, "PreviousPage", ArrowDirection.Left, -1, () => panel.TurnPage(-1));
+        panel.ButtonNextPage = PageArrow(card.Transform, "NextPage", ArrowDirection.Right, 1, () => panel.TurnPage(1));
+        CloseButton(card.Transform, () => ui.PanelMenu?.Show());
+        skins.SetActive(false);
+        return panel;
     }
 
     private static PanelRateUs BuildRateUs(Transform root)

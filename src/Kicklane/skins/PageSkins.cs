@@ -1,0 +1,76 @@
+using System.Globalization;
+using Kicklane.Platform;
+
+/// <summary>
+/// One page of the skins panel: the buttons of one leg group, and the unlock button that buys a random locked leg of
+/// the page for the group's price. With nothing left to buy the unlock button is not interactable and takes no coins.
+/// </summary>
+public sealed class PageSkins : Behaviour
+{
+    private const int ButtonsUsed = 6;
+
+    public Text? TextintUnlockPrice;
+    public List<ButtonSkin> ListButtonSkin = new();
+    public SceneObject? GameObjectPage;
+
+    /// <summary>The page's unlock button, bound to <see cref="OnClickUnlock"/>.</summary>
+    public Button? ButtonUnlock;
+
+    private int _unlockPrice;
+    private readonly List<ButtonSkin> _locked = new();
+
+    private static Player? Player => GameController.Controller?.Player;
+
+    private static PanelSkins? SkinsPanel => GameController.Controller?.ControllerUI.SkinsPanel;
+
+    /// <summary>The first six buttons show the first six legs; a button without a leg (too short a group) is hidden.</summary>
+    public void Init(List<Leg> legs, int unlockPrice)
+    {
+        for (var i = 0; i < ListButtonSkin.Count; i++)
+        {
+            var hasLeg = i < ButtonsUsed && i < legs.Count;
+            if (hasLeg)
+                ListButtonSkin[i].Init(legs[i]);
+            ListButtonSkin[i].SceneObject.SetActive(hasLeg);
+        }
+        _unlockPrice = unlockPrice;
+        if (TextintUnlockPrice is not null)
+            TextintUnlockPrice.Content = unlockPrice.ToString(CultureInfo.InvariantCulture);
+        CheckStatusUnlockButton();
+    }
+
+    public void SetActive(bool isActive) => GameObjectPage?.SetActive(isActive);
+
+    public void OnClickUnlock()
+    {
+        CollectLocked();
+        // Nothing left to buy on this page: refused before the coins are taken.
+        if (_locked.Count == 0 || GameController.Controller is not { } game || Player is not { } player || !game.BuyLeg(_unlockPrice))
+            return;
+        var chosen = _locked.Count == 1 ? _locked[0] : _locked[Rng.Range(0, _locked.Count)];
+        var idLeg = chosen.UnlockLeg();
+        if (idLeg == player.IdCurrentUnlockLeg)
+            player.SetNewUnlockedLeg();
+        player.SelectLeg(idLeg);
+        SkinsPanel?.CheckUnlockSkins();
+        SkinsPanel?.UpdateButtonsSkin();
+    }
+
+    /// <summary>The unlock button is interactable while a leg of the page is locked; the panel calls it after every check of the locks.</summary>
+    internal void CheckStatusUnlockButton()
+    {
+        CollectLocked();
+        if (ButtonUnlock is not null)
+            ButtonUnlock.Interactable = _locked.Count > 0;
+    }
+
+    private void CollectLocked()
+    {
+        _locked.Clear();
+        foreach (var button in ListButtonSkin)
+        {
+            if (button.Leg is not null && !button.IsUnlock)
+                _locked.Add(button);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Kicklane.Platform;
+using static UiNodes;
+
+/// <summary>The skins panel's pieces: its pages of leg tiles, the unlock button with the price, the arrows, the close button; and the menu's skins button.</summary>
+public static partial class MainUi
+{
+    private const int SkinsPages = 2;
+    private const int SkinsPerPage = 6;
+    private const int SkinsColumns = 3;
+    private const float SkinTile = 270f;
+    private const float SkinGap = 30f;
+    private const float SkinsGridTop = -170f;
+    private const float SkinsArrowTop = -760f;
+    private const float SkinsCardHeight = 1180f;
+    private static readonly Color SkinTileColor = Color.FromHex("#dfe6f1");
+
+    /// <summary>The menu's button that opens the skins panel, with a coin badge; returns the badge.</summary>
+    private static SceneObject SkinsButton(Transform menu, Strings strings, Action onClick)
+    {
+        var o = Node("SkinsButton", menu);
+        o.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -210f), new Vector2(210f, 250f));
+        var face = Picture(o, SpriteFactory.RoundedRect(56f, outline: Ink.WithAlpha(0.12f), outlineWidth: 5f), Card, catches: true);
+        var icon = Node("Icon", o.Transform);
+        icon.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(170f, 170f));
+        Picture(icon, LegIcons.Menu(), Color.White).PreserveAspect = true;
+        var caption = Label(Node("Caption", o.Transform), 44f, Ink);
+        caption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 66f));
+        strings.Bind(caption, "skins");
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+
+        var badge = Node("Coin", o.Transform);
+        badge.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
+        Picture(badge, Sprites.Coin(), Color.White).PreserveAspect = true;
+        return badge;
+    }
+
+    /// <summary>One page: six tiles in two rows, a dot of the page row, and the unlock button with its coin and price.</summary>
+    private static PageSkins SkinsPage(Transform card, Strings strings, int index)
+    {
+        var o = Node($"Page {index + 1}", card);
+        o.AddComponent<UIRect>().Stretch();
+        var page = o.AddComponent<PageSkins>();
+        page.GameObjectPage = o;
+        for (var i = 0; i < SkinsPerPage; i++)
+            page.ListButtonSkin.Add(SkinTileButton(o.Transform, i));
+
+        for (var dot = 0; dot < SkinsPages; dot++)
+        {
+            var d = Node($"Dot {dot + 1}", o.Transform);
+            d.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2((dot - (SkinsPages - 1) / 2f) * 64f, SkinsArrowTop - 55f),
+                new Vector2(40f));
+            Picture(d, SpriteFactory.Circle(64), dot == index ? Color.FromHex("#2f9bff") : Ink.WithAlpha(0.2f));
+        }
+
+        var unlock = Node("Unlock", o.Transform);
+        unlock.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 180f));
+        page.ButtonUnlock = PanelParts.PillButton(unlock, PanelParts.Green, page.OnClickUnlock, out var caption, 50f);
+        var captionRect = caption.SceneObject.GetComponent<UIRect>()!;
+        captionRect.Place(new Vector2(0.5f), new Vector2(-180f, 0f), new Vector2(400f, 160f));
+        strings.Bind(caption, "random_leg");
+        var coin = PanelParts.Centred("Coin", unlock.Transform, new Vector2(80f, 0f), new Vector2(100f, 100f));
+        PanelParts.Picture(coin, Sprites.Coin());
+        page.TextintUnlockPrice = PanelParts.Label(PanelParts.Centred("Price", unlock.Transform, new Vector2(235f, 0f), new Vector2(200f, 130f)),
+            72f, rim: 3f, alignment: TextAnchor.MiddleLeft);
+        return page;
+    }
+
+    /// <summary>
+    /// A leg's tile. Beneath, the locked look: the leg's outline and a padlock; over it the leg's picture while
+    /// unlocked, and the gold-ringed picture with a tick while worn. The leg's round picture covers the locked look.
+    /// </summary>
+    private static ButtonSkin SkinTileButton(Transform page, int index)
+    {
+        var column = index % SkinsColumns;
+        var row = index / SkinsColumns;
+        var o = Node($"Skin {index + 1}", page);
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f),
+            new Vector2((column - (SkinsColumns - 1) / 2f) * (SkinTile + SkinGap), SkinsGridTop - row * (SkinTile + SkinGap)), new Vector2(SkinTile));
+        Picture(o, SpriteFactory.RoundedRect(48f), SkinTileColor, catches: true);
+
+        var outline = Node("Outline", o.Transform);
+        outline.AddComponent<UIRect>().Stretch(24f);
+        Picture(outline, LegIcons.Empty(), Color.White).PreserveAspect = true;
+        var padlock = Node("Padlock", o.Transform);
+        padlock.AddComponent<UIRect>().Place(new Vector2(0.5f), Vector2.Zero, new Vector2(116f));
+        Picture(padlock, SpriteFactory.Circle(128, outline: Color.White, outlineWidth: 6f), Ink);
+        var shackle = Node("Lock", padlock.Transform);
+        shackle.AddComponent<UIRect>().Stretch(18f);
+        Picture(shackle, Sprites.Lock(128), Color.White);
+
+        var unlocked = Node("NoActive", o.Transform);
+        unlocked.AddComponent<UIRect>().Stretch(14f);
+        var unlockedImage = Picture(unlocked, null, Color.White);
+        unlockedImage.PreserveAspect = true;
+        var worn = Node("Active", o.Transform);
+        worn.AddComponent<UIRect>().Stretch(14f);
+        var wornImage = Picture(worn, null, Color.White);
+        wornImage.PreserveAspect = true;
+        var tick = Node("Tick", worn.Transform);
+        tick.AddComponent<UIRect>().Place(new Vector2(1f, 0f), new Vector2(6f, -6f), new Vector2(92f));
+        Picture(tick, SpriteFactory.Circle(128, outline: Color.White, outlineWidth: 8f), PanelParts.Green);
+        var mark = Node("Mark", tick.Transform);
+        mark.AddComponent<UIRect>().Stretch(14f);
+        Picture(mark, SpriteFactory.Checkmark(128), Color.White);
+
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = unlockedImage;
+        var skin = o.AddComponent<ButtonSkin>();
+        skin.Btn = button;
+        skin.IconNoActiveSkin = unlockedImage;
+        skin.IconActiveSkin = wornImage;
+        button.OnClick.AddListener(skin.OnClickButtonSkin);
+        return skin;
+    }
+
+    /// <summary>A round arrow beside the page's dots; <paramref name="side"/> is -1 for the left, 1 for the right.</summary>
+    private static SceneObject PageArrow(Transform card, string name, ArrowDirection direction, int side, Action onClick)
+    {
+        var o = Node(name, card);
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(side * 330f, SkinsArrowTop), new Vector2(Thumb));
+        var face = Picture(o, SpriteFactory.Circle(256, outline: Color.White, outlineWidth: 8f), PanelParts.Blue, catches: true);
+        var glyph = Node("Arrow", o.Transform);
+        glyph.AddComponent<UIRect>().Stretch(34f);
+        Picture(glyph, SpriteFactory.Arrow(direction), Color.White);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+        return o;
+    }
+
+    /// <summary>The cross at the card's top right corner: back to the menu, and what Enter presses while the panel is open.</summary>
+    private static void CloseButton(Transform card, Action onClick)
+    {
+        var o = Node("Close", card);
+        o.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(Thumb));
+        var face = Picture(o, SpriteFactory.Circle(256), Color.FromHex("#eef2f8"), catches: true);
+        var glyph = Node("Cross", o.Transform);
+        glyph.AddComponent<UIRect>().Stretch(40f);
+        Picture(glyph, CrossIcon(), Ink);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+        o.AddComponent<MainButton>();
+    }
+
+    private static Sprite CrossIcon(int size = 128) => SpriteFactory.CachedInBackground($"ui-cross:{size}", "cross", size, size, painter =>
+        painter.Fill(Shapes.Union(Shapes.Segment(painter.At(0.2f, 0.2f), painter.At(0.8f, 0.8f), size * 0.08f),
+            Shapes.Segment(painter.At(0.8f, 0.2f), painter.At(0.2f, 0.8f), size * 0.08f)), Color.White));
+}
