@@ -70,7 +70,8 @@ public static partial class MainUi
     internal static Button TestCorner(Transform menu, UIController ui, PanelTest test)
     {
         var corner = Node("TestCorner", menu);
-        corner.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(150f, 80f));
+        // Below the settings gear, clear of it.
+        corner.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(40f, -205f), new Vector2(150f, 80f));
         var image = corner.AddComponent<Image>();
         image.Sprite = SpriteFactory.RoundedRect(24f);
         image.Color = new Color(0f, 0f, 0f, 0.35f);
