@@ -39,7 +39,7 @@ public static partial class MainUi
         ui.PanelDefeat = BuildDefeatPanel(root, ui);
         ui.PanelUI = BuildTopBar(root, ui);
         ui.PanelSetting = BuildSettings(root, ui, strings);
-        ui.RateUsPanel = BuildRateUs(root);
+        ui.RateUsPanel = BuildRateUs(root, strings, content.Links);
         ui.PanelTerms = BuildTerms(root, strings, content.Links);
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
@@ -183,15 +183,6 @@ public static partial class MainUi
         var skins = Node("Skins", root);
         skins.AddComponent<UIRect>().Stretch();
         return skins.AddComponent<PanelSkins>();
-    }
-
-    private static PanelRateUs BuildRateUs(Transform root)
-    {
-        var rateUs = Node("RateUs", root);
-        rateUs.AddComponent<UIRect>().Stretch();
-        var panel = rateUs.AddComponent<PanelRateUs>();
-        rateUs.SetActive(false);
-        return panel;
     }
 
     /// <summary>
