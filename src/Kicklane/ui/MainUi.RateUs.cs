@@ -22,7 +22,7 @@ public static partial class MainUi
 
         var card = Node("Card", o.Transform);
         card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 980f));
-        PanelParts.Rounded(card, 70f, Card);
+        PanelParts.Rounded(card, 70f, PanelParts.Card);
 
         var title = Label(Node("Title", card.Transform), 72f, Ink);
         title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(700f, 110f));
@@ -34,7 +34,7 @@ public static partial class MainUi
         for (var number = 1; number <= RateStars; number++)
         {
             var star = Node($"Star {number}", card.Transform);
-            star.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2((number - 3) * 168f, -30f), new Vector2(Thumb + 10f));
+            star.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2((number - 3) * 172f, -30f), new Vector2(170f));
             var image = Picture(star, panel.NoActiveStarImage, Color.White, catches: true);
             image.PreserveAspect = true;
             panel.ListStart.Add(image);

@@ -107,8 +107,8 @@ internal static class PanelParts
             var a = MathF.Atan2(d.Y, d.X);
             return (MathF.Abs(a - step * MathF.Round(a / step)) - step * 0.25f) * d.Length();
         };
-        for (var i = 0; i < 5; i++)
-            painter.Fill(Shapes.Intersect(rays, Shapes.Circle(centre, 255f - i * 45f)), new Color(1f, 1f, 1f, 0.12f));
+        for (var i = 0; i < 12; i++)
+            painter.Fill(Shapes.Intersect(rays, Shapes.Circle(centre, 255f - i * 19f)), new Color(1f, 1f, 1f, 0.045f));
     });
 
     /// <summary>A soft round glow behind a prize.</summary>

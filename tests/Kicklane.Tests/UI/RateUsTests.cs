@@ -137,6 +137,27 @@ public sealed class RateUsTests
         Assert.Empty(run.Reports);
     }
 
+    /// <summary>Enter over the dialog, with the win's next button shown under it: it closes, or sends once a star is chosen.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void EnterOverTheDialogClosesItOrSendsTheChosenStarsAndLeavesTheWinPanelUnderIt(int stars)
+    {
+        using var run = new RateUsRun(new DateTime(2024, 3, 7, 15, 40, 0));
+        run.WinAfterTheWait();
+        run.World.Frame(20);
+        Assert.True(run.World.Ui.PanelWin!.ButtonNext_var_1!.ActiveSelf);
+        if (stars > 0)
+            run.Tap(run.Dialog.ListStart[stars - 1]);
+
+        run.World.Host.PressKey(Key.Enter);
+        run.World.Frame(2);
+
+        Assert.False(run.IsShown);
+        Assert.Equal([stars], run.Reports);
+        Assert.True(run.World.Ui.PanelWin.SceneObject.ActiveSelf);
+    }
+
     /// <summary>
     /// The stored last close, the device's clock at start-up, whether the first win after the wait opens the dialog,
     /// and whether the stored value was refused (counting from the default 1 January 2021, 01:00).
