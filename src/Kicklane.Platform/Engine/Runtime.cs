@@ -188,6 +188,10 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The application's version text; empty when the host did not say.</summary>
     public string ApplicationVersion { get; }
+
+    /// <summary>The device's local date and time; a test sets a clock of its own.</summary>
+    public Func<DateTime> LocalTime { get; set; } = static () => DateTime.Now;
+
     /// <summary>The device's way to open a web address, set by a host with a browser; null opens none (tests, headless and scripted runs).</summary>
     public Action<string>? UrlOpener { get; set; }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>The interface's own pictures: the gear, the home sign, the switches and the soft gradients.</summary>
+/// <summary>The interface's own pictures: the gear, the home sign, the close cross, the switches and the soft gradients.</summary>
 public static partial class MainUi
 {
     /// <summary>A cog of eight teeth with a hole, white for an image's colour to tint.</summary>
@@ -26,6 +26,11 @@ public static partial class MainUi
         var door = Shapes.RoundedBox(painter.At(0.5f, 0.74f), new Vector2(size * 0.07f, size * 0.12f), size * 0.02f);
         painter.Fill(Shapes.Subtract(Shapes.Union(roof, walls), door), Color.White);
     });
+
+    /// <summary>A cross of two round strokes: a dialog's close.</summary>
+    private static Sprite CrossIcon(int size = 128) => SpriteFactory.CachedInBackground($"ui-cross:{size}", "cross", size, size, painter =>
+        painter.Fill(Shapes.Union(Shapes.Segment(painter.At(0.2f, 0.2f), painter.At(0.8f, 0.8f), size * 0.08f),
+            Shapes.Segment(painter.At(0.8f, 0.2f), painter.At(0.2f, 0.8f), size * 0.08f)), Color.White));
 
     /// <summary>A switch: a pill track with its knob at the left (off) or the right (on).</summary>
     private static Sprite SwitchPicture(bool on) => SpriteFactory.CachedInBackground($"ui-switch:{on}", "switch", 192, 112, painter =>

@@ -145,8 +145,4 @@ public static partial class MainUi
         button.OnClick.AddListener(onClick);
         o.AddComponent<MainButton>();
     }
-
-    private static Sprite CrossIcon(int size = 128) => SpriteFactory.CachedInBackground($"ui-cross:{size}", "cross", size, size, painter =>
-        painter.Fill(Shapes.Union(Shapes.Segment(painter.At(0.2f, 0.2f), painter.At(0.8f, 0.8f), size * 0.08f),
-            Shapes.Segment(painter.At(0.8f, 0.2f), painter.At(0.2f, 0.8f), size * 0.08f)), Color.White));
 }

@@ -37,8 +37,21 @@ public static partial class MainUi
     private static void BuildWinHeaders(Transform panelRoot, PanelWin panel, Strings strings)
     {
         var level = Centred("Level", panelRoot, new Vector2(0f, 580f), new Vector2(900f, 330f));
-        strings.Bind(PanelParts.Label(Centred("Title", level.Transform, new Vector2(0f, 80f), new Vector2(900f, 180f)), 150f, Sprites.Gold, rim: 8f),
-            "victory");
+        // The rays turn behind the prize, so they come with the headers, after the fade.
+        var rays = Centred("Rays", level.Transform, new Vector2(0f, -540f), new Vector2(1400f, 1400f));
+        PanelParts.Picture(rays, Rays(), Color.FromHex("#fff3b0"));
+        var turn = rays.AddComponent<LoopedRotation>();
+        turn.Target = rays.Transform;
+        turn.CurveRotationZ = AnimationCurve.Linear(0f, 0f, 10f, 360f);
+        turn.CurveRotationZ.PostWrapMode = CurveWrapMode.Loop;
+        var title = PanelParts.Label(Centred("Title", level.Transform, new Vector2(0f, 80f), new Vector2(900f, 180f)), 150f, Sprites.Gold, rim: 8f);
+        strings.Bind(title, "victory");
+        var shimmer = title.SceneObject.AddComponent<ShimmeringColors>();
+        shimmer.Target = title;
+        shimmer.ColorOne = Color.FromHex("#ffd60a");
+        shimmer.ColorTwo = Color.White;
+        shimmer.ColorCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        shimmer.ColorCurve.PostWrapMode = CurveWrapMode.PingPong;
         var pill = Centred("Pill", level.Transform, new Vector2(0f, -95f), new Vector2(460f, 110f));
         Rounded(pill, 55f, Night);
         strings.Bind(PanelParts.Label(Centred("Caption", pill.Transform, new Vector2(-60f, 0f), new Vector2(300f, 100f)), 60f, rim: 3f,

@@ -39,7 +39,7 @@ public static partial class MainUi
         ui.PanelDefeat = BuildDefeatPanel(root, ui);
         ui.PanelUI = BuildTopBar(root, ui);
         ui.PanelSetting = BuildSettings(root, ui, strings);
-        ui.RateUsPanel = BuildRateUs(root);
+        ui.RateUsPanel = BuildRateUs(root, strings, content.Links);
         ui.PanelTerms = BuildTerms(root, strings, content.Links);
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
@@ -205,15 +205,6 @@ public static partial class MainUi
         panel.ButtonNextPage = PageArrow(card.Transform, "NextPage", ArrowDirection.Right, 1, () => panel.TurnPage(1));
         CloseButton(card.Transform, () => ui.PanelMenu?.Show());
         skins.SetActive(false);
-        return panel;
-    }
-
-    private static PanelRateUs BuildRateUs(Transform root)
-    {
-        var rateUs = Node("RateUs", root);
-        rateUs.AddComponent<UIRect>().Stretch();
-        var panel = rateUs.AddComponent<PanelRateUs>();
-        rateUs.SetActive(false);
         return panel;
     }
 

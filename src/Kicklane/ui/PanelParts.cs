@@ -2,7 +2,7 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 
-/// <summary>The pieces the win and defeat panels are built of: cards, pills, buttons with a raised edge, labels with a rim.</summary>
+/// <summary>The pieces the win and defeat panels are built of: cards, pills, buttons with a raised edge, labels with a rim, rays.</summary>
 internal static class PanelParts
 {
     public static readonly Color Ink = Color.FromHex("#1b2a4a");
@@ -95,6 +95,21 @@ internal static class PanelParts
     public static Sprite Ring(float width) => SpriteFactory.CachedInBackground($"panel-ring:{width}", "panel-ring", 256, 256, painter =>
         painter.Fill(Shapes.Ring(Shapes.Circle(painter.At(0.5f, 0.5f), 128f * (1f - width * 0.5f) - 1f), 128f * width * 0.5f),
             Color.White));
+
+    /// <summary>Twelve light rays from the centre, fading outwards, each as wide as the gap beside it.</summary>
+    public static Sprite Rays() => SpriteFactory.CachedInBackground("panel-rays", "panel-rays", 512, 512, painter =>
+    {
+        var centre = painter.At(0.5f, 0.5f);
+        const float step = MathF.Tau / 12f;
+        SignedDistance rays = p =>
+        {
+            var d = p - centre;
+            var a = MathF.Atan2(d.Y, d.X);
+            return (MathF.Abs(a - step * MathF.Round(a / step)) - step * 0.25f) * d.Length();
+        };
+        for (var i = 0; i < 12; i++)
+            painter.Fill(Shapes.Intersect(rays, Shapes.Circle(centre, 255f - i * 19f)), new Color(1f, 1f, 1f, 0.045f));
+    });
 
     /// <summary>A soft round glow behind a prize.</summary>
     public static Sprite Glow() => SpriteFactory.CachedInBackground("panel-glow", "panel-glow", 256, 256, painter =>

@@ -455,7 +455,7 @@ public sealed class InterfaceTests
         widget.Canvas!.MappingFor(world.Runtime.Input.ScreenSize).ToWindow(Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas));
 
     /// <summary>A press and a release on the widget's centre, a frame each, as a finger makes them.</summary>
-    private static void TapOn(GameWorld world, Widget widget)
+    internal static void TapOn(GameWorld world, Widget widget)
     {
         world.Frame();
         var at = WindowPoint(world, widget);
