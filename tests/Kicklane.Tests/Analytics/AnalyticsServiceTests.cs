@@ -1,4 +1,5 @@
 using Orvex.Client.Integration.Runtime.Analytics;
+using Orvex.Client.Integration.Runtime.Settings;
 
 namespace Kicklane.Tests.Analytics;
 
@@ -57,7 +58,7 @@ public sealed class AnalyticsServiceTests
     public void RunServiceLogsAndRegistersTheProductAdapterFirst()
     {
         using var world = new AnalyticsWorld(runService: false);
-        world.Subsystem.Settings.appsFlyerSessionTimeoutSec = 120;
+        world.Subsystem.Settings = new IntegrationSettings { appsFlyerSessionTimeoutSec = 120 };
 
         world.Service.RunService();
 

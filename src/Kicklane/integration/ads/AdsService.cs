@@ -67,7 +67,8 @@ public sealed class AdsService : Behaviour, IAdsService
     public void RunService()
     {
         Log.Info("[ADS] -> Service run");
-        _settings = IntegrationSubsystem.Instance!.Settings;
+        // The layer runs its services only once its settings are loaded.
+        _settings = IntegrationSubsystem.Instance!.Settings!;
         _lastInterstitialTime = Time.GameTime - _settings.interstitialDelay;
         Sdk.SdkInitialized += _ =>
         {

@@ -22,14 +22,15 @@ public sealed class IntegrationSubsystem : Behaviour
     /// <summary>The bridge from advert outcomes to analytics.</summary>
     internal AdsAnalyticsService? adsAnalyticsService;
 
-    /// <summary>The running layer; null when it did not start (no settings asset).</summary>
+    /// <summary>The layer of this run, set at start-up even when its settings asset was missing (then it has no services).</summary>
     public static IntegrationSubsystem? Instance
     {
         get => _instance;
         internal set => _instance = value;
     }
 
-    public IntegrationSettings Settings { get; internal set; } = new();
+    /// <summary>The loaded settings asset; null when it was missing or wrong.</summary>
+    public IntegrationSettings? Settings { get; internal set; }
     public IAnalyticsService? AnalyticsService { get; internal set; }
     public IAdsService? AdsService { get; internal set; }
 
@@ -47,7 +48,7 @@ public sealed class IntegrationSubsystem : Behaviour
     private void Launch()
     {
         LoadSettings();
-        if (Settings.autoRun)
+        if (Settings!.autoRun)
             Run();
     }
 
@@ -62,19 +63,16 @@ public sealed class IntegrationSubsystem : Behaviour
     public void Run()
     {
         Log.Info("[INTEGRATION] -> Run");
+        var settings = Settings ?? throw new InvalidOperationException(SettingsMissingMessage);
 
         Log.Info("[INTEGRATION] -> Add AppMetrica Launcher");
-        var appMetrica = Launcher("AppMetricaLauncher");
-        var metrica = appMetrica.AddComponent<AppMetricaExt>();
-        metrica.ApiKey = Settings.appMetricaApiKey;
-        metrica.SessionTimeoutSec = Settings.appMetricaSessionTimeoutSec;
-        appMetrica.SetActive(true);
+        AppMetricaExt.Launch(SceneObject, settings.appMetricaApiKey, settings.appMetricaSessionTimeoutSec);
 
         Log.Info("[INTEGRATION] -> Add AppsFlyer Launcher");
         var appsFlyer = Launcher("AppsFlyerLauncher");
         var attribution = appsFlyer.AddComponent<AttributionStartup>();
-        attribution.DevKey = Settings.appsFlyerDevKey;
-        attribution.AppId = Settings.appsFlyerAppId;
+        attribution.DevKey = settings.appsFlyerDevKey;
+        attribution.AppId = settings.appsFlyerAppId;
         attribution.GetConversionData = true;
         appsFlyer.SetActive(true);
 
