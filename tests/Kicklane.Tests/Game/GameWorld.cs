@@ -36,9 +36,16 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>The game as it starts from an assets folder: its content, its Config.json and its level files.</summary>
-    public GameWorld(string assetsDirectory)
-        : this(new RuntimeOptions { AssetsDirectory = assetsDirectory, Seed = 7, ApplicationVersion = GameLaunch.ApplicationVersion }, config: null,
-            stored: null, content: null)
+    public GameWorld(string assetsDirectory, string? dataDirectory = null, RuntimeOptions? sdks = null)
+        : this(new RuntimeOptions
+        {
+            AssetsDirectory = assetsDirectory,
+            DataDirectory = dataDirectory,
+            Seed = 7,
+            ApplicationVersion = GameLaunch.ApplicationVersion,
+            ProductAnalytics = sdks?.ProductAnalytics,
+            Attribution = sdks?.Attribution,
+        }, config: null, stored: null, content: null)
     {
     }
 
