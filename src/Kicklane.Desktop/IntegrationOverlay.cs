@@ -13,15 +13,17 @@ namespace Kicklane.Desktop;
 public sealed unsafe class IntegrationOverlay : IDisposable
 {
     public const int KeptEvents = 8;
-    public const int ParameterChars = 72;
+    public const int ParameterChars = 56;
 
     private const string Prefix = "[ANALYTICS] -> ";
     private const string Selector = ", analyticType: ";
     // The advert-watch report waits to be merged; only the one that goes out is an event.
     private const string Merging = "try ";
     private const string Merged = "sent ";
-    private const int FontSize = 16;
-    private const int LineHeight = 20;
+    private const int FontSize = 14;
+    private const int LineHeight = 16;
+    // Below the frame stats of F2.
+    private const int Top = 34;
 
     private readonly EngineLog _log;
     private readonly SimulatedAdNetwork? _network;
@@ -54,7 +56,10 @@ public sealed unsafe class IntegrationOverlay : IDisposable
         }
     }
 
-    /// <summary>One analytics log line as the overlay lists it, or null for a line that is not an event sent.</summary>
+    /// <summary>
+    /// One analytics log line as the overlay lists it, the name and selector over the first parameters (a portrait
+    /// window is narrow), or null for a line that is not an event sent.
+    /// </summary>
     public static string? Describe(string message)
     {
         if (!message.StartsWith(Prefix, StringComparison.Ordinal))
@@ -77,19 +82,18 @@ public sealed unsafe class IntegrationOverlay : IDisposable
             body = body[..at];
         }
         var shown = body.Length > ParameterChars ? string.Concat(body[..(ParameterChars - 3)], "...") : body.ToString();
-        return $"{name} [{selector}] {shown}";
+        return $"{name} [{selector}]\n    {shown}";
     }
 
-    /// <summary>Draws the lines in the top right corner, over a dark panel, when shown; allocates nothing unless the text changed.</summary>
+    /// <summary>Draws the lines at the top left, over a dark panel, when shown; allocates nothing unless the text changed.</summary>
     public void Draw()
     {
         if (!Shown)
             return;
         Refresh();
-        var x = Raylib.GetScreenWidth() - _width - 16;
-        Raylib.DrawRectangle(x - 6, 4, _width + 12, _lines * LineHeight + 8, new Color(0, 0, 0, 190));
+        Raylib.DrawRectangle(4, Top, _width + 12, _lines * LineHeight + 8, new Color(0, 0, 0, 190));
         fixed (byte* text = _utf8)
-            Raylib.DrawText((sbyte*)text, x, 8, FontSize, Color.White);
+            Raylib.DrawText((sbyte*)text, 10, Top + 4, FontSize, Color.White);
     }
 
     public void Dispose() => _log.MessageReceived -= OnMessage;

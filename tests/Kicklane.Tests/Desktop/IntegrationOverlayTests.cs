@@ -8,16 +8,16 @@ namespace Kicklane.Tests.Desktop;
 public sealed class IntegrationOverlayTests
 {
     [Theory]
-    [InlineData("[ANALYTICS] -> RateUs - show_reason: new_player, rate_result: 5, analyticType: All", "RateUs [All] show_reason: new_player, rate_result: 5")]
-    [InlineData("[ANALYTICS] -> CustomEvent - action: bonus, analyticType: AppsFlyer", "CustomEvent [AppsFlyer] action: bonus")]
+    [InlineData("[ANALYTICS] -> RateUs - show_reason: new_player, rate_result: 5, analyticType: All", "RateUs [All]\n    show_reason: new_player, rate_result: 5")]
+    [InlineData("[ANALYTICS] -> CustomEvent - action: bonus, analyticType: AppsFlyer", "CustomEvent [AppsFlyer]\n    action: bonus")]
     [InlineData("[ANALYTICS] -> sent VideoAdsWatch - ad_type: rewarded, placement: resurrect, result: watched, level_info: , analyticType: All",
-        "VideoAdsWatch [All] ad_type: rewarded, placement: resurrect, result: watched, level_info: ")]
+        "VideoAdsWatch [All]\n    ad_type: rewarded, placement: resurrect, result: watc...")]
     // Waiting to be merged, not sent yet.
     [InlineData("[ANALYTICS] -> try VideoAdsWatch - ad_type: banner, placement: game, result: watched, result: , analyticType: All", null)]
     [InlineData("[ANALYTICS] -> Service run", null)]
     [InlineData("[ADS] -> Show Banner", null)]
     [InlineData("[ANALYTICS] -> LevelStart - level_info: LevelNumber: 12, LevelName: level_02, LevelCount: 40, LevelDiff: normal, LevelLoop: 1, LevelRandom: False, LevelType: normal, game_mode: classic, analyticType: All",
-        "LevelStart [All] level_info: LevelNumber: 12, LevelName: level_02, LevelCount: 40, Lev...")]
+        "LevelStart [All]\n    level_info: LevelNumber: 12, LevelName: level_02, Lev...")]
     public void AnAnalyticsLineIsListedByNameSelectorAndItsFirstParameters(string message, string? listed) =>
         Assert.Equal(listed, IntegrationOverlay.Describe(message));
 
@@ -35,8 +35,8 @@ public sealed class IntegrationOverlayTests
         world.Host.RunSeconds(3f);
 
         var text = overlay.Text;
-        Assert.Contains("\n  LevelStart [All] level_info: LevelNumber: 1, LevelName: level_00,", text);
-        Assert.Contains("\n  VideoAdsAvailable [All] ad_type: interstitial, placement: level_start, result: not_available", text);
+        Assert.Contains("\n  LevelStart [All]\n    level_info: LevelNumber: 1, LevelName: level_00,", text);
+        Assert.Contains("\n  VideoAdsAvailable [All]\n    ad_type: interstitial, placement: level_start, result...", text);
         Assert.Contains("\n  Interstitial ****3001: Ready", text);
         Assert.Contains("\n  Rewarded ****3002: Ready", text);
         Assert.True(text.IndexOf("LevelStart", StringComparison.Ordinal) < text.IndexOf("VideoAdsAvailable", StringComparison.Ordinal),
@@ -58,7 +58,8 @@ public sealed class IntegrationOverlayTests
 
         var listed = overlay.Text.Split('\n').Where(l => l.StartsWith("  Tutorial", StringComparison.Ordinal)).ToList();
         Assert.Equal(IntegrationOverlay.KeptEvents, listed.Count);
-        Assert.Equal($"  Tutorial [All] step_name: step {IntegrationOverlay.KeptEvents + 2}", listed[0]);
-        Assert.Equal("  Tutorial [All] step_name: step 3", listed[^1]);
+        var lines = overlay.Text.Split('\n').ToList();
+        Assert.Equal($"    step_name: step {IntegrationOverlay.KeptEvents + 2}", lines[lines.IndexOf(listed[0]) + 1]);
+        Assert.Equal("    step_name: step 3", lines[lines.LastIndexOf(listed[^1]) + 1]);
     }
 }
