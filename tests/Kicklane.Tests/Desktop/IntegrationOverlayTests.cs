@@ -43,6 +43,12 @@ public sealed class IntegrationOverlayTests
             "the newest event comes first");
         world.Frame(10);
         Assert.Same(text, overlay.Text);
+        // What each drawn frame asks of it while nothing moves.
+        Assert.Equal(0, Engine.SteadyAllocations.Least(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                _ = overlay.Text;
+        }));
 
         ((SimulatedAdNetwork)world.Runtime.AdMediation).ShowRewarded("desktop-fake-reward-3002");
         Assert.Contains("\n  Rewarded ****3002: Showing", overlay.Text);
