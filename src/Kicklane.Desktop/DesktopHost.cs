@@ -87,6 +87,7 @@ public static class DesktopHost
         var skipDelta = true;
         var startupLogged = false;
         var stats = new FrameStats(run.LogFrameStats);
+        using var overlay = new IntegrationOverlay(runtime);
         var pacer = new FramePacer(60);
         var drawScene = () =>
         {
@@ -110,6 +111,8 @@ public static class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             if (runtime.Input.IsKeyPressed(Key.F2))
                 stats.Shown = !stats.Shown;
+            if (runtime.Input.IsKeyPressed(Key.F3))
+                overlay.Shown = !overlay.Shown;
 
             switch (focus.Update())
             {
@@ -153,6 +156,7 @@ public static class DesktopHost
             }
             stats.Add(runtime, renderer.DrawCalls);
             stats.Draw();
+            overlay.Draw();
             Raylib.EndDrawing();
             if (!startupLogged)
             {

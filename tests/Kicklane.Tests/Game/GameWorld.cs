@@ -12,21 +12,40 @@ internal sealed class GameWorld : IDisposable
 {
     public const string SceneName = "game-test";
 
+    /// <param name="sdks">the SDKs and network of the run (its ad mediation, reachability, analytics clients); the defaults without</param>
     public GameWorld(IReadOnlyList<Template> levels, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7,
-        Content? content = null)
-        : this(new Config { ListLevels = levels.ToList<Template?>() }, stored, dataDirectory, seed, content)
+        Content? content = null, RuntimeOptions? sdks = null)
+        : this(new Config { ListLevels = levels.ToList<Template?>() }, stored, dataDirectory, seed, content, sdks)
     {
     }
 
-    public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7, Content? content = null)
-        : this(new RuntimeOptions { DataDirectory = dataDirectory, Seed = seed, ApplicationVersion = GameLaunch.ApplicationVersion }, config, stored, content)
+    public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7, Content? content = null,
+        RuntimeOptions? sdks = null)
+        : this(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            Seed = seed,
+            ApplicationVersion = GameLaunch.ApplicationVersion,
+            AdMediation = sdks?.AdMediation,
+            Reachability = sdks?.Reachability,
+            ProductAnalytics = sdks?.ProductAnalytics,
+            Attribution = sdks?.Attribution,
+            Social = sdks?.Social,
+        }, config, stored, content)
     {
     }
 
     /// <summary>The game as it starts from an assets folder: its content, its Config.json and its level files.</summary>
-    public GameWorld(string assetsDirectory)
-        : this(new RuntimeOptions { AssetsDirectory = assetsDirectory, Seed = 7, ApplicationVersion = GameLaunch.ApplicationVersion }, config: null,
-            stored: null, content: null)
+    public GameWorld(string assetsDirectory, string? dataDirectory = null, RuntimeOptions? sdks = null)
+        : this(new RuntimeOptions
+        {
+            AssetsDirectory = assetsDirectory,
+            DataDirectory = dataDirectory,
+            Seed = 7,
+            ApplicationVersion = GameLaunch.ApplicationVersion,
+            ProductAnalytics = sdks?.ProductAnalytics,
+            Attribution = sdks?.Attribution,
+        }, config: null, stored: null, content: null)
     {
     }
 

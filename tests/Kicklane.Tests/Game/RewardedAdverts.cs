@@ -17,6 +17,11 @@ internal sealed class AdsDouble : Behaviour, IAdsService
 
     public bool RewardReady { get; set; } = true;
 
+    public bool InterstitialReady { get; set; }
+
+    /// <summary>Every advert asked for, interstitials too, with the level description it came with.</summary>
+    public List<(bool Rewarded, string Placement, LevelInfo? Level)> Requests { get; } = [];
+
     /// <summary>The placements of the adverts asked for, in order.</summary>
     public List<string> Shown { get; } = [];
 
@@ -28,6 +33,7 @@ internal sealed class AdsDouble : Behaviour, IAdsService
     public bool ShowVideo(bool rewarded, string placement, LevelInfo? levelInfo, Action? rewardCallback, bool ignoreTimeout)
     {
         Shown.Add(placement);
+        Requests.Add((rewarded, placement, levelInfo));
         LastLevel = levelInfo;
         LastKind = (rewarded, ignoreTimeout);
         _reward = rewardCallback;
@@ -45,7 +51,7 @@ internal sealed class AdsDouble : Behaviour, IAdsService
     }
 
     public bool IsRewardVideoReady() => RewardReady;
-    public bool IsInterstitialVideoReady() => false;
+    public bool IsInterstitialVideoReady() => InterstitialReady;
     public void RunService() { }
     public void ShowBanner() { }
     public void HideBanner() { }
