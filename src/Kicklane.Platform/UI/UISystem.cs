@@ -109,7 +109,8 @@ public sealed class UISystem
             }
         }
 
-        if (input.IsKeyPressed(SubmitKey) && FrontMostSubmitTarget() is { } main)
+        // While an advert covers the game the application is paused: Enter would press what waits beneath it.
+        if (input.IsKeyPressed(SubmitKey) && !_runtime.IsApplicationPaused && FrontMostSubmitTarget() is { } main)
         {
             Click(main);
             UpdateLayout();

@@ -112,7 +112,8 @@ public sealed class GameController : Behaviour
     /// <summary>The testers' keys, in this order; several pressed in one frame are all handled.</summary>
     protected override void OnFrameTick()
     {
-        if (_controller != this)
+        // An advert over the game pauses the application, as on a phone: the keys are not the game's then.
+        if (_controller != this || Runtime.IsApplicationPaused)
             return;
         if (_isProgressRead)
             PollProgressKeys();

@@ -118,7 +118,7 @@ public static partial class MainUi
 
         panel.TextAddBalance2 = CoinsRow(layout.Transform, "Coins");
 
-        var claim = Centred("Claim", layout.Transform, new Vector2(0f, -460f), new Vector2(700f, 170f));
+        var claim = Centred("Claim", layout.Transform, new Vector2(-110f, -460f), new Vector2(620f, 170f));
         PanelParts.PillButton(claim, Green, panel.OnClickRewardLeg, out var claimCaption, 70f);
         PanelParts.Picture(Centred("Advert", claim.Transform, new Vector2(-250f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
         claimCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(50f, 4f), new Vector2(480f, 120f));
@@ -128,8 +128,9 @@ public static partial class MainUi
         panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", out var prizeIcon);
         panel.ImagePrizeLeg = prizeIcon;
 
-        var pass = Centred("Pass", layout.Transform, new Vector2(0f, -865f), new Vector2(460f, 140f));
-        PanelParts.PillButton(pass, Night, panel.OnClickNextLevel, out var passCaption, 56f);
+        // Beside the offer rather than below the next button, where the bottom banner would cover it.
+        var pass = Centred("Pass", layout.Transform, new Vector2(340f, -460f), new Vector2(300f, 150f));
+        PanelParts.PillButton(pass, Night, panel.OnClickNextLevel, out var passCaption, 48f);
         strings.Bind(passCaption, "no_thanks");
         pass.AddComponent<MainButton>();
         panel.ButtonNext_var_2 = pass;

@@ -167,7 +167,8 @@ public static partial class MainUi
         ui.TextLevel.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 25f), new Vector2(520f, 200f));
 
         var start = Node("TapToStart", menu.Transform);
-        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 190f));
+        // Clear of the bottom banner (170 units high) and just under the character's feet.
+        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 255f), new Vector2(820f, 150f));
         button.TargetGraphic = Picture(start, SpriteFactory.RoundedRect(90f, outline: Color.White, outlineWidth: 8f), Go);
         var caption = Label(Node("Caption", start.Transform), 70f, Color.White, GoDark, 5f);
         caption.SceneObject.GetComponent<UIRect>()!.Stretch(20f);

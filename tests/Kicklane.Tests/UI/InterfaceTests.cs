@@ -465,6 +465,31 @@ public sealed class InterfaceTests
         world.Frame();
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.E)]
+    public void WhileAnAdvertPausesTheGameItsKeysDoNothing(Key key)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+        var balance = world.Controller.Balance;
+
+        // What the ad network does while a full-screen advert covers the game.
+        world.Runtime.SetApplicationPaused(true);
+        world.Host.PressKey(key);
+        world.Frame();
+
+        Assert.False(world.Controller.IsGame);
+        Assert.Equal(Vector3.Zero, world.Ui.PanelSetting!.LocalScale);
+        Assert.Equal(balance, world.Controller.Balance);
+
+        world.Runtime.SetApplicationPaused(false);
+        world.Host.PressKey(Key.Enter);
+        world.Frame();
+        Assert.True(world.Controller.IsGame);
+    }
+
     /// <summary>The consent the ad network was given; the runtime's own network of a test world.</summary>
     private static bool Consent(GameWorld world) => ((SimulatedAdNetwork)world.Runtime.AdMediation).HasUserConsent;
 }
