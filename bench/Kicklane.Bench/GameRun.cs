@@ -11,9 +11,18 @@ public sealed class GameRun : IDisposable
 {
     public const int Seed = 1;
 
+    /// <summary>The reachability check's echo requests stay on this machine.</summary>
+    public const string EchoHost = "127.0.0.1";
+
     private GameRun(Template level)
     {
-        Runtime = GameLaunch.CreateRuntime(new LaunchOptions { Seed = Seed });
+        Runtime = GameLaunch.CreateRuntime(new LaunchOptions
+        {
+            Seed = Seed, EchoHost = EchoHost,
+            // Adverts load as in the game but fail to show: the pilot cannot close one, and an interstitial after a
+            // few rounds would end play for good.
+            Ads = new SimulatedAdOptions { DisplayFails = true },
+        });
         var content = ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
         // A list of one level: after a win or a defeat the same level loads again.
         var config = new Config { ListLevels = [level] };

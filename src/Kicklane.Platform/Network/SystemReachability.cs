@@ -15,7 +15,25 @@ public sealed class SystemReachability : IReachability
     public SystemReachability(string? echoHost) => _echoHost = string.IsNullOrWhiteSpace(echoHost) ? null : echoHost;
 
     public NetworkReachability Reachability =>
-        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        Availability.IsAvailable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    /// <summary>
+    /// Whether the system has a network, read once and then kept by its change notices: reading the interfaces
+    /// leaves some 70 KB of garbage each time, and the reachability check asks every few seconds of play.
+    /// </summary>
+    private static class Availability
+    {
+        private static volatile bool _available;
+
+        static Availability()
+        {
+            // Subscribed before the first read, so a change in between is not lost.
+            NetworkChange.NetworkAvailabilityChanged += (_, e) => _available = e.IsAvailable;
+            _available = NetworkInterface.GetIsNetworkAvailable();
+        }
+
+        public static bool IsAvailable => _available;
+    }
 
     public IEchoRequest StartEcho(string address) => new EchoRequest(_echoHost ?? address);
 

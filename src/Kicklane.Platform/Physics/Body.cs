@@ -274,6 +274,9 @@ public sealed class Body : Behaviour
     /// <summary>Bodies joined to this one; joined bodies do not collide.</summary>
     internal readonly List<Body> JointPartners = new();
 
+    /// <summary>The object's transform, kept at hand for the loops over every body each step.</summary>
+    internal Transform OwnTransform = null!;
+
     internal int Depth;
     internal Transform? SyncedParent;
     internal int SyncedVersion;
@@ -314,6 +317,7 @@ public sealed class Body : Behaviour
     internal void Attach(RigidBody rigid)
     {
         Rigid = rigid;
+        OwnTransform = Transform;
         rigid.Tag = this;
         rigid.Position = Transform.Position.ToJitter();
         rigid.Orientation = Transform.Rotation.ToJitter();
@@ -381,7 +385,7 @@ public sealed class Body : Behaviour
     internal void PushToSimulation(float dt)
     {
         var rigid = Rigid!;
-        var transform = Transform;
+        var transform = OwnTransform;
         if (transform.Version != SyncedVersion)
         {
             SyncedVersion = transform.Version;
@@ -419,7 +423,7 @@ public sealed class Body : Behaviour
             return;
         var rigid = Rigid!;
         var awake = rigid.IsActive;
-        var transform = Transform;
+        var transform = OwnTransform;
         if (awake || _wasAwake || transform.Version != SyncedVersion)
         {
             transform.SetPositionAndRotation(rigid.Position.ToNumerics(), rigid.Orientation.ToNumerics());

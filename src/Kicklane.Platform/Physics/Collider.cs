@@ -44,6 +44,9 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's own static body when it has no <see cref="Body"/>.</summary>
     internal RigidBody? StaticBody;
 
+    /// <summary>The object's transform, kept at hand for the loops over every collider each step.</summary>
+    internal Transform OwnTransform = null!;
+
     internal int SyncedVersion;
     internal Transform? SyncedParent;
     internal int SeenLayer;

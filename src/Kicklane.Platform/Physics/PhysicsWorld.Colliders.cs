@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unresolved = new();
     private readonly List<Collider> _reshape = new();
+    private readonly List<Collider> _triggerColliders = new();
+    private bool _triggerListDirty;
     private int _nextColliderId;
 
     internal void AddCollider(Collider c)
@@ -17,6 +19,7 @@ public sealed partial class PhysicsWorld
         if (_disposed || c.World == this)
             return;
         c.World = this;
+        c.OwnTransform = c.Transform;
         c.Id = ++_nextColliderId;
         c.SyncedParent = c.Transform.Parent;
         c.SeenLayer = c.SceneObject.Layer;
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld
         c.Owner?.UpdatePairRules();
         Readd(c);
         c.Owner?.UpdateMass();
+        _triggerListDirty = true;
     }
 
     private void SetOwner(Collider c, Body? owner)
@@ -98,6 +102,7 @@ public sealed partial class PhysicsWorld
             c.Shape = shape;
         }
         _colliders.Add(c);
+        _triggerListDirty |= c.IsTrigger;
     }
 
     private void Detach(Collider c)
@@ -107,6 +112,7 @@ public sealed partial class PhysicsWorld
         _contacts.Forget(shape.ShapeId);
         c.Shape = null;
         _colliders.Remove(c);
+        _triggerListDirty |= c.IsTrigger;
         if (_disposed)
             return;
         if (c.StaticBody is { } staticBody)
@@ -197,6 +203,22 @@ public sealed partial class PhysicsWorld
         moved.Translation = offset.ToJitter();
         moved.Transformation = JitterMath.RotationMatrix(rotation);
         _world.DynamicTree.Update(moved);
+    }
+
+    /// <summary>The triggers in the world, in the order of the collider list, so entries are reported in that order.</summary>
+    private List<Collider> TriggerColliders()
+    {
+        if (_triggerListDirty)
+        {
+            _triggerListDirty = false;
+            _triggerColliders.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                if (_colliders[i].IsTrigger)
+                    _triggerColliders.Add(_colliders[i]);
+            }
+        }
+        return _triggerColliders;
     }
 
     private static Body? FindOwner(Collider c) => c.SceneObject.GetComponentInParent<Body>();

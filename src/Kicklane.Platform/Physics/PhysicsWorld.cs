@@ -74,9 +74,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
             _bodies[i].PullFromSimulation();
         for (var i = 0; i < _colliders.Count; i++)
-            _colliders[i].SyncedVersion = _colliders[i].Transform.Version;
+            _colliders[i].SyncedVersion = _colliders[i].OwnTransform.Version;
         _contacts.Collect();
-        _triggers.Scan(this, _world.DynamicTree, _colliders, _callbacks);
+        _triggers.Scan(this, _world.DynamicTree, TriggerColliders(), _callbacks);
         _callbacks.Deliver();
     }
 
@@ -94,10 +94,11 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.Transform.Parent != body.SyncedParent)
+            var parent = body.OwnTransform.Parent;
+            if (parent != body.SyncedParent)
             {
-                body.SyncedParent = body.Transform.Parent;
-                body.Depth = DepthOf(body.Transform);
+                body.SyncedParent = parent;
+                body.Depth = DepthOf(body.OwnTransform);
                 _depthOrderDirty = true;
             }
             body.PushToSimulation(dt);
@@ -115,7 +116,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.Owner?.UpdatePairRules();
                 Readd(c);
             }
-            var transform = c.Transform;
+            var transform = c.OwnTransform;
             if (transform.Version == c.SyncedVersion)
                 continue;
             c.SyncedVersion = transform.Version;

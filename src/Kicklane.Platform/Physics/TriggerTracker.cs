@@ -14,11 +14,12 @@ internal sealed class TriggerTracker
     private HashSet<long> _inside = new();
     private HashSet<long> _next = new();
 
-    public void Scan(PhysicsWorld world, DynamicTree tree, List<Collider> colliders, PhysicsCallbacks callbacks)
+    /// <summary>Tests each trigger of the list against what the tree finds in its bounds.</summary>
+    public void Scan(PhysicsWorld world, DynamicTree tree, List<Collider> triggers, PhysicsCallbacks callbacks)
     {
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < triggers.Count; i++)
         {
-            var trigger = colliders[i];
+            var trigger = triggers[i];
             if (!trigger.IsTrigger || trigger.Shape is not { } shape || trigger.Owner is { DetectCollisions: false })
                 continue;
             var box = shape.WorldBoundingBox;

@@ -34,6 +34,45 @@ public class TransformTests
         Near(new Vector3(10, 0, -24), child.Position);
     }
 
+    // The world scale is kept with the world matrix; a change anywhere above must still reach it once read before.
+    [Theory]
+    [InlineData("grandparent", 3f)]
+    [InlineData("parent", 9f)]
+    [InlineData("child", 12f)]
+    [InlineData("reparented", 4f)]
+    public void AWorldScaleReadBeforeFollowsAScaleChangedAboveOrAMove(string change, float expectedX)
+    {
+        using var runtime = new Runtime();
+        var grandparent = new SceneObject(runtime, "grandparent").Transform;
+        var parent = new SceneObject(runtime, "parent").Transform;
+        var child = new SceneObject(runtime, "child").Transform;
+        var other = new SceneObject(runtime, "other").Transform;
+        parent.SetParent(grandparent);
+        child.SetParent(parent);
+        grandparent.LocalScale = new Vector3(2f);
+        parent.LocalScale = new Vector3(3f);
+        other.LocalScale = new Vector3(4f);
+        Near(new Vector3(6f), child.LossyScale);
+
+        switch (change)
+        {
+            case "grandparent":
+                grandparent.LocalScale = new Vector3(1f);
+                break;
+            case "parent":
+                parent.LocalScale = new Vector3(4.5f);
+                break;
+            case "child":
+                child.LocalScale = new Vector3(2f);
+                break;
+            default:
+                child.SetParent(other, worldPositionStays: false);
+                break;
+        }
+
+        Assert.Equal(expectedX, child.LossyScale.X, 4);
+    }
+
     [Fact]
     public void LookAtPointsForwardAtTheTargetWithUpKeptUp()
     {
