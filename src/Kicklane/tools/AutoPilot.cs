@@ -74,7 +74,7 @@ public sealed class AutoPilot
             _shopDone = false;
             _attemptStart = runtime.Clock.FrameTime;
         }
-        if (AdvertClose(runtime) is { } close)
+        if (AdvertClose(runtime) is { } close && Shows(runtime, close, input.ScreenSize))
         {
             Tap(input, close);
             return;
@@ -108,13 +108,26 @@ public sealed class AutoPilot
             return;
         }
         var button = PanelButton(runtime, game, ui);
-        if (button is null)
+        if (button is null || !Shows(runtime, button, input.ScreenSize))
         {
             Release(input);
             return;
         }
+        if (ui.PanelWin is { SceneObject.ActiveInHierarchy: true } && button.SceneObject.GetComponent<ButtonAds>() is not null)
+            _rewardTaken = true;
         _panelFrames = PanelWaitFrames / 2;
         Tap(input, button);
+    }
+
+    // A button switched on this frame is laid out only in the next one; until then a tap would land on what lay there.
+    private static bool Shows(Runtime runtime, Button button, Vector2 screen)
+    {
+        for (var t = runtime.UI.HitTest(CentreOnScreen(button, screen))?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == button.Transform)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>What the pilot taps on the panel in front; may end the attempt it is on.</summary>
@@ -137,10 +150,7 @@ public sealed class AutoPilot
         {
             End(game, "won");
             if (!_rewardTaken && Offer(win) is { } offer)
-            {
-                _rewardTaken = true;
                 return offer;
-            }
             return runtime.UI.FrontMostSubmitTarget();
         }
         if (ui.SkinsPanel is { SceneObject.ActiveInHierarchy: true } skins)
