@@ -28,6 +28,7 @@ public sealed class AutoPilot
 
     private readonly List<Transform> _targets = new();
     private readonly List<Item> _threats = new();
+    private readonly List<Enemy> _seenAlive = new();
     private Vector2 _anchor;
     private bool _held;
     private int _panelFrames;
@@ -72,6 +73,7 @@ public sealed class AutoPilot
             _inAttempt = true;
             _rewardTaken = false;
             _shopDone = false;
+            _seenAlive.Clear();
             _attemptStart = runtime.Clock.FrameTime;
         }
         if (AdvertClose(runtime) is { } close && Shows(runtime, close, input.ScreenSize))
@@ -221,7 +223,7 @@ public sealed class AutoPilot
         if (!_inAttempt)
             return;
         _inAttempt = false;
-        var kills = Kills(game);
+        var kills = Kills();
         var attempt = new PilotAttempt(game.CurrentLevelId, game.CurrentLevel?.GetName() ?? "", result,
             (float)(game.Runtime.Clock.FrameTime - _attemptStart), kills, Hearts(game.ControllerUI));
         Attempts++;
@@ -231,12 +233,11 @@ public sealed class AutoPilot
         AttemptEnded?.Invoke(attempt);
     }
 
-    private static int Kills(GameController game)
+    // The enemies seen standing in this attempt that stand no more: one not yet started is not a kill.
+    private int Kills()
     {
-        if (game.CurrentLevel is not { } level)
-            return 0;
         var kills = 0;
-        foreach (var enemy in level.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true))
+        foreach (var enemy in _seenAlive)
         {
             if (!enemy.IsLife)
                 kills++;
@@ -274,7 +275,7 @@ public sealed class AutoPilot
         // Line up first, then walk in: the kick only reaches straight ahead.
         var direction = new Vector2(Math.Clamp(dx * 1.5f, -1f, 1f), MathF.Abs(dx) > 0.5f && dz < 1.5f ? 0.1f : 1f);
         if (!Kicks)
-            direction = new Vector2(Math.Clamp(-player.X, -1f, 1f) * 0.3f, 1f);
+            direction = new Vector2(Math.Clamp((ClearLane(runtime, player) - player.X) * 1.5f, -1f, 1f), 1f);
         if (Threat(player) is { } threat)
             direction = Dodge(player, threat);
         if (!_held)
@@ -341,7 +342,11 @@ public sealed class AutoPilot
             if (!o.ActiveInHierarchy)
                 continue;
             if (o.GetComponent<Enemy>() is { IsLife: true } enemy)
+            {
                 _targets.Add(enemy.Transform);
+                if (!_seenAlive.Contains(enemy))
+                    _seenAlive.Add(enemy);
+            }
             else if (o.GetComponent<Item>() is { Enabled: true } item)
             {
                 if (item.IsKinematic)
@@ -364,6 +369,48 @@ public sealed class AutoPilot
             }
         }
         return best;
+    }
+
+    private static readonly float[] Lanes = [-2.4f, -1.2f, 0f, 1.2f, 2.4f];
+
+    /// <summary>
+    /// For the pilot that never kicks: the lane whose nearest enemy, prop or breakable ahead is farthest off, the
+    /// current one when it ties, so that it runs round what it does not fight.
+    /// </summary>
+    private float ClearLane(Runtime runtime, Vector3 player)
+    {
+        var best = player.X;
+        var bestClear = Clearance(runtime, player, player.X);
+        foreach (var lane in Lanes)
+        {
+            var clear = Clearance(runtime, player, lane) - 0.5f * MathF.Abs(lane - player.X);
+            if (clear > bestClear + 0.5f)
+            {
+                bestClear = clear;
+                best = lane;
+            }
+        }
+        return best;
+    }
+
+    private float Clearance(Runtime runtime, Vector3 player, float lane)
+    {
+        var clear = 15f;
+        foreach (var target in _targets)
+            clear = MathF.Min(clear, Ahead(player, lane, target.Position, 0.9f));
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i] is { ActiveInHierarchy: true } o && o.GetComponent<FragmentGroup>() is { Enabled: true } wall)
+                clear = MathF.Min(clear, Ahead(player, lane, wall.Transform.Position, 2.2f));
+        }
+        return clear;
+    }
+
+    private static float Ahead(Vector3 player, float lane, Vector3 thing, float halfWidth)
+    {
+        var ahead = thing.Z - player.Z;
+        return ahead > -0.5f && MathF.Abs(thing.X - lane) < halfWidth ? MathF.Max(ahead, 0f) : float.MaxValue;
     }
 
     /// <summary>A throw flying towards the character from any side, close enough to need a step aside.</summary>

@@ -93,6 +93,20 @@ public sealed class PilotDecisionTests
         Assert.Equal(1, world.Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
     }
 
+    [Theory]
+    [InlineData(700, 100)]
+    [InlineData(599, 599)]
+    public void ThePilotBuysALegInTheSkinsPanelWhenItCanAffordOne(int coins, int left)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3), stored: s => s.SetInt(Constants.BALANCE, coins));
+        var pilot = new AutoPilot();
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+
+        Assert.True(world.Host.RunUntil(() => world.Controller.IsGame, 1200), "the pilot never started the level");
+        Assert.Equal(left, world.Controller.Balance);
+        Assert.False(world.Ui.SkinsPanel!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public async Task SeededHeadlessRunsPrintTheSameLines()
     {
