@@ -37,6 +37,7 @@ public sealed class AutoPilot
     private double _attemptStart;
     private bool _rewardTaken;
     private bool _shopDone;
+    private bool _targetIsHiddenBoss;
 
     /// <summary>The pilot kicks; one that never does shows whether a level can be won by running alone.</summary>
     public bool Kicks { get; init; } = true;
@@ -287,7 +288,8 @@ public sealed class AutoPilot
         }
         var reach = screen.X * 0.14f;
         input.SetPointer(true, _anchor + new Vector2(direction.X, -direction.Y) * reach / direction.Length());
-        if (Kicks && ShouldKick(dx, dz))
+        // A boss takes no harm before its first attack: the pilot walks up to draw it and kicks only after.
+        if (Kicks && !_targetIsHiddenBoss && ShouldKick(dx, dz))
         {
             _releaseFrames = KickFrames;
             Release(input);
@@ -333,6 +335,7 @@ public sealed class AutoPilot
     {
         var best = player + new Vector3(-player.X, 0, 10f);
         var bestDistance = float.MaxValue;
+        _targetIsHiddenBoss = false;
         _targets.Clear();
         _threats.Clear();
         var objects = runtime.Objects;
@@ -366,6 +369,7 @@ public sealed class AutoPilot
             {
                 bestDistance = d;
                 best = p;
+                _targetIsHiddenBoss = target.SceneObject.GetComponent<Enemy>() is { IsBoss: true, IsVisibleBossHP: false };
             }
         }
         return best;
