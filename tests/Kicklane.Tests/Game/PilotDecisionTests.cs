@@ -83,6 +83,23 @@ public sealed class PilotDecisionTests
     }
 
     [Fact]
+    public void ThePilotClosesTheRateUsDialogAndGoesOn()
+    {
+        var config = new Config { ListLevels = TestLevels.Numbered(3).ToList<Template?>(), SecondsToShowRateUs = 0 };
+        using var world = new GameWorld(config);
+        var pilot = new AutoPilot();
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        world.Frame();
+
+        world.Controller.Finish();
+
+        Assert.True(world.Host.RunUntil(() => world.Ui.RateUsPanel!.SceneObject.ActiveSelf, 600), "the rate-us dialog never showed");
+        Assert.True(world.Host.RunUntil(() => world.Controller.CurrentLevelIndex == 1, 1800), "the pilot never went to the next level");
+        Assert.Equal(1, world.Settings.GetInt(Constants.COUNT_CLOSE_RATE_US, 0));
+    }
+
+    [Fact]
     public void ThePilotAcceptsTheTermsAndStartsTheLevel()
     {
         using var world = new GameWorld(TestLevels.Numbered(3), stored: s => s.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0));
@@ -105,6 +122,26 @@ public sealed class PilotDecisionTests
         Assert.True(world.Host.RunUntil(() => world.Controller.IsGame, 1200), "the pilot never started the level");
         Assert.Equal(left, world.Controller.Balance);
         Assert.False(world.Ui.SkinsPanel!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThePilotWatchesTheSimulatedNetworksRewardedAdvertToItsEndBeforeClosingIt()
+    {
+        // The game as launched, over the simulated ad network: a rewarded advert closed before its end pays nothing.
+        using var runtime = GameLaunch.CreateRuntime(new LaunchOptions { EchoHost = "127.0.0.1", Seed = 5 });
+        runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
+        var logged = new List<string>();
+        runtime.Log.MessageReceived += (message, _, _) => logged.Add(message);
+        Assert.True(GameLaunch.LoadScene(runtime, global::Scenes.Default));
+        var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
+        var pilot = new AutoPilot();
+        host.PointerDriver = input => pilot.Drive(runtime, input);
+        var game = GameController.Controller!;
+
+        Assert.True(host.RunUntil(() => game.CurrentLevelIndex == 1, 6000), "the pilot never finished the first level");
+
+        Assert.Contains(logged, l => l.Contains("placement: double_money, result: watched", StringComparison.Ordinal));
+        Assert.Equal(3 * game.CoinsForWin, game.Balance);
     }
 
     [Fact]
