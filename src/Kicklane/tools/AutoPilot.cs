@@ -196,13 +196,17 @@ public sealed class AutoPilot
         if (canvases.Count == 0)
             return null;
         // The network's canvas sorts over every other; an advert is a full screen on it.
-        foreach (var screen in canvases[^1].Transform.Children)
+        // Indexed: this runs every frame, and an enumerator of the read-only list would be garbage.
+        var screens = canvases[^1].Transform.Children;
+        for (var i = 0; i < screens.Count; i++)
         {
+            var screen = screens[i];
             if (!screen.SceneObject.ActiveSelf || screen.SceneObject.Name is not ("Rewarded" or "Interstitial"))
                 continue;
-            foreach (var child in screen.Children)
+            var parts = screen.Children;
+            for (var j = 0; j < parts.Count; j++)
             {
-                if (child.SceneObject is { Name: "AdClose", ActiveSelf: true } close && close.GetComponent<Button>() is { IsInteractable: true } button)
+                if (parts[j].SceneObject is { Name: "AdClose", ActiveSelf: true } close && close.GetComponent<Button>() is { IsInteractable: true } button)
                     return screen.SceneObject.Name == "Rewarded" && !RewardGranted(screen) ? null : button;
             }
         }
@@ -211,9 +215,10 @@ public sealed class AutoPilot
 
     private static bool RewardGranted(Transform screen)
     {
-        foreach (var child in screen.Children)
+        var parts = screen.Children;
+        for (var i = 0; i < parts.Count; i++)
         {
-            if (child.SceneObject.Name == "AdCountdown" && child.SceneObject.GetComponent<Text>() is { } text)
+            if (parts[i].SceneObject.Name == "AdCountdown" && parts[i].SceneObject.GetComponent<Text>() is { } text)
                 return !text.Content.StartsWith("Reward in", StringComparison.Ordinal);
         }
         return true;
