@@ -80,7 +80,7 @@ public static class DesktopHost
     private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit, bool multisampled)
     {
         var input = new DesktopInput(runtime.Input);
-        var pilot = run.AutoPlay ? new AutoPilot() : null;
+        var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
         var focus = new FocusWatch();
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
@@ -169,6 +169,8 @@ public static class DesktopHost
                 break;
             pacer.Wait();
         }
+        if (pilot is not null)
+            runtime.Log.Info(pilot.Summary());
         return 0;
     }
 

@@ -43,13 +43,16 @@ public static class Program
             "a number of seconds, 0 or more", Seconds);
         var adsDisplayFails = new Option<bool>("--ads-display-fails") { Description = "Every simulated advert fails to display" };
         var adsNoInit = new Option<bool>("--ads-no-init") { Description = "The simulated ad network never initialises" };
+        var validateLevels = new Option<bool>("--validate-levels") { Description = "Play every level of Config.json with the pilot, headless, and print a table; exits 1 when a level is never won" };
+        var attempts = Valued("--attempts", "N", "Attempts per level for --validate-levels (default 3)",
+            "a whole number of attempts, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts,
         };
         root.SetAction(parse =>
         {
@@ -72,6 +75,8 @@ public static class Program
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
                 parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto);
             using var quit = new QuitSignals();
+            if (parse.GetValue(validateLevels))
+                return LevelValidation.Run(launch, parse.GetValue(attempts) ?? LevelValidation.DefaultAttempts, System.Console.Out, quit.Token);
             try
             {
                 Func<Runtime, bool> load = runtime => program.LoadScene(runtime, launch.SceneName);
@@ -108,12 +113,12 @@ public static class Program
         if (!load(runtime))
             return 1;
         var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
-        if (run.AutoPlay)
-        {
-            var pilot = new AutoPilot();
+        var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
+        if (pilot is not null)
             host.PointerDriver = input => pilot.Drive(runtime, input);
-        }
         host.Run(run.Frames, quit.Token);
+        if (pilot is not null)
+            runtime.Log.Info(pilot.Summary());
         return 0;
     }
 

@@ -87,6 +87,9 @@ public sealed partial class PhysicsWorld : IDisposable
         world.SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations);
         world.CcdIterations = ContinuousDetectionPasses;
         world.CcdRelaxationFactor = ContinuousGapClosed;
+        // The regular solver's contact order changes from run to run even on one thread, so a seeded run would not repeat;
+        // the repeatable order costs nothing measurable in the game's scenes.
+        world.SolveMode = SolveMode.Deterministic;
     }
 
     private void PushToSimulation(float dt)

@@ -1,9 +1,20 @@
+using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
 
+/// <summary>One level attempt as the pilot saw it: from the tap to start to the win, the restart or the time limit.</summary>
+public readonly record struct PilotAttempt(int Number, string Name, string Result, float Seconds, int Kills, int Hearts)
+{
+    public bool Won => Result == "won";
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"Pilot: level {Number} ({Name}) {Result} in {Seconds:0.0} s, {Kills} killed, {Hearts} hearts left");
+}
+
 /// <summary>
-/// Plays the game through the same input a player gives: taps the main button of each panel, steers with the joystick towards
-/// the nearest enemy or item ahead and lifts the finger to kick when something is at the foot. Used by scripted runs.
+/// Plays the game through the same input a player gives: taps the panels' buttons, steers with the floating joystick
+/// towards the nearest enemy or item ahead, steps out of the way of throws and lifts the finger to kick when something
+/// is at the foot. It only reads the scene to decide; every act is a press, a drag or a release.
 /// </summary>
 public sealed class AutoPilot
 {
@@ -11,14 +22,42 @@ public sealed class AutoPilot
 
     // A release restarts the kick, so the pilot lets each kick play out before pressing again.
     private const int KickFrames = 26;
-    private const float PanelWaitSeconds = 1.2f;
+
+    // Frames a panel is looked at before its button is tapped: counted in frames, so a seeded headless run repeats.
+    private const int PanelWaitFrames = 72;
 
     private readonly List<Transform> _targets = new();
     private readonly List<Item> _threats = new();
+    private readonly List<Enemy> _seenAlive = new();
     private Vector2 _anchor;
     private bool _held;
-    private double _panelSince = -1;
+    private int _panelFrames;
     private int _releaseFrames;
+    private bool _inAttempt;
+    private double _attemptStart;
+    private bool _rewardTaken;
+    private bool _shopDone;
+    private bool _targetIsHiddenBoss;
+
+    /// <summary>The pilot kicks; one that never does shows whether a level can be won by running alone.</summary>
+    public bool Kicks { get; init; } = true;
+
+    /// <summary>Told of every finished attempt.</summary>
+    public Action<PilotAttempt>? AttemptEnded { get; set; }
+
+    public int Attempts { get; private set; }
+    public int Wins { get; private set; }
+    public int TotalKills { get; private set; }
+
+    /// <summary>The attempt under way, if one is: its level and the game seconds it has lasted.</summary>
+    public (int Number, double Seconds)? Current(Runtime runtime) =>
+        _inAttempt && GameController.Controller is { } game ? (game.CurrentLevelId, runtime.Clock.FrameTime - _attemptStart) : null;
+
+    /// <summary>A pilot that writes a line to the log for every attempt.</summary>
+    public static AutoPilot Logging(Runtime runtime) => new() { AttemptEnded = attempt => runtime.Log.Info(attempt.ToString()) };
+
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"Pilot: {Attempts} attempts, {Wins} won, {Attempts - Wins} lost, {TotalKills} killed");
 
     /// <summary>Sets this frame's pointer; call after the host has read the real devices.</summary>
     public void Drive(Runtime runtime, InputState input)
@@ -30,32 +69,205 @@ public sealed class AutoPilot
             Release(input);
             return;
         }
-        var screen = input.ScreenSize;
+        if (game.IsGame && !_inAttempt)
+        {
+            _inAttempt = true;
+            _rewardTaken = false;
+            _shopDone = false;
+            _seenAlive.Clear();
+            _attemptStart = runtime.Clock.FrameTime;
+        }
+        if (AdvertClose(runtime) is { } close && Shows(runtime, close, input.ScreenSize))
+        {
+            Tap(input, close);
+            return;
+        }
         if (!game.IsGame)
         {
-            var main = runtime.UI.FrontMostSubmitTarget();
-            if (main is null)
-            {
-                _panelSince = -1;
-                Release(input);
-                return;
-            }
-            if (_panelSince < 0)
-                _panelSince = runtime.Clock.RealTimeSinceStart;
-            // A tap: down on one frame, up on the next.
-            var tapping = runtime.Clock.RealTimeSinceStart - _panelSince > PanelWaitSeconds;
-            if (tapping && !_held)
-            {
-                _held = true;
-                input.SetPointer(true, CentreOnScreen(main, screen));
-                return;
-            }
-            if (_held)
-                _panelSince = -1;
+            DrivePanels(runtime, input, game, ui);
+            return;
+        }
+        _panelFrames = 0;
+        Steer(runtime, input, game);
+    }
+
+    /// <summary>Ends the attempt under way as the caller says (the validation's time limit).</summary>
+    public void EndAttempt(string result)
+    {
+        if (GameController.Controller is { } game)
+            End(game, result);
+    }
+
+    private void DrivePanels(Runtime runtime, InputState input, GameController game, UIController ui)
+    {
+        if (_held && _releaseFrames == 0)
+        {
             Release(input);
             return;
         }
+        if (++_panelFrames < PanelWaitFrames)
+        {
+            Release(input);
+            return;
+        }
+        var button = PanelButton(runtime, game, ui);
+        if (button is null || !Shows(runtime, button, input.ScreenSize))
+        {
+            Release(input);
+            return;
+        }
+        if (ui.PanelWin is { SceneObject.ActiveInHierarchy: true } && button.SceneObject.GetComponent<ButtonAds>() is not null)
+            _rewardTaken = true;
+        _panelFrames = PanelWaitFrames / 2;
+        Tap(input, button);
+    }
 
+    // A button switched on this frame is laid out only in the next one; until then a tap would land on what lay there.
+    private static bool Shows(Runtime runtime, Button button, Vector2 screen)
+    {
+        for (var t = runtime.UI.HitTest(CentreOnScreen(button, screen))?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == button.Transform)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>What the pilot taps on the panel in front; may end the attempt it is on.</summary>
+    internal Button? PanelButton(Runtime runtime, GameController game, UIController ui)
+    {
+        if (ui.RateUsPanel is { SceneObject.ActiveInHierarchy: true })
+            return runtime.UI.FrontMostSubmitTarget();
+        if (ui.PanelDefeat is { SceneObject.ActiveInHierarchy: true } defeat)
+        {
+            if (defeat.ButtonRestore is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } watch })
+                return watch;
+            if (defeat.ButtonRestart is { ActiveInHierarchy: true } restart && restart.GetComponent<Button>() is { } button)
+            {
+                End(game, "lost");
+                return button;
+            }
+            return null;
+        }
+        if (ui.PanelWin is { SceneObject.ActiveInHierarchy: true } win)
+        {
+            End(game, "won");
+            if (!_rewardTaken && Offer(win) is { } offer)
+                return offer;
+            return runtime.UI.FrontMostSubmitTarget();
+        }
+        if (ui.SkinsPanel is { SceneObject.ActiveInHierarchy: true } skins)
+        {
+            _shopDone = true;
+            foreach (var page in skins.ListPageSkins)
+            {
+                if (page.GameObjectPage is { ActiveInHierarchy: true } && page.ButtonUnlock is { IsInteractable: true } unlock &&
+                    game.Balance >= PagePrice(game, skins, page))
+                    return unlock;
+            }
+            return runtime.UI.FrontMostSubmitTarget();
+        }
+        if (!_shopDone && ui.PanelMenu is { SceneObject.ActiveInHierarchy: true } menu && ui.PanelTerms is not { SceneObject.ActiveInHierarchy: true } &&
+            game.Balance >= game.Player.UnlockPriceGroop_1 && menu.ImageBuyObj?.Transform.Parent?.SceneObject.GetComponent<Button>() is { } shop)
+        {
+            _shopDone = true;
+            return shop;
+        }
+        return runtime.UI.FrontMostSubmitTarget();
+    }
+
+    // The prize leg when it is offered, else the doubled coins: whichever reward button shows and can be pressed.
+    private static Button? Offer(PanelWin win)
+    {
+        if (win.PanelVar_2 is { ActiveInHierarchy: true } && win.ButtonReward_v2 is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } leg })
+            return leg;
+        if (win.PanelVar_1 is { ActiveInHierarchy: true } && win.ButtonReward_v1 is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } coins })
+            return coins;
+        return null;
+    }
+
+    private static int PagePrice(GameController game, PanelSkins skins, PageSkins page) =>
+        skins.ListPageSkins.IndexOf(page) == 0 ? game.Player.UnlockPriceGroop_1 : game.Player.UnlockPriceGroop_2;
+
+    /// <summary>The close button of an advert on the simulated network's screen, once it shows: a rewarded one is watched to its end first.</summary>
+    private static Button? AdvertClose(Runtime runtime)
+    {
+        var canvases = runtime.UI.Canvases;
+        if (canvases.Count == 0)
+            return null;
+        // The network's canvas sorts over every other; an advert is a full screen on it.
+        // Indexed: this runs every frame, and an enumerator of the read-only list would be garbage.
+        var screens = canvases[^1].Transform.Children;
+        for (var i = 0; i < screens.Count; i++)
+        {
+            var screen = screens[i];
+            if (!screen.SceneObject.ActiveSelf || screen.SceneObject.Name is not ("Rewarded" or "Interstitial"))
+                continue;
+            var parts = screen.Children;
+            for (var j = 0; j < parts.Count; j++)
+            {
+                if (parts[j].SceneObject is { Name: "AdClose", ActiveSelf: true } close && close.GetComponent<Button>() is { IsInteractable: true } button)
+                    return screen.SceneObject.Name == "Rewarded" && !RewardGranted(screen) ? null : button;
+            }
+        }
+        return null;
+    }
+
+    private static bool RewardGranted(Transform screen)
+    {
+        var parts = screen.Children;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].SceneObject.Name == "AdCountdown" && parts[i].SceneObject.GetComponent<Text>() is { } text)
+                return !text.Content.StartsWith("Reward in", StringComparison.Ordinal);
+        }
+        return true;
+    }
+
+    private void End(GameController game, string result)
+    {
+        if (!_inAttempt)
+            return;
+        _inAttempt = false;
+        var kills = Kills();
+        var attempt = new PilotAttempt(game.CurrentLevelId, game.CurrentLevel?.GetName() ?? "", result,
+            (float)(game.Runtime.Clock.FrameTime - _attemptStart), kills, Hearts(game.ControllerUI));
+        Attempts++;
+        if (attempt.Won)
+            Wins++;
+        TotalKills += kills;
+        AttemptEnded?.Invoke(attempt);
+    }
+
+    // The enemies seen standing in this attempt that stand no more: one not yet started is not a kill.
+    private int Kills()
+    {
+        var kills = 0;
+        foreach (var enemy in _seenAlive)
+        {
+            if (!enemy.IsLife)
+                kills++;
+        }
+        return kills;
+    }
+
+    private static int Hearts(UIController ui)
+    {
+        var hearts = 0;
+        if (ui.PanelGame is { } hud)
+        {
+            foreach (var heart in hud.ImageHeart)
+            {
+                if (heart.Color.A > 0f)
+                    hearts++;
+            }
+        }
+        return hearts;
+    }
+
+    private void Steer(Runtime runtime, InputState input, GameController game)
+    {
+        var screen = input.ScreenSize;
         if (_releaseFrames > 0)
         {
             _releaseFrames--;
@@ -68,14 +280,10 @@ public sealed class AutoPilot
         var dz = target.Z - player.Z;
         // Line up first, then walk in: the kick only reaches straight ahead.
         var direction = new Vector2(Math.Clamp(dx * 1.5f, -1f, 1f), MathF.Abs(dx) > 0.5f && dz < 1.5f ? 0.1f : 1f);
+        if (!Kicks)
+            direction = new Vector2(Math.Clamp((ClearLane(runtime, player) - player.X) * 1.5f, -1f, 1f), 1f);
         if (Threat(player) is { } threat)
-        {
-            // Step out of the line of a throw, towards the roomier side of the lane.
-            var away = player.X >= threat.Transform.Position.X ? 1f : -1f;
-            if (MathF.Abs(player.X + away * 1.5f) > 3f)
-                away = -away;
-            direction = new Vector2(away, 0.2f);
-        }
+            direction = Dodge(player, threat);
         if (!_held)
         {
             _anchor = screen * new Vector2(0.5f, 0.86f);
@@ -85,23 +293,54 @@ public sealed class AutoPilot
         }
         var reach = screen.X * 0.14f;
         input.SetPointer(true, _anchor + new Vector2(direction.X, -direction.Y) * reach / direction.Length());
-        if (MathF.Abs(dx) < 0.55f && dz > -0.3f && dz < KickReach)
+        // A boss takes no harm before its first attack: the pilot walks up to draw it and kicks only after.
+        if (Kicks && !_targetIsHiddenBoss && ShouldKick(dx, dz))
         {
             _releaseFrames = KickFrames;
             Release(input);
         }
     }
 
-    /// <summary>The main button of the panel in front (the one made last), if one is up and can be pressed.</summary>
+    /// <summary>Something to kick is lined up straight ahead within the foot's reach.</summary>
+    internal static bool ShouldKick(float dx, float dz) => MathF.Abs(dx) < 0.55f && dz > -0.3f && dz < KickReach;
+
+    /// <summary>Steps across the throw's path, to the side away from where it heads, towards the roomier side of the lane.</summary>
+    internal static Vector2 Dodge(Vector3 player, Item threat)
+    {
+        var p = threat.Transform.Position;
+        var v = threat.RigidbodyItem.Velocity;
+        // Across the line of flight: the side of that line the character already stands on.
+        var across = Vector2.Normalize(new Vector2(-v.Z, v.X));
+        var side = Vector2.Dot(new Vector2(player.X - p.X, player.Z - p.Z), across) >= 0f ? across : -across;
+        if (MathF.Abs(player.X + side.X * 1.5f) > 3f)
+            side = -side;
+        return new Vector2(side.X, MathF.Max(side.Y, 0.2f));
+    }
+
+    /// <summary>The centre of the widget in window pixels.</summary>
     private static Vector2 CentreOnScreen(Widget widget, Vector2 screen) =>
         widget.Canvas is { } canvas
             ? canvas.MappingFor(screen).ToWindow(Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas))
             : screen * 0.5f;
 
+    // A tap: down on one frame, up on the next.
+    private void Tap(InputState input, Widget button)
+    {
+        if (_held)
+        {
+            Release(input);
+            return;
+        }
+        _held = true;
+        _releaseFrames = 0;
+        input.SetPointer(true, CentreOnScreen(button, input.ScreenSize));
+    }
+
     private Vector3 Target(Runtime runtime, Vector3 player)
     {
         var best = player + new Vector3(-player.X, 0, 10f);
         var bestDistance = float.MaxValue;
+        _targetIsHiddenBoss = false;
         _targets.Clear();
         _threats.Clear();
         var objects = runtime.Objects;
@@ -111,7 +350,11 @@ public sealed class AutoPilot
             if (!o.ActiveInHierarchy)
                 continue;
             if (o.GetComponent<Enemy>() is { IsLife: true } enemy)
+            {
                 _targets.Add(enemy.Transform);
+                if (!_seenAlive.Contains(enemy))
+                    _seenAlive.Add(enemy);
+            }
             else if (o.GetComponent<Item>() is { Enabled: true } item)
             {
                 if (item.IsKinematic)
@@ -131,25 +374,79 @@ public sealed class AutoPilot
             {
                 bestDistance = d;
                 best = p;
+                _targetIsHiddenBoss = target.SceneObject.GetComponent<Enemy>() is { IsBoss: true, IsVisibleBossHP: false };
             }
         }
         return best;
     }
 
-    /// <summary>A throw coming at the character, close enough to need a step aside.</summary>
+    private static readonly float[] Lanes = [-2.4f, -1.2f, 0f, 1.2f, 2.4f];
+
+    /// <summary>
+    /// For the pilot that never kicks: the lane whose nearest enemy, prop or breakable ahead is farthest off, the
+    /// current one when it ties, so that it runs round what it does not fight.
+    /// </summary>
+    private float ClearLane(Runtime runtime, Vector3 player)
+    {
+        var best = player.X;
+        var bestClear = Clearance(runtime, player, player.X);
+        foreach (var lane in Lanes)
+        {
+            var clear = Clearance(runtime, player, lane) - 0.5f * MathF.Abs(lane - player.X);
+            if (clear > bestClear + 0.5f)
+            {
+                bestClear = clear;
+                best = lane;
+            }
+        }
+        return best;
+    }
+
+    private float Clearance(Runtime runtime, Vector3 player, float lane)
+    {
+        var clear = 15f;
+        foreach (var target in _targets)
+            clear = MathF.Min(clear, Ahead(player, lane, target.Position, 0.9f));
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i] is { ActiveInHierarchy: true } o && o.GetComponent<FragmentGroup>() is { Enabled: true } wall)
+                clear = MathF.Min(clear, Ahead(player, lane, wall.Transform.Position, 2.2f));
+        }
+        return clear;
+    }
+
+    private static float Ahead(Vector3 player, float lane, Vector3 thing, float halfWidth)
+    {
+        var ahead = thing.Z - player.Z;
+        return ahead > -0.5f && MathF.Abs(thing.X - lane) < halfWidth ? MathF.Max(ahead, 0f) : float.MaxValue;
+    }
+
+    /// <summary>A throw flying towards the character from any side, close enough to need a step aside.</summary>
     private Item? Threat(Vector3 player)
     {
         foreach (var item in _threats)
         {
-            var p = item.Transform.Position;
-            var v = item.RigidbodyItem.Velocity;
-            if (item.IsActiveDMG && v.Z < -1f && p.Z > player.Z && p.Z - player.Z < 9f && MathF.Abs(p.X - player.X) < 1.2f)
+            if (IsComing(player, item.Transform.Position, item.RigidbodyItem.Velocity))
                 return item;
         }
         return null;
     }
 
-    /// <summary>Where the panel's main action shows, if it shows yet: the panels' buttons take taps only on themselves.</summary>
+    /// <summary>The item's flight passes within a body's width of the character in the next second and a half.</summary>
+    internal static bool IsComing(Vector3 player, Vector3 item, Vector3 velocity)
+    {
+        var to = new Vector2(player.X - item.X, player.Z - item.Z);
+        var v = new Vector2(velocity.X, velocity.Z);
+        var speed2 = v.LengthSquared();
+        if (speed2 < 1f)
+            return false;
+        var t = Vector2.Dot(to, v) / speed2;
+        if (t < 0f || t > 1.5f)
+            return false;
+        return Vector2.Distance(to, v * t) < 1.2f;
+    }
+
     private void Release(InputState input)
     {
         _held = false;

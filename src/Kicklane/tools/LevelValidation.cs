@@ -1,0 +1,106 @@
+using System.Globalization;
+using Kicklane.Platform;
+
+/// <summary>
+/// Plays every level of the configured list headless with the pilot, a few attempts each, and once with a pilot that
+/// never kicks; prints a table of the wins. Each attempt runs in a fresh runtime of its own, limited in game time.
+/// </summary>
+public static class LevelValidation
+{
+    public const int DefaultAttempts = 3;
+
+    /// <summary>Game seconds an attempt may last before it counts as lost.</summary>
+    public const float AttemptSeconds = 180f;
+
+    // The load screen and the menu come before the attempt's clock starts.
+    private const float StartSeconds = 20f;
+
+    /// <summary>One level's figures.</summary>
+    public sealed record LevelReport(int Number, string Name, IReadOnlyList<PilotAttempt> Attempts, PilotAttempt NoKick)
+    {
+        public int Wins => Attempts.Count(a => a.Won);
+    }
+
+    /// <summary>Plays the levels and prints the table; 1 when a level was never won, 0 otherwise.</summary>
+    public static int Run(LaunchOptions launch, int attempts, TextWriter output, CancellationToken stop)
+    {
+        var count = LevelCount(launch);
+        if (count == 0)
+        {
+            output.WriteLine("No level to validate: the level list is empty");
+            return 1;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Validating {count} levels: {attempts} attempts each with the pilot, one with a pilot that never kicks, {AttemptSeconds:0} s of game time at most"));
+        var reports = new LevelReport[count];
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), CancellationToken = stop },
+            index => reports[index] = PlayLevel(launch, index, attempts, stop));
+        WriteTable(reports, output);
+        return reports.All(r => r.Wins > 0) ? 0 : 1;
+    }
+
+    /// <summary>The level's attempts, seeded from the run's seed so that the table repeats.</summary>
+    public static LevelReport PlayLevel(LaunchOptions launch, int index, int attempts, CancellationToken stop)
+    {
+        var seed = launch.Seed ?? 1;
+        var played = new List<PilotAttempt>();
+        for (var i = 0; i < attempts; i++)
+            played.Add(PlayOnce(launch, index, seed + 1000 * index + i, kicks: true, stop));
+        var noKick = PlayOnce(launch, index, seed + 1000 * index + 999, kicks: false, stop);
+        return new LevelReport(index + 1, played[0].Name, played, noKick);
+    }
+
+    /// <summary>One attempt at the level from a fresh start; "timed out" past the limit.</summary>
+    public static PilotAttempt PlayOnce(LaunchOptions launch, int index, int seed, bool kicks, CancellationToken stop)
+    {
+        using var runtime = GameLaunch.CreateRuntime(launch with { DataDirectory = null, Console = null, Seed = seed });
+        runtime.Settings.SetInt(Constants.TAG_CURRENT_LEVEL, index);
+        runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
+        PilotAttempt? result = null;
+        try
+        {
+            if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+                return new PilotAttempt(index + 1, "", "not loaded", 0f, 0, 0);
+            var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
+            var pilot = new AutoPilot { Kicks = kicks, AttemptEnded = a => result ??= a };
+            host.PointerDriver = input => pilot.Drive(runtime, input);
+            var frames = (int)((AttemptSeconds + StartSeconds) / host.FrameDelta);
+            for (var f = 0; f < frames && result is null && !stop.IsCancellationRequested; f++)
+            {
+                host.RunFrame();
+                if (pilot.Current(runtime) is { Seconds: > AttemptSeconds })
+                    pilot.EndAttempt("timed out");
+            }
+            return result ?? new PilotAttempt(index + 1, GameController.Controller?.CurrentLevel?.GetName() ?? "", "never started", 0f, 0, 0);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception(e);
+            return new PilotAttempt(index + 1, "", "failed: " + e.GetType().Name, 0f, 0, 0);
+        }
+    }
+
+    private static int LevelCount(LaunchOptions launch)
+    {
+        using var runtime = GameLaunch.CreateRuntime(launch with { DataDirectory = null, Console = null });
+        return GameLaunch.LoadScene(runtime, launch.SceneName) && GameController.Controller is { } game ? game.Config.ListLevels.Count : 0;
+    }
+
+    private static void WriteTable(IReadOnlyList<LevelReport> reports, TextWriter output)
+    {
+        output.WriteLine("Level  Name                  Attempts  Wins  Mean s  Kills  Never kicking");
+        foreach (var r in reports)
+        {
+            var mean = r.Attempts.Average(a => a.Seconds);
+            var kills = r.Attempts.Average(a => a.Kills);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Number,5}  {r.Name,-20}  {r.Attempts.Count,8}  {r.Wins,4}  {mean,6:0.0}  {kills,5:0.0}  {r.NoKick.Result}, {r.NoKick.Kills} killed, {r.NoKick.Seconds:0.0} s"));
+        }
+        var won = reports.Count(r => r.Wins > 0);
+        var noKick = reports.Count(r => r.NoKick.Won);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"The pilot won {won} of {reports.Count} levels; the pilot that never kicks won {noKick} of {reports.Count}"));
+        foreach (var r in reports.Where(r => r.Wins == 0))
+            output.WriteLine($"Level {r.Number} ({r.Name}) was never won");
+    }
+}
