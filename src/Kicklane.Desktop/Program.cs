@@ -43,13 +43,16 @@ public static class Program
             "a number of seconds, 0 or more", Seconds);
         var adsDisplayFails = new Option<bool>("--ads-display-fails") { Description = "Every simulated advert fails to display" };
         var adsNoInit = new Option<bool>("--ads-no-init") { Description = "The simulated ad network never initialises" };
+        var offline = new Option<bool>("--offline") { Description = "The device has no network: the reachability check never answers" };
+        var soakReport = Valued("--soak-report", "FILE", "Write each level attempt, the live scene objects and the managed memory to FILE (headless)",
+            "the name of the report file to write", Text);
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, offline, soakReport,
         };
         root.SetAction(parse =>
         {
@@ -58,6 +61,7 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(program.DataFolder),
                 Seed = parse.GetValue(seed),
                 EchoHost = parse.GetValue(echoHost),
+                Offline = parse.GetValue(offline),
                 Language = parse.GetValue(language),
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
@@ -70,7 +74,7 @@ public static class Program
                 },
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
-                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto);
+                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto, parse.GetValue(soakReport));
             using var quit = new QuitSignals();
             try
             {
@@ -100,10 +104,26 @@ public static class Program
         using var runtime = GameLaunch.CreateRuntime(launch);
         if (run.ScreenshotPath is not null)
             runtime.Log.Warning("--screenshot needs a window; it is ignored with --headless");
-        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, run, quit, load));
+        using var report = run.SoakReportPath is { } path ? OpenReport(runtime, path) : null;
+        if (report is not null)
+            runtime.Quitting += () => report.Close(runtime);
+        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, run, quit, load, report));
     }
 
-    private static int PlayHeadless(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
+    private static SoakReport? OpenReport(Runtime runtime, string path)
+    {
+        try
+        {
+            return new SoakReport(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Warning($"--soak-report {path} cannot be written ({e.Message}); the run goes on without it");
+            return null;
+        }
+    }
+
+    private static int PlayHeadless(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, SoakReport? report)
     {
         if (!load(runtime))
             return 1;
@@ -113,6 +133,8 @@ public static class Program
             var pilot = new AutoPilot();
             host.PointerDriver = input => pilot.Drive(runtime, input);
         }
+        if (report is not null)
+            host.Script = (_, _) => report.Observe(runtime);
         host.Run(run.Frames, quit.Token);
         return 0;
     }
@@ -156,7 +178,7 @@ public static class Program
 
 /// <summary>How long the run lasts and what it records.</summary>
 public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay, bool LogFrameStats,
-    MultisamplingSetting Multisampling);
+    MultisamplingSetting Multisampling, string? SoakReportPath = null);
 
 /// <summary>
 /// What a desktop program starts: its description, its folder under the user's data folder, the scenes it can start
