@@ -69,6 +69,8 @@ public static class DesktopHost
         using var ui = new UiRenderer(runtime.Log);
         runtime.Audio.UseBackend(audio);
         runtime.Vibration = new ShakeVibration(runtime);
+        if (run.SoakReportPath is not null)
+            runtime.Log.Warning("--soak-report needs --headless; it is ignored in a window");
         if (!load(runtime))
             return 1;
         var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled);

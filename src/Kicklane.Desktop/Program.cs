@@ -46,13 +46,16 @@ public static class Program
         var validateLevels = new Option<bool>("--validate-levels") { Description = "Play every level of Config.json with the pilot, headless, and print a table; exits 1 when a level is never won" };
         var attempts = Valued("--attempts", "N", "Attempts per level for --validate-levels (default 3)",
             "a whole number of attempts, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
+        var offline = new Option<bool>("--offline") { Description = "The device has no network: the reachability check never answers" };
+        var soakReport = Valued("--soak-report", "FILE", "Write each level attempt, the live scene objects and the managed memory to FILE (headless)",
+            "the name of the report file to write", Text);
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport,
         };
         root.SetAction(parse =>
         {
@@ -61,6 +64,7 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir) ?? DefaultDataDirectory(program.DataFolder),
                 Seed = parse.GetValue(seed),
                 EchoHost = parse.GetValue(echoHost),
+                Offline = parse.GetValue(offline),
                 Language = parse.GetValue(language),
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
                 Console = System.Console.Out,
@@ -73,7 +77,7 @@ public static class Program
                 },
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
-                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto);
+                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto, parse.GetValue(soakReport));
             using var quit = new QuitSignals();
             if (parse.GetValue(validateLevels))
                 return LevelValidation.Run(launch, parse.GetValue(attempts) ?? LevelValidation.DefaultAttempts, System.Console.Out, quit.Token);
@@ -105,10 +109,26 @@ public static class Program
         using var runtime = GameLaunch.CreateRuntime(launch);
         if (run.ScreenshotPath is not null)
             runtime.Log.Warning("--screenshot needs a window; it is ignored with --headless");
-        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, run, quit, load));
+        using var report = run.SoakReportPath is { } path ? OpenReport(runtime, path) : null;
+        if (report is not null)
+            runtime.Quitting += () => report.Close(runtime);
+        return GameLaunch.Run(runtime, () => PlayHeadless(runtime, run, quit, load, report));
     }
 
-    private static int PlayHeadless(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
+    private static SoakReport? OpenReport(Runtime runtime, string path)
+    {
+        try
+        {
+            return new SoakReport(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Warning($"--soak-report {path} cannot be written ({e.Message}); the run goes on without it");
+            return null;
+        }
+    }
+
+    private static int PlayHeadless(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, SoakReport? report)
     {
         if (!load(runtime))
             return 1;
@@ -116,6 +136,8 @@ public static class Program
         var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
         if (pilot is not null)
             host.PointerDriver = input => pilot.Drive(runtime, input);
+        if (report is not null)
+            host.Script = (_, _) => report.Observe(runtime);
         host.Run(run.Frames, quit.Token);
         if (pilot is not null)
             runtime.Log.Info(pilot.Summary());
@@ -161,7 +183,7 @@ public static class Program
 
 /// <summary>How long the run lasts and what it records.</summary>
 public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay, bool LogFrameStats,
-    MultisamplingSetting Multisampling);
+    MultisamplingSetting Multisampling, string? SoakReportPath = null);
 
 /// <summary>
 /// What a desktop program starts: its description, its folder under the user's data folder, the scenes it can start

@@ -11,6 +11,9 @@ public sealed record LaunchOptions
     /// <summary>The host the reachability check sends its echo request to.</summary>
     public string? EchoHost { get; init; }
 
+    /// <summary>The device has no network at all (a scripted run of the offline case).</summary>
+    public bool Offline { get; init; }
+
     public TextWriter? Console { get; init; }
 
     /// <summary>"en" or "ru" from the command line; null follows the player's choice or the system.</summary>
@@ -37,7 +40,7 @@ public static class GameLaunch
             ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
             Attribution = runtime => new DesktopAttribution(runtime),
             AdMediation = runtime => new SimulatedAdNetwork(runtime, options.Ads),
-            Reachability = new SystemReachability(options.EchoHost),
+            Reachability = options.Offline ? new NoNetwork() : new SystemReachability(options.EchoHost),
             Social = runtime => new DesktopSocialSdk(runtime),
         });
 

@@ -26,6 +26,7 @@ public sealed class CommandLineTests
         { ["--msaa"], "--msaa expects on, off or auto" },
         { ["--ads-fill-rate", "1.5"], "--ads-fill-rate expects a share from 0 to 1" },
         { ["--ads-load-time", "-1"], "--ads-load-time expects a number of seconds, 0 or more" },
+        { ["--soak-report"], "--soak-report expects the name of the report file to write" },
     };
 
     [Theory]

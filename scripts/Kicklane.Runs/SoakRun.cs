@@ -1,0 +1,104 @@
+using System.Text.Json;
+
+namespace Kicklane.Runs;
+
+/// <summary>
+/// Many level attempts in one start: no exception in the log, no attempt in play for more than 180 s of game time,
+/// the same live objects at every start of a level as at its first, managed memory at the end no more than 10 % above the
+/// memory after the first 100 attempts (a tenth of the run when it is shorter), and the run past the last level.
+/// </summary>
+public static class SoakRun
+{
+    private const double MostGameSeconds = 180;
+    private const double MemoryGrowth = 0.10;
+
+    public static bool Run(RunOptions options)
+    {
+        var attempts = options.Attempts ?? 2000;
+        var data = Path.Combine(options.WorkDirectory, "soak-data");
+        if (Directory.Exists(data))
+            Directory.Delete(data, recursive: true);
+        var levelCount = LevelCount(options.GameDll);
+        Console.WriteLine($"soak: {attempts} attempts, seed {options.Seed}, {levelCount} levels in the list");
+        var run = AttemptRun.Play(options, data, "soak", attempts, options.Seed);
+        var failures = new List<string>();
+
+        var ends = run.Ends.ToList();
+        var starts = run.Starts.ToList();
+        var wins = ends.Count(e => e.Result == "win");
+        Console.WriteLine($"  attempts ended {run.Completed} ({wins} won, {run.Completed - wins} lost) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}");
+        if (run.Stalled is not null)
+            failures.Add($"stalled: {run.Stalled}");
+        if (run.Completed < attempts)
+            failures.Add($"only {run.Completed} of {attempts} attempts ended");
+        if (run.ExitCode != 0)
+            failures.Add($"exit code {run.ExitCode}");
+
+        var exceptions = GameLog.ExceptionLines(GameLog.Read(data));
+        Console.WriteLine($"  exception lines in the log: {exceptions.Count}");
+        failures.AddRange(exceptions.Take(5).Select(l => $"log: {l}"));
+
+        var longest = ends.OrderByDescending(e => e.GameSeconds).FirstOrDefault();
+        if (longest is not null)
+            Console.WriteLine($"  longest attempt {longest.GameSeconds:0.0} s of game time (attempt {longest.Attempt}, level {longest.Level} {longest.Name}, {longest.Result})");
+        failures.AddRange(ends.Where(e => e.GameSeconds > MostGameSeconds)
+            .Select(e => $"attempt {e.Attempt} (level {e.Level} {e.Name}) stayed in play {e.GameSeconds:0} s of game time"));
+
+        var highest = starts.Count > 0 ? starts.Max(s => s.Level) : 0;
+        Console.WriteLine($"  highest level number reached {highest} (the list has {levelCount}; loops {(levelCount > 0 ? (highest - 1) / levelCount : 0)})");
+        if (highest <= levelCount)
+            failures.Add($"the run never looped past the last level: the highest level reached is {highest}, " +
+                         $"where attempts stopped: {string.Join(", ", ends.TakeLast(3).Select(e => $"level {e.Level} {e.Name} {e.Result}"))}");
+
+        var baselines = new Dictionary<string, AttemptLine>();
+        var drifts = 0;
+        foreach (var start in starts)
+        {
+            if (!baselines.TryGetValue(start.Name, out var first))
+            {
+                baselines[start.Name] = start;
+                continue;
+            }
+            if (start.Objects == first.Objects)
+                continue;
+            if (drifts++ < 5)
+                failures.Add($"attempt {start.Attempt}, level {start.Name}: {start.Objects} live scene objects, {first.Objects} at its first load (attempt {first.Attempt})");
+        }
+        Console.WriteLine($"  live scene objects at a level's start: {baselines.Count} levels, {drifts} starts off their level's baseline" +
+                          (baselines.Count > 0 ? $" ({baselines.Values.Min(b => b.Objects)} to {baselines.Values.Max(b => b.Objects)})" : ""));
+
+        var early = Math.Min(100, Math.Max(1, attempts / 10));
+        // The start after the early attempts is measured after them; the last start after all the others.
+        var afterEarly = starts.FirstOrDefault(s => s.Attempt == early + 1);
+        var afterAll = starts.LastOrDefault();
+        if (afterEarly is not null && afterAll is not null && afterAll.Attempt > afterEarly.Attempt)
+        {
+            var growth = (double)(afterAll.ManagedBytes - afterEarly.ManagedBytes) / afterEarly.ManagedBytes;
+            Console.WriteLine($"  managed memory after {early} attempts {Mb(afterEarly.ManagedBytes)}, after {afterAll.Attempt - 1} {Mb(afterAll.ManagedBytes)} ({growth:+0.0%;-0.0%})");
+            // Less memory at the end is no leak (the game lets go of start-up data some way into a run): only growth fails.
+            if (growth > MemoryGrowth)
+                failures.Add($"managed memory grew {growth:0.0%} between attempt {early} and attempt {afterAll.Attempt - 1}");
+        }
+        else
+        {
+            failures.Add("too few attempts to compare managed memory");
+        }
+        return Report(failures);
+    }
+
+    internal static bool Report(List<string> failures)
+    {
+        foreach (var failure in failures)
+            Console.WriteLine($"  FAIL {failure}");
+        return failures.Count == 0;
+    }
+
+    private static string Mb(long bytes) => $"{bytes / 1048576.0:0.0} MB";
+
+    private static int LevelCount(string gameDll)
+    {
+        var config = Path.Combine(Path.GetDirectoryName(gameDll)!, "assets", "Config.json");
+        using var json = JsonDocument.Parse(File.ReadAllText(config));
+        return json.RootElement.GetProperty("ListLevels").GetArrayLength();
+    }
+}

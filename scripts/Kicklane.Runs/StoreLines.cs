@@ -1,0 +1,12 @@
+using System.Text.RegularExpressions;
+
+namespace Kicklane.Runs;
+
+/// <summary>The lines by which the game says it could not open its store as it is, or not at all.</summary>
+public static partial class StoreLines
+{
+    public static List<string> Find(IEnumerable<string> lines) => lines.Where(l => Trouble().IsMatch(l)).ToList();
+
+    [GeneratedRegex(@"Local data at |moved it, with any -wal/-shm|is not a valid write-ahead log|Settings table in .* cannot|Analytics outbox in .* cannot|close that copy first")]
+    private static partial Regex Trouble();
+}
