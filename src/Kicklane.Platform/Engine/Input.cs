@@ -73,6 +73,12 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         _pointerEvents.Clear();
+        ForgetKeyEdges();
+    }
+
+    /// <summary>Forgets this frame's key and button edges; held state stays.</summary>
+    internal void ForgetKeyEdges()
+    {
         Array.Clear(_pressed);
         Array.Clear(_released);
         GamepadSouthPressed = false;

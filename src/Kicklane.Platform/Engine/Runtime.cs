@@ -388,6 +388,10 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
+        // An advert over the game pauses the application, as on a phone: the keys pressed meanwhile are not the
+        // game's (Enter would press what waits beneath it). The pointer goes on: the advert's own buttons take it.
+        if (IsApplicationPaused)
+            Input.ForgetKeyEdges();
         _draw = draw;
         try
         {

@@ -109,8 +109,7 @@ public sealed class UISystem
             }
         }
 
-        // While an advert covers the game the application is paused: Enter would press what waits beneath it.
-        if (input.IsKeyPressed(SubmitKey) && !_runtime.IsApplicationPaused && FrontMostSubmitTarget() is { } main)
+        if (input.IsKeyPressed(SubmitKey) && FrontMostSubmitTarget() is { } main)
         {
             Click(main);
             UpdateLayout();

@@ -112,8 +112,7 @@ public sealed class GameController : Behaviour
     /// <summary>The testers' keys, in this order; several pressed in one frame are all handled.</summary>
     protected override void OnFrameTick()
     {
-        // An advert over the game pauses the application, as on a phone: the keys are not the game's then.
-        if (_controller != this || Runtime.IsApplicationPaused)
+        if (_controller != this)
             return;
         if (_isProgressRead)
             PollProgressKeys();

@@ -261,8 +261,8 @@ public sealed class UIController : Behaviour
 
     protected override void OnFrameTick()
     {
-        // Not under the load screen, the terms or an advert: the pop-out would open unseen beneath them and hold the clock.
-        if (ToggleSetting is null || !Input.IsKeyPressed(Key.Escape) || Runtime.IsApplicationPaused || LoadScreen is { ActiveSelf: true } ||
+        // Not under the load screen or the terms: the pop-out would open unseen beneath them and hold the clock.
+        if (ToggleSetting is null || !Input.IsKeyPressed(Key.Escape) || LoadScreen is { ActiveSelf: true } ||
             PanelTerms is { SceneObject.ActiveSelf: true })
             return;
         ToggleSetting.IsOn = !ToggleSetting.IsOn;
