@@ -47,6 +47,33 @@ public sealed class PilotDecisionTests
             $"stuck before the wall at {world.Player.PlayerTransform.Position}");
     }
 
+    [Fact]
+    public void ThePilotKicksALoosePropAtItsFootOnceAndNotAgainWhileTheKickDidNotMoveIt()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        var pilot = new AutoPilot();
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        var level = world.Controller.CurrentLevel!.Transform;
+        // A wall with no opening, and a crate that no longer rests where it was placed lying against it.
+        Place(level, Props.Barricade, new Vector3(0f, 0f, 2.2f), width: 20f);
+        var crate = level.SceneObject.Runtime.Instantiate(Props.Crate, new Vector3(0f, 0f, 1.35f), Quaternion.Identity, level).GetComponent<Item>()!;
+        crate.DisableKinematic();
+        var foot = world.Player.ColliderFoot!;
+
+        var kicks = 0;
+        var armed = false;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            world.Frame();
+            if (foot.Enabled && !armed)
+                kicks++;
+            armed = foot.Enabled;
+        }
+
+        Assert.Equal(1, kicks);
+    }
+
     private static void Place(Transform level, Template template, Vector3 at, float? width = null)
     {
         var placed = level.SceneObject.Runtime.Instantiate(template, at, Quaternion.Identity, level);
