@@ -46,13 +46,15 @@ public static class FighterClips
     public static readonly AnimationClip Punch = Strike(Constants.ANIMATORTAG_HIT, Humanoid.UpperArmR, Humanoid.ForeArmR, side: 1f);
     public static readonly AnimationClip Punch1 = Strike(Constants.ANIMATORTAG_HIT_1, Humanoid.UpperArmL, Humanoid.ForeArmL, side: -1f);
 
-    public static readonly AnimationClip WeaponSwing = new AnimationClip(Constants.ANIMATORTAG_HIT_MELLE_WEAPON, 0.9f)
-        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, 0), (0.3f, -165), (0.42f, -55), (0.6f, -45), (0.9f, 0)))
-        .Animate(Humanoid.ForeArmR, PoseChannel.RotationX, Keys((0, -20), (0.3f, -60), (0.42f, -10), (0.9f, -20)))
-        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.3f, 8), (0.45f, -18), (0.9f, 0)))
-        .AddEvent(0.34f, nameof(Enemy.StartHit))
-        .AddEvent(0.6f, nameof(Enemy.EndHit))
-        .AddEvent(0.9f, nameof(Enemy.EndHitAnimation));
+    // Strikes wind up for half a second, so the player sees them coming and can step out or kick first; the weapon is
+    // on only for the blow itself, so one strike hurts once.
+    public static readonly AnimationClip WeaponSwing = new AnimationClip(Constants.ANIMATORTAG_HIT_MELLE_WEAPON, 1.15f)
+        .Animate(Humanoid.UpperArmR, PoseChannel.RotationX, Keys((0, 0), (0.46f, -170), (0.58f, -55), (0.75f, -45), (1.15f, 0)))
+        .Animate(Humanoid.ForeArmR, PoseChannel.RotationX, Keys((0, -20), (0.46f, -70), (0.58f, -10), (1.15f, -20)))
+        .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, 0), (0.46f, 12), (0.6f, -18), (1.15f, 0)))
+        .AddEvent(0.52f, nameof(Enemy.StartHit))
+        .AddEvent(0.64f, nameof(Enemy.EndHit))
+        .AddEvent(1.15f, nameof(Enemy.EndHitAnimation));
 
     // Throws wind up slowly and recover, so a thrower throws about once every two seconds and can be dodged.
     public static readonly AnimationClip ThrowOverarm = new AnimationClip(Constants.ANIMATORTAG_THROW_1, 1.9f)
@@ -116,14 +118,14 @@ public static class FighterClips
     }
 
     private static AnimationClip Strike(string name, string upper, string fore, float side) =>
-        new AnimationClip(name, 0.7f)
-            .Animate(upper, PoseChannel.RotationX, Keys((0, -60), (0.12f, -40), (0.24f, -92), (0.4f, -88), (0.7f, -60)))
-            .Animate(fore, PoseChannel.RotationX, Keys((0, -90), (0.12f, -110), (0.24f, -5), (0.4f, -10), (0.7f, -90)))
-            .Animate(Humanoid.Spine, PoseChannel.RotationY, Keys((0, 0), (0.12f, side * 20), (0.26f, side * -25), (0.7f, 0)))
-            .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, -8), (0.26f, -16), (0.7f, -8)))
-            .AddEvent(0.18f, nameof(Enemy.StartHit))
-            .AddEvent(0.42f, nameof(Enemy.EndHit))
-            .AddEvent(0.7f, nameof(Enemy.EndHitAnimation));
+        new AnimationClip(name, 1f)
+            .Animate(upper, PoseChannel.RotationX, Keys((0, -60), (0.42f, -25), (0.52f, -92), (0.64f, -88), (1f, -60)))
+            .Animate(fore, PoseChannel.RotationX, Keys((0, -90), (0.42f, -125), (0.52f, -5), (0.64f, -10), (1f, -90)))
+            .Animate(Humanoid.Spine, PoseChannel.RotationY, Keys((0, 0), (0.42f, side * 35), (0.54f, side * -25), (1f, 0)))
+            .Animate(Humanoid.Spine, PoseChannel.RotationX, Keys((0, -8), (0.42f, 2), (0.54f, -16), (1f, -8)))
+            .AddEvent(0.5f, nameof(Enemy.StartHit))
+            .AddEvent(0.62f, nameof(Enemy.EndHit))
+            .AddEvent(1f, nameof(Enemy.EndHitAnimation));
 
     /// <summary>A curve through the points with flat tangents: it eases in and out of every key.</summary>
     private static AnimationCurve Keys(params (float Time, float Value)[] points)

@@ -4,9 +4,10 @@ using Kicklane.Platform;
 /// <summary>Things that can be kicked, thrown, broken or stood in the way, and the finish gate.</summary>
 public static class Props
 {
-    public static readonly IReadOnlyList<ThingField> ItemFields = [ThingField.Flag("spin")];
+    public static readonly IReadOnlyList<ThingField> ItemFields = [ThingField.Flag("spin"), ThingField.Flag("obstacle")];
     public static readonly IReadOnlyList<ThingField> BreakableFields = [ThingField.Flag("byItems")];
     public static readonly IReadOnlyList<ThingField> NoFields = [];
+    public static readonly IReadOnlyList<ThingField> BarricadeFields = [new("width", 0.5f, 20f)];
 
     public static readonly Template Crate = new("Crate", () => Item("Crate", Mesh.Box, new Vector3(1f), Art.Hex("#c98b4f"), 2f,
         kinematic: true, spin: true, sound: Sounds.ThudProp, decorate: t => Planks(t, 1f)));
@@ -29,18 +30,51 @@ public static class Props
     public static readonly Template Haystack = new("Haystack", () => Item("Haystack", Mesh.Cylinder, new Vector3(1.2f, 0.5f, 1.2f),
         Art.Hex("#e9c46a"), 3f, kinematic: true, spin: false, sound: Sounds.WoodBreak, destroyable: true, decorate: Straw));
 
+    /// <summary>
+    /// A concrete barrier across the lane: fixed, no kick moves it, so it leaves only the gaps between barriers open.
+    /// One metre long; the level file's "width" stretches it.
+    /// </summary>
+    public static readonly Template Barricade = new("Barricade", BuildBarricade);
+
     public static readonly Template ThrownBall = new("ThrownBall", () => Projectile("ThrownBall", Mesh.Sphere, 0.35f, Art.Hex("#06d6a0")));
     public static readonly Template ThrownRock = new("ThrownRock", () => Projectile("ThrownRock", Mesh.Box, 0.35f, Art.Hex("#6c757d")));
     public static readonly Template ThrownCoconut = new("ThrownCoconut", () => Projectile("ThrownCoconut", Mesh.Sphere, 0.4f, Art.Hex("#7f5539")));
 
     public static readonly Template[] Projectiles = [ThrownBall, ThrownRock, ThrownCoconut];
 
-    /// <summary>The value of the level file's "spin" flag.</summary>
+    /// <summary>
+    /// The values of the level file's "spin" and "obstacle" flags: an obstacle stays put when other items run into it,
+    /// only a kick moves it (a prop that closes a gap, say).
+    /// </summary>
     public static void ApplyItem(SceneObject instance, IReadOnlyDictionary<string, float> values)
     {
+        var item = instance.GetComponent<Item>()!;
         if (values.TryGetValue("spin", out var spin))
-            instance.GetComponent<Item>()!.OsRandomRotate = spin > 0;
+            item.OsRandomRotate = spin > 0;
+        if (values.TryGetValue("obstacle", out var obstacle))
+            item.IsObstacle = obstacle > 0;
     }
+
+    /// <summary>The level file's "width" of a barricade, in metres along the lane's x axis.</summary>
+    public static void ApplyBarricade(SceneObject instance, IReadOnlyDictionary<string, float> values)
+    {
+        if (values.TryGetValue("width", out var width))
+            instance.Transform.LocalScale = new Vector3(width, 1f, 1f);
+    }
+
+    private static SceneObject BuildBarricade()
+    {
+        var root = new SceneObject("Barricade");
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1f, BarricadeHeight, 0.6f);
+        collider.Center = new Vector3(0f, BarricadeHeight / 2f, 0f);
+        Art.Box("Concrete", root.Transform, new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 0.6f), Art.Hex("#8d99ae"));
+        Art.Box("Rail", root.Transform, new Vector3(0f, 1.1f, 0f), new Vector3(1f, 0.2f, 0.5f), Art.Hex("#ffbe0b"));
+        Art.Box("Foot", root.Transform, new Vector3(0f, 0.08f, 0f), new Vector3(1f, 0.16f, 0.7f), Art.Hex("#5c677d"));
+        return root;
+    }
+
+    private const float BarricadeHeight = 1.2f;
 
     private static SceneObject Item(string name, Mesh mesh, Vector3 size, Color color, float mass, bool kinematic, bool spin,
         AudioClip sound, Action<Transform> decorate, bool obstacle = false, bool destroyable = false, bool smooth = false,

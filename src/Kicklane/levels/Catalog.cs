@@ -29,6 +29,7 @@ public static class Catalog
         Add(Breakables.Vase, Props.BreakableFields, Breakables.Apply);
         Add(Breakables.Fence, Props.NoFields);
         Add(Breakables.BrickWall, Props.NoFields);
+        Add(Props.Barricade, Props.BarricadeFields, Props.ApplyBarricade);
         foreach (var decor in Scenery.Decor)
             Add(decor, Props.NoFields);
         return map;

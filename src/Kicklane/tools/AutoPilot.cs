@@ -28,6 +28,10 @@ public sealed class AutoPilot
 
     private readonly List<Transform> _targets = new();
     private readonly List<Item> _threats = new();
+    private readonly List<Item> _loose = new();
+    private readonly List<Collider> _overlaps = new();
+    private Item? _lastLoose;
+    private Vector3 _lastLooseAt;
     private readonly List<Enemy> _seenAlive = new();
     private Vector2 _anchor;
     private bool _held;
@@ -284,6 +288,7 @@ public sealed class AutoPilot
             direction = new Vector2(Math.Clamp((ClearLane(runtime, player) - player.X) * 1.5f, -1f, 1f), 1f);
         if (Threat(player) is { } threat)
             direction = Dodge(player, threat);
+        direction = AroundWalls(runtime, player, direction);
         if (!_held)
         {
             _anchor = screen * new Vector2(0.5f, 0.86f);
@@ -294,11 +299,71 @@ public sealed class AutoPilot
         var reach = screen.X * 0.14f;
         input.SetPointer(true, _anchor + new Vector2(direction.X, -direction.Y) * reach / direction.Length());
         // A boss takes no harm before its first attack: the pilot walks up to draw it and kicks only after.
-        if (Kicks && !_targetIsHiddenBoss && ShouldKick(dx, dz))
+        if (Kicks && !_targetIsHiddenBoss && (ShouldKick(dx, dz) || LooseAtFoot(player)))
         {
             _releaseFrames = KickFrames;
             Release(input);
         }
+    }
+
+    /// <summary>
+    /// A loose prop lined up at the foot: one that came to rest in the way (against an enemy, a wall) is kicked on
+    /// rather than pushed, as a player would.
+    /// </summary>
+    private bool LooseAtFoot(Vector3 player)
+    {
+        foreach (var item in _loose)
+        {
+            var p = item.Transform.Position;
+            if (!ShouldKick(p.X - player.X, p.Z - player.Z))
+                continue;
+            // Once more only if the last kick moved it: one pinned against a wall would be kicked for ever.
+            if (item == _lastLoose && Vector3.DistanceSquared(p, _lastLooseAt) < 0.25f)
+                continue;
+            _lastLoose = item;
+            _lastLooseAt = p;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The step it means to take, unless a wall stands in its way: then straight on when that is open (out through the
+    /// gap it stands in), else along the wall to the nearest opening.
+    /// </summary>
+    private Vector2 AroundWalls(Runtime runtime, Vector3 player, Vector2 direction)
+    {
+        if (!WallAhead(runtime, player, direction))
+            return direction;
+        if (!WallAhead(runtime, player, Vector2.UnitY))
+            return Vector2.UnitY;
+        for (var offset = 0.25f; offset <= 5f; offset += 0.25f)
+        {
+            foreach (var side in Sides)
+            {
+                var at = player + new Vector3(side * offset, 0f, 0f);
+                if (!WallAhead(runtime, at, Vector2.UnitY))
+                    return new Vector2(side, 0.1f);
+            }
+        }
+        return direction;
+    }
+
+    private static readonly float[] Sides = [-1f, 1f];
+
+    // Walls are the level's fixed colliders; enemies and props have bodies and are fought or kicked instead.
+    private bool WallAhead(Runtime runtime, Vector3 from, Vector2 direction)
+    {
+        var step = Vector2.Normalize(direction) * 0.5f;
+        _overlaps.Clear();
+        // A little wider than the body, so an opening it finds is one the body fits through.
+        runtime.Physics.OverlapSphere(from + new Vector3(step.X, 0f, step.Y), PlayerBuilder.Radius + 0.03f, _overlaps);
+        foreach (var collider in _overlaps)
+        {
+            if (collider is { IsTrigger: false, AttachedBody: null })
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Something to kick is lined up straight ahead within the foot's reach.</summary>
@@ -343,6 +408,7 @@ public sealed class AutoPilot
         _targetIsHiddenBoss = false;
         _targets.Clear();
         _threats.Clear();
+        _loose.Clear();
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -361,6 +427,8 @@ public sealed class AutoPilot
                     _targets.Add(item.Transform);
                 else if (item.IsActiveDMG)
                     _threats.Add(item);
+                else
+                    _loose.Add(item);
             }
         }
         foreach (var target in _targets)

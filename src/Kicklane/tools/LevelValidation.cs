@@ -71,6 +71,9 @@ public static class LevelValidation
                 if (pilot.Current(runtime) is { Seconds: > AttemptSeconds })
                     pilot.EndAttempt("timed out");
             }
+            // Adverts hold the game clock: an attempt that watched many of them can use up the frames before its game time.
+            if (result is null && pilot.Current(runtime) is not null)
+                pilot.EndAttempt("timed out");
             return result ?? new PilotAttempt(index + 1, GameController.Controller?.CurrentLevel?.GetName() ?? "", "never started", 0f, 0, 0);
         }
         catch (Exception e)

@@ -29,6 +29,59 @@ public sealed class PilotDecisionTests
         Assert.Equal(dodges, AutoPilot.IsComing(Vector3.Zero, new Vector3(x, 1f, z), new Vector3(vx, 0f, vz)));
 
     [Theory]
+    [InlineData(-2.5f)]
+    [InlineData(2.5f)]
+    public void ThePilotGoesThroughTheGapOfAWallToWhatLiesBeyondOffItsLine(float beyondX)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        var pilot = new AutoPilot();
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        var level = world.Controller.CurrentLevel!.Transform;
+        // A wall across the lane with one opening, off the line from the character to the prop it heads for.
+        Place(level, Props.Barricade, new Vector3(-1.85f, 0f, 6f), width: 4.3f);
+        Place(level, Props.Barricade, new Vector3(2.85f, 0f, 6f), width: 2.3f);
+        Place(level, Props.Crate, new Vector3(beyondX, 0f, 14f));
+
+        Assert.True(world.Host.RunUntil(() => world.Player.PlayerTransform.Position.Z > 7f, 900),
+            $"stuck before the wall at {world.Player.PlayerTransform.Position}");
+    }
+
+    [Fact]
+    public void ThePilotKicksALoosePropAtItsFootOnceAndNotAgainWhileTheKickDidNotMoveIt()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        var pilot = new AutoPilot();
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        var level = world.Controller.CurrentLevel!.Transform;
+        // A wall with no opening, and a crate that no longer rests where it was placed lying against it.
+        Place(level, Props.Barricade, new Vector3(0f, 0f, 2.2f), width: 20f);
+        var crate = level.SceneObject.Runtime.Instantiate(Props.Crate, new Vector3(0f, 0f, 1.35f), Quaternion.Identity, level).GetComponent<Item>()!;
+        crate.DisableKinematic();
+        var foot = world.Player.ColliderFoot!;
+
+        var kicks = 0;
+        var armed = false;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            world.Frame();
+            if (foot.Enabled && !armed)
+                kicks++;
+            armed = foot.Enabled;
+        }
+
+        Assert.Equal(1, kicks);
+    }
+
+    private static void Place(Transform level, Template template, Vector3 at, float? width = null)
+    {
+        var placed = level.SceneObject.Runtime.Instantiate(template, at, Quaternion.Identity, level);
+        if (width is { } w)
+            Props.ApplyBarricade(placed, new Dictionary<string, float> { ["width"] = w });
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void OnDefeatThePilotTakesTheContinueAdvertWhenItCanElseRestarts(bool advertReady)
