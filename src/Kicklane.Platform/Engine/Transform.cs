@@ -122,8 +122,19 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // The two setters' values, with one change mark: physics writes every awake body's pose this way each step.
+        var parent = Parent;
+        _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        MarkDirty();
+    }
+
+    /// <summary>World position and rotation with one refresh, for the loops that read both of many transforms.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        Refresh();
+        position = _localToWorld.Translation;
+        rotation = _worldRotation;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -321,11 +332,13 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            var parent = Parent;
+            parent.Refresh();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
             // Kept with the matrix: physics reads the scale of every moved collider each step, and walking up to
             // the root for it each time costs as many calls as the rig is deep.
-            _lossyScale = Parent.LossyScale * _localScale;
+            _lossyScale = parent._lossyScale * _localScale;
         }
         _dirty = false;
     }

@@ -389,8 +389,7 @@ public sealed class Body : Behaviour
         if (transform.Version != SyncedVersion)
         {
             SyncedVersion = transform.Version;
-            var position = transform.Position;
-            var rotation = transform.Rotation;
+            transform.GetWorldPose(out var position, out var rotation);
             if (_isKinematic)
                 MoveKinematic(rigid, position, rotation, dt);
             else
@@ -434,8 +433,9 @@ public sealed class Body : Behaviour
 
     private void MoveKinematic(RigidBody rigid, Vector3 position, Quaternion rotation, float dt)
     {
-        var delta = position - rigid.Position.ToNumerics();
-        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(rigid.Orientation.ToNumerics()));
+        ref var data = ref rigid.Data;
+        var delta = position - data.Position.ToNumerics();
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(data.Orientation.ToNumerics()));
         if (turn.W < 0f)
             turn = Quaternion.Negate(turn);
         var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 
 namespace Kicklane.Platform;
@@ -17,6 +18,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly TriggerTracker _triggers = new();
     private readonly PhysicsCallbacks _callbacks;
     private bool _disposed;
+    private bool _layersChanged;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -71,10 +73,10 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushToSimulation(dt);
         _world.Step(dt, multiThread: false);
-        for (var i = 0; i < _bodies.Count; i++)
-            _bodies[i].PullFromSimulation();
-        for (var i = 0; i < _colliders.Count; i++)
-            _colliders[i].SyncedVersion = _colliders[i].OwnTransform.Version;
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
+            body.PullFromSimulation();
+        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
+            c.SyncedVersion = c.OwnTransform.Version;
         _contacts.Collect();
         _triggers.Scan(this, _world.DynamicTree, TriggerColliders(), _callbacks);
         _callbacks.Deliver();
@@ -92,11 +94,13 @@ public sealed partial class PhysicsWorld : IDisposable
         world.SolveMode = SolveMode.Deterministic;
     }
 
+    /// <summary>Some object's layer changed; the next step looks for the colliders it moved to another layer.</summary>
+    internal void OnLayerChanged() => _layersChanged = true;
+
     private void PushToSimulation(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
-            var body = _bodies[i];
             var parent = body.OwnTransform.Parent;
             if (parent != body.SyncedParent)
             {
@@ -109,10 +113,12 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_depthOrderDirty)
             SortByDepth();
 
-        for (var i = 0; i < _colliders.Count; i++)
+        var layersChanged = _layersChanged;
+        _layersChanged = false;
+        // Nothing in the loop adds or removes colliders of the list: changes wait in the lists Flush works through.
+        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
         {
-            var c = _colliders[i];
-            if (c.SceneObject.Layer != c.SeenLayer)
+            if (layersChanged && c.SceneObject.Layer != c.SeenLayer)
             {
                 c.SeenLayer = c.SceneObject.Layer;
                 c.SyncedLayer = LayerOf(c);
