@@ -60,6 +60,8 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (value != _localScale)
+                SceneObject.Runtime.Physics.OnScaleChanged();
             _localScale = value;
             MarkDirty();
         }
@@ -241,6 +243,7 @@ public sealed class Transform
             _localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        SceneObject.Runtime.Physics.OnScaleChanged();
         SceneObject.OnParentChanged();
 
         static float Divide(float a, float b) => b == 0f ? a : a / b;
@@ -298,6 +301,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        SceneObject.Runtime.Physics.OnScaleChanged();
     }
 
     private void MarkDirty()

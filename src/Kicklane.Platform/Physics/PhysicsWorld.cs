@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly PhysicsCallbacks _callbacks;
     private bool _disposed;
     private bool _layersChanged;
+    private bool _scalesChanged;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -97,6 +98,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Some object's layer changed; the next step looks for the colliders it moved to another layer.</summary>
     internal void OnLayerChanged() => _layersChanged = true;
 
+    /// <summary>
+    /// Some transform's own scale or parent changed, so world scales may have; until then a collider on its body's own
+    /// object, which moves only with the body, has nothing to follow.
+    /// </summary>
+    internal void OnScaleChanged() => _scalesChanged = true;
+
     private void PushToSimulation(float dt)
     {
         foreach (var body in CollectionsMarshal.AsSpan(_bodies))
@@ -115,6 +122,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
         var layersChanged = _layersChanged;
         _layersChanged = false;
+        var scalesChanged = _scalesChanged;
+        _scalesChanged = false;
         // Nothing in the loop adds or removes colliders of the list: changes wait in the lists Flush works through.
         foreach (var c in CollectionsMarshal.AsSpan(_colliders))
         {
@@ -138,6 +147,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     continue;
                 }
             }
+            if (!scalesChanged && c.Owner is { } owner && owner.OwnTransform == transform)
+                continue;
             FollowTransform(c);
         }
         // Colliders that changed owner or scale above join this very step.
