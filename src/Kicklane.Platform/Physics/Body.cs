@@ -452,8 +452,18 @@ public sealed class Body : Behaviour
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         var sinHalf = axis.Length();
         var angular = sinHalf > 1e-7f ? axis / sinHalf * (angle / dt) : Vector3.Zero;
-        rigid.Velocity = (delta / dt).ToJitter();
-        rigid.AngularVelocity = angular.ToJitter();
+        if (data.IsActive && _collisionDetection == CollisionDetectionMode.Discrete && _constraints == BodyConstraints.None)
+        {
+            // The setters' own work (waking the body, widening swept bounds, clearing locked axes) has nothing to do
+            // for an awake body without sweeps or locks, and every animated limb moves this way each step.
+            data.Velocity = (delta / dt).ToJitter();
+            data.AngularVelocity = angular.ToJitter();
+        }
+        else
+        {
+            rigid.Velocity = (delta / dt).ToJitter();
+            rigid.AngularVelocity = angular.ToJitter();
+        }
         _kinematicMoving = true;
     }
 
