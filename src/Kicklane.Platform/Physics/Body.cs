@@ -420,12 +420,12 @@ public sealed class Body : Behaviour
     {
         if (_isKinematic)
             return;
-        var rigid = Rigid!;
-        var awake = rigid.IsActive;
+        ref var data = ref Rigid!.Data;
+        var awake = data.IsActive;
         var transform = OwnTransform;
         if (awake || _wasAwake || transform.Version != SyncedVersion)
         {
-            transform.SetPositionAndRotation(rigid.Position.ToNumerics(), rigid.Orientation.ToNumerics());
+            transform.SetPositionAndRotation(data.Position.ToNumerics(), data.Orientation.ToNumerics());
             SyncedVersion = transform.Version;
         }
         _wasAwake = awake;
