@@ -16,6 +16,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     /// <summary>Creates an active root object in the current runtime.</summary>
     public SceneObject(string name = "SceneObject")
@@ -35,7 +36,18 @@ public sealed class SceneObject
     public Runtime Runtime { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            _layer = value;
+            Runtime.Physics.OnLayerChanged();
+        }
+    }
+
     public HideFlags HideFlags { get; set; }
     public Transform Transform { get; }
 

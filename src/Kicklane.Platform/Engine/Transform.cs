@@ -60,6 +60,8 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (value != _localScale)
+                SceneObject.Runtime.Physics.OnScaleChanged();
             _localScale = value;
             MarkDirty();
         }
@@ -122,8 +124,19 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // The two setters' values, with one change mark: physics writes every awake body's pose this way each step.
+        var parent = Parent;
+        _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        MarkDirty();
+    }
+
+    /// <summary>World position and rotation with one refresh, for the loops that read both of many transforms.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        Refresh();
+        position = _localToWorld.Translation;
+        rotation = _worldRotation;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -230,6 +243,7 @@ public sealed class Transform
             _localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        SceneObject.Runtime.Physics.OnScaleChanged();
         SceneObject.OnParentChanged();
 
         static float Divide(float a, float b) => b == 0f ? a : a / b;
@@ -287,6 +301,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        SceneObject.Runtime.Physics.OnScaleChanged();
     }
 
     private void MarkDirty()
@@ -321,11 +336,13 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            var parent = Parent;
+            parent.Refresh();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
             // Kept with the matrix: physics reads the scale of every moved collider each step, and walking up to
             // the root for it each time costs as many calls as the rig is deep.
-            _lossyScale = Parent.LossyScale * _localScale;
+            _lossyScale = parent._lossyScale * _localScale;
         }
         _dirty = false;
     }

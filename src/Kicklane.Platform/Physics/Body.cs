@@ -389,8 +389,7 @@ public sealed class Body : Behaviour
         if (transform.Version != SyncedVersion)
         {
             SyncedVersion = transform.Version;
-            var position = transform.Position;
-            var rotation = transform.Rotation;
+            transform.GetWorldPose(out var position, out var rotation);
             if (_isKinematic)
                 MoveKinematic(rigid, position, rotation, dt);
             else
@@ -421,12 +420,12 @@ public sealed class Body : Behaviour
     {
         if (_isKinematic)
             return;
-        var rigid = Rigid!;
-        var awake = rigid.IsActive;
+        ref var data = ref Rigid!.Data;
+        var awake = data.IsActive;
         var transform = OwnTransform;
         if (awake || _wasAwake || transform.Version != SyncedVersion)
         {
-            transform.SetPositionAndRotation(rigid.Position.ToNumerics(), rigid.Orientation.ToNumerics());
+            transform.SetPositionAndRotation(data.Position.ToNumerics(), data.Orientation.ToNumerics());
             SyncedVersion = transform.Version;
         }
         _wasAwake = awake;
@@ -434,8 +433,9 @@ public sealed class Body : Behaviour
 
     private void MoveKinematic(RigidBody rigid, Vector3 position, Quaternion rotation, float dt)
     {
-        var delta = position - rigid.Position.ToNumerics();
-        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(rigid.Orientation.ToNumerics()));
+        ref var data = ref rigid.Data;
+        var delta = position - data.Position.ToNumerics();
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(data.Orientation.ToNumerics()));
         if (turn.W < 0f)
             turn = Quaternion.Negate(turn);
         var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
@@ -452,8 +452,18 @@ public sealed class Body : Behaviour
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         var sinHalf = axis.Length();
         var angular = sinHalf > 1e-7f ? axis / sinHalf * (angle / dt) : Vector3.Zero;
-        rigid.Velocity = (delta / dt).ToJitter();
-        rigid.AngularVelocity = angular.ToJitter();
+        if (data.IsActive && _collisionDetection == CollisionDetectionMode.Discrete && _constraints == BodyConstraints.None)
+        {
+            // The setters' own work (waking the body, widening swept bounds, clearing locked axes) has nothing to do
+            // for an awake body without sweeps or locks, and every animated limb moves this way each step.
+            data.Velocity = (delta / dt).ToJitter();
+            data.AngularVelocity = angular.ToJitter();
+        }
+        else
+        {
+            rigid.Velocity = (delta / dt).ToJitter();
+            rigid.AngularVelocity = angular.ToJitter();
+        }
         _kinematicMoving = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 
 namespace Kicklane.Platform;
@@ -17,6 +18,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly TriggerTracker _triggers = new();
     private readonly PhysicsCallbacks _callbacks;
     private bool _disposed;
+    private bool _layersChanged;
+    private bool _scalesChanged;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -71,10 +74,10 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushToSimulation(dt);
         _world.Step(dt, multiThread: false);
-        for (var i = 0; i < _bodies.Count; i++)
-            _bodies[i].PullFromSimulation();
-        for (var i = 0; i < _colliders.Count; i++)
-            _colliders[i].SyncedVersion = _colliders[i].OwnTransform.Version;
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
+            body.PullFromSimulation();
+        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
+            c.SyncedVersion = c.OwnTransform.Version;
         _contacts.Collect();
         _triggers.Scan(this, _world.DynamicTree, TriggerColliders(), _callbacks);
         _callbacks.Deliver();
@@ -92,11 +95,19 @@ public sealed partial class PhysicsWorld : IDisposable
         world.SolveMode = SolveMode.Deterministic;
     }
 
+    /// <summary>Some object's layer changed; the next step looks for the colliders it moved to another layer.</summary>
+    internal void OnLayerChanged() => _layersChanged = true;
+
+    /// <summary>
+    /// Some transform's own scale or parent changed, so world scales may have; until then a collider on its body's own
+    /// object, which moves only with the body, has nothing to follow.
+    /// </summary>
+    internal void OnScaleChanged() => _scalesChanged = true;
+
     private void PushToSimulation(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
-            var body = _bodies[i];
             var parent = body.OwnTransform.Parent;
             if (parent != body.SyncedParent)
             {
@@ -109,10 +120,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_depthOrderDirty)
             SortByDepth();
 
-        for (var i = 0; i < _colliders.Count; i++)
+        var layersChanged = _layersChanged;
+        _layersChanged = false;
+        var scalesChanged = _scalesChanged;
+        _scalesChanged = false;
+        // Nothing in the loop adds or removes colliders of the list: changes wait in the lists Flush works through.
+        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
         {
-            var c = _colliders[i];
-            if (c.SceneObject.Layer != c.SeenLayer)
+            if (layersChanged && c.SceneObject.Layer != c.SeenLayer)
             {
                 c.SeenLayer = c.SceneObject.Layer;
                 c.SyncedLayer = LayerOf(c);
@@ -132,6 +147,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     continue;
                 }
             }
+            if (!scalesChanged && c.Owner is { } owner && owner.OwnTransform == transform)
+                continue;
             FollowTransform(c);
         }
         // Colliders that changed owner or scale above join this very step.

@@ -114,6 +114,56 @@ public sealed class SyncTests
         Assert.InRange(ball.Transform.Position.Y, top + 0.22f, top + 0.28f);
     }
 
+    public enum ScaleChange
+    {
+        OwnObject,
+        Parent,
+        NewScaledParent,
+    }
+
+    /// <summary>A kinematic limb moved every step, as an animation moves it, takes the scale it gets from its object or above.</summary>
+    [Theory]
+    [InlineData(ScaleChange.OwnObject)]
+    [InlineData(ScaleChange.Parent)]
+    [InlineData(ScaleChange.NewScaledParent)]
+    public void AMovingKinematicBodysShapeTakesANewScale(ScaleChange change)
+    {
+        using var scene = new PhysicsScene();
+        var rig = new SceneObject(scene.Runtime, "Rig");
+        var scaled = new SceneObject(scene.Runtime, "Scaled");
+        scaled.Transform.LocalScale = new Vector3(3f);
+        var limb = new SceneObject(scene.Runtime, "Limb");
+        limb.Transform.SetParent(rig.Transform, worldPositionStays: false);
+        limb.AddComponent<Body>().IsKinematic = true;
+        limb.AddComponent<BoxCollider>();
+        Sway(limb, scene);
+        switch (change)
+        {
+            case ScaleChange.OwnObject:
+                limb.Transform.LocalScale = new Vector3(3f);
+                break;
+            case ScaleChange.Parent:
+                rig.Transform.LocalScale = new Vector3(3f);
+                break;
+            default:
+                limb.Transform.SetParent(scaled.Transform, worldPositionStays: false);
+                break;
+        }
+        Sway(limb, scene);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(1.5f, hit.Point.Y, 2);
+
+        static void Sway(SceneObject limb, PhysicsScene scene)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                limb.Transform.LocalPosition = new Vector3(0.01f * i, 0f, 0f);
+                scene.Steps(1);
+            }
+        }
+    }
+
     [Fact]
     public void RaycastFindsTheNearestSolidCollider()
     {
