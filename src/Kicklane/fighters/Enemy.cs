@@ -102,7 +102,7 @@ public sealed class Enemy : Behaviour
         if (IsMelee && d2 > hit2 && d2 <= DetectDistance * DetectDistance && !_isStartAnimation)
         {
             var step = player.Forward * Speed * Time.FixedDeltaTime;
-            _transformEnemy.Position += _transformEnemy.TransformDirection(step);
+            _transformEnemy.Position += StepClearOfWalls(own, _transformEnemy.TransformDirection(step));
             if (!_isWal)
             {
                 AnimatorEnemy?.SetTrigger(Constants.ANIMATORTAG_WAL);
@@ -124,6 +124,34 @@ public sealed class Enemy : Behaviour
             if (IsBoss && !_isVisibleBossHP)
                 RevealBoss(controller);
         }
+    }
+
+    // Fixed scenery (a collider with no body, such as a barricade) stops a walking enemy: it slides along a wall
+    // towards the character instead of walking through it, and one that starts inside a wall walks out freely.
+    private Vector3 StepClearOfWalls(Vector3 from, Vector3 step)
+    {
+        if (!InWall(from + step) || InWall(from))
+            return step;
+        var alongX = new Vector3(step.X, 0f, 0f);
+        if (!InWall(from + alongX))
+            return alongX;
+        var alongZ = new Vector3(0f, 0f, step.Z);
+        return InWall(from + alongZ) ? Vector3.Zero : alongZ;
+    }
+
+    private readonly List<Collider> _wallOverlaps = new();
+
+    private bool InWall(Vector3 feet)
+    {
+        var radius = ColliderEnemy is CapsuleCollider capsule ? capsule.Radius * _transformEnemy.LossyScale.X : 0.33f;
+        // Clear of the ground the enemy stands on.
+        Runtime.Physics.OverlapSphere(feet + new Vector3(0f, radius + 0.1f, 0f), radius, _wallOverlaps);
+        foreach (var collider in _wallOverlaps)
+        {
+            if (collider is { IsTrigger: false, AttachedBody: null })
+                return true;
+        }
+        return false;
     }
 
     private void RevealBoss(GameController controller)

@@ -316,6 +316,37 @@ public sealed class EnemyTests
     }
 
     [Theory]
+    [InlineData(0f, false)] // the wall lies across its whole way: it stops against it
+    [InlineData(2.6f, true)] // the way round its end is open: it slides along it and comes round
+    public void AWalkingEnemyGoesAlongAWallNeverThroughIt(float characterX, bool reachesTheCharacter)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.FloatPlayer(new Vector3(characterX, TestLevels.PlayerHeight, 0f));
+        var level = world.Controller.CurrentLevel!.Transform;
+        var wall = world.Runtime.Instantiate(Props.Barricade, new Vector3(0f, 0f, 3f), Quaternion.Identity, level);
+        Props.ApplyBarricade(wall, new Dictionary<string, float> { ["width"] = 3f });
+        var enemy = world.Spawn(EnemyTemplates.Brawler, new Vector3(0f, 0f, 6f));
+        enemy.DetectDistance = 20f;
+        var radius = ((CapsuleCollider)enemy.ColliderEnemy!).Radius;
+        const float halfWidth = 1.5f, halfDepth = 0.3f, slack = 0.05f;
+
+        var reached = false;
+        for (var frame = 0; frame < 400 && !reached; frame++)
+        {
+            world.Frame();
+            var at = enemy.Transform.Position;
+            var outside = new Vector2(MathF.Max(MathF.Abs(at.X) - halfWidth, 0f), MathF.Max(MathF.Abs(at.Z - 3f) - halfDepth, 0f));
+            Assert.False(outside.Length() < radius - slack, $"frame {frame}: the enemy stands in the wall at {at}");
+            reached = enemy.IsBusy;
+        }
+
+        Assert.Equal(reachesTheCharacter, reached);
+        if (!reachesTheCharacter)
+            Assert.Equal(3f + halfDepth + radius, enemy.Transform.Position.Z, 0.1f);
+    }
+
+    [Theory]
     [InlineData(EnemyTemplates.Brawler)]
     [InlineData(EnemyTemplates.Slugger)]
     public void AHurtThatCutsAStrikeSwitchesTheWeaponOff(string template)
