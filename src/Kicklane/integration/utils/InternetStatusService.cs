@@ -15,6 +15,8 @@ public sealed class InternetStatusService : Behaviour
     /// <summary>Seconds an echo may take before the device counts as offline.</summary>
     private const float EchoTimeout = 3f;
 
+    private const string NoAnswer = "no answer to the reachability echo within 3 s";
+
     [ThreadStatic] private static InternetStatusService? _instance;
 
     private IEchoRequest? ping;
@@ -105,7 +107,7 @@ public sealed class InternetStatusService : Behaviour
             }
             if (Time.GameTime - pingStartTime >= EchoTimeout)
             {
-                Conclude(false, $"no answer to the reachability echo within {EchoTimeout:0} s");
+                Conclude(false, NoAnswer);
                 ping = null;
                 yield break;
             }
