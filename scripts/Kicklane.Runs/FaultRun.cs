@@ -108,7 +108,7 @@ public static class FaultRun
         else
         {
             progress = now is null ? $"the database cannot be read ({trouble})" : $"{kept} before, {now} after";
-            if (now is null || now.Level < kept.Level || now.Balance < kept.Balance)
+            if (now is null || now.IsBelow(kept, LegPrices.Read(gameDll), out _))
                 failures.Add($"progress lost: {progress}");
         }
         var wins = run.Ends.Count(e => e.Result == "win");
