@@ -18,7 +18,9 @@ public static class CrashRun
         var random = new Random(options.Seed);
         var failures = new List<string>();
         Console.WriteLine($"crash: {options.Runs} kills, seed {options.Seed}, each {EarliestKillSeconds}-{LatestKillSeconds} s of real time after the start");
+        var prices = LegPrices.Read(options.GameDll);
         var before = new Progress(0, 0);
+        var spentOnLegs = 0;
         var kills = 0;
         var advanced = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -42,13 +44,15 @@ public static class CrashRun
                 failures.Add($"after kill {run} the database cannot be read: {unreadable}");
                 break;
             }
-            if (after.Level < before.Level || after.Balance < before.Balance)
-                failures.Add($"after kill {run}: {after}, below the {before} at its start");
+            if (after.IsBelow(before, prices, out var spent))
+                failures.Add($"after kill {run}: {after}, below the {before} at its start{(spent > 0 ? $" less {spent} for the legs unlocked" : "")}");
+            spentOnLegs += spent;
             if (after.Level > before.Level)
                 advanced++;
             before = after;
         }
-        Console.WriteLine($"  {kills} kills in {clock.Elapsed.TotalSeconds:0} s real; the stored level rose in {advanced} of them; last stored {before}");
+        Console.WriteLine($"  {kills} kills in {clock.Elapsed.TotalSeconds:0} s real; the stored level rose in {advanced} of them; last stored {before}; " +
+                          $"up to {spentOnLegs} coins went on legs unlocked");
 
         // A last start that ends as a phone ends an application sends what the kills left waiting.
         var last = AttemptRun.Play(options, data, "crash-last", 1, options.Seed);
@@ -56,8 +60,8 @@ public static class CrashRun
         failures.AddRange(StoreLines.Find(lastLog).Take(3).Select(l => $"last start: {l}"));
         var recovered = lastLog.Count(l => l.Contains("ends in an unfinished line", StringComparison.Ordinal));
         var final = Store.ReadProgress(data, out _);
-        if (final is not null && (final.Level < before.Level || final.Balance < before.Balance))
-            failures.Add($"after the last start: {final}, below the {before} at its start");
+        if (final is not null && final.IsBelow(before, prices, out var spentLast))
+            failures.Add($"after the last start: {final}, below the {before} at its start{(spentLast > 0 ? $" less {spentLast} for the legs unlocked" : "")}");
 
         var (waiting, lastGiven) = Store.ReadOutbox(data);
         var export = AnalyticsExport.Read(data);

@@ -10,15 +10,19 @@ public static class FaultRun
 {
     private const int SeedAttempts = 3;
 
-    /// <summary>A fault: the game's options, what is broken before the start, the line that must say so, an exception that is the game's own way of saying it.</summary>
-    private sealed record Fault(string Name, string[] Options, Action<string, string>? Break, string Said, string? Expected = null, bool UsesCopy = false);
+    /// <summary>
+    /// A fault: the game's options, what is broken before the start, the line that must say so (just once, for a state
+    /// that stays as it is), an exception that is the game's own way of saying it.
+    /// </summary>
+    private sealed record Fault(string Name, string[] Options, Action<string, string>? Break, string Said, string? Expected = null, bool UsesCopy = false,
+        bool SaidOnce = false);
 
     private static readonly Fault[] Faults =
     [
         new("fill-rate-0", ["--ads-fill-rate", "0"], null, @"Ad Load Failed: 204"),
         new("display-fails", ["--ads-display-fails"], null, @"FailedToDisplay"),
-        new("sdk-never-initialises", ["--ads-no-init"], null, @"(?i)(not|never|did not|cannot) (be )?initiali[sz]"),
-        new("offline", ["--offline"], null, @"(?i)Connection Status Changed: False|offline|no network|not reachable"),
+        new("sdk-never-initialises", ["--ads-no-init"], null, @"^\[ADS\] -> The ad SDK has not initialised \d+ s after it was started", SaidOnce: true),
+        new("offline", ["--offline"], null, @"^\[INTEGRATION\] -> Offline at start: the device has no network", SaidOnce: true),
         new("corrupt-database", [], (data, _) => File.WriteAllText(Path.Combine(data, Store.FileName), "this is not a database\n"),
             @"could not be read as a database .*moved it"),
         new("malformed-integration-settings", [], (_, game) =>
@@ -84,6 +88,8 @@ public static class FaultRun
         var said = log.Where(l => Regex.IsMatch(l, fault.Said)).ToList();
         if (said.Count == 0)
             failures.Add($"nothing in the log says what is wrong (no line like /{fault.Said}/)");
+        else if (fault.SaidOnce && said.Count > 1)
+            failures.Add($"the log says what is wrong {said.Count} times, not once");
         var exceptions = GameLog.ExceptionLines(log);
         var messages = exceptions.Where(l => l.Contains("Exception: ", StringComparison.Ordinal)).ToList();
         if (fault.Expected is null || messages.Any(m => !m.StartsWith(fault.Expected, StringComparison.Ordinal)))
@@ -102,7 +108,7 @@ public static class FaultRun
         else
         {
             progress = now is null ? $"the database cannot be read ({trouble})" : $"{kept} before, {now} after";
-            if (now is null || now.Level < kept.Level || now.Balance < kept.Balance)
+            if (now is null || now.IsBelow(kept, LegPrices.Read(gameDll), out _))
                 failures.Add($"progress lost: {progress}");
         }
         var wins = run.Ends.Count(e => e.Result == "win");

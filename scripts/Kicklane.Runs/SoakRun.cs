@@ -4,8 +4,9 @@ namespace Kicklane.Runs;
 
 /// <summary>
 /// Many level attempts in one start: no exception in the log, no attempt in play for more than 180 s of game time,
-/// the same live objects at every start of a level as at its first, managed memory at the end no more than 10 % above the
-/// memory after the first 100 attempts (a tenth of the run when it is shorter), and the run past the last level.
+/// the same live objects at every start of a level as at its start in the second pass through the list, managed memory
+/// at the end no more than 10 % above the memory after the first 100 attempts (a tenth of the run when it is shorter),
+/// and the run past the last level.
 /// </summary>
 public static class SoakRun
 {
@@ -50,22 +51,7 @@ public static class SoakRun
             failures.Add($"the run never looped past the last level: the highest level reached is {highest}, " +
                          $"where attempts stopped: {string.Join(", ", ends.TakeLast(3).Select(e => $"level {e.Level} {e.Name} {e.Result}"))}");
 
-        var baselines = new Dictionary<string, AttemptLine>();
-        var drifts = 0;
-        foreach (var start in starts)
-        {
-            if (!baselines.TryGetValue(start.Name, out var first))
-            {
-                baselines[start.Name] = start;
-                continue;
-            }
-            if (start.Objects == first.Objects)
-                continue;
-            if (drifts++ < 5)
-                failures.Add($"attempt {start.Attempt}, level {start.Name}: {start.Objects} live scene objects, {first.Objects} at its first load (attempt {first.Attempt})");
-        }
-        Console.WriteLine($"  live scene objects at a level's start: {baselines.Count} levels, {drifts} starts off their level's baseline" +
-                          (baselines.Count > 0 ? $" ({baselines.Values.Min(b => b.Objects)} to {baselines.Values.Max(b => b.Objects)})" : ""));
+        failures.AddRange(ObjectCounts(starts, levelCount));
 
         var early = Math.Min(100, Math.Max(1, attempts / 10));
         // The start after the early attempts is measured after them; the last start after all the others.
@@ -85,6 +71,50 @@ public static class SoakRun
         }
         return Report(failures);
     }
+
+    /// <summary>
+    /// Each level's baseline of live scene objects is its first start in the second pass through the list: the first pass
+    /// makes what is made once and kept for the run (the ad network's banner view, built the first time a banner shows and
+    /// only hidden and shown after). Every later start must have the baseline, and no start of the first pass more.
+    /// </summary>
+    private static List<string> ObjectCounts(List<AttemptLine> starts, int levelCount)
+    {
+        var failures = new List<string>();
+        var baselines = new Dictionary<string, AttemptLine>();
+        foreach (var start in starts)
+        {
+            if (Pass(start, levelCount) > 0)
+                baselines.TryAdd(start.Name, start);
+        }
+        var drifts = 0;
+        var madeOnce = 0;
+        foreach (var start in starts)
+        {
+            if (!baselines.TryGetValue(start.Name, out var baseline) || start == baseline)
+                continue;
+            var firstPass = Pass(start, levelCount) == 0;
+            if (firstPass && start.Objects <= baseline.Objects)
+            {
+                madeOnce = Math.Max(madeOnce, baseline.Objects - start.Objects);
+                continue;
+            }
+            if (start.Objects == baseline.Objects)
+                continue;
+            if (drifts++ < 5)
+                failures.Add($"attempt {start.Attempt}, level {start.Name}: {start.Objects} live scene objects, {baseline.Objects} at its start " +
+                             $"in the second pass (attempt {baseline.Attempt})");
+        }
+        Console.WriteLine($"  live scene objects at a level's start: {baselines.Count} levels with a baseline from the second pass, " +
+                          $"{drifts} starts off it" +
+                          (baselines.Count > 0 ? $" ({baselines.Values.Min(b => b.Objects)} to {baselines.Values.Max(b => b.Objects)})" : "") +
+                          $"; the first pass had up to {madeOnce} fewer, made once for the run");
+        if (baselines.Count == 0)
+            failures.Add("no level started in a second pass through the list, so there is no baseline of live scene objects");
+        return failures;
+    }
+
+    /// <summary>0 for the first time through the list of levels, 1 for the second, ...: the level number keeps rising.</summary>
+    private static int Pass(AttemptLine start, int levelCount) => levelCount > 0 ? (start.Level - 1) / levelCount : 0;
 
     internal static bool Report(List<string> failures)
     {

@@ -2,10 +2,26 @@ using Microsoft.Data.Sqlite;
 
 namespace Kicklane.Runs;
 
-/// <summary>The progress the game keeps in its database, read while the game is not running.</summary>
-public sealed record Progress(int Level, int Balance)
+/// <summary>The progress the game keeps in its database, read while the game is not running, with the unlocked legs.</summary>
+public sealed record Progress(int Level, int Balance, IReadOnlySet<int>? Legs = null)
 {
     public override string ToString() => $"level index {Level}, balance {Balance}";
+
+    /// <summary>
+    /// True when the level index or the coins went below <paramref name="before"/>. Coins paid for a leg are no loss, so
+    /// each leg unlocked since counts as bought for its page's price: a leg that came free as the prize of won levels counts
+    /// so too, and a loss of coins in the same start up to that price is not told apart from it.
+    /// </summary>
+    public bool IsBelow(Progress before, LegPrices prices, out int spent)
+    {
+        spent = 0;
+        foreach (var leg in Legs ?? new HashSet<int>())
+        {
+            if (before.Legs is null || !before.Legs.Contains(leg))
+                spent += prices.Of(leg);
+        }
+        return Level < before.Level || Balance < before.Balance - spent;
+    }
 }
 
 public static class Store
@@ -29,7 +45,7 @@ public static class Store
                 trouble = "integrity check failed";
                 return null;
             }
-            return new Progress(Setting(connection, "CurrentLevel"), Setting(connection, "Balance"));
+            return new Progress(Setting(connection, "CurrentLevel"), Setting(connection, "Balance"), UnlockedLegs(connection));
         }
         catch (SqliteException e)
         {
@@ -74,6 +90,23 @@ public static class Store
         command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
         command.Parameters.AddWithValue("$name", table);
         return (long)command.ExecuteScalar()! > 0;
+    }
+
+    /// <summary>The legs whose "Leg" key (Leg3 for leg 3) holds 1 or more.</summary>
+    private static HashSet<int> UnlockedLegs(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM settings WHERE key LIKE 'Leg%'";
+        var legs = new HashSet<int>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (int.TryParse(key.AsSpan(3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var leg) &&
+                reader.GetValue(1) is long value && value > 0)
+                legs.Add(leg);
+        }
+        return legs;
     }
 
     private static int Setting(SqliteConnection connection, string key)

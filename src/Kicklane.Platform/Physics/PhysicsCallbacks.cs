@@ -16,7 +16,16 @@ internal sealed class PhysicsCallbacks
         public Vector3 Point;
         public Vector3 NormalTowardsA;
         public Vector3 VelocityOfBFromA;
+        public int Order;
     }
+
+    // Contacts first, then triggers, each by the ids of the pair and then as found: the order in which the world finds
+    // pairs follows the layout of its tree, which a seeded run does not repeat.
+    private static readonly Comparison<Entry> ByPair = (x, y) =>
+        x.IsTrigger != y.IsTrigger ? x.IsTrigger.CompareTo(y.IsTrigger)
+        : x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id)
+        : x.B.Id != y.B.Id ? x.B.Id.CompareTo(y.B.Id)
+        : x.Order.CompareTo(y.Order);
 
     // Room for a busy step, so that play does not grow it.
     private readonly List<Entry> _entries = new(256);
@@ -28,13 +37,19 @@ internal sealed class PhysicsCallbacks
     }
 
     public void AddTrigger(Collider a, Collider b) =>
-        _entries.Add(new Entry { A = a, B = b, IsTrigger = true });
+        _entries.Add(a.Id <= b.Id
+            ? new Entry { A = a, B = b, IsTrigger = true, Order = _entries.Count }
+            : new Entry { A = b, B = a, IsTrigger = true, Order = _entries.Count });
 
     public void AddContact(Collider a, Collider b, Vector3 point, Vector3 normalTowardsA, Vector3 velocityOfBFromA) =>
-        _entries.Add(new Entry { A = a, B = b, Point = point, NormalTowardsA = normalTowardsA, VelocityOfBFromA = velocityOfBFromA });
+        _entries.Add(a.Id <= b.Id
+            ? new Entry { A = a, B = b, Point = point, NormalTowardsA = normalTowardsA, VelocityOfBFromA = velocityOfBFromA, Order = _entries.Count }
+            : new Entry { A = b, B = a, Point = point, NormalTowardsA = -normalTowardsA, VelocityOfBFromA = -velocityOfBFromA, Order = _entries.Count });
 
     public void Deliver()
     {
+        if (_entries.Count > 1)
+            _entries.Sort(ByPair);
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];

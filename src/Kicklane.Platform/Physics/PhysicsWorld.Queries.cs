@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayLayerMask;
 
+    private static readonly Comparison<Collider> ById = (x, y) => x.Id.CompareTo(y.Id);
+
     /// <summary>
     /// Fills <paramref name="results"/> with every enabled collider on any layer, triggers included, whose shape
     /// reaches into the sphere (its surface at most <paramref name="radius"/> from the centre). Returns the count.
@@ -39,6 +41,9 @@ public sealed partial class PhysicsWorld
                 distance <= radius + 1e-5f)
                 results.Add(collider);
         }
+        // In the order the colliders were made, not the tree's, so that a seeded run finds them alike.
+        if (results.Count > 1)
+            results.Sort(ById);
         return results.Count;
     }
 

@@ -42,6 +42,24 @@ public class AdsServiceTests
     }
 
     [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void AnSdkThatNeverInitialisesIsSaidOnce(bool initialises, int said)
+    {
+        using var run = new IntegrationRun();
+        run.Host.RunSeconds(2.05f);
+        if (initialises)
+            run.Sdk.Report("initialised");
+
+        run.Host.RunSeconds(AdsService.SilentSdkSeconds - 0.1f);
+        Assert.Empty(run.Lines("[ADS] -> The ad SDK"));
+        run.Host.RunSeconds(30f);
+
+        Assert.Equal(Enumerable.Repeat("[ADS] -> The ad SDK has not initialised 10 s after it was started: no advert can load until it does", said),
+            run.Lines("[ADS] -> The ad SDK"));
+    }
+
+    [Theory]
     [InlineData(false, false, false, "")]
     [InlineData(false, true, true, "load rewarded;create banner")]
     [InlineData(true, false, false, "load interstitial")]

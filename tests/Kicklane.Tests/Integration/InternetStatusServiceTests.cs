@@ -28,6 +28,22 @@ public class InternetStatusServiceTests
     }
 
     [Theory]
+    [InlineData("offline offline answer", "the device has no network")]
+    [InlineData("silent silent answer", "no answer to the reachability echo within 3 s")]
+    [InlineData("answer offline", null)]
+    [InlineData("answer silent", null)]
+    public void AStartWithoutAConnectionIsSaidOnceThoughTheStateDoesNotChange(string checks, string? why)
+    {
+        var script = checks.Split(' ');
+        using var run = new IntegrationRun(network: new FakeNetwork(script));
+
+        run.Host.RunUntil(() => run.Network.Echoes.Count > script.Length + 1, 60 * 6 * (script.Length + 2));
+
+        string[] expected = why is null ? [] : [$"[INTEGRATION] -> Offline at start: {why}; rewarded adverts wait for a connection"];
+        Assert.Equal(expected, run.Lines("[INTEGRATION] -> Offline"));
+    }
+
+    [Theory]
     [InlineData("answer", 0.0)]
     [InlineData("offline", 0.0)]
     [InlineData("silent", 3.0)]

@@ -29,6 +29,9 @@ public sealed class AdsService : Behaviour, IAdsService
     private const float RetryDelay = 3f;
     private const float InitialisationDelay = 2f;
 
+    /// <summary>Game seconds after the SDK was asked to initialise by which a silent one is said to have failed.</summary>
+    public const float SilentSdkSeconds = 10f;
+
     private static readonly Func<bool> NoAdDefault = static () => false;
     private static readonly Func<bool> AdShowDefault = static () => true;
 
@@ -40,6 +43,7 @@ public sealed class AdsService : Behaviour, IAdsService
     private Action? _rewardCallback;
     private Func<bool>? _noAdFunc;
     private Func<bool>? _adShowFunc;
+    private bool _sdkInitialised;
 
     public Action<bool>? OnMuteGame { get; set; }
     public Action? OnAdNotReady { get; set; }
@@ -73,6 +77,7 @@ public sealed class AdsService : Behaviour, IAdsService
         Sdk.SdkInitialized += _ =>
         {
             Log.Info("[ADS] -> OnSdkInitializedEvent");
+            _sdkInitialised = true;
             StartRoutine(StartUp());
         };
         AppTrackingTransparency.RequestTrackingAuthorization(_ => StartRoutine(InitialiseLater()), false);
@@ -84,6 +89,10 @@ public sealed class AdsService : Behaviour, IAdsService
         IntegrationSubsystem.Instance!.AnalyticsService!.RunService();
         Sdk.SetSdkKey(_settings.maxSdkKey);
         Sdk.InitializeSdk();
+        // Without its initialised event nothing ever loads and every request takes the not-ready path without a word why.
+        yield return new WaitForSeconds(SilentSdkSeconds);
+        if (!_sdkInitialised)
+            Log.Info($"[ADS] -> The ad SDK has not initialised {SilentSdkSeconds:0} s after it was started: no advert can load until it does");
     }
 
     private IEnumerator StartUp()

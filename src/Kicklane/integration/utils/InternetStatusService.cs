@@ -15,11 +15,14 @@ public sealed class InternetStatusService : Behaviour
     /// <summary>Seconds an echo may take before the device counts as offline.</summary>
     private const float EchoTimeout = 3f;
 
+    private const string NoAnswer = "no answer to the reachability echo within 3 s";
+
     [ThreadStatic] private static InternetStatusService? _instance;
 
     private IEchoRequest? ping;
     private float pingStartTime;
     private bool _isConnected;
+    private bool _hasChecked;
 
     public static InternetStatusService? Instance
     {
@@ -62,6 +65,18 @@ public sealed class InternetStatusService : Behaviour
             _instance = null;
     }
 
+    /// <summary>
+    /// The state starts out false, so a start without a connection changes nothing and the change line says nothing of
+    /// it: that first result is said once in a line of its own.
+    /// </summary>
+    private void Conclude(bool connected, string whyOffline)
+    {
+        if (!_hasChecked && !connected)
+            Log.Info("[INTEGRATION] -> Offline at start: " + whyOffline + "; rewarded adverts wait for a connection");
+        _hasChecked = true;
+        IsConnectedToInternet = connected;
+    }
+
     private IEnumerator Monitor()
     {
         while (true)
@@ -79,20 +94,20 @@ public sealed class InternetStatusService : Behaviour
         pingStartTime = Time.GameTime;
         if (network.Reachability == NetworkReachability.NotReachable)
         {
-            IsConnectedToInternet = false;
+            Conclude(false, "the device has no network");
             yield break;
         }
         while (true)
         {
             if (ping.IsDone)
             {
-                IsConnectedToInternet = true;
+                Conclude(true, "");
                 ping = null;
                 yield break;
             }
             if (Time.GameTime - pingStartTime >= EchoTimeout)
             {
-                IsConnectedToInternet = false;
+                Conclude(false, NoAnswer);
                 ping = null;
                 yield break;
             }
