@@ -20,4 +20,36 @@ public class SystemReachabilityTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void AnEchoToThisMachineIsAnswered()
+    {
+        var reachability = new SystemReachability(echoHost: "127.0.0.1");
+
+        Assert.True(Answered(reachability.StartEcho("8.8.8.8")));
+    }
+
+    // The check sends one every few seconds of play, on the main thread.
+    [Fact]
+    public void SendingAnEchoAndWaitingForItsAnswerAllocatesNothingOnceTheFirstHasGone()
+    {
+        var reachability = new SystemReachability(echoHost: "127.0.0.1");
+        Assert.True(Answered(reachability.StartEcho("8.8.8.8")));
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            for (var i = 0; i < 3; i++)
+                Answered(reachability.StartEcho("8.8.8.8"));
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static bool Answered(IEchoRequest echo)
+    {
+        var until = Environment.TickCount64 + 3000;
+        while (!echo.IsDone && Environment.TickCount64 < until)
+            Thread.Sleep(1);
+        return echo.IsDone;
+    }
 }

@@ -21,6 +21,10 @@ public sealed class InternetStatusService : Behaviour
     private float pingStartTime;
     private bool _isConnected;
 
+    // One pause for the whole run, and the check inside the loop rather than a routine of its own: the loop makes
+    // no garbage.
+    private readonly WaitForSeconds _pause = new(poolingRate);
+
     public static InternetStatusService? Instance
     {
         get => _instance;
@@ -66,37 +70,34 @@ public sealed class InternetStatusService : Behaviour
     {
         while (true)
         {
-            yield return Check();
-            yield return new WaitForSeconds(poolingRate);
-        }
-    }
-
-    private IEnumerator Check()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        var network = Runtime.Reachability;
-        ping = network.StartEcho(pingAddress);
-        pingStartTime = Time.GameTime;
-        if (network.Reachability == NetworkReachability.NotReachable)
-        {
-            IsConnectedToInternet = false;
-            yield break;
-        }
-        while (true)
-        {
-            if (ping.IsDone)
-            {
-                IsConnectedToInternet = true;
-                ping = null;
-                yield break;
-            }
-            if (Time.GameTime - pingStartTime >= EchoTimeout)
+            yield return WaitForEndOfFrame.Instance;
+            var network = Runtime.Reachability;
+            ping = network.StartEcho(pingAddress);
+            pingStartTime = Time.GameTime;
+            if (network.Reachability == NetworkReachability.NotReachable)
             {
                 IsConnectedToInternet = false;
-                ping = null;
-                yield break;
             }
-            yield return null;
+            else
+            {
+                while (true)
+                {
+                    if (ping.IsDone)
+                    {
+                        IsConnectedToInternet = true;
+                        ping = null;
+                        break;
+                    }
+                    if (Time.GameTime - pingStartTime >= EchoTimeout)
+                    {
+                        IsConnectedToInternet = false;
+                        ping = null;
+                        break;
+                    }
+                    yield return null;
+                }
+            }
+            yield return _pause;
         }
     }
 }
