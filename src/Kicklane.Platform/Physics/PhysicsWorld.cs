@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayFilter = RayAccepts;
         _world.DynamicTree.Filter = _pairFilter;
         Configure(_world);
+        JitterReserve.ForWorld(_world);
     }
 
     /// <summary>Substeps of each fixed step; more hold fast jointed bodies together better.</summary>
