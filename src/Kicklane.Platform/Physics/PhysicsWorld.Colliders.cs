@@ -7,7 +7,8 @@ namespace Kicklane.Platform;
 // Colliders: which body owns each, their shapes on that body or as scenery, and following code moves.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _colliders = new();
+    // Room for a busy level: a collider switched on in play (a fragment's, a thrown copy's) would grow it then.
+    private readonly List<Collider> _colliders = new(2048);
     private readonly List<Collider> _unresolved = new();
     private readonly List<Collider> _reshape = new();
     private readonly List<Collider> _triggerColliders = new();
