@@ -67,6 +67,9 @@ internal sealed class IcmpEcho : IDisposable
             target = new IPEndPoint(address, 0).Serialize();
             _targets[host] = target;
         }
+        // A raw socket is handed every echo on this machine; what came while nobody asked could fill its buffer,
+        // and the answer to this one would then be dropped.
+        ReadAnswers();
         var sequence = ++_sequence;
         var request = _requests[sequence % RequestsKept];
         request.Sequence = sequence;

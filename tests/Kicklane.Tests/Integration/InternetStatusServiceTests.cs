@@ -89,5 +89,7 @@ public class InternetStatusServiceTests
         var allocated = SteadyAllocations.Least(() => run.Host.RunSeconds(7f));
 
         Assert.Equal(0, allocated);
+        string[] changes = network == "this machine" ? ["Connection Status Changed: True"] : [];
+        Assert.Equal(changes, run.Lines("Connection Status Changed: "));
     }
 }

@@ -22,9 +22,22 @@ public class SystemReachabilityTests
     }
 
     [Fact]
-    public void AnEchoToThisMachineIsAnswered()
+    public void EchoesToThisMachineAreAnsweredOneAfterAnother()
     {
         var reachability = new SystemReachability(echoHost: "127.0.0.1");
+
+        for (var i = 0; i < 20; i++)
+            Assert.True(Answered(reachability.StartEcho("8.8.8.8")), $"echo {i} was not answered");
+    }
+
+    // Between two checks the socket may be handed a machine's worth of other echoes that nobody reads.
+    [Fact]
+    public void AnEchoIsAnsweredAfterManyThatNobodyWaitedFor()
+    {
+        var reachability = new SystemReachability(echoHost: "127.0.0.1");
+        for (var i = 0; i < 400; i++)
+            reachability.StartEcho("8.8.8.8");
+        Thread.Sleep(50);
 
         Assert.True(Answered(reachability.StartEcho("8.8.8.8")));
     }
