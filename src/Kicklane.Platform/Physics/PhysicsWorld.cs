@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.World != this)
                 continue;
             Detach(c);
+            c.KeptShape = null;
             TryAttach(c);
         }
         _reshape.Clear();
