@@ -82,6 +82,17 @@ public sealed class Animator : Behaviour
             _pending = null;
     }
 
+    // Every clip finds its transforms when the scene starts, not the first time it plays in the middle of play. The
+    // rest poses are the same: nothing but this animator moves the transforms it poses.
+    protected internal override void OnStart()
+    {
+        foreach (var state in _clips.Values)
+        {
+            if (!state.IsBound)
+                Bind(state);
+        }
+    }
+
     protected internal override void OnEnabled() => Runtime.Animation.Add(this);
 
     protected internal override void OnDisabled() => Runtime.Animation.Remove(this);

@@ -11,7 +11,8 @@ public sealed class NullAudioBackend : IAudioBackend
     public const int HistoryLimit = 256;
 
     private readonly GameClock _clock;
-    private readonly List<NullVoice> _voices = new();
+    // Room for the whole history at once: growing it would leave garbage in the middle of play.
+    private readonly List<NullVoice> _voices = new(HistoryLimit + 1);
     private int _lastId;
 
     public NullAudioBackend(GameClock clock) => _clock = clock;

@@ -541,9 +541,11 @@ public sealed class Runtime : IDisposable
 
     internal void OnActiveChanged(SceneObject sceneObject, bool active)
     {
-        foreach (var c in sceneObject.Components)
+        // By index: the components come as a read-only list, whose enumerator would be garbage at every switch.
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b || b.IsDestroyed)
+            if (components[i] is not Behaviour b || b.IsDestroyed)
                 continue;
             if (active)
             {

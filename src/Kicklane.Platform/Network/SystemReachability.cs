@@ -11,6 +11,8 @@ public sealed class SystemReachability : IReachability
     private const int EchoTimeoutMilliseconds = 3000;
 
     private readonly string? _echoHost;
+    private IcmpEcho? _icmp;
+    private bool _icmpTried;
 
     public SystemReachability(string? echoHost) => _echoHost = string.IsNullOrWhiteSpace(echoHost) ? null : echoHost;
 
@@ -35,9 +37,21 @@ public sealed class SystemReachability : IReachability
         public static bool IsAvailable => _available;
     }
 
-    public IEchoRequest StartEcho(string address) => new EchoRequest(_echoHost ?? address);
+    public IEchoRequest StartEcho(string address)
+    {
+        var host = _echoHost ?? address;
+        if (!_icmpTried)
+        {
+            _icmpTried = true;
+            _icmp = IcmpEcho.TryOpen();
+        }
+        return _icmp?.Start(host) ?? new EchoRequest(host);
+    }
 
-    /// <summary>Done once a reply came; a timeout or a refused send leaves it undone, the caller's wait decides.</summary>
+    /// <summary>
+    /// The system's ping, for a host our own sender cannot reach (a name, an IPv6 address) or a process that may open
+    /// no ICMP socket. Done once a reply came; a timeout or a refused send leaves it undone, the caller's wait decides.
+    /// </summary>
     private sealed class EchoRequest : IEchoRequest
     {
         private volatile bool _answered;

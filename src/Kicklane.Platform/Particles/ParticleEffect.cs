@@ -139,6 +139,9 @@ public sealed class ParticleEffect : Behaviour
             Runtime.Particles.Remove(this);
     }
 
+    // The buffers are made with the scene, not at the first burst in the middle of play.
+    protected internal override void OnStart() => EnsureCapacity(Math.Clamp(Count, 0, MaxCount));
+
     protected internal override void OnDisabled() => Stop();
 
     /// <summary>Moves the particles on by the seconds of game time and lets the old ones die; false when none is left.</summary>

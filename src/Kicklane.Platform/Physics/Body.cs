@@ -268,8 +268,11 @@ public sealed class Body : Behaviour
 
     internal RigidBody? Rigid;
 
-    /// <summary>Colliders whose nearest body this is, in the world or waiting for it.</summary>
-    internal readonly List<Collider> Colliders = new();
+    /// <summary>
+    /// Colliders whose nearest body this is, in the world or waiting for it. Room for a few is made with the body: a
+    /// collider switched on in play (a fragment's, a thrown copy's) joins it then.
+    /// </summary>
+    internal readonly List<Collider> Colliders = new(4);
 
     /// <summary>Bodies joined to this one; joined bodies do not collide.</summary>
     internal readonly List<Body> JointPartners = new();

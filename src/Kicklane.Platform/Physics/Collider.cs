@@ -41,6 +41,10 @@ public abstract class Collider : Behaviour
     internal Body? Owner;
     internal RigidBodyShape? Shape;
 
+    /// <summary>The shape it had before it was switched off, and the body that had it; taken up again when nothing changed.</summary>
+    internal RigidBodyShape? KeptShape;
+    internal Body? KeptOwner;
+
     /// <summary>The collider's own static body when it has no <see cref="Body"/>.</summary>
     internal RigidBody? StaticBody;
 
@@ -70,7 +74,11 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
 
     /// <summary>Size or centre changed: the shape is rebuilt before the next step or query.</summary>
-    private protected void OnShapeSettingChanged() => World?.OnShapeSettingChanged(this);
+    private protected void OnShapeSettingChanged()
+    {
+        KeptShape = null;
+        World?.OnShapeSettingChanged(this);
+    }
 
     private protected float Positive(float value, string what, float fallback)
     {

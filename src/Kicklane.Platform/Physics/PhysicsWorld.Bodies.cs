@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
         if (_disposed || body.Rigid is not null)
             return;
         var rigid = _world.CreateRigidBody();
+        JitterReserve.ForContacts(rigid);
         rigid.BeginCollide += _contacts.OnBegin;
         rigid.EndCollide += _contacts.OnEnd;
         body.Attach(rigid);

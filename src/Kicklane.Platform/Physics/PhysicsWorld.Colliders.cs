@@ -7,7 +7,8 @@ namespace Kicklane.Platform;
 // Colliders: which body owns each, their shapes on that body or as scenery, and following code moves.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _colliders = new();
+    // Room for a busy level: a collider switched on in play (a fragment's, a thrown copy's) would grow it then.
+    private readonly List<Collider> _colliders = new(2048);
     private readonly List<Collider> _unresolved = new();
     private readonly List<Collider> _reshape = new();
     private readonly List<Collider> _triggerColliders = new();
@@ -111,6 +112,8 @@ public sealed partial class PhysicsWorld
             return;
         _contacts.Forget(shape.ShapeId);
         c.Shape = null;
+        c.KeptShape = shape;
+        c.KeptOwner = c.Owner;
         _colliders.Remove(c);
         _triggerListDirty |= c.IsTrigger;
         if (_disposed)
@@ -142,6 +145,8 @@ public sealed partial class PhysicsWorld
     private static RigidBodyShape? BuildShape(Collider c)
     {
         ShapePose(c, out var offset, out var rotation, out var scale);
+        if (TakeKept(c, offset, rotation, scale) is { } kept)
+            return kept;
         c.ShapeOffset = offset;
         c.ShapeRotation = rotation;
         c.ShapeScale = scale;
@@ -153,6 +158,31 @@ public sealed partial class PhysicsWorld
             return shape;
         // A child collider can be moved later without rebuilding its shape.
         return new ColliderTransformed(c, shape, offset.ToJitter(), JitterMath.RotationMatrix(rotation));
+    }
+
+    /// <summary>
+    /// The shape a collider had before it was switched off, moved to where the collider is now, when it has the same
+    /// body and size: a collider switched on in play (the foot's trigger at every kick) builds no new shape.
+    /// </summary>
+    private static RigidBodyShape? TakeKept(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        var kept = c.KeptShape;
+        c.KeptShape = null;
+        // A mesh collider keeps its hull itself, for the mesh it was built from.
+        if (kept is null || c is MeshCollider || c.KeptOwner != c.Owner || scale != c.ShapeScale)
+            return null;
+        if (kept is TransformedShape moved)
+        {
+            moved.Translation = offset.ToJitter();
+            moved.Transformation = JitterMath.RotationMatrix(rotation);
+        }
+        else if (offset.LengthSquared() >= 1e-12f || (c.Owner is not null && c.Owner.Transform != c.Transform))
+        {
+            return null;
+        }
+        c.ShapeOffset = offset;
+        c.ShapeRotation = rotation;
+        return kept;
     }
 
     private static void ShapePose(Collider c, out Vector3 offset, out Quaternion rotation, out Vector3 scale)

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayFilter = RayAccepts;
         _world.DynamicTree.Filter = _pairFilter;
         Configure(_world);
+        JitterReserve.ForWorld(_world);
     }
 
     /// <summary>Substeps of each fixed step; more hold fast jointed bodies together better.</summary>
@@ -172,6 +173,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.World != this)
                 continue;
             Detach(c);
+            c.KeptShape = null;
             TryAttach(c);
         }
         _reshape.Clear();

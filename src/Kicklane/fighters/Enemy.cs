@@ -189,8 +189,9 @@ public sealed class Enemy : Behaviour
     public void SpawnItem(Template item)
     {
         var controller = GameController.Controller;
-        var levelTransform = controller?.CurrentLevel?.TransformLevel;
-        var copy = Runtime.Instantiate(item, TransformHand?.Position ?? Transform.Position, Quaternion.Identity, levelTransform);
+        var level = controller?.CurrentLevel;
+        var hand = TransformHand?.Position ?? Transform.Position;
+        var copy = level?.Throws?.Take(item, hand) ?? Runtime.Instantiate(item, hand, Quaternion.Identity, level?.TransformLevel);
         var thrown = copy.GetComponent<Item>();
         if (thrown is null)
         {

@@ -10,9 +10,13 @@ public sealed class Level : Behaviour
     /// <summary>The instance's own root; thrown objects are parented to it so they go with the level.</summary>
     public Transform? TransformLevel { get; set; }
 
+    /// <summary>Copies of the projectiles its throwing enemies throw, made when it starts.</summary>
+    public ThrowStock? Throws { get; private set; }
+
     protected override void OnStart()
     {
         TransformLevel = Transform;
+        Throws = ThrowStock.Prepare(Runtime, Transform);
         var player = GameController.Controller?.Player;
         if (player is null)
             return;

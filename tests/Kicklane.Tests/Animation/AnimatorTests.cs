@@ -331,6 +331,33 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(10 * rounds + 4, _counter.EndHitAnimations);
     }
 
+    // A level's fighters play their clips for the first time in the middle of play.
+    [Fact]
+    public void TheFirstPlayOfAClipAllocatesNothingOnceTheAnimatorHasStarted()
+    {
+        AddIdleAndStrike();
+        _host.RunFrames(2);
+        _animator.SetTrigger("Hit");
+        _host.RunFrames(40);
+        var second = new SceneObject(_runtime, "Second");
+        new SceneObject(_runtime, "Hand").Transform.SetParent(second.Transform);
+        var animator = second.AddComponent<Animator>();
+        animator.AddClip(new AnimationClip("Wait", 1f, loop: true));
+        animator.AddClip(new AnimationClip("Hit", 0.6f)
+            .Animate("Hand", PoseChannel.PositionX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.6f, 1f))));
+        _host.RunFrames(2);
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            animator.SetTrigger("Hit");
+            _host.RunFrames(30);
+        }, rounds: 1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Hit", animator.CurrentClip?.Name);
+        Assert.InRange(second.Transform.Find("Hand")!.LocalPosition.X, 0.5f, 1f);
+    }
+
     private static void AssertRotation(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, was {actual}");
 

@@ -2,6 +2,38 @@ namespace Kicklane.Tests.Engine;
 
 public class LifecycleTests
 {
+    // The joystick shows and hides its background at every press and release.
+    [Fact]
+    public void SwitchingAnObjectOffAndOnAllocatesNothing()
+    {
+        using var f = new EngineFixture();
+        var parent = new SceneObject(f.Runtime, "background");
+        parent.AddComponent<Ticking>();
+        var child = new SceneObject(f.Runtime, "handle");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Ticking>();
+        f.Host.RunFrames(1);
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                parent.SetActive(false);
+                parent.SetActive(true);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    private sealed class Ticking : Behaviour
+    {
+        protected internal override void OnFrameTick()
+        {
+        }
+    }
+
     [Fact]
     public void CallbacksComeInTheEngineOrder()
     {

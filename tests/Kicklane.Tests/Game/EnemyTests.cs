@@ -370,16 +370,28 @@ public sealed class EnemyTests
         Assert.False(enemy.IsBusy);
     }
 
-    [Fact]
-    public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip()
+    // A thrower of the level's own throws copies the level made when it started; one placed later makes its copies.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AThrowerThrowsAProjectileOfTheLevelAtTheCharacterAndIsFreeAgainAfterItsClip(bool inTheLevel)
     {
-        using var world = PlayingWorld();
-        var thrower = world.Spawn(EnemyTemplates.Thrower, PlayerAt + new Vector3(4f, 0f, 6f));
+        var throwerAt = PlayerAt + new Vector3(4f, 0f, 6f);
+        var template = EnemyTemplates.Of(EnemyTemplates.Thrower, ShippedContent.Load().Enemies[EnemyTemplates.Thrower]);
+        using var world = inTheLevel
+            ? PlayingWorld(TestLevels.Plain("Level_00", contents: level => Runtime.Current.Instantiate(template, throwerAt, Quaternion.Identity, level)))
+            : PlayingWorld();
+        var thrower = inTheLevel
+            ? world.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>().Single()
+            : world.Spawn(EnemyTemplates.Thrower, throwerAt);
         thrower.HitDistance = 10f;
         var level = world.Controller.CurrentLevel!;
+        var stocked = level.GetComponentsInChildren<Item>(includeInactive: true).Where(i => i.Name.StartsWith("Thrown", StringComparison.Ordinal)).ToList();
+        Assert.Equal(inTheLevel, stocked.Count > 0);
 
         Item? thrown = null;
         Assert.True(world.Host.RunUntil(() => (thrown = Thrown(level)) is not null, 250), "nothing was thrown");
+        Assert.Equal(inTheLevel, stocked.Contains(thrown!));
         Assert.True(thrower.IsBusy);
         Assert.Same(level.TransformLevel, thrown!.Transform.Parent);
         Assert.False(thrown.IsKinematic);
@@ -414,9 +426,9 @@ public sealed class EnemyTests
         return null;
     }
 
-    private static GameWorld PlayingWorld()
+    private static GameWorld PlayingWorld(Template? level = null)
     {
-        var world = new GameWorld(TestLevels.Numbered(1));
+        var world = new GameWorld(level is null ? TestLevels.Numbered(1) : [level]);
         try
         {
             world.StartPlaying();

@@ -17,7 +17,9 @@ internal sealed class IntegrationRun : IDisposable
     private readonly AssetsFolder _assets = new(listLevels: null);
 
     /// <param name="settings">fields of the settings asset to change, as JSON</param>
-    public IntegrationRun(string settings = "{}", Func<Runtime, IAdMediationSdk>? ads = null, FakeNetwork? network = null)
+    /// <param name="reachability">the device's network in place of <paramref name="network"/>, which then sees no echo</param>
+    public IntegrationRun(string settings = "{}", Func<Runtime, IAdMediationSdk>? ads = null, FakeNetwork? network = null,
+        IReachability? reachability = null)
     {
         _assets.Edit(SettingsFile, settings);
         Network = network ?? new FakeNetwork("answer");
@@ -25,7 +27,7 @@ internal sealed class IntegrationRun : IDisposable
         {
             AssetsDirectory = _assets.Folder,
             AdMediation = ads ?? (_ => Sdk),
-            Reachability = Network,
+            Reachability = reachability ?? Network,
         });
         Runtime.Log.MessageReceived += (message, _, _) => Logged.Add(message);
         Exceptions = new LoggedExceptions(Runtime);

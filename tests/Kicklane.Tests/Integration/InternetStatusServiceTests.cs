@@ -1,3 +1,5 @@
+using Kicklane.Platform;
+using Kicklane.Tests.Engine;
 using Orvex.Client.Integration.Runtime.Utils;
 
 namespace Kicklane.Tests.Integration;
@@ -88,5 +90,22 @@ public class InternetStatusServiceTests
         Assert.Equal(["InternetStatus already existed!"], run.Lines("InternetStatus"));
         Assert.Same(second, InternetStatusService.Instance);
         Assert.True(first.IsDestroyed);
+    }
+
+    // The checks go on for the whole run.
+    [Theory]
+    [InlineData("this machine")]
+    [InlineData("no network")]
+    public void ChecksOneAfterAnotherAllocateNothing(string network)
+    {
+        IReachability reachability = network == "no network" ? new NoNetwork() : new SystemReachability(echoHost: "127.0.0.1");
+        using var run = new IntegrationRun(reachability: reachability);
+        run.Host.RunSeconds(10f);
+
+        var allocated = SteadyAllocations.Least(() => run.Host.RunSeconds(7f));
+
+        Assert.Equal(0, allocated);
+        string[] changes = network == "this machine" ? ["Connection Status Changed: True"] : [];
+        Assert.Equal(changes, run.Lines("Connection Status Changed: "));
     }
 }

@@ -287,4 +287,18 @@ public sealed class ParticleEffectTests : IDisposable
 
         Assert.Equal(0, allocated);
     }
+
+    // A breakable's dust plays for the first time when it breaks, in the middle of play.
+    [Fact]
+    public void TheFirstBurstAfterTheSceneStartedAllocatesNothing()
+    {
+        Effect(Vector3.Zero, e => e.Count = 64).Play();
+        var effect = Effect(Vector3.One, e => e.Count = 64);
+        _host.RunFrames(2);
+
+        var allocated = SteadyAllocations.Least(effect.Play, rounds: 1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(64, effect.AliveCount);
+    }
 }

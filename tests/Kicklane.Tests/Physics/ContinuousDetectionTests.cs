@@ -1,9 +1,27 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Physics;
 
 public sealed class ContinuousDetectionTests
 {
+    // Every dead enemy's limbs switch it on, in the middle of play.
+    [Fact]
+    public void SwitchingItOnForManyBodiesAllocatesNothing()
+    {
+        using var scene = new PhysicsScene();
+        var bodies = Enumerable.Range(0, 120).Select(i => scene.Ball($"Limb {i}", new Vector3(i * 2f, 5f, 0f))).ToList();
+        scene.Steps(1);
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            foreach (var body in bodies)
+                body.CollisionDetection = CollisionDetectionMode.Continuous;
+        }, rounds: 1);
+
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous, false)]
     [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Physics;
 
@@ -72,6 +73,43 @@ public sealed class TriggerTests
         Assert.Empty(itemEars.Contacts);
         Assert.Equal(0f, player.Transform.Position.Z, 3);
         Assert.Single(playerEars.Contacts);
+    }
+
+    // The foot's trigger, on a limb of the character's body, is switched on at every kick.
+    [Fact]
+    public void AChildTriggerSwitchedOnAgainAllocatesNothingAndWatchesWhereItIsNow()
+    {
+        using var scene = new PhysicsScene();
+        var character = new SceneObject(scene.Runtime, "Character");
+        var body = character.AddComponent<Body>();
+        body.IsKinematic = true;
+        var foot = new SceneObject(scene.Runtime, "Foot");
+        foot.Transform.SetParent(character.Transform, worldPositionStays: false);
+        foot.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var trigger = foot.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        var ears = foot.AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", new Vector3(0f, 0f, -5f));
+        ball.UseGravity = false;
+        scene.Steps(2);
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                trigger.Enabled = false;
+                scene.Steps(1);
+                trigger.Enabled = true;
+                scene.Steps(1);
+            }
+        });
+        trigger.Enabled = false;
+        foot.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
+        trigger.Enabled = true;
+        scene.Steps(2);
+
+        Assert.Equal(0, allocated);
+        Assert.Same(ball.GetComponent<Collider>(), Assert.Single(ears.Entries));
     }
 
     [Fact]

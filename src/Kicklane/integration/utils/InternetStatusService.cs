@@ -24,6 +24,10 @@ public sealed class InternetStatusService : Behaviour
     private bool _isConnected;
     private bool _hasChecked;
 
+    // One pause for the whole run, and the check inside the loop rather than a routine of its own: the loop makes
+    // no garbage.
+    private readonly WaitForSeconds _pause = new(poolingRate);
+
     public static InternetStatusService? Instance
     {
         get => _instance;
@@ -81,37 +85,34 @@ public sealed class InternetStatusService : Behaviour
     {
         while (true)
         {
-            yield return Check();
-            yield return new WaitForSeconds(poolingRate);
-        }
-    }
-
-    private IEnumerator Check()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        var network = Runtime.Reachability;
-        ping = network.StartEcho(pingAddress);
-        pingStartTime = Time.GameTime;
-        if (network.Reachability == NetworkReachability.NotReachable)
-        {
-            Conclude(false, "the device has no network");
-            yield break;
-        }
-        while (true)
-        {
-            if (ping.IsDone)
+            yield return WaitForEndOfFrame.Instance;
+            var network = Runtime.Reachability;
+            ping = network.StartEcho(pingAddress);
+            pingStartTime = Time.GameTime;
+            if (network.Reachability == NetworkReachability.NotReachable)
             {
-                Conclude(true, "");
-                ping = null;
-                yield break;
+                Conclude(false, "the device has no network");
             }
-            if (Time.GameTime - pingStartTime >= EchoTimeout)
+            else
             {
-                Conclude(false, NoAnswer);
-                ping = null;
-                yield break;
+                while (true)
+                {
+                    if (ping.IsDone)
+                    {
+                        Conclude(true, "");
+                        ping = null;
+                        break;
+                    }
+                    if (Time.GameTime - pingStartTime >= EchoTimeout)
+                    {
+                        Conclude(false, NoAnswer);
+                        ping = null;
+                        break;
+                    }
+                    yield return null;
+                }
             }
-            yield return null;
+            yield return _pause;
         }
     }
 }

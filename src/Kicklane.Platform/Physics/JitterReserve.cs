@@ -1,0 +1,74 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Kicklane.Platform;
+
+/// <summary>
+/// Room made ahead in Jitter2's growing collections: the world's own, when it is made, and a new body's contact set,
+/// connection list and island set, when it joins. Jitter2 grows them from empty the first times they fill, which for
+/// a thrown item, a fragment or a ragdoll's limb is in the middle of play. Capacity only; no order or result changes.
+/// </summary>
+internal static class JitterReserve
+{
+    // Enough for a limb among its neighbours and the ground, or an item in a heap.
+    private const int Contacts = 16;
+    private const int IslandBodies = 16;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    private static extern ref Island IslandOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> Bodies(Island island);
+
+    // The world's own working collections grow to the most bodies and contacts it has held, and a level can hold more
+    // than the last one: a ragdoll switches continuous detection on for its limbs when its enemy dies, a heap of
+    // items makes many contacts at once.
+    private const int WorldCapacity = 2048;
+    private static readonly string[] WorldCollections =
+    [
+        "ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs", "handleToIsland", "islandRanges",
+        "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "dispatchArbiters", "retiredArbiters", "inactivateIslands",
+    ];
+
+    /// <summary>Room in the world's own collections; found by name once, when the world is made.</summary>
+    public static void ForWorld(Jitter2.World world)
+    {
+        foreach (var name in WorldCollections)
+            EnsureCapacity(FieldOf(world, name), WorldCapacity);
+        // The contact pairs are kept in shards.
+        if (FieldOf(world, "arbiters") is { } arbiters && FieldOf(arbiters, "dictionaries") is object[] shards)
+        {
+            foreach (var shard in shards)
+                EnsureCapacity(shard, WorldCapacity / shards.Length);
+        }
+    }
+
+    private static object? FieldOf(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner);
+
+    private static void EnsureCapacity(object? collection, int capacity)
+    {
+        var type = collection?.GetType();
+        if (type?.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+            ensure.Invoke(collection, [capacity]);
+        else if (type?.GetProperty("Capacity") is { CanWrite: true } property && (int)property.GetValue(collection)! < capacity)
+            property.SetValue(collection, capacity);
+    }
+
+    public static void ForContacts(RigidBody body)
+    {
+        ContactSet(body).EnsureCapacity(Contacts);
+        var connections = Connections(body);
+        connections.Capacity = Math.Max(connections.Capacity, Contacts);
+        if (IslandOf(body) is { } island)
+            Bodies(island).EnsureCapacity(IslandBodies);
+    }
+}
