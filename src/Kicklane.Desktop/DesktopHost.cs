@@ -93,6 +93,9 @@ public static class DesktopHost
         var pacer = new FramePacer(60);
         var drawScene = () =>
         {
+            // The renderer readies the levels asked for and empties the list.
+            if (runtime.Rendering.ToPrepare.Count > 0)
+                ui.Prepare(runtime);
             renderer.Draw(runtime);
             ui.Draw(runtime);
         };

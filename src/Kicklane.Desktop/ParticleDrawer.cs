@@ -63,6 +63,20 @@ internal sealed class ParticleDrawer
         return true;
     }
 
+    /// <summary>One small cube at that point, drawn as the real particles are, for a frame that is cleared afterwards.</summary>
+    public void DrawSample(LitShader lit, Vector3 centre)
+    {
+        Raylib.BeginShaderMode(lit.Shader);
+        lit.SetWorldSpaceVertices();
+        lit.SetFlatShading(false);
+        Rlgl.CheckRenderBatchLimit(_cube.VertexCount);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        _cube.Emit(centre, 0.2f, Quaternion.Identity);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+    }
+
     /// <summary>A square facing the camera, wound like the meshes' front faces.</summary>
     private static void EmitQuad(Vector3 centre, float half, Vector3 right, Vector3 up)
     {

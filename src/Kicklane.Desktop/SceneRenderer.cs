@@ -44,7 +44,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(RaylibColor.Black);
             return;
         }
-        Raylib.ClearBackground(ToRaylib(camera.HorizonColor));
 
         var width = Raylib.GetScreenWidth();
         var height = Math.Max(1, Raylib.GetScreenHeight());
@@ -59,6 +58,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The mirrored view turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
+        if (runtime.Rendering.ToPrepare.Count > 0)
+            DrawPrepared(runtime.Rendering.ToPrepare, camera);
+        Raylib.ClearBackground(ToRaylib(camera.HorizonColor));
         var volume = new ViewVolume(camera, width / (float)height);
         var renderers = runtime.Rendering.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -101,6 +103,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (_meshes.EndFrame())
             _instanced.Forget(_meshes);
+    }
+
+    /// <summary>
+    /// Uploads the meshes of objects about to be switched on and draws them once, every way the frame draws, into the
+    /// frame before it is cleared: their first shown frame then neither uploads nor waits for the driver to build
+    /// its programs for those draws. Nothing of it is seen.
+    /// </summary>
+    private void DrawPrepared(List<SceneObject> roots, Kicklane.Platform.Camera camera)
+    {
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed)
+                continue;
+            foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (!renderer.IsDrawn)
+                    continue;
+                if (renderer.Mesh.Coarse is { } coarse)
+                    _meshes.TryGet(coarse, out _);
+                if (!_meshes.TryGet(renderer.Mesh, out var mesh))
+                    continue;
+                if (renderer.Color.A >= 1f)
+                    _instanced.Add(renderer, renderer.Mesh, mesh);
+            }
+        }
+        roots.Clear();
+        _instanced.Draw();
+        _shadows.DrawSample(camera.Transform.Position + camera.Transform.Forward * 4f);
+        _particles.DrawSample(_lit, camera.Transform.Position + camera.Transform.Forward * 4f);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A left-handed perspective projection into OpenGL's clip space (depth −1..1).</summary>

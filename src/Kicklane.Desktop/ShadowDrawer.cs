@@ -34,9 +34,7 @@ internal sealed class ShadowDrawer : IDisposable
         if (shadows.Count == 0)
             return false;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Begin();
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
@@ -48,21 +46,46 @@ internal sealed class ShadowDrawer : IDisposable
             var v = s.HalfAxisV * QuadPerFootprint;
             if (!volume.Sees(centre, (u + v).Length()))
                 continue;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(_blob.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(Byte(Tint.X), Byte(Tint.Y), Byte(Tint.Z), Byte(strength));
-            Corner(centre - u - v, 0f, 0f);
-            Corner(centre + u - v, 1f, 0f);
-            Corner(centre + u + v, 1f, 1f);
-            Corner(centre - u + v, 0f, 1f);
-            Rlgl.End();
+            Quad(centre, u, v, strength);
         }
+        End();
+        return true;
+    }
+
+    /// <summary>One shadow at that point, drawn as the real ones are, for a frame that is cleared afterwards.</summary>
+    public void DrawSample(Vector3 centre)
+    {
+        Begin();
+        Quad(centre, Vector3.UnitX, Vector3.UnitZ, 1f);
+        End();
+    }
+
+    private static void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void Quad(Vector3 centre, Vector3 u, Vector3 v, float strength)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(Byte(Tint.X), Byte(Tint.Y), Byte(Tint.Z), Byte(strength));
+        Corner(centre - u - v, 0f, 0f);
+        Corner(centre + u - v, 1f, 0f);
+        Corner(centre + u + v, 1f, 1f);
+        Corner(centre - u + v, 0f, 1f);
+        Rlgl.End();
+    }
+
+    private static void End()
+    {
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        return true;
     }
 
     /// <summary>How much fog covers a point at that distance, as the lit shader reckons it.</summary>

@@ -55,6 +55,22 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Makes the textures of every image's picture, shown or not, whose pixels are ready: a panel then shows on its
+    /// first frame without building any. For a quiet moment, such as a level being readied behind the load screen.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        var images = new List<PlatformImage>();
+        foreach (var o in runtime.Objects)
+            o.GetComponents(images);
+        foreach (var image in images)
+        {
+            if (image.Sprite is { IsPainted: true } sprite)
+                TextureOf(sprite);
+        }
+    }
+
     private void DrawImage(PlatformImage image, CanvasMapping mapping)
     {
         var color = ToBytes(image.DrawColor);

@@ -83,4 +83,19 @@ public sealed class RenderWorld
 
     public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
+
+    /// <summary>
+    /// Objects built switched off to be shown soon (a level behind the load screen or the win panel): the host readies
+    /// their meshes for drawing before they are switched on, and takes them off this list when it has.
+    /// </summary>
+    public List<SceneObject> ToPrepare { get; } = new();
+
+    /// <summary>Asks the host to ready the object's renderers, switched off or not, for their first drawn frame.</summary>
+    public void Prepare(SceneObject root)
+    {
+        // Without a host that draws, the list would keep every level built: those gone or shown need nothing more.
+        ToPrepare.RemoveAll(o => o.IsDestroyed || o.ActiveInHierarchy);
+        if (!ToPrepare.Contains(root))
+            ToPrepare.Add(root);
+    }
 }

@@ -47,6 +47,9 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
     public SpriteBorder Border { get; }
+    /// <summary>Whether reading <see cref="Pixels"/> now would not wait for the worker.</summary>
+    public bool IsPainted => _pixels is not null || _painting is { IsCompleted: true };
+
     public ReadOnlySpan<byte> Pixels => _pixels ??= Checked(_painting!.GetAwaiter().GetResult());
 
     private byte[] Checked(byte[] pixels) => pixels.Length == Width * Height * 4

@@ -36,7 +36,11 @@ public sealed class GameController : Behaviour
     // When the level load now waiting for its first shown frame began, for the log line that times it; 0 when none waits.
     private long _loadStartedAt;
 
-    // The stored level's instance, built switched off behind the load screen, and its entry; the start switches it on.
+    // Seconds after a win before the next level is built behind the win panel.
+    private const float NextLevelWarmDelay = 2f;
+
+    // The stored or next level's instance, built switched off behind the load screen or the win panel, and its entry;
+    // its load switches it on.
     private Level? _warmLevel;
     private int _warmEntry = -1;
 
@@ -88,12 +92,26 @@ public sealed class GameController : Behaviour
         var count = Config.ListLevels.Count;
         if (count == 0 || _warmLevel is not null)
             return;
-        var entry = Mod(Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0), count);
-        // Only an entry already read: the others are still the worker's.
+        WarmLevel(Mod(Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0), count));
+    }
+
+    /// <summary>Builds the level after the won one switched off while the win panel shows, so that the next button has only to switch it on.</summary>
+    public void WarmNextLevel()
+    {
+        if (CountLevels == 0 || _warmLevel is not null)
+            return;
+        WarmLevel(Mod(CurrentLevelIndex + 1, CountLevels));
+    }
+
+    private void WarmLevel(int entry)
+    {
+        // Only an entry already read (the others are still the worker's) and not refused: a refused one is said at its load.
         if (Config.ListLevels[entry] is not { } template)
             return;
-        _warmLevel = Runtime.InstantiateInactive(template).GetComponent<Level>();
+        var level = Runtime.InstantiateInactive(template);
+        _warmLevel = level.GetComponent<Level>();
         _warmEntry = entry;
+        Runtime.Rendering.Prepare(level);
     }
 
     protected override void OnApplicationPause(bool pauseStatus)
@@ -182,6 +200,7 @@ public sealed class GameController : Behaviour
             Runtime.Destroy(CurrentLevel.SceneObject);
         }
         CurrentLevel = null;
+        CancelInvoke(nameof(WarmNextLevel));
         var entry = CountLevels > 0 ? Mod(indexLevel, CountLevels) : -1;
         if (_warmLevel is not null && entry == _warmEntry)
         {
@@ -250,6 +269,8 @@ public sealed class GameController : Behaviour
         ControllerUI.ShowPanelWin(CoinsForWin);
         SendLevelFinishAnalytics("win", 100);
         ShowAdsInter("level_finish");
+        // Past the finish effect and the panel's fade, well before its next button shows.
+        Invoke(nameof(WarmNextLevel), NextLevelWarmDelay);
     }
 
     public void Defeat()

@@ -268,4 +268,54 @@ public sealed class LevelFlowTests
         Assert.Single(world.Runtime.FindComponents<Level>());
         Assert.Equal(0f, world.Player.PlayerTransform.Position.Z, 3);
     }
+
+    [Fact]
+    public void AfterAWinTheNextLevelIsBuiltSwitchedOffBehindTheWinPanelAndReadiedForDrawingAndTheNextButtonPlaysThatInstance()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3));
+        var game = world.Controller;
+        var warmed = new List<SceneObject>();
+        for (var won = 1; won <= 2; won++)
+        {
+            world.StartPlaying();
+            var played = game.CurrentLevel!.SceneObject;
+            game.Finish();
+            var next = $"level_{won:00}";
+            Assert.True(world.Host.RunUntil(() => world.Runtime.Objects.Any(o => !o.ActiveSelf && o.GetComponent<Level>()?.GetName() == next), 300),
+                "the next level was not built behind the win panel");
+            var warm = world.Runtime.Objects.Single(o => !o.ActiveSelf && o.GetComponent<Level>() is not null);
+            // Only what waits to be shown: the level played and an earlier warm one are no longer there.
+            Assert.Equal([warm], world.Runtime.Rendering.ToPrepare);
+            Assert.True(played.ActiveInHierarchy);
+
+            game.NextLevel();
+            world.Frame();
+
+            Assert.Same(warm, game.CurrentLevel!.SceneObject);
+            Assert.True(warm.ActiveInHierarchy);
+            Assert.True(played.IsDestroyed);
+            Assert.Single(world.Runtime.FindComponents<Level>());
+            Assert.Equal(0f, world.Player.PlayerTransform.Position.Z, 3);
+            warmed.Add(warm);
+        }
+        Assert.Equal(2, warmed.Distinct().Count());
+    }
+
+    [Fact]
+    public void ALevelWarmedBehindTheWinPanelIsDroppedWhenAnotherLevelIsLoaded()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(3));
+        var game = world.Controller;
+        world.StartPlaying();
+        game.Finish();
+        Assert.True(world.Host.RunUntil(() => world.Runtime.Objects.Any(o => !o.ActiveSelf && o.GetComponent<Level>() is not null), 300));
+        var warm = world.Runtime.Objects.Single(o => !o.ActiveSelf && o.GetComponent<Level>() is not null);
+
+        game.RestartLevel();
+        world.Frame();
+
+        Assert.True(warm.IsDestroyed);
+        Assert.Equal("level_00", game.CurrentLevel!.GetName());
+        Assert.Single(world.Runtime.FindComponents<Level>());
+    }
 }

@@ -54,6 +54,18 @@ public sealed class SpriteTests
         Assert.Equal((255, 200, 61, 0), Pixel(sprite, 0, 0));
     }
 
+    [Fact]
+    public void ASpriteAWorkerPaintsSaysItIsPaintedOnlyOnceItsPixelsCanBeReadWithoutWaiting()
+    {
+        var painting = new TaskCompletionSource<byte[]>();
+        var sprite = new Sprite("later", 2, 1, painting.Task);
+
+        Assert.False(sprite.IsPainted);
+        painting.SetResult(new byte[8]);
+        Assert.True(sprite.IsPainted);
+        Assert.True(new Sprite("now", 2, 1, new byte[8]).IsPainted);
+    }
+
     public static TheoryData<string> Presets => new() { "rounded", "circle", "check", "arrow" };
 
     [Theory]
