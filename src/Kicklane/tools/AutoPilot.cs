@@ -26,6 +26,12 @@ public sealed class AutoPilot
     // Frames a panel is looked at before its button is tapped: counted in frames, so a seeded headless run repeats.
     private const int PanelWaitFrames = 72;
 
+    // Frames without a metre's headway or a blow at what it fights: something it does not steer round holds it up.
+    private const int StallFrames = 300;
+
+    // Frames of the step round it: half backing off to one side, half going on sideways.
+    private const int DetourFrames = 60;
+
     private readonly List<Transform> _targets = new();
     private readonly List<Item> _threats = new();
     private readonly List<Item> _loose = new();
@@ -42,6 +48,10 @@ public sealed class AutoPilot
     private bool _rewardTaken;
     private bool _shopDone;
     private bool _targetIsHiddenBoss;
+    private Vector3 _stallFrom;
+    private int _stalledFrames;
+    private int _detourFrames;
+    private float _detourSide = 1f;
 
     /// <summary>The pilot kicks; one that never does shows whether a level can be won by running alone.</summary>
     public bool Kicks { get; init; } = true;
@@ -80,6 +90,8 @@ public sealed class AutoPilot
             _shopDone = false;
             _seenAlive.Clear();
             _attemptStart = runtime.Clock.FrameTime;
+            _stalledFrames = 0;
+            _detourFrames = 0;
         }
         if (AdvertClose(runtime) is { } close && Shows(runtime, close, input.ScreenSize))
         {
@@ -286,6 +298,17 @@ public sealed class AutoPilot
         var direction = new Vector2(Math.Clamp(dx * 1.5f, -1f, 1f), MathF.Abs(dx) > 0.5f && dz < 1.5f ? 0.1f : 1f);
         if (!Kicks)
             direction = new Vector2(Math.Clamp((ClearLane(runtime, player) - player.X) * 1.5f, -1f, 1f), 1f);
+        var fighting = Kicks && !_targetIsHiddenBoss && ShouldKick(dx, dz);
+        // Kick whatever stands in front first; the step round follows the kick. Lifting the finger is a kick, so the
+        // pilot that never kicks steps round at once.
+        if (Stalled(player, fighting) && Kicks)
+        {
+            _releaseFrames = KickFrames;
+            Release(input);
+            return;
+        }
+        if (_detourFrames > 0)
+            direction = Detour();
         if (Threat(player) is { } threat)
             direction = Dodge(player, threat);
         direction = AroundWalls(runtime, player, direction);
@@ -298,12 +321,44 @@ public sealed class AutoPilot
         }
         var reach = screen.X * 0.14f;
         input.SetPointer(true, _anchor + new Vector2(direction.X, -direction.Y) * reach / direction.Length());
-        // A boss takes no harm before its first attack: the pilot walks up to draw it and kicks only after.
-        if (Kicks && !_targetIsHiddenBoss && (ShouldKick(dx, dz) || LooseAtFoot(player)))
+        // A boss takes no harm before its first attack: the pilot walks up to draw it and kicks it only after, but a
+        // prop lying between them is kicked away, or it would keep the character out of the boss's reach.
+        if (fighting || (Kicks && LooseAtFoot(player)))
         {
             _releaseFrames = KickFrames;
             Release(input);
         }
+    }
+
+    /// <summary>
+    /// True once it has gone <see cref="StallFrames"/> without a metre's headway while not fighting what is lined up
+    /// at its foot: a prop pinned in a gap or a body in front of a boss it has to walk up to. It then steps round to
+    /// the other side than last time.
+    /// </summary>
+    private bool Stalled(Vector3 player, bool fighting)
+    {
+        var from = new Vector2(player.X - _stallFrom.X, player.Z - _stallFrom.Z);
+        if (fighting || _stalledFrames == 0 || from.LengthSquared() > 1f)
+        {
+            _stallFrom = player;
+            _stalledFrames = 1;
+            return false;
+        }
+        if (++_stalledFrames < StallFrames)
+            return false;
+        _stalledFrames = 0;
+        _detourSide = -_detourSide;
+        // Towards the roomier side when a step that way would run into the kerb.
+        if (MathF.Abs(player.X + _detourSide * 2f) > 2.7f)
+            _detourSide = -_detourSide;
+        _detourFrames = DetourFrames;
+        return true;
+    }
+
+    private Vector2 Detour()
+    {
+        _detourFrames--;
+        return new Vector2(_detourSide, _detourFrames >= DetourFrames / 2 ? -1f : 0.2f);
     }
 
     /// <summary>

@@ -74,6 +74,50 @@ public sealed class PilotDecisionTests
         Assert.Equal(1, kicks);
     }
 
+    [Theory]
+    [InlineData(0.4f, 280)] // kicked out of the way as soon as it is at the foot
+    [InlineData(0f, 1800)] // pinned against the boss, so a kick does not shift it: the pilot steps round
+    public void ThePilotComesWithinReachOfABossNotYetRevealedPastAPropLyingBeforeIt(float offX, int frames)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        var pilot = new AutoPilot();
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        var level = world.Controller.CurrentLevel!.Transform;
+        var boss = world.Spawn("Boss", new Vector3(0f, 0f, 8f));
+        boss.Speed = 0f;
+        boss.DetectDistance = 0f;
+        // A crate kicked earlier came to rest against the boss: pushed, it keeps the character out of the boss's reach.
+        var crate = level.SceneObject.Runtime.Instantiate(Props.Crate, new Vector3(offX, 0.5f, 6.9f), Quaternion.Identity, level).GetComponent<Item>()!;
+        crate.DisableKinematic();
+
+        Assert.True(world.Host.RunUntil(() => boss.IsVisibleBossHP, frames),
+            $"never drew the boss: the character at {world.Player.PlayerTransform.Position}, the crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void ThePilotThatNeverKicksStepsRoundAWallWithoutLiftingTheFinger()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        var pilot = new AutoPilot { Kicks = false };
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        Place(world.Controller.CurrentLevel!.Transform, Props.Barricade, new Vector3(0f, 0f, 2.2f), width: 20f);
+        var foot = world.Player.ColliderFoot!;
+
+        var kicked = false;
+        var farthestAside = 0f;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            world.Frame();
+            kicked |= foot.Enabled;
+            farthestAside = MathF.Max(farthestAside, MathF.Abs(world.Player.PlayerTransform.Position.X));
+        }
+
+        Assert.False(kicked);
+        Assert.True(farthestAside > 1f, $"never stepped aside: {farthestAside} m at most");
+    }
+
     private static void Place(Transform level, Template template, Vector3 at, float? width = null)
     {
         var placed = level.SceneObject.Runtime.Instantiate(template, at, Quaternion.Identity, level);
