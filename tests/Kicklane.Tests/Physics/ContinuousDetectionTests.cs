@@ -10,14 +10,19 @@ public sealed class ContinuousDetectionTests
     public void SwitchingItOnForManyBodiesAllocatesNothing()
     {
         using var scene = new PhysicsScene();
-        var bodies = Enumerable.Range(0, 120).Select(i => scene.Ball($"Limb {i}", new Vector3(i * 2f, 5f, 0f))).ToList();
+        // A fresh set of limbs for each round, so every round does the same work and the runtime's one-off work
+        // (a method recompiled hot) cannot pass for an allocation of the switch.
+        var sets = Enumerable.Range(0, 4).Select(set => Enumerable.Range(0, 120)
+            .Select(i => scene.Ball($"Limb {set}.{i}", new Vector3(i * 2f, 5f, set * 4f))).ToList()).ToList();
         scene.Steps(1);
+        var round = 0;
 
         var allocated = SteadyAllocations.Least(() =>
         {
-            foreach (var body in bodies)
+            foreach (var body in sets[round])
                 body.CollisionDetection = CollisionDetectionMode.Continuous;
-        }, rounds: 1);
+            round++;
+        }, rounds: sets.Count);
 
         Assert.Equal(0, allocated);
     }
