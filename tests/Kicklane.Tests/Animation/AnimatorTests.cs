@@ -339,23 +339,30 @@ public sealed class AnimatorTests : IDisposable
         _host.RunFrames(2);
         _animator.SetTrigger("Hit");
         _host.RunFrames(40);
-        var second = new SceneObject(_runtime, "Second");
-        new SceneObject(_runtime, "Hand").Transform.SetParent(second.Transform);
-        var animator = second.AddComponent<Animator>();
-        animator.AddClip(new AnimationClip("Wait", 1f, loop: true));
-        animator.AddClip(new AnimationClip("Hit", 0.6f)
-            .Animate("Hand", PoseChannel.PositionX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.6f, 1f))));
+        // A fresh animator for each round, so the runtime's one-off work cannot pass for an allocation of the first play.
+        var animators = Enumerable.Range(0, 3).Select(i =>
+        {
+            var second = new SceneObject(_runtime, $"Second {i}");
+            new SceneObject(_runtime, "Hand").Transform.SetParent(second.Transform);
+            var animator = second.AddComponent<Animator>();
+            animator.AddClip(new AnimationClip("Wait", 1f, loop: true));
+            animator.AddClip(new AnimationClip("Hit", 0.6f)
+                .Animate("Hand", PoseChannel.PositionX, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.6f, 1f))));
+            return animator;
+        }).ToList();
         _host.RunFrames(2);
+        var round = 0;
 
         var allocated = SteadyAllocations.Least(() =>
         {
-            animator.SetTrigger("Hit");
+            animators[round++].SetTrigger("Hit");
             _host.RunFrames(30);
-        }, rounds: 1);
+        }, rounds: animators.Count);
 
         Assert.Equal(0, allocated);
-        Assert.Equal("Hit", animator.CurrentClip?.Name);
-        Assert.InRange(second.Transform.Find("Hand")!.LocalPosition.X, 0.5f, 1f);
+        var played = animators[round - 1];
+        Assert.Equal("Hit", played.CurrentClip?.Name);
+        Assert.InRange(played.Transform.Find("Hand")!.LocalPosition.X, 0.5f, 1f);
     }
 
     private static void AssertRotation(Quaternion expected, Quaternion actual) =>

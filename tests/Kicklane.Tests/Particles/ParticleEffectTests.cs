@@ -293,12 +293,14 @@ public sealed class ParticleEffectTests : IDisposable
     public void TheFirstBurstAfterTheSceneStartedAllocatesNothing()
     {
         Effect(Vector3.Zero, e => e.Count = 64).Play();
-        var effect = Effect(Vector3.One, e => e.Count = 64);
+        // A fresh effect for each round, so the runtime's one-off work cannot pass for an allocation of the first burst.
+        var effects = Enumerable.Range(0, 3).Select(i => Effect(new Vector3(i + 1f), e => e.Count = 64)).ToList();
         _host.RunFrames(2);
+        var round = 0;
 
-        var allocated = SteadyAllocations.Least(effect.Play, rounds: 1);
+        var allocated = SteadyAllocations.Least(() => effects[round++].Play(), rounds: effects.Count);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(64, effect.AliveCount);
+        Assert.Equal(64, effects[round - 1].AliveCount);
     }
 }
