@@ -15,6 +15,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     // Below this many pixels of bounding radius a round shape's coarse twin looks the same.
     private const float CoarseBelowPixels = 12f;
+    // Below this many a fighter's limb keeps a round outline in under half the triangles.
+    private const float MediumBelowPixels = 48f;
 
     private readonly LitShader _lit = new();
     private readonly Material _material;
@@ -72,8 +74,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!volume.Sees(centre, radius))
                 continue;
             var shape = renderer.Mesh;
-            if (shape.Coarse is { } coarse && volume.PixelRadius(centre, radius, height) < CoarseBelowPixels)
-                shape = coarse;
+            if (shape.Coarse is { } coarse)
+            {
+                var pixels = volume.PixelRadius(centre, radius, height);
+                if (pixels < CoarseBelowPixels)
+                    shape = coarse;
+                else if (pixels < MediumBelowPixels && shape.Medium is { } medium)
+                    shape = medium;
+            }
             if (!_meshes.TryGet(shape, out var mesh))
                 continue;
             if (renderer.Color.A >= 1f)
@@ -122,6 +130,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 if (renderer.Mesh.Coarse is { } coarse)
                     _meshes.TryGet(coarse, out _);
+                if (renderer.Mesh.Medium is { } medium)
+                    _meshes.TryGet(medium, out _);
                 if (!_meshes.TryGet(renderer.Mesh, out var mesh))
                     continue;
                 if (renderer.Color.A >= 1f)

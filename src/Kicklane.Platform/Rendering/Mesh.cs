@@ -15,6 +15,8 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane(10f));
     private static readonly Lazy<Mesh> CoarseSphereMesh = new(() => BuildRoundedColumn(0.5f, 0f, 12, 8, "Sphere, coarse"));
     private static readonly Lazy<Mesh> CoarseCapsuleMesh = new(() => BuildRoundedColumn(0.5f, 0.5f, 12, 8, "Capsule, coarse"));
+    private static readonly Lazy<Mesh> MediumSphereMesh = new(() => BuildRoundedColumn(0.5f, 0f, 16, 10, "Sphere, medium"));
+    private static readonly Lazy<Mesh> MediumCapsuleMesh = new(() => BuildRoundedColumn(0.5f, 0.5f, 16, 10, "Capsule, medium"));
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices)
     {
@@ -74,6 +76,15 @@ public sealed class Mesh
     public Mesh? Coarse =>
         ReferenceEquals(this, SphereMesh.Value) ? CoarseSphereMesh.Value
         : ReferenceEquals(this, CapsuleMesh.Value) ? CoarseCapsuleMesh.Value
+        : null;
+
+    /// <summary>
+    /// The same shape and bounds in under half the triangles, for where it covers a few dozen pixels (a fighter's
+    /// limbs at play distance): the outline stays round there; null for a mesh that has none.
+    /// </summary>
+    public Mesh? Medium =>
+        ReferenceEquals(this, SphereMesh.Value) ? MediumSphereMesh.Value
+        : ReferenceEquals(this, CapsuleMesh.Value) ? MediumCapsuleMesh.Value
         : null;
 
     /// <summary>A faceted mesh: every triangle gets its own vertices and its face normal.</summary>

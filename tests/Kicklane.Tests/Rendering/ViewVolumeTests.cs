@@ -54,7 +54,7 @@ public sealed class ViewVolumeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RoundShapes))]
-    public void ARoundShapesCoarseTwinHasItsBoundsInAThirdOfTheTrianglesOrFewer(string name)
+    public void ARoundShapesCoarserTwinsHaveItsBoundsInFewerTriangles(string name)
     {
         var mesh = name == "Sphere" ? Mesh.Sphere : Mesh.Capsule;
 
@@ -64,5 +64,10 @@ public sealed class ViewVolumeTests : IDisposable
         Assert.Equal(mesh.BoundsMax, coarse.BoundsMax);
         Assert.True(coarse.TriangleCount * 3 <= mesh.TriangleCount, $"{coarse.TriangleCount} of {mesh.TriangleCount} triangles");
         Assert.Null(Mesh.Box.Coarse);
+        var medium = Assert.IsType<Mesh>(mesh.Medium);
+        Assert.Equal(mesh.BoundsMin, medium.BoundsMin);
+        Assert.Equal(mesh.BoundsMax, medium.BoundsMax);
+        Assert.InRange(medium.TriangleCount, coarse.TriangleCount + 1, mesh.TriangleCount / 2);
+        Assert.Null(Mesh.Box.Medium);
     }
 }
