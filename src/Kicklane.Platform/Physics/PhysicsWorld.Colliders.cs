@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         else
         {
             var rigid = _world.CreateRigidBody();
+            JitterReserve.ForScenery(rigid);
             rigid.Tag = c;
             rigid.Position = c.Transform.Position.ToJitter();
             rigid.Orientation = c.Transform.Rotation.ToJitter();
