@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Kicklane.Platform;
@@ -105,10 +106,16 @@ internal static class JitterReserve
             property.SetValue(collection, capacity);
     }
 
-    // A piece of scenery, the ground most of all, touches many bodies at once.
-    private const int SceneryContacts = 64;
+    // A piece of scenery touches as many bodies at once as stand on it, the ground most of all: room for one on every
+    // square metre of its footprint, within bounds.
+    private const int MostSceneryContacts = 1024;
 
-    public static void ForScenery(RigidBody body) => ForContacts(body, SceneryContacts);
+    public static void ForScenery(RigidBody body, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var footprint = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        ForContacts(body, (int)Math.Clamp(footprint, Contacts, MostSceneryContacts));
+    }
 
     public static void ForContacts(RigidBody body) => ForContacts(body, Contacts);
 

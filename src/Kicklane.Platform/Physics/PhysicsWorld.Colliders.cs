@@ -94,12 +94,12 @@ public sealed partial class PhysicsWorld
         else
         {
             var rigid = _world.CreateRigidBody();
-            JitterReserve.ForScenery(rigid);
             rigid.Tag = c;
             rigid.Position = c.Transform.Position.ToJitter();
             rigid.Orientation = c.Transform.Rotation.ToJitter();
             rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rigid.MotionType = MotionType.Static;
+            JitterReserve.ForScenery(rigid, shape);
             c.StaticBody = rigid;
             c.Shape = shape;
         }

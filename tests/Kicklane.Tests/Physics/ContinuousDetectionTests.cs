@@ -35,6 +35,23 @@ public sealed class ContinuousDetectionTests
         Assert.Equal(0, allocated);
     }
 
+    // The ground of a level touches everything that stands on it.
+    [Fact]
+    public void ACrowdLandingOnANewWorldsGroundAllocatesNothing()
+    {
+        var allocated = SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            scene.Ground();
+            for (var i = 0; i < 100; i++)
+                scene.Ball($"Ball {i}", new Vector3(i % 10 * 1.5f, 1f, i / 10 * 1.5f));
+            scene.Steps(2);
+            return (() => scene.Steps(60), scene);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void FastBodiesFiredAtWallsStopAtThem()
     {
