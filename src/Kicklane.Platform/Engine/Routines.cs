@@ -227,35 +227,33 @@ internal sealed class RoutineScheduler
 /// <summary>Operations called by name after a delay of game time.</summary>
 internal sealed class DelayedCallScheduler
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo?> Methods = new();
     private static readonly Predicate<DelayedCall> IsDonePredicate = static c => c.Done;
 
     private readonly Runtime _runtime;
-    private readonly List<DelayedCall> _calls = new();
+    // Room for the calls a busy level has waiting, so that play does not grow it.
+    private readonly List<DelayedCall> _calls = new(64);
 
     public DelayedCallScheduler(Runtime runtime) => _runtime = runtime;
 
     public void Add(Behaviour owner, string name, float delaySeconds)
     {
-        var method = Methods.GetOrAdd((owner.GetType(), name), static key =>
-            key.Item1.GetMethod(key.Item2, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                                           System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method is null)
+        // Resolved once per class and name into a typed call, so a call itself makes no delegate.
+        if (AnimationOperations.Find(owner.GetType(), name) is not { } call)
         {
             _runtime.Log.Error($"Delayed call: {owner.GetType().Name} has no operation \"{name}\" without parameters");
             return;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
-        _calls.Add(new DelayedCall(owner, name, action, _runtime.Clock.Time + Math.Max(0f, delaySeconds)));
+        _calls.Add(new DelayedCall(owner, name, call, _runtime.Clock.Time + Math.Max(0f, delaySeconds), Done: false));
     }
 
     /// <summary>Cancels the owner's pending calls of that name, or all of them when the name is null.</summary>
     public void Cancel(Behaviour owner, string? name)
     {
-        foreach (var c in _calls)
+        for (var i = 0; i < _calls.Count; i++)
         {
+            var c = _calls[i];
             if (c.Owner == owner && (name is null || c.Name == name))
-                c.Done = true;
+                _calls[i] = c with { Done = true };
         }
     }
 
@@ -279,12 +277,12 @@ internal sealed class DelayedCallScheduler
             var call = _calls[i];
             if (call.Done || now < call.DueTime)
                 continue;
-            call.Done = true;
+            _calls[i] = call with { Done = true };
             if (call.Owner.IsDestroyed)
                 continue;
             try
             {
-                call.Action();
+                call.Call(call.Owner);
             }
             catch (Exception e)
             {
@@ -294,12 +292,5 @@ internal sealed class DelayedCallScheduler
         _calls.RemoveAll(IsDonePredicate);
     }
 
-    private sealed class DelayedCall(Behaviour owner, string name, Action action, double dueTime)
-    {
-        public Behaviour Owner { get; } = owner;
-        public string Name { get; } = name;
-        public Action Action { get; } = action;
-        public double DueTime { get; } = dueTime;
-        public bool Done { get; set; }
-    }
+    private record struct DelayedCall(Behaviour Owner, string Name, Action<Behaviour> Call, double DueTime, bool Done);
 }

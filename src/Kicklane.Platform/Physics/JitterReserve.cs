@@ -1,13 +1,14 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Kicklane.Platform;
 
 /// <summary>
-/// Room made ahead in Jitter2's growing collections: the world's own, when it is made, and a new body's contact set,
-/// connection list and island set, when it joins. Jitter2 grows them from empty the first times they fill, which for
+/// Room made ahead in Jitter2's growing collections and pools: the world's own, when it is made, and a new body's
+/// contact set, connection list and island set, when it joins. Jitter2 grows them from empty the first times they fill, which for
 /// a thrown item, a fragment or a ragdoll's limb is in the middle of play. Capacity only; no order or result changes.
 /// </summary>
 internal static class JitterReserve
@@ -49,6 +50,48 @@ internal static class JitterReserve
             foreach (var shard in shards)
                 EnsureCapacity(shard, WorldCapacity / shards.Length);
         }
+        // New pairs and pairs that broke in a step, and the tree's shapes that moved out of their boxes.
+        foreach (var bag in new[] { FieldOf(world, "deferredArbiters"), FieldOf(world, "brokenArbiters"), FieldOf(world.DynamicTree, "movedProxies") })
+            bag?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)])?.Invoke(bag, [WorldCapacity]);
+        FillPools(world);
+    }
+
+    // Pooled objects Jitter2 makes the first times it needs more of them at once: a contact pair's arbiter, an island
+    // for a body or a split, and a sweep query with its hit list for each fast shape. A fast body that finds a new
+    // contact would otherwise make them in play. Objects only; which one serves which pair changes no result.
+    private const int PooledArbiters = 1024;
+    private const int PooledIslands = 256;
+    private const int SweepQueries = 512;
+    private const int SweepHits = 8;
+
+    private static void FillPools(Jitter2.World world)
+    {
+        if (FieldOf(world, "arbiterPool") is Stack<Arbiter> arbiterPool)
+        {
+            for (var i = 0; i < PooledArbiters; i++)
+                arbiterPool.Push(new Arbiter());
+        }
+        if (FieldOf(world, "islandPool") is Stack<Island> islandPool)
+        {
+            for (var i = 0; i < PooledIslands; i++)
+            {
+                var island = new Island();
+                Bodies(island).EnsureCapacity(IslandBodies);
+                islandPool.Push(island);
+            }
+        }
+        if (FieldOf(world, "ccdQueries") is System.Collections.IList queries &&
+            queries.GetType().GetGenericArguments() is [var queryType])
+        {
+            var hits = queryType.GetField("Hits", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            for (var i = queries.Count; i < SweepQueries; i++)
+            {
+                var query = Activator.CreateInstance(queryType, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    null, [world], null)!;
+                EnsureCapacity(hits?.GetValue(query), SweepHits);
+                queries.Add(query);
+            }
+        }
     }
 
     private static object? FieldOf(object owner, string name) =>
@@ -63,9 +106,22 @@ internal static class JitterReserve
             property.SetValue(collection, capacity);
     }
 
-    public static void ForContacts(RigidBody body)
+    // A piece of scenery touches as many bodies at once as stand on it, the ground most of all: room for one on every
+    // square metre of its footprint, within bounds.
+    private const int MostSceneryContacts = 1024;
+
+    public static void ForScenery(RigidBody body, RigidBodyShape shape)
     {
-        ContactSet(body).EnsureCapacity(Contacts);
+        var box = shape.WorldBoundingBox;
+        var footprint = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        ForContacts(body, (int)Math.Clamp(footprint, Contacts, MostSceneryContacts));
+    }
+
+    public static void ForContacts(RigidBody body) => ForContacts(body, Contacts);
+
+    private static void ForContacts(RigidBody body, int contacts)
+    {
+        ContactSet(body).EnsureCapacity(contacts);
         var connections = Connections(body);
         connections.Capacity = Math.Max(connections.Capacity, Contacts);
         if (IslandOf(body) is { } island)

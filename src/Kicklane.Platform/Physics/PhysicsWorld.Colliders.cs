@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
             rigid.Orientation = c.Transform.Rotation.ToJitter();
             rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rigid.MotionType = MotionType.Static;
+            JitterReserve.ForScenery(rigid, shape);
             c.StaticBody = rigid;
             c.Shape = shape;
         }

@@ -8,7 +8,8 @@ namespace Kicklane.Platform;
 // Queries: sphere overlaps and ray casts against the shapes of the world.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a query over a crowd, so that a new world's first queries in play do not grow it.
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayLayerMask;
 

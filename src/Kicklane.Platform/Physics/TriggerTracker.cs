@@ -10,9 +10,11 @@ namespace Kicklane.Platform;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private HashSet<long> _inside = new();
-    private HashSet<long> _next = new();
+    // Room for a trigger among many shapes and many pairs inside triggers, so that play does not grow them.
+    private const int Room = 256;
+    private readonly List<IDynamicTreeProxy> _candidates = new(Room);
+    private HashSet<long> _inside = new(Room);
+    private HashSet<long> _next = new(Room);
 
     /// <summary>Tests each trigger of the list against what the tree finds in its bounds.</summary>
     public void Scan(PhysicsWorld world, DynamicTree tree, List<Collider> triggers, PhysicsCallbacks callbacks)

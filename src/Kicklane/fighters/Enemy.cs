@@ -139,7 +139,8 @@ public sealed class Enemy : Behaviour
         return InWall(from + alongZ) ? Vector3.Zero : alongZ;
     }
 
-    private readonly List<Collider> _wallOverlaps = new();
+    // Room for what stands about its feet, so that its first steps in play do not grow it.
+    private readonly List<Collider> _wallOverlaps = new(16);
 
     private bool InWall(Vector3 feet)
     {

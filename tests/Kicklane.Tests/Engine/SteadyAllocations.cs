@@ -18,4 +18,24 @@ internal static class SteadyAllocations
         }
         return least;
     }
+
+    /// <summary>
+    /// The same for work that happens once per thing made, such as a new world's first contacts: each round
+    /// prepares afresh, unmeasured, and the block it hands back is measured.
+    /// </summary>
+    public static long LeastOfFresh(Func<(Action Block, IDisposable Owner)> prepare, int rounds = 3)
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < rounds && least > 0; i++)
+        {
+            var (block, owner) = prepare();
+            using (owner)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                block();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+        return least;
+    }
 }

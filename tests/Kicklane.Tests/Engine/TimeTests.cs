@@ -113,6 +113,26 @@ public class RoutineTests
         Assert.False(delayed.IsInvoking(nameof(Waiter.Fire)));
     }
 
+    // A fragment's removal is a delayed call made at every break.
+    [Fact]
+    public void ADelayedCallAfterTheFirstOfItsNameAllocatesNothing()
+    {
+        using var f = new EngineFixture();
+        var w = new SceneObject(f.Runtime, "w").AddComponent<Waiter>();
+        w.Invoke(nameof(Waiter.Fire), 0f);
+        f.Host.RunFrames(2);
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            w.ResumedAt = null;
+            w.Invoke(nameof(Waiter.Fire), 0f);
+            f.Host.RunFrames(2);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.NotNull(w.ResumedAt);
+    }
+
     [Fact]
     public void FrozenGameTimeHoldsWaitsAndDelayedCalls()
     {

@@ -27,6 +27,68 @@ public sealed class ContinuousDetectionTests
         Assert.Equal(0, allocated);
     }
 
+    // A level builds a new world; its fast bodies meet their walls for the first time in the middle of play.
+    [Fact]
+    public void FastBodiesMeetingWallsInANewWorldAllocateNothing()
+    {
+        var allocated = SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            return (FireAtWalls(scene, out _), scene);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    // The ground of a level touches everything that stands on it.
+    [Fact]
+    public void ACrowdLandingOnANewWorldsGroundAllocatesNothing()
+    {
+        var allocated = SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            scene.Ground();
+            for (var i = 0; i < 100; i++)
+                scene.Ball($"Ball {i}", new Vector3(i % 10 * 1.5f, 1f, i / 10 * 1.5f));
+            scene.Steps(2);
+            return (() => scene.Steps(60), scene);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void FastBodiesFiredAtWallsStopAtThem()
+    {
+        using var scene = new PhysicsScene();
+        FireAtWalls(scene, out var balls)();
+
+        Assert.All(balls, ball => Assert.True(ball.Transform.Position.Z < 4.95f, $"{ball.SceneObject.Name} went through its wall"));
+    }
+
+    // Sixty walls in a row, a ball before each; the returned block fires every ball at its wall and steps.
+    private static Action FireAtWalls(PhysicsScene scene, out List<Body> balls)
+    {
+        var made = new List<Body>();
+        for (var i = 0; i < 60; i++)
+        {
+            var x = i * 3f;
+            scene.StaticBox($"Wall {i}", new Vector3(x, 0f, 5f), new Vector3(2f, 2f, 0.1f));
+            var ball = scene.Ball($"Ball {i}", new Vector3(x, 0f, 0.3f), radius: 0.1f);
+            ball.UseGravity = false;
+            ball.CollisionDetection = i % 2 == 0 ? CollisionDetectionMode.Continuous : CollisionDetectionMode.ContinuousSpeculative;
+            made.Add(ball);
+        }
+        scene.Steps(2);
+        balls = made;
+        return () =>
+        {
+            foreach (var ball in made)
+                ball.Velocity = new Vector3(0f, 0f, 50f);
+            scene.Steps(25);
+        };
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous, false)]
     [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]

@@ -37,6 +37,31 @@ public sealed class OverlapTests
         Assert.Equal(count, results.Count);
     }
 
+    // A level builds a new world; its enemies' first looks about their feet come in the middle of play.
+    [Fact]
+    public void AQueryOverACrowdInANewWorldAllocatesNothing()
+    {
+        var found = new List<int>(3);
+        var allocated = Engine.SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            var results = new List<Collider>(64);
+            var query = CrowdQuery(scene, results);
+            return (() => { query(); found.Add(results.Count); }, scene);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(found, count => Assert.Equal(40, count));
+    }
+
+    private static Action CrowdQuery(PhysicsScene scene, List<Collider> results)
+    {
+        for (var i = 0; i < 40; i++)
+            scene.StaticBox($"Post {i}", new Vector3(i % 8, 0f, i / 8), new Vector3(0.2f, 1f, 0.2f));
+        scene.Steps(1);
+        return () => scene.Physics.OverlapSphere(new Vector3(3.5f, 0f, 2f), 6f, results);
+    }
+
     [Fact]
     public void FindsEveryLayerAndNothingSwitchedOff()
     {

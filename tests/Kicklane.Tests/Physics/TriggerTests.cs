@@ -75,6 +75,46 @@ public sealed class TriggerTests
         Assert.Single(playerEars.Contacts);
     }
 
+    // A level builds a new world; its first crowd inside a trigger comes in the middle of play.
+    [Fact]
+    public void ACrowdEnteringATriggerInANewWorldAllocatesNothing()
+    {
+        var heard = new List<int>(3);
+        var allocated = SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            var enter = CrowdIntoTrigger(scene, out var ears);
+            return (() => { enter(); heard.Add(ears.Entries.Count); }, scene);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(heard, count => Assert.Equal(60, count));
+    }
+
+    // A long trigger and sixty balls before it; the returned block sends them all in and steps.
+    private static Action CrowdIntoTrigger(PhysicsScene scene, out Recorder ears)
+    {
+        var zone = scene.StaticBox("Zone", new Vector3(90f, 0f, 5f), new Vector3(200f, 4f, 4f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var recorder = zone.AddComponent<Recorder>();
+        recorder.Entries.Capacity = 64;
+        var balls = new List<Body>();
+        for (var i = 0; i < 60; i++)
+        {
+            var ball = scene.Ball($"Ball {i}", new Vector3(i * 3f, 0f, 0f));
+            ball.UseGravity = false;
+            balls.Add(ball);
+        }
+        scene.Steps(2);
+        ears = recorder;
+        return () =>
+        {
+            foreach (var ball in balls)
+                ball.Velocity = new Vector3(0f, 0f, 10f);
+            scene.Steps(40);
+        };
+    }
+
     // The foot's trigger, on a limb of the character's body, is switched on at every kick.
     [Fact]
     public void AChildTriggerSwitchedOnAgainAllocatesNothingAndWatchesWhereItIsNow()
