@@ -152,6 +152,10 @@ public sealed class MeshCollider : Collider
     /// </summary>
     public void PrepareHull() => CreateShape(Vector3.Abs(Transform.LossyScale));
 
+    /// <summary>Whether a hull for the collider's mesh and its object's present scale is built and kept.</summary>
+    public bool HasHull => _hull is not null && _hullMesh == (_mesh ?? GetComponent<MeshRenderer>()?.Mesh) &&
+                           _hullScale == Vector3.Abs(Transform.LossyScale);
+
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var mesh = _mesh ?? GetComponent<MeshRenderer>()?.Mesh;
