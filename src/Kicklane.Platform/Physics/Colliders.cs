@@ -149,6 +149,16 @@ public sealed class MeshCollider : Collider
     /// </summary>
     public void PrepareHull() => CreateShape(Vector3.Abs(Transform.LossyScale));
 
+    /// <summary>
+    /// Works out the hull of <paramref name="mesh"/> at <paramref name="scale"/> for the colliders that take it later,
+    /// which then only copy it. Safe from any thread: for a worker that readies content ahead.
+    /// </summary>
+    public static void PrepareHull(Mesh mesh, Vector3 scale)
+    {
+        if (mesh.Positions.Length > 0)
+            HullShapes.Prepare(mesh, scale);
+    }
+
     /// <summary>Whether a hull for the collider's mesh and its object's present scale is built and kept.</summary>
     public bool HasHull => _hull is not null && _hullMesh == (_mesh ?? GetComponent<MeshRenderer>()?.Mesh) &&
                            _hullScale == Vector3.Abs(Transform.LossyScale);

@@ -18,7 +18,12 @@ internal static class HullShapes
     private static readonly ConditionalWeakTable<Mesh, List<(Vector3 Scale, PointCloudShape? Hull)>> OfMesh = new();
 
     /// <summary>A fresh copy of the mesh's hull at the scale, or null when the scaled mesh has no volume.</summary>
-    public static PointCloudShape? Copy(Mesh mesh, Vector3 scale)
+    public static PointCloudShape? Copy(Mesh mesh, Vector3 scale) => Of(mesh, scale)?.Clone();
+
+    /// <summary>Works the hull out now, if it is not yet, for the colliders that take it later.</summary>
+    public static void Prepare(Mesh mesh, Vector3 scale) => Of(mesh, scale);
+
+    private static PointCloudShape? Of(Mesh mesh, Vector3 scale)
     {
         var hulls = OfMesh.GetValue(mesh, _ => new List<(Vector3, PointCloudShape?)>());
         lock (hulls)
@@ -26,11 +31,11 @@ internal static class HullShapes
             foreach (var (known, hull) in hulls)
             {
                 if (known == scale)
-                    return hull?.Clone();
+                    return hull;
             }
             var built = Build(mesh, scale);
             hulls.Add((scale, built));
-            return built?.Clone();
+            return built;
         }
     }
 
