@@ -13,6 +13,8 @@ public static class DesktopHost
     {
         // Compiles the contact code while the window opens and the load screen shows.
         PhysicsWarmUp.StartInBackground();
+        // And the game's load path, before the load screen ends.
+        LoadPathWarmUp.StartInBackground();
         using var runtime = GameLaunch.CreateRuntime(launch);
         // A run that plays itself or stops by itself has no one to read the page it would open.
         if (run is { Frames: null, ScreenshotPath: null, AutoPlay: false })

@@ -16,6 +16,9 @@ internal sealed class AnalyticsOutbox
     private readonly EngineLog _log;
     private readonly List<(long Id, string Body)> _memory = new();
     private SqliteConnection? _connection;
+
+    // Compiled once, with the table: storing an event in play then costs one small write.
+    private SqliteCommand? _insert;
     private long _lastId;
     private long _memorySession;
 
@@ -30,6 +33,9 @@ internal sealed class AnalyticsOutbox
             Execute(database.Connection,
                 $"CREATE TABLE IF NOT EXISTS {TableName} (id INTEGER PRIMARY KEY AUTOINCREMENT, stream TEXT NOT NULL, body TEXT NOT NULL)");
             Execute(database.Connection, $"CREATE TABLE IF NOT EXISTS {SessionsTable} (stream TEXT PRIMARY KEY NOT NULL, session INTEGER NOT NULL)");
+            _insert = Command(database.Connection, $"INSERT INTO {TableName} (stream, body) VALUES ($stream, $body) RETURNING id",
+                ("$stream", stream), ("$body", ""));
+            _insert.Prepare();
             _connection = database.Connection;
         }
         catch (SqliteException e)
@@ -84,11 +90,10 @@ internal sealed class AnalyticsOutbox
     public long Add(string body)
     {
         PendingCount++;
-        if (_connection is { } connection)
+        if (_connection is not null && _insert is { } insert)
         {
             long id = 0;
-            if (Try(() => id = Scalar(connection, $"INSERT INTO {TableName} (stream, body) VALUES ($stream, $body) RETURNING id",
-                    ("$stream", _stream), ("$body", body)), "store an event"))
+            if (Try(() => id = Insert(insert, body), "store an event"))
             {
                 _lastId = Math.Max(_lastId, id);
                 return id;
@@ -149,6 +154,12 @@ internal sealed class AnalyticsOutbox
             _connection = null;
             return false;
         }
+    }
+
+    private static long Insert(SqliteCommand insert, string body)
+    {
+        insert.Parameters["$body"].Value = body;
+        return Convert.ToInt64(insert.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)

@@ -21,6 +21,7 @@ internal sealed class EventStream
         if (runtime.DataDirectory is { } folder)
             _file = new JsonLinesFile(System.IO.Path.Combine(folder, FolderName, fileName), runtime.Log);
         _outbox.SkipExported(_file?.Recover() ?? 0);
+        EventLine.WarmUpInBackground();
     }
 
     public bool HasPending => _outbox.PendingCount > 0;

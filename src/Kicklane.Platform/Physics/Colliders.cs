@@ -126,9 +126,6 @@ public sealed class MeshCollider : Collider
 {
     private const float FlatThickness = 0.01f;
 
-    // Beyond this many distinct vertices the hull is sampled down: the support search runs over every point.
-    private const int MaxHullPoints = 256;
-
     private Mesh? _mesh;
     private RigidBodyShape? _hull;
     private Mesh? _hullMesh;
@@ -152,6 +149,20 @@ public sealed class MeshCollider : Collider
     /// </summary>
     public void PrepareHull() => CreateShape(Vector3.Abs(Transform.LossyScale));
 
+    /// <summary>
+    /// Works out the hull of <paramref name="mesh"/> at <paramref name="scale"/> for the colliders that take it later,
+    /// which then only copy it. Safe from any thread: for a worker that readies content ahead.
+    /// </summary>
+    public static void PrepareHull(Mesh mesh, Vector3 scale)
+    {
+        if (mesh.Positions.Length > 0)
+            HullShapes.Prepare(mesh, scale);
+    }
+
+    /// <summary>Whether a hull for the collider's mesh and its object's present scale is built and kept.</summary>
+    public bool HasHull => _hull is not null && _hullMesh == (_mesh ?? GetComponent<MeshRenderer>()?.Mesh) &&
+                           _hullScale == Vector3.Abs(Transform.LossyScale);
+
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var mesh = _mesh ?? GetComponent<MeshRenderer>()?.Mesh;
@@ -167,34 +178,13 @@ public sealed class MeshCollider : Collider
 
     private RigidBodyShape BuildHull(Mesh mesh, Vector3 scale)
     {
-        var points = DistinctScaled(mesh.Positions, scale);
-        try
-        {
-            if (points.Count > MaxHullPoints)
-                points = Jitter2.Collision.Shapes.ShapeHelper.SampleHull(points, 3);
-            return new ColliderHull(this, points);
-        }
-        catch (InvalidOperationException)
-        {
-            // No volume: a plane or a line. A thin box over the bounds keeps it solid.
-            var size = Vector3.Max((mesh.BoundsMax - mesh.BoundsMin) * scale, new Vector3(FlatThickness));
-            var centre = (mesh.BoundsMax + mesh.BoundsMin) * 0.5f * scale;
-            return centre.LengthSquared() < 1e-12f
-                ? new ColliderBox(this, size.ToJitter())
-                : new ColliderTransformed(this, new BoxShape(size.ToJitter()), centre.ToJitter(), JMatrix.Identity);
-        }
-    }
-
-    private static List<JVector> DistinctScaled(Vector3[] positions, Vector3 scale)
-    {
-        var seen = new HashSet<Vector3>();
-        var points = new List<JVector>();
-        foreach (var p in positions)
-        {
-            var scaled = p * scale;
-            if (seen.Add(scaled))
-                points.Add(scaled.ToJitter());
-        }
-        return points;
+        if (HullShapes.Copy(mesh, scale) is { } hull)
+            return new ColliderTransformed(this, hull, JVector.Zero, JMatrix.Identity);
+        // No volume: a plane or a line. A thin box over the bounds keeps it solid.
+        var size = Vector3.Max((mesh.BoundsMax - mesh.BoundsMin) * scale, new Vector3(FlatThickness));
+        var centre = (mesh.BoundsMax + mesh.BoundsMin) * 0.5f * scale;
+        return centre.LengthSquared() < 1e-12f
+            ? new ColliderBox(this, size.ToJitter())
+            : new ColliderTransformed(this, new BoxShape(size.ToJitter()), centre.ToJitter(), JMatrix.Identity);
     }
 }

@@ -16,15 +16,17 @@ public static class Breakables
     public static readonly Template BrickWall = new("BrickWall", () => BySetup("BrickWall", BrickParts.Value, new Vector3(4.4f, 2.2f, 0.7f)));
 
     /// <summary>
-    /// Has a worker cut every breakable's pieces now, behind the load screen, instead of the first level that shows one;
-    /// a level built before it is done waits for the pieces it needs. The cutting touches only meshes.
+    /// Has a worker cut every breakable's pieces now, behind the load screen, instead of the first level that shows one,
+    /// and work out their hulls at the scale they stand in a level; a level built before it is done waits for the
+    /// pieces it needs. The cutting touches only meshes.
     /// </summary>
     public static void Prepare() => Task.Run(() =>
     {
-        _ = PanePieces.Value;
-        _ = VaseParts.Value;
-        _ = FenceParts.Value;
-        _ = BrickParts.Value;
+        foreach (var pieces in new[] { PanePieces, VaseParts, FenceParts, BrickParts })
+        {
+            foreach (var piece in pieces.Value)
+                MeshCollider.PrepareHull(piece.Mesh, Vector3.One);
+        }
     });
 
     /// <summary>The level file's "byItems": flying items and pieces break it too.</summary>

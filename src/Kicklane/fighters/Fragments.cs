@@ -48,7 +48,10 @@ public sealed class Fragment : Behaviour
     private Transform? _transform;
 
     // The hull is built with the level, not in the frame the object breaks.
-    protected override void OnStart() => GetComponent<MeshCollider>()?.PrepareHull();
+    protected override void OnStart() => PrepareHull();
+
+    /// <summary>Builds the piece's hull now; a level built switched off has it done before it is switched on.</summary>
+    public void PrepareHull() => GetComponent<MeshCollider>()?.PrepareHull();
 
     public void Init()
     {

@@ -111,6 +111,9 @@ public sealed class GameController : Behaviour
         var level = Runtime.InstantiateInactive(template);
         _warmLevel = level.GetComponent<Level>();
         _warmEntry = entry;
+        // Breakables' hulls too, so that the switch-on at the load builds none.
+        foreach (var piece in level.GetComponentsInChildren<Fragment>(includeInactive: true))
+            piece.PrepareHull();
         Runtime.Rendering.Prepare(level);
     }
 

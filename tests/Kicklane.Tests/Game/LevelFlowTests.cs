@@ -318,4 +318,39 @@ public sealed class LevelFlowTests
         Assert.Equal("level_00", game.CurrentLevel!.GetName());
         Assert.Single(world.Runtime.FindComponents<Level>());
     }
+
+    /// <summary>
+    /// A level built switched off, behind the load screen or behind the win panel, has the hulls of its breakables'
+    /// pieces built then, so that switching it on builds none.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelBuiltSwitchedOffHasItsBreakablePiecesHullsReadyBeforeItIsSwitchedOn(bool behindTheWinPanel)
+    {
+        var levels = Enumerable.Range(0, 2)
+            .Select(i => TestLevels.Plain($"Level_{i:00}", contents: level =>
+            {
+                level.SceneObject.Runtime.Instantiate(Breakables.GlassPane, new Vector3(-3f, 0f, 20f), Quaternion.Identity, level);
+                level.SceneObject.Runtime.Instantiate(Breakables.Vase, new Vector3(3f, 0f, 20f), Quaternion.Identity, level);
+            }))
+            .ToList();
+        using var world = new GameWorld(levels);
+        if (behindTheWinPanel)
+        {
+            world.StartPlaying();
+            world.Controller.Finish();
+        }
+
+        Assert.True(world.Host.RunUntil(() => world.Runtime.Objects.Any(o => !o.ActiveSelf && o.GetComponent<Level>() is not null), 300),
+            "no level was built switched off");
+        var warm = world.Runtime.Objects.Single(o => !o.ActiveSelf && o.GetComponent<Level>() is not null);
+        var colliders = warm.GetComponentsInChildren<Fragment>(includeInactive: true)
+            .Select(f => f.GetComponent<MeshCollider>()!)
+            .ToList();
+
+        Assert.Equal(2, warm.GetComponentsInChildren<FragmentGroup>(includeInactive: true).Count);
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, c => Assert.True(c.HasHull, $"{c.SceneObject.Name} has no hull yet"));
+    }
 }

@@ -156,4 +156,35 @@ public sealed class SwitchedOffTests
         Assert.Equal([], scene.Problems);
         Assert.InRange(piece.Transform.Position.Y, 0.1f, 0.6f);
     }
+
+    /// <summary>
+    /// Colliders of one mesh at one scale share the hull's working-out, not the shape: each piece falls and rests on
+    /// its own, with the mass its body is given, and the one on the scaled object gets the scaled hull.
+    /// </summary>
+    [Fact]
+    public void MeshCollidersOfOneMeshEachGetAShapeOfTheirOwnAndRestOnTheirOwn()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var colliders = new List<MeshCollider>();
+        for (var i = 0; i < 3; i++)
+        {
+            var piece = new SceneObject(scene.Runtime, $"Piece {i}");
+            piece.Transform.Position = new Vector3(i * 3f, 2f + i, 0f);
+            if (i == 2)
+                piece.Transform.LocalScale = new Vector3(2f);
+            piece.AddComponent<Body>();
+            var collider = piece.AddComponent<MeshCollider>();
+            collider.Mesh = Mesh.Box;
+            colliders.Add(collider);
+        }
+
+        scene.Steps(120);
+
+        Assert.Equal(3, colliders.Select(c => c.Shape).Distinct().Count());
+        Assert.Equal([], scene.Problems);
+        Assert.InRange(colliders[0].Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(colliders[1].Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(colliders[2].Transform.Position.Y, 0.95f, 1.05f);
+    }
 }
