@@ -32,6 +32,9 @@ public sealed class AutoPilot
     // Frames of the step round it: half backing off to one side, half going on sideways.
     private const int DetourFrames = 60;
 
+    /// <summary>Game seconds in play without a metre's headway or a kill before the pilot gives the attempt up and starts over.</summary>
+    public const float GiveUpSeconds = 45f;
+
     private readonly List<Transform> _targets = new();
     private readonly List<Item> _threats = new();
     private readonly List<Item> _loose = new();
@@ -52,6 +55,10 @@ public sealed class AutoPilot
     private int _stalledFrames;
     private int _detourFrames;
     private float _detourSide = 1f;
+    private float _farthest;
+    private double _headwayAt;
+    private int _killsAtHeadway;
+    private bool _givingUp;
 
     /// <summary>The pilot kicks; one that never does shows whether a level can be won by running alone.</summary>
     public bool Kicks { get; init; } = true;
@@ -92,6 +99,15 @@ public sealed class AutoPilot
             _attemptStart = runtime.Clock.FrameTime;
             _stalledFrames = 0;
             _detourFrames = 0;
+            _farthest = game.Player.PlayerTransform.Position.Z;
+            _headwayAt = _attemptStart;
+            _killsAtHeadway = 0;
+            _givingUp = false;
+        }
+        if (_givingUp && !game.IsGame)
+        {
+            _givingUp = false;
+            End(game, "gave up");
         }
         if (AdvertClose(runtime) is { } close && Shows(runtime, close, input.ScreenSize))
         {
@@ -104,7 +120,51 @@ public sealed class AutoPilot
             return;
         }
         _panelFrames = 0;
+        if (HopelessNow(runtime, game) && HomeButton(ui) is { } home)
+        {
+            if (Shows(runtime, home, input.ScreenSize))
+                Tap(input, home);
+            else
+                Release(input);
+            return;
+        }
         Steer(runtime, input, game);
+    }
+
+    /// <summary>
+    /// True once the attempt has gone <see cref="GiveUpSeconds"/> without a metre's headway or a kill: the way is shut
+    /// for good (a prop wedged in the only gap), so the pilot goes home and starts over, as a player would.
+    /// </summary>
+    private bool HopelessNow(Runtime runtime, GameController game)
+    {
+        if (_givingUp)
+            return true;
+        var now = runtime.Clock.FrameTime;
+        var z = game.Player.PlayerTransform.Position.Z;
+        var kills = Kills();
+        if (z > _farthest + 1f || kills > _killsAtHeadway)
+        {
+            _farthest = MathF.Max(_farthest, z);
+            _killsAtHeadway = kills;
+            _headwayAt = now;
+            return false;
+        }
+        _givingUp = now - _headwayAt > GiveUpSeconds;
+        return _givingUp;
+    }
+
+    // The HUD's home button: it ends the attempt and shows the menu, whose tap starts the level again.
+    private static Button? HomeButton(UIController ui)
+    {
+        if (ui.PanelGame is not { } hud)
+            return null;
+        var parts = hud.Transform.Children;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].SceneObject is { Name: "OpenMenu", ActiveInHierarchy: true } home && home.GetComponent<Button>() is { IsInteractable: true } button)
+                return button;
+        }
+        return null;
     }
 
     /// <summary>Ends the attempt under way as the caller says (the validation's time limit).</summary>

@@ -118,6 +118,27 @@ public sealed class PilotDecisionTests
         Assert.True(farthestAside > 1f, $"never stepped aside: {farthestAside} m at most");
     }
 
+    [Fact]
+    public void ThePilotGivesUpAnAttemptWhoseWayIsShutForGoodAndStartsTheLevelAgain()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        var attempts = new List<PilotAttempt>();
+        var pilot = new AutoPilot { AttemptEnded = attempts.Add };
+        world.Host.PointerDriver = input => pilot.Drive(world.Runtime, input);
+        world.StartPlaying();
+        var level = world.Controller.CurrentLevel;
+        Place(level!.Transform, Props.Barricade, new Vector3(0f, 0f, 2.2f), width: 20f);
+        var frames = (int)((AutoPilot.GiveUpSeconds + 15f) / world.Host.FrameDelta);
+
+        Assert.True(world.Host.RunUntil(() => attempts.Count > 0 && world.Controller.IsGame, frames),
+            $"still at the wall at {world.Player.PlayerTransform.Position}");
+        var given = Assert.Single(attempts);
+        Assert.Equal("gave up", given.Result);
+        Assert.InRange(given.Seconds, AutoPilot.GiveUpSeconds, AutoPilot.GiveUpSeconds + 5f);
+        Assert.NotSame(level, world.Controller.CurrentLevel);
+        Assert.Equal(0, world.Controller.CurrentLevelIndex);
+    }
+
     private static void Place(Transform level, Template template, Vector3 at, float? width = null)
     {
         var placed = level.SceneObject.Runtime.Instantiate(template, at, Quaternion.Identity, level);
