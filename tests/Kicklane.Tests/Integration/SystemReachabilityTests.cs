@@ -27,7 +27,7 @@ public class SystemReachabilityTests
         var reachability = new SystemReachability(echoHost: "127.0.0.1");
 
         for (var i = 0; i < 20; i++)
-            Assert.True(Answered(reachability.StartEcho("8.8.8.8")), $"echo {i} was not answered");
+            Assert.True(Answered(reachability.StartEcho("127.0.0.1")), $"echo {i} was not answered");
     }
 
     // Between two checks the socket may be handed a machine's worth of other echoes that nobody reads.
@@ -36,10 +36,10 @@ public class SystemReachabilityTests
     {
         var reachability = new SystemReachability(echoHost: "127.0.0.1");
         for (var i = 0; i < 400; i++)
-            reachability.StartEcho("8.8.8.8");
+            reachability.StartEcho("127.0.0.1");
         Thread.Sleep(50);
 
-        Assert.True(Answered(reachability.StartEcho("8.8.8.8")));
+        Assert.True(Answered(reachability.StartEcho("127.0.0.1")));
     }
 
     // The check sends one every few seconds of play, on the main thread.
@@ -47,12 +47,12 @@ public class SystemReachabilityTests
     public void SendingAnEchoAndWaitingForItsAnswerAllocatesNothingOnceTheFirstHasGone()
     {
         var reachability = new SystemReachability(echoHost: "127.0.0.1");
-        Assert.True(Answered(reachability.StartEcho("8.8.8.8")));
+        Assert.True(Answered(reachability.StartEcho("127.0.0.1")));
 
         var allocated = SteadyAllocations.Least(() =>
         {
             for (var i = 0; i < 3; i++)
-                Answered(reachability.StartEcho("8.8.8.8"));
+                Answered(reachability.StartEcho("127.0.0.1"));
         });
 
         Assert.Equal(0, allocated);
