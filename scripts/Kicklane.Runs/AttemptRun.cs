@@ -8,6 +8,17 @@ public sealed record AttemptRunResult(List<AttemptLine> Lines, int ExitCode, str
     public IEnumerable<AttemptLine> Ends => Lines.Where(l => l.Kind == "end");
     public IEnumerable<AttemptLine> Starts => Lines.Where(l => l.Kind == "start");
     public int Completed => Ends.Count(l => l.Result != "quit");
+
+    /// <summary>How the start fell short of playing all the attempts asked for: stalled, cut short, or a bad exit.</summary>
+    public IEnumerable<string> Shortfalls(int attempts)
+    {
+        if (Stalled is not null)
+            yield return $"stalled: {Stalled}";
+        if (Completed < attempts)
+            yield return $"only {Completed} of {attempts} attempts ended";
+        if (ExitCode != 0)
+            yield return $"exit code {ExitCode}";
+    }
 }
 
 /// <summary>

@@ -78,12 +78,7 @@ public static class FaultRun
 
         var run = AttemptRun.Play(options, data, fault.Name, attempts, options.Seed + 1, fault.Options, gameDll);
         var log = GameLog.Read(data);
-        if (run.Stalled is not null)
-            failures.Add($"stalled: {run.Stalled}");
-        if (run.Completed < attempts)
-            failures.Add($"only {run.Completed} of {attempts} attempts ended");
-        if (run.ExitCode != 0)
-            failures.Add($"exit code {run.ExitCode}");
+        failures.AddRange(run.Shortfalls(attempts));
 
         var said = log.Where(l => Regex.IsMatch(l, fault.Said)).ToList();
         if (said.Count == 0)

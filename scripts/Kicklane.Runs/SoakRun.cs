@@ -28,12 +28,7 @@ public static class SoakRun
         var starts = run.Starts.ToList();
         var wins = ends.Count(e => e.Result == "win");
         Console.WriteLine($"  attempts ended {run.Completed} ({wins} won, {run.Completed - wins} lost) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}");
-        if (run.Stalled is not null)
-            failures.Add($"stalled: {run.Stalled}");
-        if (run.Completed < attempts)
-            failures.Add($"only {run.Completed} of {attempts} attempts ended");
-        if (run.ExitCode != 0)
-            failures.Add($"exit code {run.ExitCode}");
+        failures.AddRange(run.Shortfalls(attempts));
 
         var exceptions = GameLog.ExceptionLines(GameLog.Read(data));
         Console.WriteLine($"  exception lines in the log: {exceptions.Count}");
