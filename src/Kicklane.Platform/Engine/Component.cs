@@ -41,6 +41,9 @@ public abstract class Component
 
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 
+    /// <summary>Called once the component is destroyed, whether or not it was ever created or switched on.</summary>
+    internal virtual void OnRemoved() { }
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     public override string ToString() => $"{(_sceneObject?.Name ?? "?")} ({GetType().Name})";

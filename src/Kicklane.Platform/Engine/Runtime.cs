@@ -791,6 +791,7 @@ public sealed class Runtime : IDisposable
                 Call(b, Callback.Destroyed);
         }
         component.IsDestroyed = true;
+        component.OnRemoved();
         component.SceneObject.RemoveComponent(component);
     }
 

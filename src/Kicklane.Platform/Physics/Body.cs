@@ -264,9 +264,14 @@ public sealed class Body : Behaviour
 
     protected internal override void OnDisabled() => Runtime.Physics.RemoveBody(this);
 
+    internal override void OnRemoved() => Runtime.Physics.ReleaseParked(this);
+
     // ---- physics layer state ------------------------------------------------------------------------
 
     internal RigidBody? Rigid;
+
+    /// <summary>A Jitter2 body made ahead while this one was switched off; it becomes <see cref="Rigid"/> when switched on.</summary>
+    internal RigidBody? Parked;
 
     /// <summary>
     /// Colliders whose nearest body this is, in the world or waiting for it. Room for a few is made with the body: a

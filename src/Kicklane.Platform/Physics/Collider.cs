@@ -48,6 +48,9 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's own static body when it has no <see cref="Body"/>.</summary>
     internal RigidBody? StaticBody;
 
+    /// <summary>That static body made ahead while the collider was switched off.</summary>
+    internal RigidBody? Parked;
+
     /// <summary>The object's transform, kept at hand for the loops over every collider each step.</summary>
     internal Transform OwnTransform = null!;
 
@@ -72,6 +75,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnabled() => Runtime.Physics.AddCollider(this);
 
     protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
+
+    internal override void OnRemoved() => Runtime.Physics.ReleaseParked(this);
 
     /// <summary>Size or centre changed: the shape is rebuilt before the next step or query.</summary>
     private protected void OnShapeSettingChanged()

@@ -15,10 +15,15 @@ internal static class JitterReserve
 {
     // Enough for a limb among its neighbours and the ground, or an item in a heap.
     private const int Contacts = 16;
-    private const int IslandBodies = 16;
+
+    // A pooled island can take in a heap: ragdolls of ten limbs piled up with the items kicked into them.
+    private const int IslandBodies = 128;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> Shapes(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);
@@ -54,6 +59,18 @@ internal static class JitterReserve
         foreach (var bag in new[] { FieldOf(world, "deferredArbiters"), FieldOf(world, "brokenArbiters"), FieldOf(world.DynamicTree, "movedProxies") })
             bag?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)])?.Invoke(bag, [WorldCapacity]);
         FillPools(world);
+        ReserveIslandSearch();
+    }
+
+    // The lists Jitter2 walks an island with when a contact between two of its bodies ends, kept per thread: the
+    // stepping thread's grow to the largest island split.
+    private static readonly string[] IslandSearchLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    private static void ReserveIslandSearch()
+    {
+        var helper = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in IslandSearchLists)
+            EnsureCapacity(helper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null), WorldCapacity);
     }
 
     // Pooled objects Jitter2 makes the first times it needs more of them at once: a contact pair's arbiter, an island
@@ -118,6 +135,12 @@ internal static class JitterReserve
     }
 
     public static void ForContacts(RigidBody body) => ForContacts(body, Contacts);
+
+    public static void ForShapes(RigidBody body, int shapes)
+    {
+        var list = Shapes(body);
+        list.Capacity = Math.Max(list.Capacity, shapes);
+    }
 
     private static void ForContacts(RigidBody body, int contacts)
     {

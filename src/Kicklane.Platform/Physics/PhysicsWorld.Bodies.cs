@@ -1,20 +1,19 @@
+using Jitter2.Dynamics;
+
 namespace Kicklane.Platform;
 
 // The body registry: bodies in the simulation, parents before children.
 public sealed partial class PhysicsWorld
 {
     private readonly List<Body> _bodies = new();
-    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Collider> _scratchColliders = new(64);
     private bool _depthOrderDirty;
 
     internal void AddBody(Body body)
     {
         if (_disposed || body.Rigid is not null)
             return;
-        var rigid = _world.CreateRigidBody();
-        JitterReserve.ForContacts(rigid);
-        rigid.BeginCollide += _contacts.OnBegin;
-        rigid.EndCollide += _contacts.OnEnd;
+        var rigid = TakeParked(body) ?? NewRigid();
         body.Attach(rigid);
         body.Depth = DepthOf(body.Transform);
         InsertByDepth(body);
@@ -57,6 +56,69 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(body);
         body.Detach();
         if (!_disposed)
+            _world.Remove(rigid);
+    }
+
+    private RigidBody NewRigid()
+    {
+        var rigid = _world.CreateRigidBody();
+        JitterReserve.ForContacts(rigid);
+        rigid.BeginCollide += _onContactBegin;
+        rigid.EndCollide += _onContactEnd;
+        return rigid;
+    }
+
+    // ---- switched-off parts made ready -----------------------------------------------------------------
+
+    /// <summary>
+    /// Readies what lies switched off under the root, so that switching it on in play makes nothing new: each body gets
+    /// its Jitter2 body now, parked (static, without shapes, so nothing meets it and no step moves it), and each
+    /// collider its shape. Making them when a thrown copy or a revealed barrier is switched on left about a kilobyte of
+    /// garbage each time. What is never switched on lets its parked body go when it is destroyed.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        if (_disposed)
+            return;
+        foreach (var body in root.GetComponentsInChildren<Body>(includeInactive: true))
+        {
+            if (body.Rigid is null && body.Parked is null && !body.IsDestroyed)
+            {
+                var rigid = NewRigid();
+                rigid.MotionType = MotionType.Static;
+                body.Parked = rigid;
+            }
+        }
+        var shapes = new Dictionary<Body, int>();
+        foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.World is not null || c.IsDestroyed)
+                continue;
+            PrepareShape(c);
+            if (c.KeptOwner is { Parked: not null } owner)
+                shapes[owner] = shapes.GetValueOrDefault(owner) + 1;
+        }
+        // Room for the shapes each body will hold, in its list and in Jitter2's.
+        foreach (var (body, count) in shapes)
+        {
+            body.Colliders.Capacity = Math.Max(body.Colliders.Capacity, count);
+            JitterReserve.ForShapes(body.Parked!, count);
+        }
+    }
+
+    /// <summary>The body's parked Jitter2 body, made ready to move as a new one would be; null when it has none here.</summary>
+    private RigidBody? TakeParked(Body body)
+    {
+        var rigid = body.Parked;
+        body.Parked = null;
+        // Attach sets the motion type, which wakes it as a new body starts awake.
+        return rigid is not null && rigid.World == _world && rigid.IsValid ? rigid : null;
+    }
+
+    /// <summary>A parked body whose object was destroyed before it was ever switched on.</summary>
+    internal void ReleaseParked(Body body)
+    {
+        if (TakeParked(body) is { } rigid && !_disposed)
             _world.Remove(rigid);
     }
 

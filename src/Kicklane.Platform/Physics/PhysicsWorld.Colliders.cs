@@ -9,7 +9,8 @@ public sealed partial class PhysicsWorld
 {
     // Room for a busy level: a collider switched on in play (a fragment's, a thrown copy's) would grow it then.
     private readonly List<Collider> _colliders = new(2048);
-    private readonly List<Collider> _unresolved = new();
+    // Colliders waiting for their body: a thrown copy switched on makes its child colliders wait a moment.
+    private readonly List<Collider> _unresolved = new(64);
     private readonly List<Collider> _reshape = new();
     private readonly List<Collider> _triggerColliders = new();
     private bool _triggerListDirty;
@@ -93,7 +94,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var rigid = _world.CreateRigidBody();
+            var rigid = TakeParked(c) ?? _world.CreateRigidBody();
             rigid.Tag = c;
             rigid.Position = c.Transform.Position.ToJitter();
             rigid.Orientation = c.Transform.Rotation.ToJitter();
@@ -145,16 +146,68 @@ public sealed partial class PhysicsWorld
     /// <summary>The shape in its body's frame (or its own for scenery), remembering the pose it was built for.</summary>
     private static RigidBodyShape? BuildShape(Collider c)
     {
-        ShapePose(c, out var offset, out var rotation, out var scale);
+        ShapePose(c, c.Owner, out var offset, out var rotation, out var scale);
         if (TakeKept(c, offset, rotation, scale) is { } kept)
             return kept;
+        return NewShape(c, c.Owner, offset, rotation, scale);
+    }
+
+    /// <summary>
+    /// A switched-off collider's shape, built for the body it will belong to and kept for the moment it is switched on;
+    /// one that cannot be built is left to fail, and be reported, then.
+    /// </summary>
+    private void PrepareShape(Collider c)
+    {
+        if (c is MeshCollider)
+            return;
+        var owner = FindOwner(c);
+        ShapePose(c, owner, out var offset, out var rotation, out var scale);
+        if (!KeptFits(c, owner, offset, scale))
+        {
+            try
+            {
+                c.KeptShape = NewShape(c, owner, offset, rotation, scale);
+                c.KeptOwner = owner;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                c.KeptShape = null;
+                return;
+            }
+        }
+        // Scenery has a static body of its own.
+        if (owner is null && c.KeptShape is not null && c.Parked is null)
+        {
+            var rigid = _world.CreateRigidBody();
+            rigid.MotionType = MotionType.Static;
+            JitterReserve.ForContacts(rigid);
+            c.Parked = rigid;
+        }
+    }
+
+    private RigidBody? TakeParked(Collider c)
+    {
+        var rigid = c.Parked;
+        c.Parked = null;
+        return rigid is not null && rigid.World == _world && rigid.IsValid ? rigid : null;
+    }
+
+    /// <summary>A parked scenery body whose collider was destroyed before it was ever switched on.</summary>
+    internal void ReleaseParked(Collider c)
+    {
+        if (TakeParked(c) is { } rigid && !_disposed)
+            _world.Remove(rigid);
+    }
+
+    private static RigidBodyShape? NewShape(Collider c, Body? owner, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
         c.ShapeOffset = offset;
         c.ShapeRotation = rotation;
         c.ShapeScale = scale;
         var shape = c.CreateShape(scale);
         if (shape is null)
             return null;
-        var ownObject = c.Owner is null || c.Owner.Transform == c.Transform;
+        var ownObject = owner is null || owner.Transform == c.Transform;
         if (ownObject && offset.LengthSquared() < 1e-12f)
             return shape;
         // A child collider can be moved later without rebuilding its shape.
@@ -167,30 +220,38 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static RigidBodyShape? TakeKept(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        var kept = c.KeptShape;
-        c.KeptShape = null;
-        // A mesh collider keeps its hull itself, for the mesh it was built from.
-        if (kept is null || c is MeshCollider || c.KeptOwner != c.Owner || scale != c.ShapeScale)
+        if (!KeptFits(c, c.Owner, offset, scale))
+        {
+            c.KeptShape = null;
             return null;
+        }
+        var kept = c.KeptShape!;
+        c.KeptShape = null;
         if (kept is TransformedShape moved)
         {
             moved.Translation = offset.ToJitter();
             moved.Transformation = JitterMath.RotationMatrix(rotation);
-        }
-        else if (offset.LengthSquared() >= 1e-12f || (c.Owner is not null && c.Owner.Transform != c.Transform))
-        {
-            return null;
         }
         c.ShapeOffset = offset;
         c.ShapeRotation = rotation;
         return kept;
     }
 
-    private static void ShapePose(Collider c, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
+    /// <summary>Whether the kept shape serves the collider on this body at this pose and size.</summary>
+    private static bool KeptFits(Collider c, Body? owner, Vector3 offset, Vector3 scale)
+    {
+        var kept = c.KeptShape;
+        // A mesh collider keeps its hull itself, for the mesh it was built from.
+        if (kept is null || c is MeshCollider || c.KeptOwner != owner || scale != c.ShapeScale)
+            return false;
+        // A shape at the body's own origin cannot be moved off it.
+        return kept is TransformedShape || (offset.LengthSquared() < 1e-12f && (owner is null || owner.Transform == c.Transform));
+    }
+
+    private static void ShapePose(Collider c, Body? owner, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
     {
         var transform = c.Transform;
         scale = Vector3.Abs(transform.LossyScale);
-        var owner = c.Owner;
         if (owner is null || owner.Transform == transform)
         {
             rotation = Quaternion.Identity;
@@ -210,7 +271,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FollowTransform(Collider c)
     {
-        ShapePose(c, out var offset, out var rotation, out var scale);
+        ShapePose(c, c.Owner, out var offset, out var rotation, out var scale);
         if (!Near(scale, c.ShapeScale))
         {
             OnShapeSettingChanged(c);

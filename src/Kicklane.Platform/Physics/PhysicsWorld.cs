@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly ContactRecorder _contacts;
     private readonly TriggerTracker _triggers = new();
     private readonly PhysicsCallbacks _callbacks;
+
+    // Made once: subscribing a method group makes a new delegate each time.
+    private readonly Action<Jitter2.Dynamics.Arbiter> _onContactBegin;
+    private readonly Action<Jitter2.Dynamics.Arbiter> _onContactEnd;
     private bool _disposed;
     private bool _layersChanged;
     private bool _scalesChanged;
@@ -26,6 +30,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _runtime = runtime;
         _callbacks = new PhysicsCallbacks(runtime.Log);
         _contacts = new ContactRecorder(_callbacks);
+        _onContactBegin = _contacts.OnBegin;
+        _onContactEnd = _contacts.OnEnd;
         Array.Fill(_layerMasks, uint.MaxValue);
         _pairFilter = ShouldPair;
         _rayFilter = RayAccepts;

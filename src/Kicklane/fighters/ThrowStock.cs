@@ -5,12 +5,14 @@ using Kicklane.Platform;
 /// Copies of the projectiles a level's throwing enemies can throw, made with the level as its children and switched
 /// off, then handed out one per throw: building a copy in the middle of play left some 1.5 KB of garbage a throw.
 /// A copy is switched on only when it is thrown, so its components are created then, as a fresh copy's would be;
-/// it goes with the level like any thrown copy. When the stock of a template runs out, the throw makes a new copy.
+/// it goes with the level like any thrown copy. The level readies the copies' bodies and shapes with the rest of
+/// what it keeps switched off. When the stock of a template runs out, the throw makes a new copy.
 /// </summary>
 public sealed class ThrowStock
 {
-    // Throws per thrower and template the stock is made for; a level's throwers draw on one stock.
-    private const int CopiesPerThrower = 2;
+    // Throws per thrower and template the stock is made for; a level's throwers draw on one stock. A thrower the
+    // pilot fights longest throws four times, picking its template at random each time.
+    private const int CopiesPerThrower = 4;
 
     private readonly Dictionary<Template, Stack<SceneObject>> _ready = new();
 

@@ -17,6 +17,8 @@ public sealed class Level : Behaviour
     {
         TransformLevel = Transform;
         Throws = ThrowStock.Prepare(Runtime, Transform);
+        // The stock, a boss's barrier and whatever else waits switched off gets its bodies and shapes now.
+        Runtime.Physics.Prepare(SceneObject);
         var player = GameController.Controller?.Player;
         if (player is null)
             return;

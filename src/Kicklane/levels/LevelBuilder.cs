@@ -42,7 +42,12 @@ public static class LevelBuilder
             var instance = root.Runtime.Instantiate(template, thing.Position, rotation, root.Transform);
             entry.Apply?.Invoke(instance, thing.Values);
             foreach (var barrier in instance.GetComponentsInChildren<BossBarrier>(includeInactive: true))
+            {
                 barrier.Span(file.LaneWidth);
+                // It stands in the level, not on the boss, once it rises; it waits there, so it is readied as the
+                // level's scenery is.
+                barrier.Transform.SetParent(root.Transform);
+            }
         }
         StaticMeshMerge.Merge(root);
         return root;

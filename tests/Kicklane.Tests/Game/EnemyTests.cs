@@ -202,6 +202,8 @@ public sealed class EnemyTests
         // Off to one side: the boss turns and walks at the character before its first attack.
         world.PutPlayer(new Vector3(playerX, TestLevels.PlayerHeight, 17f));
         var boss = Assert.Single(world.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>());
+        // Readied with the level, so that it rises in play without building anything.
+        Assert.NotNull(boss.BarrierGO!.GetComponent<Collider>()!.Parked);
         Assert.True(world.Host.RunUntil(() => boss.IsVisibleBossHP, 600), "the boss never attacked");
         Assert.True(MathF.Abs(boss.Transform.Forward.X) > 0.5f, $"the boss faces {boss.Transform.Forward}");
         world.Frame();
@@ -388,6 +390,8 @@ public sealed class EnemyTests
         var level = world.Controller.CurrentLevel!;
         var stocked = level.GetComponentsInChildren<Item>(includeInactive: true).Where(i => i.Name.StartsWith("Thrown", StringComparison.Ordinal)).ToList();
         Assert.Equal(inTheLevel, stocked.Count > 0);
+        // Their bodies are made with the level, so a throw builds none.
+        Assert.All(stocked, item => Assert.NotNull(item.RigidbodyItem.Parked));
 
         Item? thrown = null;
         Assert.True(world.Host.RunUntil(() => (thrown = Thrown(level)) is not null, 250), "nothing was thrown");

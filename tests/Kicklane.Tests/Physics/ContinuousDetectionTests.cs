@@ -40,6 +40,23 @@ public sealed class ContinuousDetectionTests
         Assert.Equal(0, allocated);
     }
 
+    // Ragdolls and the items kicked into them pile up into one island of many bodies, which falls apart again.
+    [Fact]
+    public void AHeapFormingAndFallingApartInANewWorldAllocatesNothing()
+    {
+        var allocated = SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            scene.Ground();
+            for (var i = 0; i < 80; i++)
+                scene.Ball($"Ball {i}", new Vector3(i % 4 * 0.9f, 0.5f + i / 4 * 0.9f, i % 3 * 0.3f), radius: 0.45f);
+            scene.Steps(2);
+            return (() => scene.Steps(240), scene);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
     // The ground of a level touches everything that stands on it.
     [Fact]
     public void ACrowdLandingOnANewWorldsGroundAllocatesNothing()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Physics;
 
@@ -102,6 +103,94 @@ public sealed class SwitchedOffTests
         var results = new List<Collider>();
         scene.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 3f, results);
         Assert.Single(results);
+        Assert.Empty(scene.Problems);
+    }
+
+    /// <summary>
+    /// What a level keeps switched off until play needs it: a thrown copy (a body with its own ball and a handle
+    /// beside it) and a wall of scenery below it, both under an active root.
+    /// </summary>
+    private static (SceneObject Root, SceneObject Copy, SceneObject Wall) Waiting(PhysicsScene scene)
+    {
+        var root = new SceneObject(scene.Runtime, "Level");
+        var wall = scene.StaticBox("Wall", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f));
+        wall.GetComponent<BoxCollider>()!.Center = new Vector3(0f, -0.25f, 0f);
+        wall.SetActive(false);
+        wall.Transform.SetParent(root.Transform);
+        var copy = scene.Ball("Copy", new Vector3(0.2f, 3f, 0.1f), radius: 0.3f);
+        var handle = new SceneObject(scene.Runtime, "Handle");
+        handle.Transform.SetParent(copy.Transform, worldPositionStays: false);
+        handle.Transform.LocalPosition = new Vector3(0.4f, 0f, 0f);
+        handle.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.2f, 0.2f);
+        copy.SceneObject.SetActive(false);
+        copy.Transform.SetParent(root.Transform);
+        return (root, copy.SceneObject, wall);
+    }
+
+    // A thrower's stocked copy or a boss's barrier switched on in play made its Jitter2 body and shapes then.
+    [Fact]
+    public void SwitchingOnWhatWasPreparedAllocatesNothing()
+    {
+        var allocated = SteadyAllocations.LeastOfFresh(() =>
+        {
+            var scene = new PhysicsScene();
+            scene.Ground();
+            var (root, copy, wall) = Waiting(scene);
+            scene.Physics.Prepare(root);
+            scene.Steps(2);
+            return (() =>
+            {
+                copy.SetActive(true);
+                wall.SetActive(true);
+            }, scene);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A prepared copy falls and lands on a prepared wall exactly as one switched on unprepared.</summary>
+    [Fact]
+    public void WhatWasPreparedMovesAndCollidesAsIfNew()
+    {
+        Vector3 Landed(bool prepared, out Quaternion rotation)
+        {
+            using var scene = new PhysicsScene();
+            scene.Ground();
+            var (root, copy, wall) = Waiting(scene);
+            if (prepared)
+                scene.Physics.Prepare(root);
+            scene.Steps(10);
+            wall.SetActive(true);
+            copy.SetActive(true);
+            scene.Steps(150);
+            rotation = copy.Transform.Rotation;
+            return copy.Transform.Position;
+        }
+
+        var fresh = Landed(prepared: false, out var freshRotation);
+        var prepared = Landed(prepared: true, out var preparedRotation);
+
+        Assert.InRange(fresh.Y, 0.95f, 1.5f);
+        Assert.True(Vector3.Distance(fresh, prepared) < 1e-4f, $"fresh at {fresh}, prepared at {prepared}");
+        Assert.True(MathF.Abs(Quaternion.Dot(freshRotation, preparedRotation)) > 1f - 1e-6f);
+    }
+
+    [Fact]
+    public void WhatWasPreparedAndNeverSwitchedOnLeavesTheWorldWithItsObject()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        scene.Steps(2);
+        var before = scene.Physics.Simulation.RigidBodies.Count;
+        var (root, _, _) = Waiting(scene);
+        scene.Physics.Prepare(root);
+        scene.Steps(2);
+        Assert.Equal(before + 2, scene.Physics.Simulation.RigidBodies.Count);
+
+        scene.Runtime.Destroy(root);
+        scene.Steps(2);
+
+        Assert.Equal(before, scene.Physics.Simulation.RigidBodies.Count);
         Assert.Empty(scene.Problems);
     }
 
