@@ -32,6 +32,14 @@ public sealed class Routine
         Body = body;
     }
 
+    // A slot's, made with the slot so that even its first run allocates nothing; its owner and body come with each run.
+    internal Routine()
+    {
+        Owner = null!;
+        Body = null!;
+        IsFinished = true;
+    }
+
     internal Behaviour Owner { get; private set; }
     internal IEnumerator Body { get; private set; }
     internal WaitKind Wait;
@@ -69,9 +77,9 @@ public sealed class Routine
 /// </summary>
 public sealed class RoutineSlot
 {
-    internal Routine? Routine;
+    internal readonly Routine Routine = new();
 
-    public bool IsRunning => Routine is { IsFinished: false };
+    public bool IsRunning => !Routine.IsFinished;
 }
 
 internal enum WaitKind
@@ -111,11 +119,7 @@ internal sealed class RoutineScheduler
 
     public void Restart(Behaviour owner, RoutineSlot slot, IEnumerator body)
     {
-        if (slot.Routine is not { } routine)
-        {
-            slot.Routine = Start(owner, body);
-            return;
-        }
+        var routine = slot.Routine;
         Finish(routine);
         if (!CanRun(owner))
             return;

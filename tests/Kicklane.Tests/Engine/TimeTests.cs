@@ -179,13 +179,13 @@ public class RoutineTests
     {
         using var f = new EngineFixture();
         var w = new SceneObject(f.Runtime, "w").AddComponent<Waiter>();
-        var body = new Frames();
         var stale = w.StartRoutine(w.WaitSeconds(0f));
-        w.RestartRoutine(body.Slot, body.Begin(5));
-        f.Host.RunFrames(6);
+        f.Host.RunFrame();
+        var body = new Frames();
         var steps = (AtOnce: 0, Running: false, Last: 0, Ended: false);
 
-        var allocated = SteadyAllocations.Least(() =>
+        // A new slot each round: its first run allocates nothing either.
+        var allocated = SteadyAllocations.Least(prepare: () => body = new Frames(), () =>
         {
             w.RestartRoutine(body.Slot, body.Begin(5));
             f.Host.RunFrames(2);
