@@ -50,6 +50,9 @@ public sealed class GameRun : IDisposable
         public bool Won { get; set; }
         public bool Ended { get; set; }
 
+        /// <summary>Every frame the pass ran, in play or not.</summary>
+        public int FramesRun { get; set; }
+
         public double BytesPerFrame => Bytes.Count == 0 ? 0 : Bytes.Sum() / (double)Bytes.Count;
         public long MaxBytes => Bytes.Count == 0 ? 0 : Bytes.Max();
     }
@@ -68,6 +71,7 @@ public sealed class GameRun : IDisposable
         var levelBefore = Runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0);
         for (var frame = 0; frame < maxFrames; frame++)
         {
+            pass.FramesRun++;
             var inPlay = Controller.IsGame;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -92,6 +96,38 @@ public sealed class GameRun : IDisposable
         pass.Gen1 = GC.CollectionCount(1) - gen1;
         pass.Gen2 = GC.CollectionCount(2) - gen2;
         return pass;
+    }
+
+    /// <summary>The ad layer has finished starting: its banner, which comes once a run, has been shown.</summary>
+    public bool AdLayerStarted => Runtime.AdMediation is SimulatedAdNetwork { HasShownBanner: true };
+
+    /// <summary>What a warm-up played: the levels, its frames in all, and whether it covered a level's end and the ad layer's start-up.</summary>
+    public sealed record WarmUp(int Levels, int Frames, bool LevelEnded, bool AdLayerStarted)
+    {
+        public bool Covered => LevelEnded && AdLayerStarted;
+
+        public override string ToString() =>
+            $"{Levels} level(s), {Frames} frames" + (LevelEnded ? "" : ", no level ended") + (AdLayerStarted ? "" : ", ad layer still starting");
+    }
+
+    /// <summary>
+    /// Plays whole levels until one has ended and the ad layer has started (the banner's first show allocates, once a
+    /// run, some 20 s after it loads), so that neither first comes in a measured pass. Gives up after
+    /// <paramref name="maxLevels"/> levels.
+    /// </summary>
+    public WarmUp Warm(int maxFramesPerLevel, int maxLevels = 4)
+    {
+        var levels = 0;
+        var frames = 0;
+        var ended = false;
+        while (levels < maxLevels && !(ended && AdLayerStarted))
+        {
+            var pass = PlayOneLevel(maxFramesPerLevel);
+            levels++;
+            frames += pass.FramesRun;
+            ended |= pass.Ended;
+        }
+        return new WarmUp(levels, frames, ended, AdLayerStarted);
     }
 
     public void Dispose() => Runtime.Dispose();

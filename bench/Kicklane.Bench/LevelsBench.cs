@@ -1,16 +1,18 @@
 namespace Kicklane.Bench;
 
 /// <summary>
-/// Every shipped level and the stress level, each in a fresh runtime: the pilot plays it once to warm up, then once
-/// measured. Simulation per frame is the whole headless frame (no drawing) while the level is in play.
+/// Every shipped level and the stress level, each in a fresh runtime: the pilot plays it to warm up (until a level has
+/// ended and the ad layer has started), then once measured. Simulation per frame is the whole headless frame (no
+/// drawing) while the level is in play.
 /// </summary>
 public static class LevelsBench
 {
     public const double LevelP99LimitMs = 2.0;
     public const double StressP99LimitMs = 4.0;
 
-    // A level the pilot has not ended in this many frames is measured over what it played.
-    private const int MaxPassFrames = 60 * 60;
+    // Room for the longest level the pilot plays; one it has not ended by then is measured over what it played and
+    // shows as cut.
+    private const int MaxPassFrames = 2 * 60 * 60;
 
     public static BenchResult Run(int runs)
     {
@@ -18,8 +20,9 @@ public static class LevelsBench
         var levels = BenchLevels.Shipped();
         var heaviest = BenchLevels.Heaviest().Level.Name;
         levels.Add(BenchLevels.Stress());
-        Console.WriteLine($"{levels.Count - 1} shipped levels and the stress level, {runs} run(s) each; a warm pass, then a measured pass with the pilot playing");
-        Console.WriteLine("level       outcome  frames   p50 ms   p99 ms   max ms  bytes/frame  max bytes  gen0/1/2");
+        Console.WriteLine($"{levels.Count - 1} shipped levels and the stress level, {runs} run(s) each; a warm-up, then a measured pass with the pilot playing");
+        Console.WriteLine($"a pass is one level, cut after {MaxPassFrames} frames; the warm-up plays levels until one has ended and the ad layer has started");
+        Console.WriteLine("level       outcome  frames   p50 ms   p99 ms   max ms  bytes/frame  max bytes  gen0/1/2  warm-up");
         var p99s = new Dictionary<string, List<double>>();
         var worstBytes = 0.0;
         var worstBytesLevel = "";
@@ -28,7 +31,7 @@ public static class LevelsBench
             foreach (var level in levels)
             {
                 using var game = GameRun.Start(level);
-                game.PlayOneLevel(MaxPassFrames);
+                var warm = game.Warm(MaxPassFrames);
                 var pass = game.PlayOneLevel(MaxPassFrames);
                 var p99 = Stats.Percentile(pass.Milliseconds, 99);
                 (p99s.TryGetValue(level.Name, out var list) ? list : p99s[level.Name] = []).Add(p99);
@@ -39,7 +42,7 @@ public static class LevelsBench
                 }
                 var outcome = !pass.Ended ? "cut" : pass.Won ? "win" : "defeat";
                 Console.WriteLine($"{level.Name,-11} {outcome,-7} {pass.Milliseconds.Count,7} {Stats.Percentile(pass.Milliseconds, 50),8:0.000} {p99,8:0.000} " +
-                                  $"{pass.Milliseconds.DefaultIfEmpty().Max(),8:0.000} {pass.BytesPerFrame,12:0.#} {pass.MaxBytes,10} {pass.Gen0,4}/{pass.Gen1}/{pass.Gen2}");
+                                  $"{pass.Milliseconds.DefaultIfEmpty().Max(),8:0.000} {pass.BytesPerFrame,12:0.#} {pass.MaxBytes,10} {pass.Gen0,4}/{pass.Gen1}/{pass.Gen2}  {warm}");
                 if (run == 0 && (level.Name == BenchLevels.StressName || level.Name == heaviest))
                     result.Series.Add(new Series($"{level.Name}, pilot playing, measured pass", pass.Milliseconds.ToArray()));
             }

@@ -58,6 +58,9 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
     public bool IsMuted { get; private set; }
     public bool HasUserConsent { get; private set; }
 
+    /// <summary>A banner has been on screen in this run: the last step of an ad layer's start-up, which comes once.</summary>
+    public bool HasShownBanner { get; private set; }
+
     /// <summary>The SDK key as it may be shown: its last four characters at most.</summary>
     public string MaskedSdkKey => Mask(_sdkKey);
 
@@ -96,6 +99,7 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
         var unit = Unit(adUnitId, AdFormat.Banner);
         unit.BannerWanted = true;
         Screens().ShowBanner(unit);
+        HasShownBanner |= unit.State == AdUnitState.Ready;
     }
 
     public void HideBanner(string adUnitId)

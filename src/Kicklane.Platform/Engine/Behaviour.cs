@@ -60,6 +60,12 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
+    /// <summary>
+    /// Runs the body in the slot, cutting short the slot's run if one is still going. The slot reuses its routine,
+    /// so a routine played again and again (with a body that rewinds itself) allocates nothing.
+    /// </summary>
+    public void RestartRoutine(RoutineSlot slot, IEnumerator body) => Runtime.Routines.Restart(this, slot, body);
+
     /// <summary>Calls the parameterless operation of that name on this component after the seconds of game time.</summary>
     public void Invoke(string operationName, float delaySeconds) => Runtime.DelayedCalls.Add(this, operationName, delaySeconds);
 

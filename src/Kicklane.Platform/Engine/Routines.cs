@@ -32,8 +32,16 @@ public sealed class Routine
         Body = body;
     }
 
-    internal Behaviour Owner { get; }
-    internal IEnumerator Body { get; }
+    // A slot's, made with the slot so that even its first run allocates nothing; its owner and body come with each run.
+    internal Routine()
+    {
+        Owner = null!;
+        Body = null!;
+        IsFinished = true;
+    }
+
+    internal Behaviour Owner { get; private set; }
+    internal IEnumerator Body { get; private set; }
     internal WaitKind Wait;
     internal long ResumeFrame;
     internal double ResumeTime;
@@ -43,7 +51,35 @@ public sealed class Routine
     /// <summary>The routine that yielded this one's body and resumes as soon as it ends.</summary>
     internal Routine? Waiter;
 
+    /// <summary>In the scheduler's list: a finished routine stays there until the end of the pass that saw it.</summary>
+    internal bool Listed;
+
+    /// <summary>The scheduler's pass in which a slot last restarted it: that pass does not resume it again.</summary>
+    internal long RestartPass = -1;
+
     public bool IsFinished { get; internal set; }
+
+    /// <summary>A slot's routine, run again with a new body.</summary>
+    internal void Rewind(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        IsFinished = false;
+        Condition = null;
+        WaitingOn = null;
+        Waiter = null;
+    }
+}
+
+/// <summary>
+/// A behaviour's routine that runs again and again, one run at a time. Its routine is never handed out, so no one
+/// else holds a handle to it when a restart reuses it.
+/// </summary>
+public sealed class RoutineSlot
+{
+    internal readonly Routine Routine = new();
+
+    public bool IsRunning => !Routine.IsFinished;
 }
 
 internal enum WaitKind
@@ -58,10 +94,11 @@ internal enum WaitKind
 /// <summary>Runs every behaviour's routines: after the frame ticks, and the end-of-frame waits after drawing.</summary>
 internal sealed class RoutineScheduler
 {
-    private static readonly Predicate<Routine> IsFinishedPredicate = static r => r.IsFinished;
-
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = new();
+
+    // Counts the resume passes (frame and end of frame), so that a routine restarted in one is not resumed by it.
+    private long _pass;
 
     public RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
@@ -70,15 +107,41 @@ internal sealed class RoutineScheduler
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        if (!CanRun(owner))
         {
-            _runtime.Log.Error($"Routine cannot start: \"{owner.Name}\" is inactive or destroyed");
             routine.IsFinished = true;
             return routine;
         }
-        _routines.Add(routine);
+        Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    public void Restart(Behaviour owner, RoutineSlot slot, IEnumerator body)
+    {
+        var routine = slot.Routine;
+        Finish(routine);
+        if (!CanRun(owner))
+            return;
+        routine.Rewind(owner, body);
+        routine.RestartPass = _pass;
+        if (!routine.Listed)
+            Add(routine);
+        Advance(routine);
+    }
+
+    private bool CanRun(Behaviour owner)
+    {
+        if (!owner.IsDestroyed && owner.SceneObject.ActiveInHierarchy)
+            return true;
+        _runtime.Log.Error($"Routine cannot start: \"{owner.Name}\" is inactive or destroyed");
+        return false;
+    }
+
+    private void Add(Routine routine)
+    {
+        routine.Listed = true;
+        _routines.Add(routine);
     }
 
     public void Stop(Routine? routine)
@@ -108,13 +171,14 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines whose wait is over; those started during this pass wait for their own frame.</summary>
     public void RunFrame()
     {
+        var pass = ++_pass;
         var frame = _runtime.Clock.FrameCount;
         var now = _runtime.Clock.FrameTime;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsFinished)
+            if (r.IsFinished || r.RestartPass == pass)
                 continue;
             var due = r.Wait switch
             {
@@ -127,18 +191,33 @@ internal sealed class RoutineScheduler
             if (due)
                 Advance(r);
         }
-        _routines.RemoveAll(IsFinishedPredicate);
+        RemoveFinished();
     }
 
     public void RunEndOfFrame()
     {
+        var pass = ++_pass;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsFinished && r.Wait == WaitKind.EndOfFrame)
+            if (!r.IsFinished && r.Wait == WaitKind.EndOfFrame && r.RestartPass != pass)
                 Advance(r);
         }
+    }
+
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished)
+                r.Listed = false;
+            else
+                _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private bool Check(Routine r)
@@ -198,7 +277,7 @@ internal sealed class RoutineScheduler
                     var child = new Routine(r.Owner, nested) { Waiter = r };
                     r.WaitingOn = child;
                     r.Wait = WaitKind.Routine;
-                    _routines.Add(child);
+                    Add(child);
                     // The child runs now; if it ends at once it resumes this routine itself.
                     Advance(child);
                     return;

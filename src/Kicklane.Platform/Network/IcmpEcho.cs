@@ -25,9 +25,10 @@ internal sealed class IcmpEcho : IDisposable
     private readonly ushort _identifier;
     private readonly byte[] _packet = new byte[HeaderBytes + PayloadBytes];
     private readonly byte[] _reply = new byte[1024];
-    private readonly SocketAddress _from;
     private readonly Request[] _requests = new Request[RequestsKept];
-    private readonly Dictionary<string, SocketAddress> _targets = new();
+    // The socket is connected to the host asked for last, so a send names no address: sending and receiving with
+    // one left some 56 B behind now and then.
+    private string? _connectedHost;
     private ushort _sequence;
 
     private IcmpEcho(Socket socket, bool raw)
@@ -36,7 +37,6 @@ internal sealed class IcmpEcho : IDisposable
         _raw = raw;
         _socket.Blocking = false;
         _identifier = (ushort)Environment.ProcessId;
-        _from = new IPEndPoint(IPAddress.Any, 0).Serialize();
         for (var i = 0; i < _requests.Length; i++)
             _requests[i] = new Request(this);
     }
@@ -60,12 +60,19 @@ internal sealed class IcmpEcho : IDisposable
     /// <summary>A request to a numeric IPv4 address; null for any other address, which this sender cannot reach.</summary>
     public IEchoRequest? Start(string host)
     {
-        if (!_targets.TryGetValue(host, out var target))
+        if (host != _connectedHost)
         {
             if (!IPAddress.TryParse(host, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
                 return null;
-            target = new IPEndPoint(address, 0).Serialize();
-            _targets[host] = target;
+            try
+            {
+                _socket.Connect(address, 0);
+            }
+            catch (SocketException)
+            {
+                return null;
+            }
+            _connectedHost = host;
         }
         // A raw socket is handed every echo on this machine; what came while nobody asked could fill its buffer,
         // and the answer to this one would then be dropped.
@@ -77,7 +84,7 @@ internal sealed class IcmpEcho : IDisposable
         WritePacket(sequence);
         try
         {
-            _socket.SendTo(_packet, SocketFlags.None, target);
+            _socket.Send(_packet, SocketFlags.None);
         }
         catch (SocketException)
         {
@@ -120,7 +127,7 @@ internal sealed class IcmpEcho : IDisposable
         {
             while (_socket.Available > 0)
             {
-                var length = _socket.ReceiveFrom(_reply, SocketFlags.None, _from);
+                var length = _socket.Receive(_reply, SocketFlags.None);
                 var icmp = _reply.AsSpan(0, length);
                 // A raw socket hands over the IP header too, and every echo reply that reaches this machine.
                 if (_raw)

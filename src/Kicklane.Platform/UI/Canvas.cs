@@ -11,7 +11,9 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
 
-    private readonly List<Widget> _widgets = new();
+    // Room for a panel's widgets, so that a canvas whose first widgets come in play (an advert's banner) does not
+    // grow its list at the next layout.
+    private readonly List<Widget> _widgets = new(16);
     private Vector2 _referenceSize = DefaultReferenceSize;
 
     public Vector2 ReferenceSize

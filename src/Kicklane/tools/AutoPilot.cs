@@ -35,13 +35,16 @@ public sealed class AutoPilot
     /// <summary>Game seconds in play without a metre's headway or a kill before the pilot gives the attempt up and starts over.</summary>
     public const float GiveUpSeconds = 45f;
 
-    private readonly List<Transform> _targets = new();
-    private readonly List<Item> _threats = new();
-    private readonly List<Item> _loose = new();
-    private readonly List<Collider> _overlaps = new();
+    // Room for a crowded level's enemies and items, so that the first look at a crowd does not grow the lists in play.
+    private const int Room = 256;
+
+    private readonly List<Transform> _targets = new(Room);
+    private readonly List<Item> _threats = new(Room);
+    private readonly List<Item> _loose = new(Room);
+    private readonly List<Collider> _overlaps = new(Room);
     private Item? _lastLoose;
     private Vector3 _lastLooseAt;
-    private readonly List<Enemy> _seenAlive = new();
+    private readonly List<Enemy> _seenAlive = new(Room);
     private Vector2 _anchor;
     private bool _held;
     private int _panelFrames;
@@ -464,7 +467,7 @@ public sealed class AutoPilot
         return direction;
     }
 
-    private static readonly float[] Sides = [-1f, 1f];
+    private static ReadOnlySpan<float> Sides => [-1f, 1f];
 
     // Walls are the level's fixed colliders; enemies and props have bodies and are fought or kicked instead.
     private bool WallAhead(Runtime runtime, Vector3 from, Vector2 direction)
@@ -563,7 +566,7 @@ public sealed class AutoPilot
         return best;
     }
 
-    private static readonly float[] Lanes = [-2.4f, -1.2f, 0f, 1.2f, 2.4f];
+    private static ReadOnlySpan<float> Lanes => [-2.4f, -1.2f, 0f, 1.2f, 2.4f];
 
     /// <summary>
     /// For the pilot that never kicks: the lane whose nearest enemy, prop or breakable ahead is farthest off, the

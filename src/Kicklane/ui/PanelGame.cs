@@ -20,6 +20,9 @@ public sealed class PanelGame : Behaviour
     private bool _isActivePanel;
     private Vector3 _targetScale = new(2f, 2f, 2f);
 
+    // One effect for each heart, run again at each hit, so a hit allocates nothing.
+    private readonly HeartEffect[] _heartEffects = [new(), new(), new()];
+
     private static GameController? Game => GameController.Controller;
 
     public void Show()
@@ -66,22 +69,49 @@ public sealed class PanelGame : Behaviour
         if (_cirrentHealth <= 0)
             return;
         _cirrentHealth--;
-        StartRoutine(EffectDamage(TransformHeart[_cirrentHealth], ImageHeart[_cirrentHealth]));
+        var effect = _heartEffects[_cirrentHealth];
+        RestartRoutine(effect.Slot, effect.Begin(this, TransformHeart[_cirrentHealth], ImageHeart[_cirrentHealth]));
     }
 
     /// <summary>One lost heart grows to the target scale and fades out over a second of game time.</summary>
-    public IEnumerator EffectDamage(Transform targetTr, Image targetImg)
+    public IEnumerator EffectDamage(Transform targetTr, Image targetImg) => new HeartEffect().Begin(this, targetTr, targetImg);
+
+    /// <summary>A heart's grow-and-fade, each frame a step, as a body that a new hit on the heart begins again.</summary>
+    private sealed class HeartEffect : IEnumerator
     {
-        var elapsed = 0f;
-        while (elapsed < HeartEffectSeconds)
+        private PanelGame? _panel;
+        private Transform? _targetTr;
+        private Image? _targetImg;
+        private float _elapsed;
+
+        public readonly RoutineSlot Slot = new();
+
+        public object? Current => null;
+
+        public HeartEffect Begin(PanelGame panel, Transform targetTr, Image targetImg)
         {
-            elapsed += Runtime.Clock.FrameDeltaTime;
-            var t = Math.Clamp(elapsed / HeartEffectSeconds, 0f, 1f);
-            targetTr.LocalScale = Vector3.Lerp(Vector3.One, _targetScale, t);
-            targetImg.Color = Color.Lerp(Color.White, Color.White.WithAlpha(0f), t);
-            yield return null;
+            _panel = panel;
+            _targetTr = targetTr;
+            _targetImg = targetImg;
+            _elapsed = 0f;
+            return this;
         }
-        targetImg.Color = Color.Clear;
+
+        public bool MoveNext()
+        {
+            if (_elapsed >= HeartEffectSeconds)
+            {
+                _targetImg!.Color = Color.Clear;
+                return false;
+            }
+            _elapsed += _panel!.Runtime.Clock.FrameDeltaTime;
+            var t = Math.Clamp(_elapsed / HeartEffectSeconds, 0f, 1f);
+            _targetTr!.LocalScale = Vector3.Lerp(Vector3.One, _panel._targetScale, t);
+            _targetImg!.Color = Color.Lerp(Color.White, Color.White.WithAlpha(0f), t);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnPhysicsTick()

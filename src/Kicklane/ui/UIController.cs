@@ -44,6 +44,9 @@ public sealed class UIController : Behaviour
     // The time scale the open settings pop-out holds the game clock from; null while it holds nothing.
     private float? _heldTimeScale;
 
+    // The flash run again at each hit, so a hit allocates nothing.
+    private readonly DamageFlash _damageFlash = new();
+
     public bool IsOnSounds { get; set; }
 
     /// <summary>Vibration is on; the haptics front reads it before every request.</summary>
@@ -229,22 +232,45 @@ public sealed class UIController : Behaviour
     {
         PanelGame?.SetDamage(maxHealth, currentHealth);
         StopAllRoutines();
-        StartRoutine(EffectDamage());
+        RestartRoutine(_damageFlash.Slot, _damageFlash.Begin(this));
     }
 
     /// <summary>The red flash of a hit: 0.2 s of game time, shaped by <see cref="EffectDamageCurve"/>.</summary>
-    public IEnumerator EffectDamage()
+    public IEnumerator EffectDamage() => new DamageFlash().Begin(this);
+
+    /// <summary>The flash, each frame a step, as a body that the next hit begins again.</summary>
+    private sealed class DamageFlash : IEnumerator
     {
-        var elapsed = 0f;
-        while (elapsed < DamageSeconds)
+        private UIController? _ui;
+        private float _elapsed;
+
+        public readonly RoutineSlot Slot = new();
+
+        public object? Current => null;
+
+        public DamageFlash Begin(UIController ui)
         {
-            elapsed += Runtime.Clock.FrameDeltaTime;
-            if (ImageDamage is not null)
-                ImageDamage.Color = Color.Lerp(Color.Clear, DamageRed, EffectDamageCurve.Evaluate(Math.Clamp(elapsed / DamageSeconds, 0f, 1f)));
-            yield return null;
+            _ui = ui;
+            _elapsed = 0f;
+            return this;
         }
-        if (ImageDamage is not null)
-            ImageDamage.Color = Color.Clear;
+
+        public bool MoveNext()
+        {
+            var image = _ui!.ImageDamage;
+            if (_elapsed >= DamageSeconds)
+            {
+                if (image is not null)
+                    image.Color = Color.Clear;
+                return false;
+            }
+            _elapsed += _ui.Runtime.Clock.FrameDeltaTime;
+            if (image is not null)
+                image.Color = Color.Lerp(Color.Clear, DamageRed, _ui.EffectDamageCurve.Evaluate(Math.Clamp(_elapsed / DamageSeconds, 0f, 1f)));
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void ShowPanelTerms()

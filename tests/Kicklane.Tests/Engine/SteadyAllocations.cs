@@ -19,6 +19,20 @@ internal static class SteadyAllocations
         return least;
     }
 
+    /// <summary>The same for a block whose state is set again, unmeasured, before each round.</summary>
+    public static long Least(Action prepare, Action block, int rounds = 3)
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < rounds && least > 0; i++)
+        {
+            prepare();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            block();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     /// <summary>
     /// The same for work that happens once per thing made, such as a new world's first contacts: each round
     /// prepares afresh, unmeasured, and the block it hands back is measured.

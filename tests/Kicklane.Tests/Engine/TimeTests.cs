@@ -133,6 +133,90 @@ public class RoutineTests
         Assert.NotNull(w.ResumedAt);
     }
 
+    /// <summary>A body that rewinds itself to run a number of frames, as a routine run again and again has.</summary>
+    private sealed class Frames : IEnumerator
+    {
+        private int _left;
+
+        public readonly RoutineSlot Slot = new();
+        public int Steps;
+
+        public Frames Begin(int frames)
+        {
+            _left = frames;
+            Steps = 0;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_left == 0)
+                return false;
+            _left--;
+            Steps++;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    public enum BeforeRestart
+    {
+        Ended,
+        Running,
+        StoppedAll,
+        Deactivated,
+    }
+
+    [Theory]
+    [InlineData(BeforeRestart.Ended)]
+    [InlineData(BeforeRestart.Running)]
+    [InlineData(BeforeRestart.StoppedAll)]
+    [InlineData(BeforeRestart.Deactivated)]
+    public void ARestartedSlotRunsItsBodyAfreshWithoutAllocatingAndNoStaleHandleTouchesIt(BeforeRestart before)
+    {
+        using var f = new EngineFixture();
+        var w = new SceneObject(f.Runtime, "w").AddComponent<Waiter>();
+        var stale = w.StartRoutine(w.WaitSeconds(0f));
+        f.Host.RunFrame();
+        var body = new Frames();
+        var steps = (AtOnce: 0, Running: false, Last: 0, Ended: false);
+
+        // A new slot each round: its first run allocates nothing either.
+        var allocated = SteadyAllocations.Least(prepare: () => body = new Frames(), () =>
+        {
+            w.RestartRoutine(body.Slot, body.Begin(5));
+            f.Host.RunFrames(2);
+            switch (before)
+            {
+                case BeforeRestart.Ended:
+                    f.Host.RunFrames(4);
+                    break;
+                case BeforeRestart.StoppedAll:
+                    w.StopAllRoutines();
+                    break;
+                case BeforeRestart.Deactivated:
+                    w.SceneObject.SetActive(false);
+                    f.Host.RunFrame();
+                    w.SceneObject.SetActive(true);
+                    break;
+            }
+            w.RestartRoutine(body.Slot, body.Begin(3));
+            steps.AtOnce = body.Steps;
+            w.StopRoutine(stale);
+            f.Host.RunFrames(2);
+            steps.Running = body.Slot.IsRunning;
+            steps.Last = body.Steps;
+            f.Host.RunFrame();
+            steps.Ended = !body.Slot.IsRunning;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((1, true, 3, true), steps);
+    }
+
     [Fact]
     public void FrozenGameTimeHoldsWaitsAndDelayedCalls()
     {

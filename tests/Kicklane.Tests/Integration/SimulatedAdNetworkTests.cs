@@ -121,8 +121,10 @@ public class SimulatedAdNetworkTests
         Assert.Null(run.Runtime.FindObject("Banner"));
         run.Host.RunSeconds(19f);
         Assert.Null(run.Runtime.FindObject("Banner"));
+        Assert.False(Network(run).HasShownBanner);
 
         run.Host.RunSeconds(3f);
+        Assert.True(Network(run).HasShownBanner);
 
         var banner = run.Object("Banner").GetComponent<Image>()!;
         var bottom = Vector2.Transform(new Vector2(banner.Rect.Center.X, banner.Rect.Min.Y), banner.LocalToCanvas);

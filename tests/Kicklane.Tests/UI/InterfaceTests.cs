@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Tests.Game;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.UI;
 
@@ -378,6 +379,38 @@ public sealed class InterfaceTests
             world.Host.RunSeconds(0.6f);
         }
         Assert.True(world.Controller.IsGame);
+    }
+
+    // Hits come all through a level: the flash and the heart of each reuse what the first hit made.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    public void HitsAndTheirFlashAndHeartsAllocateNothingOnceWarm(float secondHitAfter)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Player.Health = 1000f;
+        world.StartPlaying();
+        var hud = world.Ui.PanelGame!;
+        void Hits()
+        {
+            world.Player.SetDamage(10f);
+            if (secondHitAfter > 0f)
+            {
+                world.Host.RunSeconds(secondHitAfter);
+                world.Player.SetDamage(10f);
+            }
+            world.Host.RunSeconds(1.1f);
+        }
+        for (var warm = 0; warm < 3; warm++)
+            world.Player.SetDamage(10f);
+        world.Host.RunSeconds(1.1f);
+
+        var allocated = SteadyAllocations.Least(prepare: hud.Show, Hits);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(secondHitAfter > 0f ? 1 : 2, hud.ImageHeart.Count(h => h.Color == Color.White));
+        Assert.Equal(Color.Clear, world.Ui.ImageDamage!.Color);
     }
 
     [Fact]

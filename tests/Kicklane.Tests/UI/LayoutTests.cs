@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.UI;
 
@@ -115,6 +116,26 @@ public sealed class LayoutTests
         scene.Runtime.UI.UpdateLayout();
 
         Assert.Equal(new Graphic[] { a, a1, b }, scene.Canvas.Widgets);
+    }
+
+    // The ad network's banner comes onto its canvas twenty seconds into play.
+    [Fact]
+    public void ACanvasThatGetsItsFirstWidgetsInPlayLaysThemOutWithoutAllocating()
+    {
+        using var scene = new UiTestScene();
+        Canvas? canvas = null;
+
+        var allocated = SteadyAllocations.Least(prepare: () =>
+        {
+            canvas = scene.AddCanvas("Later", sortOrder: 1);
+            scene.Host.RunFrame();
+            var panel = scene.Node("Panel", canvas.Transform, new Vector2(540f, 85f), new Vector2(1080f, 170f)).AddComponent<Image>();
+            scene.Node("Name", panel.Transform, new Vector2(500f, 85f), new Vector2(900f, 150f)).AddComponent<Text>();
+            scene.Node("Badge", panel.Transform, new Vector2(1000f, 85f), new Vector2(100f, 80f)).AddComponent<Text>();
+        }, scene.Host.RunFrame);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, canvas!.Widgets.Count);
     }
 
     private static Vector2 CanvasPoint(UIRect rect, Vector2 local) => Vector2.Transform(local, rect.LocalToCanvas);
