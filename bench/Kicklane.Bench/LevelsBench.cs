@@ -57,12 +57,12 @@ public static class LevelsBench
         result.Figure("shipped levels over the limit", $"{over} of {shipped.Count}");
         result.Figure($"worst shipped level p99 ({worst.Key})", Stats.Spread(worst.Value, "0.00", "ms"));
         result.Figure("stress level p99", Stats.Spread(stress, "0.00", "ms"));
-        result.Figure($"most bytes per frame in play ({worstBytesLevel})", $"{worstBytes:0.#} B");
+        result.Figure(worstBytesLevel == "" ? "most bytes per frame in play (every level)" : $"most bytes per frame in play ({worstBytesLevel})", $"{worstBytes:0.#} B");
 
         result.Goals.Add(new Goal("level-p99", $"{Stats.Median(worst.Value):0.00} ms on {worst.Key}, {over} level(s) over", $"{LevelP99LimitMs} ms every level",
             over == 0));
         result.Goals.Add(new Goal("stress-p99", $"{Stats.Median(stress):0.00} ms", $"{StressP99LimitMs} ms", Stats.Median(stress) <= StressP99LimitMs));
-        result.Goals.Add(new Goal("bytes-per-frame", $"{worstBytes:0.#} B on {(worstBytesLevel == "" ? "no level" : worstBytesLevel)}", "0 B",
+        result.Goals.Add(new Goal("bytes-per-frame", worstBytesLevel == "" ? "0 B on every level" : $"{worstBytes:0.#} B on {worstBytesLevel}", "0 B",
             worstBytes == 0));
         return result;
     }
