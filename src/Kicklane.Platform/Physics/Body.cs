@@ -264,7 +264,7 @@ public sealed class Body : Behaviour
 
     protected internal override void OnDisabled() => Runtime.Physics.RemoveBody(this);
 
-    internal override void OnRemoved() => Runtime.Physics.ReleaseParked(this);
+    internal override void OnRemoved() => Runtime.Physics.ReleaseParked(ref Parked);
 
     // ---- physics layer state ------------------------------------------------------------------------
 

@@ -76,7 +76,7 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
 
-    internal override void OnRemoved() => Runtime.Physics.ReleaseParked(this);
+    internal override void OnRemoved() => Runtime.Physics.ReleaseParked(ref Parked);
 
     /// <summary>Size or centre changed: the shape is rebuilt before the next step or query.</summary>
     private protected void OnShapeSettingChanged()

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || body.Rigid is not null)
             return;
-        var rigid = TakeParked(body) ?? NewRigid();
+        var rigid = TakeParked(ref body.Parked) ?? NewRigid();
         body.Attach(rigid);
         body.Depth = DepthOf(body.Transform);
         InsertByDepth(body);
@@ -106,19 +106,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The body's parked Jitter2 body, made ready to move as a new one would be; null when it has none here.</summary>
-    private RigidBody? TakeParked(Body body)
+    /// <summary>
+    /// A parked Jitter2 body taken out of its slot; null when there is none of this world. A body's Attach sets its
+    /// motion type, which wakes it as a new body starts awake; scenery stays static.
+    /// </summary>
+    private RigidBody? TakeParked(ref RigidBody? slot)
     {
-        var rigid = body.Parked;
-        body.Parked = null;
-        // Attach sets the motion type, which wakes it as a new body starts awake.
+        var rigid = slot;
+        slot = null;
         return rigid is not null && rigid.World == _world && rigid.IsValid ? rigid : null;
     }
 
-    /// <summary>A parked body whose object was destroyed before it was ever switched on.</summary>
-    internal void ReleaseParked(Body body)
+    /// <summary>A parked body whose body or collider was destroyed before it was ever switched on.</summary>
+    internal void ReleaseParked(ref RigidBody? slot)
     {
-        if (TakeParked(body) is { } rigid && !_disposed)
+        if (TakeParked(ref slot) is { } rigid && !_disposed)
             _world.Remove(rigid);
     }
 

@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var rigid = TakeParked(c) ?? _world.CreateRigidBody();
+            var rigid = TakeParked(ref c.Parked) ?? _world.CreateRigidBody();
             rigid.Tag = c;
             rigid.Position = c.Transform.Position.ToJitter();
             rigid.Orientation = c.Transform.Rotation.ToJitter();
@@ -183,20 +183,6 @@ public sealed partial class PhysicsWorld
             JitterReserve.ForContacts(rigid);
             c.Parked = rigid;
         }
-    }
-
-    private RigidBody? TakeParked(Collider c)
-    {
-        var rigid = c.Parked;
-        c.Parked = null;
-        return rigid is not null && rigid.World == _world && rigid.IsValid ? rigid : null;
-    }
-
-    /// <summary>A parked scenery body whose collider was destroyed before it was ever switched on.</summary>
-    internal void ReleaseParked(Collider c)
-    {
-        if (TakeParked(c) is { } rigid && !_disposed)
-            _world.Remove(rigid);
     }
 
     private static RigidBodyShape? NewShape(Collider c, Body? owner, Vector3 offset, Quaternion rotation, Vector3 scale)
