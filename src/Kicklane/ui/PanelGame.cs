@@ -76,42 +76,28 @@ public sealed class PanelGame : Behaviour
     /// <summary>One lost heart grows to the target scale and fades out over a second of game time.</summary>
     public IEnumerator EffectDamage(Transform targetTr, Image targetImg) => new HeartEffect().Begin(this, targetTr, targetImg);
 
-    /// <summary>A heart's grow-and-fade, each frame a step, as a body that a new hit on the heart begins again.</summary>
-    private sealed class HeartEffect : IEnumerator
+    /// <summary>A heart's grow-and-fade, begun again by a new hit on the heart.</summary>
+    private sealed class HeartEffect() : TimedBlend(HeartEffectSeconds)
     {
         private PanelGame? _panel;
         private Transform? _targetTr;
         private Image? _targetImg;
-        private float _elapsed;
 
-        public readonly RoutineSlot Slot = new();
-
-        public object? Current => null;
-
-        public HeartEffect Begin(PanelGame panel, Transform targetTr, Image targetImg)
+        public IEnumerator Begin(PanelGame panel, Transform targetTr, Image targetImg)
         {
             _panel = panel;
             _targetTr = targetTr;
             _targetImg = targetImg;
-            _elapsed = 0f;
-            return this;
+            return Begin(panel.Runtime);
         }
 
-        public bool MoveNext()
+        protected override void Blend(float t)
         {
-            if (_elapsed >= HeartEffectSeconds)
-            {
-                _targetImg!.Color = Color.Clear;
-                return false;
-            }
-            _elapsed += _panel!.Runtime.Clock.FrameDeltaTime;
-            var t = Math.Clamp(_elapsed / HeartEffectSeconds, 0f, 1f);
-            _targetTr!.LocalScale = Vector3.Lerp(Vector3.One, _panel._targetScale, t);
+            _targetTr!.LocalScale = Vector3.Lerp(Vector3.One, _panel!._targetScale, t);
             _targetImg!.Color = Color.Lerp(Color.White, Color.White.WithAlpha(0f), t);
-            return true;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void End() => _targetImg!.Color = Color.Clear;
     }
 
     protected override void OnPhysicsTick()

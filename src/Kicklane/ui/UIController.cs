@@ -238,39 +238,28 @@ public sealed class UIController : Behaviour
     /// <summary>The red flash of a hit: 0.2 s of game time, shaped by <see cref="EffectDamageCurve"/>.</summary>
     public IEnumerator EffectDamage() => new DamageFlash().Begin(this);
 
-    /// <summary>The flash, each frame a step, as a body that the next hit begins again.</summary>
-    private sealed class DamageFlash : IEnumerator
+    /// <summary>The flash, begun again by the next hit.</summary>
+    private sealed class DamageFlash() : TimedBlend(DamageSeconds)
     {
         private UIController? _ui;
-        private float _elapsed;
 
-        public readonly RoutineSlot Slot = new();
-
-        public object? Current => null;
-
-        public DamageFlash Begin(UIController ui)
+        public IEnumerator Begin(UIController ui)
         {
             _ui = ui;
-            _elapsed = 0f;
-            return this;
+            return Begin(ui.Runtime);
         }
 
-        public bool MoveNext()
+        protected override void Blend(float t)
         {
-            var image = _ui!.ImageDamage;
-            if (_elapsed >= DamageSeconds)
-            {
-                if (image is not null)
-                    image.Color = Color.Clear;
-                return false;
-            }
-            _elapsed += _ui.Runtime.Clock.FrameDeltaTime;
-            if (image is not null)
-                image.Color = Color.Lerp(Color.Clear, DamageRed, _ui.EffectDamageCurve.Evaluate(Math.Clamp(_elapsed / DamageSeconds, 0f, 1f)));
-            return true;
+            if (_ui!.ImageDamage is { } image)
+                image.Color = Color.Lerp(Color.Clear, DamageRed, _ui.EffectDamageCurve.Evaluate(t));
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void End()
+        {
+            if (_ui!.ImageDamage is { } image)
+                image.Color = Color.Clear;
+        }
     }
 
     public void ShowPanelTerms()
