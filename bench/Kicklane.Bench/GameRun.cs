@@ -101,11 +101,9 @@ public sealed class GameRun : IDisposable
     /// <summary>The ad layer has finished starting: its banner, which comes once a run, has been shown.</summary>
     public bool AdLayerStarted => Runtime.AdMediation is SimulatedAdNetwork { HasShownBanner: true };
 
-    /// <summary>What a warm-up played: the levels, its frames in all, and whether it covered a level's end and the ad layer's start-up.</summary>
+    /// <summary>What a warm-up played: the levels, its frames in all, and whether it took in a level's end and the ad layer's start-up.</summary>
     public sealed record WarmUp(int Levels, int Frames, bool LevelEnded, bool AdLayerStarted)
     {
-        public bool Covered => LevelEnded && AdLayerStarted;
-
         public override string ToString() =>
             $"{Levels} level(s), {Frames} frames" + (LevelEnded ? "" : ", no level ended") + (AdLayerStarted ? "" : ", ad layer still starting");
     }
