@@ -1,8 +1,8 @@
 namespace Kicklane.Platform;
 
 /// <summary>
-/// The engine's clocks. Game time advances by the clamped frame delta times the time scale and stands still at
-/// scale 0; real time is the sum of unclamped host deltas. Physics runs in fixed steps of <see cref="FixedDeltaTime"/>
+/// The engine's clocks. Game time advances by the clamped frame delta times the time scale (and the moment scale)
+/// and stands still at scale 0; real time is the sum of unclamped host deltas. Physics runs in fixed steps of <see cref="FixedDeltaTime"/>
 /// of game time, as many as the game clock needs.
 /// </summary>
 public sealed class GameClock
@@ -18,6 +18,19 @@ public sealed class GameClock
     {
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    private float _momentScale = 1f;
+
+    /// <summary>
+    /// A second factor on game time, held by the game's short moments (a hit-stop, a slow motion) apart from
+    /// <see cref="TimeScale"/>: a pause that keeps the time scale aside and puts it back (an advert, the settings)
+    /// then never takes a moment's value for its own, nor a moment the pause's 0. Clamped to 0…1.
+    /// </summary>
+    public float MomentScale
+    {
+        get => _momentScale;
+        set => _momentScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>Game time at the start of this frame (at the start of this physics step inside a physics tick).</summary>
@@ -41,7 +54,7 @@ public sealed class GameClock
             realDelta = 0f;
         RealTimeSinceStart += realDelta;
         UnscaledDeltaTime = Math.Min(realDelta, MaxDeltaTime);
-        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        FrameDeltaTime = UnscaledDeltaTime * _timeScale * _momentScale;
         FrameTime += FrameDeltaTime;
         FrameCount++;
     }

@@ -131,6 +131,32 @@ public sealed class ParticleEffect : Behaviour
             Runtime.Particles.Remove(this);
     }
 
+    /// <summary>
+    /// Adds one still particle at the point, beside those alive, for a trail laid down frame by frame; false when
+    /// the effect already holds <see cref="Count"/> particles or is disabled.
+    /// </summary>
+    public bool Emit(Vector3 position)
+    {
+        if (!IsEnabledCallbackDone || IsDestroyed)
+            return false;
+        var capacity = Math.Clamp(Count, 0, MaxCount);
+        if (_alive >= capacity)
+            return false;
+        EnsureCapacity(capacity);
+        var random = Runtime.Random;
+        var i = _alive;
+        _positions[i] = position;
+        _velocities[i] = Vector3.Zero;
+        _spinAxes[i] = DirectionInCap(-1f, random);
+        _spinSpeeds[i] = random.Range(-1f, 1f) * SpinSpeed * MathF.PI / 180f;
+        _ages[i] = 0f;
+        _lifetimes[i] = random.Range(LifetimeMin, LifetimeMax);
+        _alive++;
+        if (_alive == 1)
+            Runtime.Particles.Add(this);
+        return true;
+    }
+
     /// <summary>Removes every particle at once.</summary>
     public void Stop()
     {

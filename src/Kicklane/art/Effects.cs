@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
 
-/// <summary>Particle bursts: hit sparks, break dust, the finish confetti.</summary>
+/// <summary>Particle bursts: hit sparks, break dust, trails, the finish confetti.</summary>
 public static class Effects
 {
     public static ParticleEffect Burst(Transform parent, string name, Color start, Color end, int count, float speed = 4f)
@@ -19,6 +19,22 @@ public static class Effects
         effect.EndColor = end.WithAlpha(0f);
         effect.StartSize = 0.16f;
         effect.EndSize = 0.04f;
+        return effect;
+    }
+
+    /// <summary>A trail's still points, laid one by one behind what flies: each shrinks and fades over its lifetime.</summary>
+    public static ParticleEffect Trail(Transform parent, int points, float lifetime, float size)
+    {
+        var o = Art.Node("Trail", parent, Vector3.Zero);
+        var effect = o.AddComponent<ParticleEffect>();
+        effect.Count = points;
+        effect.GravityFactor = 0f;
+        effect.LifetimeMin = lifetime * 0.9f;
+        effect.LifetimeMax = lifetime;
+        effect.StartSize = size;
+        effect.EndSize = size * 0.15f;
+        effect.SpinSpeed = 0f;
+        effect.Shape = ParticleShape.Sphere;
         return effect;
     }
 

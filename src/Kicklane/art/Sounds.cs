@@ -21,6 +21,25 @@ public static class Sounds
         return mix;
     });
 
+    /// <summary>A kick that lands: a low thump with weight under a short, bright crack.</summary>
+    public static readonly AudioClip KickLanded = Later("Kick landed", () =>
+    {
+        var thump = Synth.Tone(Waveform.Sine, 105f, 38f, 0.24f);
+        Synth.Shape(thump, new Envelope(0.001f, 0.07f, 0.45f, 0.12f));
+        var knock = Synth.Tone(Waveform.Triangle, 240f, 110f, 0.07f);
+        Synth.LowPass(knock, 1500f);
+        Synth.Shape(knock, new Envelope(0.001f, 0.03f, 0.2f, 0.03f));
+        var crack = Synth.Noise(0.05f, 71);
+        Synth.HighPass(crack, 2200f);
+        Synth.Shape(crack, new Envelope(0.0005f, 0.012f, 0.15f, 0.03f));
+        var mix = new float[thump.Length];
+        Synth.Mix(mix, thump, 1f);
+        Synth.Mix(mix, knock, 0.5f);
+        Synth.Mix(mix, crack, 0.6f);
+        Synth.Normalize(mix, 0.85f);
+        return mix;
+    });
+
     public static readonly AudioClip[] EnemyCries =
         [Cry("Oof", 210f, 150f, 0.28f, 21), Cry("Ugh", 180f, 120f, 0.32f, 22), Cry("Ow", 260f, 170f, 0.3f, 23), Cry("Aargh", 230f, 90f, 0.6f, 24)];
 

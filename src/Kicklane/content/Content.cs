@@ -13,7 +13,8 @@ public sealed record Content(
     LegCatalogue Legs,
     ThemeSet Themes,
     IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Texts,
-    Links Links);
+    Links Links,
+    FeedbackTuning? Feedback = null);
 
 /// <summary>The two web addresses the game opens: the publisher's privacy policy and the app's store page; empty opens nothing.</summary>
 public sealed record Links(string Privacy, string Store)
@@ -42,6 +43,68 @@ public sealed record ControllerTuning(
         controller.CoinsForWin = CoinsForWin;
         controller.VelocityFragments = VelocityFragments;
         controller.RotateItem = RotateItem;
+    }
+}
+
+/// <summary>The look and sound of a landed kick: each part with its switch and its timings, sizes and strengths.</summary>
+public sealed record FeedbackTuning(
+    bool HitStop,
+    float HitStopSeconds,
+    float HitStopTimeScale,
+    bool Flash,
+    float FlashSeconds,
+    bool CameraKick,
+    float CameraKickHurt,
+    float CameraKickKill,
+    float CameraKickItem,
+    float CameraKickSeconds,
+    bool Burst,
+    int BurstCount,
+    float BurstSpeed,
+    float BurstSize,
+    bool Trail,
+    float TrailSeconds,
+    float TrailLifetime,
+    float TrailSize,
+    Color ThrowTrailColour,
+    bool SlowMotion,
+    int SlowMotionKills,
+    float SlowMotionWindow,
+    float SlowMotionTimeScale,
+    float SlowMotionSeconds,
+    bool LandedSound,
+    float LandedVolume,
+    bool ThrowMarker)
+{
+    public void ApplyTo(HitFeedback feedback)
+    {
+        feedback.HitStop = HitStop;
+        feedback.HitStopSeconds = HitStopSeconds;
+        feedback.HitStopTimeScale = HitStopTimeScale;
+        feedback.Flash = Flash;
+        feedback.FlashSeconds = FlashSeconds;
+        feedback.CameraKick = CameraKick;
+        feedback.CameraKickHurt = CameraKickHurt;
+        feedback.CameraKickKill = CameraKickKill;
+        feedback.CameraKickItem = CameraKickItem;
+        feedback.CameraKickSeconds = CameraKickSeconds;
+        feedback.Burst = Burst;
+        feedback.BurstCount = BurstCount;
+        feedback.BurstSpeed = BurstSpeed;
+        feedback.BurstSize = BurstSize;
+        feedback.Trail = Trail;
+        feedback.TrailSeconds = TrailSeconds;
+        feedback.TrailLifetime = TrailLifetime;
+        feedback.TrailSize = TrailSize;
+        feedback.ThrowTrailColor = ThrowTrailColour;
+        feedback.SlowMotion = SlowMotion;
+        feedback.SlowMotionKills = SlowMotionKills;
+        feedback.SlowMotionWindow = SlowMotionWindow;
+        feedback.SlowMotionTimeScale = SlowMotionTimeScale;
+        feedback.SlowMotionSeconds = SlowMotionSeconds;
+        feedback.LandedSound = LandedSound;
+        feedback.LandedVolume = LandedVolume;
+        feedback.ThrowMarker = ThrowMarker;
     }
 }
 

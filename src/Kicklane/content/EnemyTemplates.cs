@@ -122,6 +122,7 @@ public static class EnemyTemplates
         enemy.EnemyRigidbody = figure[Humanoid.Spine].SceneObject.GetComponent<Body>();
         enemy.TransformHand = figure[Humanoid.HandR];
         enemy.AudioSourceEnemy = root.AddComponent<AudioSource>();
+        root.AddComponent<HitFlash>().Color = look.Shirt;
 
         var model = figure.Model.SceneObject;
         var animator = model.AddComponent<Animator>();
@@ -144,6 +145,9 @@ public static class EnemyTemplates
                 break;
             default:
                 enemy.Items.AddRange(Props.Projectiles);
+                var warning = root.AddComponent<ThrowWarning>();
+                warning.Enemy = enemy;
+                warning.Marker = Props.ThrowMarker(root.Transform);
                 break;
         }
 

@@ -36,9 +36,28 @@ public static class Props
     /// </summary>
     public static readonly Template Barricade = new("Barricade", BuildBarricade);
 
-    public static readonly Template ThrownBall = new("ThrownBall", () => Projectile("ThrownBall", Mesh.Sphere, 0.35f, Art.Hex("#06d6a0")));
-    public static readonly Template ThrownRock = new("ThrownRock", () => Projectile("ThrownRock", Mesh.Box, 0.35f, Art.Hex("#6c757d")));
-    public static readonly Template ThrownCoconut = new("ThrownCoconut", () => Projectile("ThrownCoconut", Mesh.Sphere, 0.4f, Art.Hex("#7f5539")));
+    // Thrown things are hot colours that no lane, prop or outfit wears, so a throw reads at a glance.
+    public static readonly Template ThrownBall = new("ThrownBall", () => Projectile("ThrownBall", Mesh.Sphere, 0.35f, Art.Hex("#ff2d95")));
+    public static readonly Template ThrownRock = new("ThrownRock", () => Projectile("ThrownRock", Mesh.Box, 0.35f, Art.Hex("#ff5400")));
+    public static readonly Template ThrownCoconut = new("ThrownCoconut", () => Projectile("ThrownCoconut", Mesh.Sphere, 0.4f, Art.Hex("#ffd000")));
+
+    /// <summary>Where a throw will come down: a red ring with a bright centre, flat on the ground, put away until a throw winds up.</summary>
+    public static Transform ThrowMarker(Transform thrower)
+    {
+        var marker = Art.Node("ThrowMarker", thrower, Vector3.Zero);
+        // Metres of the lane, whatever the thrower's size.
+        marker.Transform.LocalScale = Vector3.One / thrower.LocalScale;
+        foreach (var (name, width, colour) in (ReadOnlySpan<(string, float, Color)>)
+            [("Ring", 1.5f, Art.Hex("#ff1f1f").WithAlpha(0.55f)), ("Inner", 1.05f, Art.Hex("#ffe3e3").WithAlpha(0.45f)), ("Centre", 0.4f, Art.Hex("#ff1f1f").WithAlpha(0.8f))])
+        {
+            var disc = Art.Cylinder(name, marker.Transform, new Vector3(0f, (2f - width) * 0.01f, 0f), 0.02f, width, colour);
+            var renderer = disc.GetComponent<MeshRenderer>()!;
+            renderer.CastsShadow = false;
+            renderer.FlatShaded = false;
+        }
+        marker.SetActive(false);
+        return marker.Transform;
+    }
 
     public static readonly Template[] Projectiles = [ThrownBall, ThrownRock, ThrownCoconut];
 
@@ -119,6 +138,9 @@ public static class Props
         var shape = Art.Shape("Shape", root.Transform, mesh, Vector3.Zero, new Vector3(size), color);
         shape.Tag = Constants.TAG_ITEM;
         Collider collider = mesh == Mesh.Sphere ? AddSphere(shape, 0.5f) : AddBox(shape);
+        // A glow about it that only shows: it touches nothing, so the throw flies and hits as the small shape does.
+        var glow = Art.Ball("Glow", root.Transform, Vector3.Zero, size * 1.9f, Art.Shade(color, 0.4f).WithAlpha(0.35f), flat: false);
+        glow.GetComponent<MeshRenderer>()!.CastsShadow = false;
         var item = root.AddComponent<Item>();
         item.RigidbodyItem = body;
         item.ColliderItems = [collider];

@@ -204,6 +204,7 @@ public sealed class Enemy : Behaviour
         if (PlayerTransform is { } target)
             copy.Transform.LookAt(target.Position);
         thrown.RigidbodyItem.AddForce(copy.Transform.Forward * ForceStartItem, ForceMode.Force);
+        GetComponent<ThrowWarning>()?.Thrown(thrown);
     }
 
     public void SetDamage(float dmg)
@@ -257,6 +258,7 @@ public sealed class Enemy : Behaviour
         _isLife = false;
         if (ColliderEnemy is not null)
             ColliderEnemy.Enabled = false;
+        GameController.Controller?.Feedback?.EnemyDied();
         if (IsBoss && _isVisibleBossHP)
         {
             GameController.Controller?.ControllerUI.HidePanelBossHP();

@@ -6,6 +6,9 @@ public sealed class Foot : Behaviour
     public ParticleEffect? ItemHit;
     public ParticleEffect? BodyHit;
 
+    /// <summary>The look and sound of a landed kick beyond the rules; none in a scene without it.</summary>
+    public HitFeedback? Feedback;
+
     protected override void OnTriggerEntry(Collider other)
     {
         var controller = GameController.Controller;
@@ -16,12 +19,14 @@ public sealed class Foot : Behaviour
             enemy.SetDamage(controller.FootDamage);
             BodyHit?.Play();
             controller.ControllerVibration?.VibratePattern();
+            Feedback?.EnemyKicked(enemy, Transform.Position);
         }
         if (other.CompareTag(Constants.TAG_ITEM) && Item.Of(other) is { } item)
         {
             item.Hit();
             ItemHit?.Play();
             controller.ControllerVibration?.VibratePattern();
+            Feedback?.ItemKicked(item, Transform.Position);
         }
     }
 }

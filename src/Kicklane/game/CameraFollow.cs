@@ -38,7 +38,9 @@ public sealed class CameraFollow : Behaviour
             var t = 1f - MathF.Exp(-Sharpness * Time.UnscaledDeltaTime);
             Place(Vector3.Lerp(_followed, wanted, t), target);
         }
-        ShakeOffset = Shake.Offset(Runtime.Clock.RealTimeSinceStart, Transform.Right, Transform.Up);
+        // Reduced motion keeps the view still: no shake, no kick.
+        var still = GameController.Controller?.ControllerUI?.IsReduceMotion == true;
+        ShakeOffset = still ? Vector3.Zero : Shake.Offset(Runtime.Clock.RealTimeSinceStart, Transform.Right, Transform.Up);
         Transform.Position = _followed + ShakeOffset;
     }
 

@@ -17,7 +17,22 @@ public sealed class CameraShake
     private int _repeat = -1;
     private double _startedAt;
 
+    private Vector3 _kick;
+    private double _kickedAt;
+    private float _kickSeconds;
+
     public bool IsShaking => _timings.Count > 0;
+
+    /// <summary>
+    /// A jolt of the view along <paramref name="push"/> (world units at its height) that springs back over the
+    /// seconds, beside any waveform that runs; a new kick takes the place of one still settling.
+    /// </summary>
+    public void Kick(Vector3 push, float seconds, double now)
+    {
+        _kick = push;
+        _kickedAt = now;
+        _kickSeconds = Math.Max(0f, seconds);
+    }
 
     /// <summary>Starts the waveform now, in place of any running one.</summary>
     public void Play(ReadOnlySpan<long> timings, ReadOnlySpan<int> amplitudes, int repeat, double now)
@@ -85,10 +100,27 @@ public sealed class CameraShake
     }
 
     /// <summary>
-    /// Where the view stands off its place at the moment, across the view (<paramref name="right"/>, <paramref name="up"/>):
-    /// never further than <see cref="MaxOffset"/>. A faint tick still shows, since the push grows as the root of the strength.
+    /// Where the view stands off its place at the moment: the waveform's wobble across the view (<paramref name="right"/>,
+    /// <paramref name="up"/>), never further than <see cref="MaxOffset"/>, and a kick's jolt. A faint tick still shows, since the push grows as the root of the strength.
     /// </summary>
-    public Vector3 Offset(double now, Vector3 right, Vector3 up)
+    public Vector3 Offset(double now, Vector3 right, Vector3 up) => Wobble(now, right, up) + KickOffset(now);
+
+    private Vector3 KickOffset(double now)
+    {
+        if (_kickSeconds <= 0f)
+            return Vector3.Zero;
+        var t = (float)(now - _kickedAt) / _kickSeconds;
+        if (t >= 1f || t < 0f)
+        {
+            _kickSeconds = 0f;
+            return Vector3.Zero;
+        }
+        // Out at once, then back with one small overshoot.
+        var fade = (1f - t) * (1f - t);
+        return _kick * (fade * MathF.Cos(t * 1.5f * MathF.PI));
+    }
+
+    private Vector3 Wobble(double now, Vector3 right, Vector3 up)
     {
         var strength = Strength(now);
         if (strength <= 0f)

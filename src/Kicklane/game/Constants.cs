@@ -40,4 +40,7 @@ public static class Constants
 
     // The desktop's own: the language the player picked in the settings ("en" or "ru"; empty follows the system).
     public const string LANGUAGE = "Language";
+
+    // The desktop's own: 1 keeps the view still (no shake, no slow motion); 0, the default, lets it move.
+    public const string REDUCE_MOTION = "ReduceMotion";
 }

@@ -16,6 +16,9 @@ public sealed class GameController : Behaviour
     public ParticleEffect? FinishEffect;
     public UIController ControllerUI = null!;
     public VibrationController? ControllerVibration;
+
+    /// <summary>The look and sound of landed kicks and deaths; a scene without it plays the rules alone.</summary>
+    public HitFeedback? Feedback;
     public Player Player = null!;
     public Config Config = new();
 

@@ -38,7 +38,8 @@ public static class MainScene
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
-        cameraObject.AddComponent<CameraFollow>().Target = player.PlayerTransform;
+        var follow = cameraObject.AddComponent<CameraFollow>();
+        follow.Target = player.PlayerTransform;
 
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
@@ -46,9 +47,23 @@ public static class MainScene
         controller.ControllerUI = MainUi.Build(content);
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
+        controller.Feedback = BuildFeedback(content, follow);
+        if (player.ColliderFoot?.GetComponent<Foot>() is { } foot)
+            foot.Feedback = controller.Feedback;
         // The stored level is read now; the others behind the load screen.
         controller.Config = config ?? ConfigLoader.LoadStartingAt(runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0),
             runtime.Resources.AssetsDirectory, content, runtime.Log);
         content.Controller?.ApplyTo(controller);
+    }
+
+    private static HitFeedback BuildFeedback(Content content, CameraFollow camera)
+    {
+        var o = new SceneObject("HitFeedback");
+        var feedback = o.AddComponent<HitFeedback>();
+        content.Feedback?.ApplyTo(feedback);
+        feedback.Camera = camera;
+        feedback.AudioSourceHit = o.AddComponent<AudioSource>();
+        feedback.LandedClip = Sounds.KickLanded;
+        return feedback;
     }
 }

@@ -7,14 +7,14 @@ public static partial class MainUi
     private const float RowHeight = 150f;
 
     /// <summary>
-    /// The settings pop-out under the gear: sound, vibration, the language and the privacy policy. It is shown and
+    /// The settings pop-out under the gear: sound, vibration, reduced motion, the language and the privacy policy. It is shown and
     /// hidden by its scale, so its object stays active; scaled to nothing, it catches nothing.
     /// </summary>
     private static UIRect BuildSettings(Transform root, UIController ui, Strings strings)
     {
         var pop = Node("PanelSetting", root);
         var rect = pop.AddComponent<UIRect>();
-        rect.Place(new Vector2(0f, 1f), new Vector2(40f, -210f), new Vector2(700f, 110f + 4f * (RowHeight + 16f) + 24f));
+        rect.Place(new Vector2(0f, 1f), new Vector2(40f, -210f), new Vector2(700f, 110f + 5f * (RowHeight + 16f) + 24f));
 
         // Behind the card and as large as any screen: a tap beside the pop-out closes it and starts nothing.
         var beside = Node("Beside", pop.Transform);
@@ -36,6 +36,8 @@ public static partial class MainUi
         ui.ToggleSounts = SwitchRow(o.Transform, "Sound", strings, "sound", y, ui.OnToggleSounts);
         y -= RowHeight + 16f;
         ui.ToggleVibro = SwitchRow(o.Transform, "Vibration", strings, "vibration", y, ui.OnToggleVibro);
+        y -= RowHeight + 16f;
+        ui.ToggleReduceMotion = SwitchRow(o.Transform, "ReduceMotion", strings, "reduce_motion", y, ui.OnToggleReduceMotion);
         y -= RowHeight + 16f;
 
         var language = Row(o.Transform, "Language", strings, "language", y);

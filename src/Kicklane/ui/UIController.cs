@@ -26,6 +26,9 @@ public sealed class UIController : Behaviour
     public PanelRateUs? RateUsPanel;
     public Toggle? ToggleSounts;
     public Toggle? ToggleVibro;
+
+    /// <summary>The desktop's own switch: on, the view never shakes and no moment runs in slow motion.</summary>
+    public Toggle? ToggleReduceMotion;
     public Toggle? ToggleSetting;
     public UIRect? PanelSetting;
     public Text? TextLevel;
@@ -52,6 +55,9 @@ public sealed class UIController : Behaviour
     /// <summary>Vibration is on; the haptics front reads it before every request.</summary>
     public bool IsOnVibro { get; set; }
 
+    /// <summary>No shake of the view, no slow motion; the camera and the hit feedback read it every frame.</summary>
+    public bool IsReduceMotion { get; set; }
+
     private static GameController? Game => GameController.Controller;
     private StoredSettings Settings => Runtime.Settings;
 
@@ -61,6 +67,8 @@ public sealed class UIController : Behaviour
         IsOnSounds = Settings.GetInt(Constants.TAG_IS_ON_SOUNDS, 1) == 1;
         IsOnVibro = Settings.GetInt(Constants.TAG_IS_ON_VIBRO, 1) == 1;
         ToggleVibro?.SetIsOnWithoutNotify(IsOnVibro);
+        IsReduceMotion = Settings.GetInt(Constants.REDUCE_MOTION, 0) == 1;
+        ToggleReduceMotion?.SetIsOnWithoutNotify(IsReduceMotion);
         ToggleSounts?.SetIsOnWithoutNotify(IsOnSounds);
         ToggleSetting?.SetIsOnWithoutNotify(false);
         OnToggleSetting();
@@ -199,6 +207,12 @@ public sealed class UIController : Behaviour
     {
         IsOnVibro = ToggleVibro?.IsOn ?? IsOnVibro;
         Settings.SetInt(Constants.TAG_IS_ON_VIBRO, IsOnVibro ? 1 : 0);
+    }
+
+    public void OnToggleReduceMotion()
+    {
+        IsReduceMotion = ToggleReduceMotion?.IsOn ?? IsReduceMotion;
+        Settings.SetInt(Constants.REDUCE_MOTION, IsReduceMotion ? 1 : 0);
     }
 
     /// <summary>Shows or hides the settings pop-out by its scale; while it is open the game clock stands still.</summary>

@@ -88,6 +88,8 @@ public sealed class CameraShakeTests
     {
         using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.TAG_IS_ON_VIBRO, vibration ? 1 : 0));
         world.Runtime.Vibration = new ShakeVibration(world.Runtime);
+        // The vibration's shake alone: the landed kick's own jolt of the view is measured with the hit feedback.
+        world.Runtime.FindComponent<HitFeedback>()!.CameraKick = false;
         world.StartPlaying();
         world.Frame();
         var foot = world.Player.ColliderFoot!;

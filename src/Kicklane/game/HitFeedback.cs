@@ -1,0 +1,285 @@
+using System.Numerics;
+using Kicklane.Platform;
+
+/// <summary>
+/// What a landed kick looks and sounds like, beyond the rules: a short hit-stop, the enemy flashing white, a kick of
+/// the camera as strong as the hit, a burst in the colour of what was hit, a trail behind what flies off, a heavy
+/// sound, and a slow-motion moment when one kick kills several. The hit-stop and the slow motion slow the game clock
+/// through its moment scale, which no pause holds, and are undone as soon as play stops. Everything it plays is made
+/// with the scene and used in turn, so a hit allocates nothing.
+/// </summary>
+public sealed class HitFeedback : Behaviour
+{
+    private const int BurstSlots = 3;
+    private const int TrailSlots = 6;
+    private const int TrailParticles = 48;
+
+    // Trail points this far apart at most, in metres; a fast flight fills its gap with up to this many in one frame.
+    private const float TrailSpacing = 0.22f;
+    private const int MostTrailPointsPerFrame = 6;
+
+    public bool HitStop = true;
+    public float HitStopSeconds = 0.065f;
+    public float HitStopTimeScale = 0.05f;
+
+    public bool Flash = true;
+    public float FlashSeconds = 0.12f;
+
+    public bool CameraKick = true;
+    public float CameraKickHurt = 0.12f;
+    public float CameraKickKill = 0.22f;
+    public float CameraKickItem = 0.08f;
+    public float CameraKickSeconds = 0.22f;
+
+    public bool Burst = true;
+    public int BurstCount = 42;
+    public float BurstSpeed = 7f;
+    public float BurstSize = 0.26f;
+
+    public bool Trail = true;
+    public float TrailSeconds = 1.2f;
+    public float TrailLifetime = 0.3f;
+    public float TrailSize = 0.22f;
+    public Color ThrowTrailColor = Color.FromHex("#ff3d00");
+
+    public bool SlowMotion = true;
+    public int SlowMotionKills = 2;
+    public float SlowMotionWindow = 0.8f;
+    public float SlowMotionTimeScale = 0.3f;
+    public float SlowMotionSeconds = 0.9f;
+
+    public bool LandedSound = true;
+    public float LandedVolume = 1f;
+
+    public bool ThrowMarker = true;
+
+    public CameraFollow? Camera;
+    public AudioSource? AudioSourceHit;
+    public AudioClip? LandedClip;
+
+    private readonly ParticleEffect[] _bursts = new ParticleEffect[BurstSlots];
+    private readonly TrailSlot[] _trails = new TrailSlot[TrailSlots];
+    private int _nextBurst;
+    private int _nextTrail;
+
+    private double _hitStopUntil;
+    private double _slowStartedAt = double.NegativeInfinity;
+    private double _chainUntil = double.NegativeInfinity;
+    private int _chainKills;
+    private bool _chainSlowed;
+
+    /// <summary>Slow motion is running (real time), for tests and the developer overlay.</summary>
+    public bool IsSlowMotion => Now < _slowStartedAt + SlowMotionSeconds;
+
+    public bool IsHitStopped => Now < _hitStopUntil;
+
+    private double Now => Runtime.Clock.RealTimeSinceStart;
+
+    private static bool IsReduceMotion => GameController.Controller?.ControllerUI?.IsReduceMotion == true;
+
+    private GameClock? _clock;
+
+    protected override void OnCreated() => _clock = Runtime.Clock;
+
+    protected override void OnStart()
+    {
+        for (var i = 0; i < _bursts.Length; i++)
+        {
+            _bursts[i] = Effects.Burst(Transform, "HitBurst", Color.White, Color.White, BurstCount, BurstSpeed);
+            _bursts[i].StartSize = BurstSize;
+            _bursts[i].EndSize = BurstSize * 0.2f;
+            _bursts[i].Shape = ParticleShape.Sphere;
+        }
+        for (var i = 0; i < _trails.Length; i++)
+            _trails[i] = new TrailSlot(Effects.Trail(Transform, TrailParticles, TrailLifetime, TrailSize));
+    }
+
+    /// <summary>A kick landed on an enemy (after its damage); <paramref name="at"/> is where the foot met it.</summary>
+    public void EnemyKicked(Enemy enemy, Vector3 at)
+    {
+        // A boss hit before its reveal takes no damage and gives no feedback.
+        if (enemy.IsBoss && !enemy.IsVisibleBossHP)
+            return;
+        var killed = !enemy.IsLife;
+        var flash = enemy.GetComponent<HitFlash>();
+        if (Flash)
+            flash?.Flash(FlashSeconds);
+        Landed(at, flash?.Color ?? Color.White, killed ? CameraKickKill : CameraKickHurt);
+        if (killed && enemy.EnemyRigidbody is { } pelvis)
+            Follow(pelvis.Transform, pelvis, flash?.Color ?? Color.White);
+    }
+
+    /// <summary>A kick landed on an item (after it was launched or frozen).</summary>
+    public void ItemKicked(Item item, Vector3 at)
+    {
+        var colour = item.GetComponentInChildren<MeshRenderer>()?.Color ?? Color.White;
+        Landed(at, colour, CameraKickItem);
+        if (!item.IsDestroyable)
+            Follow(item.Transform, item.RigidbodyItem, colour);
+    }
+
+    /// <summary>An enemy died, by whatever means: counted towards a slow motion when a kick has just landed.</summary>
+    public void EnemyDied()
+    {
+        if (Runtime.Clock.FrameTime > _chainUntil || _chainSlowed)
+            return;
+        _chainKills++;
+        if (_chainKills < Math.Max(SlowMotionKills, 1) || !SlowMotion || IsReduceMotion)
+            return;
+        _chainSlowed = true;
+        _slowStartedAt = Now;
+    }
+
+    /// <summary>An enemy threw the item: it flies with a trail of the warning colour.</summary>
+    public void Thrown(Item item) => Follow(item.Transform, item.RigidbodyItem, ThrowTrailColor);
+
+    private void Landed(Vector3 at, Color colour, float cameraKick)
+    {
+        // One kick's chain: the deaths in the game seconds after its last landing count together.
+        var gameNow = Runtime.Clock.FrameTime;
+        if (gameNow > _chainUntil)
+        {
+            _chainKills = 0;
+            _chainSlowed = false;
+        }
+        _chainUntil = gameNow + SlowMotionWindow;
+
+        if (HitStop && HitStopSeconds > 0f)
+            _hitStopUntil = Now + HitStopSeconds;
+        if (CameraKick && cameraKick > 0f && Camera is not null)
+        {
+            var view = Camera.Transform;
+            // Towards the hit and a little down, as if the blow shoved the lens.
+            Camera.Shake.Kick((view.Forward * 0.8f - view.Up * 0.6f) * cameraKick * 2.5f, CameraKickSeconds, Now);
+        }
+        if (Burst && BurstCount > 0)
+        {
+            var burst = _bursts[_nextBurst];
+            _nextBurst = (_nextBurst + 1) % _bursts.Length;
+            burst.Transform.Position = at;
+            burst.StartColor = Art.Shade(colour.WithAlpha(1f), 0.35f);
+            burst.EndColor = colour.WithAlpha(0f);
+            burst.Play();
+        }
+        if (LandedSound && AudioSourceHit is not null && LandedClip is not null)
+        {
+            AudioSourceHit.Stop();
+            AudioSourceHit.Clip = LandedClip;
+            AudioSourceHit.Volume = LandedVolume;
+            AudioSourceHit.Play();
+        }
+    }
+
+    private void Follow(Transform target, Body? body, Color colour)
+    {
+        if (!Trail || TrailSeconds <= 0f)
+            return;
+        // Already followed: a second kick on a flying prop starts its trail's time again.
+        foreach (var trail in _trails)
+        {
+            if (trail.Target == target)
+            {
+                trail.Start(target, body, colour, Runtime.Clock.FrameTime + TrailSeconds);
+                return;
+            }
+        }
+        var slot = _trails[_nextTrail];
+        _nextTrail = (_nextTrail + 1) % _trails.Length;
+        slot.Start(target, body, colour, Runtime.Clock.FrameTime + TrailSeconds);
+    }
+
+    protected override void OnFrameTick()
+    {
+        var clock = Runtime.Clock;
+        if (GameController.Controller is not { IsGame: true })
+        {
+            // A win, a defeat, a level's load: the panels' timings run at the game's own pace.
+            Restore();
+            return;
+        }
+        var scale = 1f;
+        if (Now < _hitStopUntil)
+            scale = HitStopTimeScale;
+        if (!IsReduceMotion && IsSlowMotion)
+        {
+            // Slow at once, back to full speed over the last third.
+            var t = (float)((Now - _slowStartedAt) / SlowMotionSeconds);
+            var back = Math.Clamp((t - 2f / 3f) * 3f, 0f, 1f);
+            scale = Math.Min(scale, SlowMotionTimeScale + (1f - SlowMotionTimeScale) * back * back);
+        }
+        clock.MomentScale = scale;
+    }
+
+    protected override void OnLateFrameTick()
+    {
+        var now = Runtime.Clock.FrameTime;
+        foreach (var trail in _trails)
+            trail.Step(now);
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+            Restore();
+    }
+
+    protected override void OnDisabled() => Restore();
+
+    protected override void OnDestroyed() => Restore();
+
+    /// <summary>Full speed at once, and no moment left to come back.</summary>
+    private void Restore()
+    {
+        _hitStopUntil = double.NegativeInfinity;
+        _slowStartedAt = double.NegativeInfinity;
+        if (_clock is not null)
+            _clock.MomentScale = 1f;
+    }
+
+    /// <summary>A trail laying points behind one flying thing until it slows, goes away or its time is up.</summary>
+    private sealed class TrailSlot(ParticleEffect effect)
+    {
+        // Slower than this, after the first moments, and the thing has landed.
+        private const float RestingSpeed = 1.5f;
+        private const double Takeoff = 0.15;
+
+        private Body? _body;
+        private double _until;
+        private double _startedAt;
+        private Vector3 _last;
+
+        public Transform? Target { get; private set; }
+
+        public void Start(Transform target, Body? body, Color colour, double until)
+        {
+            Target = target;
+            _body = body;
+            _startedAt = Runtime.Current.Clock.FrameTime;
+            _until = until;
+            _last = target.Position;
+            effect.StartColor = Art.Shade(colour.WithAlpha(0.9f), 0.3f);
+            effect.EndColor = colour.WithAlpha(0f);
+        }
+
+        public void Step(double now)
+        {
+            if (Target is null)
+                return;
+            if (Target.SceneObject.IsDestroyed || !Target.SceneObject.ActiveInHierarchy || now > _until ||
+                (now - _startedAt > Takeoff && _body is not null && _body.Velocity.LengthSquared() < RestingSpeed * RestingSpeed))
+            {
+                Target = null;
+                return;
+            }
+            var position = Target.Position;
+            var gap = position - _last;
+            var distance = gap.Length();
+            if (distance < TrailSpacing)
+                return;
+            var points = Math.Min((int)(distance / TrailSpacing), MostTrailPointsPerFrame);
+            for (var k = 1; k <= points; k++)
+                effect.Emit(_last + gap * (k / (float)points));
+            _last = position;
+        }
+    }
+}
