@@ -38,8 +38,8 @@ public sealed class HitFeedback : Behaviour
 
     public bool Trail = true;
     public float TrailSeconds = 1.2f;
-    public float TrailLifetime = 0.3f;
-    public float TrailSize = 0.22f;
+    public float TrailLifetime = 0.4f;
+    public float TrailSize = 0.34f;
     public Color ThrowTrailColor = Color.FromHex("#ff3d00");
 
     public bool SlowMotion = true;
@@ -104,7 +104,9 @@ public sealed class HitFeedback : Behaviour
         var flash = enemy.GetComponent<HitFlash>();
         if (Flash)
             flash?.Flash(FlashSeconds);
-        Landed(at, flash?.Color ?? Color.White, killed ? CameraKickKill : CameraKickHurt);
+        // Between the foot and the chest, where the burst shows past the character's own body.
+        var chest = enemy.Transform.Position + new Vector3(0f, 1.1f * enemy.Transform.LossyScale.Y, 0f);
+        Landed(Vector3.Lerp(at, chest, 0.6f), flash?.Color ?? Color.White, killed ? CameraKickKill : CameraKickHurt);
         if (killed && enemy.EnemyRigidbody is { } pelvis)
             Follow(pelvis.Transform, pelvis, flash?.Color ?? Color.White);
     }
@@ -150,14 +152,14 @@ public sealed class HitFeedback : Behaviour
         {
             var view = Camera.Transform;
             // Towards the hit and a little down, as if the blow shoved the lens.
-            Camera.Shake.Kick((view.Forward * 0.8f - view.Up * 0.6f) * cameraKick * 2.5f, CameraKickSeconds, Now);
+            Camera.Shake.Kick((view.Forward * 0.8f - view.Up * 0.6f) * (cameraKick * 1.2f), CameraKickSeconds, Now);
         }
         if (Burst && BurstCount > 0)
         {
             var burst = _bursts[_nextBurst];
             _nextBurst = (_nextBurst + 1) % _bursts.Length;
             burst.Transform.Position = at;
-            burst.StartColor = Art.Shade(colour.WithAlpha(1f), 0.35f);
+            burst.StartColor = Art.Shade(colour.WithAlpha(1f), 0.15f);
             burst.EndColor = colour.WithAlpha(0f);
             burst.Play();
         }
