@@ -18,6 +18,9 @@ public sealed class HitFeedback : Behaviour
     private const float TrailSpacing = 0.22f;
     private const int MostTrailPointsPerFrame = 6;
 
+    // Real seconds after a hit-stop before another may begin.
+    private const float HitStopRest = 0.25f;
+
     public bool HitStop = true;
     public float HitStopSeconds = 0.065f;
     public float HitStopTimeScale = 0.05f;
@@ -64,9 +67,13 @@ public sealed class HitFeedback : Behaviour
 
     private double _hitStopUntil;
     private double _slowStartedAt = double.NegativeInfinity;
+    private double _chainStartedAt = double.NegativeInfinity;
     private double _chainUntil = double.NegativeInfinity;
-    private int _chainKills;
     private bool _chainSlowed;
+
+    // When the last enemies died, on the game clock: a kick's own kill dies before the kick's landing is told.
+    private readonly double[] _deaths = [.. Enumerable.Repeat(double.NegativeInfinity, 16)];
+    private int _nextDeath;
 
     /// <summary>Slow motion is running (real time), for tests and the developer overlay.</summary>
     public bool IsSlowMotion => Now < _slowStartedAt + SlowMotionSeconds;
@@ -123,10 +130,23 @@ public sealed class HitFeedback : Behaviour
     /// <summary>An enemy died, by whatever means: counted towards a slow motion when a kick has just landed.</summary>
     public void EnemyDied()
     {
-        if (Runtime.Clock.FrameTime > _chainUntil || _chainSlowed)
+        _deaths[_nextDeath] = Runtime.Clock.FrameTime;
+        _nextDeath = (_nextDeath + 1) % _deaths.Length;
+        SlowIfSeveralDied();
+    }
+
+    private void SlowIfSeveralDied()
+    {
+        var gameNow = Runtime.Clock.FrameTime;
+        if (_chainSlowed || gameNow > _chainUntil || !SlowMotion || IsReduceMotion)
             return;
-        _chainKills++;
-        if (_chainKills < Math.Max(SlowMotionKills, 1) || !SlowMotion || IsReduceMotion)
+        var kills = 0;
+        foreach (var died in _deaths)
+        {
+            if (died >= _chainStartedAt && died <= gameNow)
+                kills++;
+        }
+        if (kills < Math.Max(SlowMotionKills, 1))
             return;
         _chainSlowed = true;
         _slowStartedAt = Now;
@@ -141,12 +161,14 @@ public sealed class HitFeedback : Behaviour
         var gameNow = Runtime.Clock.FrameTime;
         if (gameNow > _chainUntil)
         {
-            _chainKills = 0;
+            _chainStartedAt = gameNow;
             _chainSlowed = false;
         }
         _chainUntil = gameNow + SlowMotionWindow;
+        SlowIfSeveralDied();
 
-        if (HitStop && HitStopSeconds > 0f)
+        // The foot sweeping through again in the same kick lands again; one stop a kick reads as a blow, two as a stutter.
+        if (HitStop && HitStopSeconds > 0f && Now > _hitStopUntil + HitStopRest)
             _hitStopUntil = Now + HitStopSeconds;
         if (CameraKick && cameraKick > 0f && Camera is not null)
         {
