@@ -6,7 +6,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Kicklane.Bench levels [--runs N] | frames | physics | scale | startup [--runs N] | load [--runs N] | draw [--runs N]\n" +
-        "       | report [--out DIR] [--runs N] | micro [BenchmarkDotNet options]";
+        "       | sounds [--out DIR] | report [--out DIR] [--runs N] | micro [BenchmarkDotNet options]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,8 @@ public static class Program
                 return Print(WindowBench.Load(runs));
             case "draw":
                 return Print(WindowBench.Draw(runs));
+            case "sounds":
+                return Print(SoundsBench.Run(TextOption(rest, "--out")));
             case "report":
                 return Report.Run(TextOption(rest, "--out") ?? Path.Combine("bench-report", DateTime.Now.ToString("yyyyMMdd-HHmmss")), runs);
             case "micro":

@@ -128,6 +128,40 @@ public static class Synth
             samples[i] *= gain;
     }
 
+    /// <summary>The highest RMS of any stretch of the given seconds (stepped a fifth of it at a time), as an amplitude.</summary>
+    public static float LoudestRms(ReadOnlySpan<float> samples, float seconds = 0.05f, int sampleRate = SampleRate)
+    {
+        var window = Math.Max(1, (int)(seconds * sampleRate));
+        var hop = Math.Max(1, window / 5);
+        double loudest = 0;
+        for (var start = 0; start < samples.Length; start += hop)
+        {
+            var end = Math.Min(samples.Length, start + window);
+            double sum = 0;
+            for (var i = start; i < end; i++)
+                sum += (double)samples[i] * samples[i];
+            loudest = Math.Max(loudest, sum / window);
+            if (end == samples.Length)
+                break;
+        }
+        return (float)Math.Sqrt(loudest);
+    }
+
+    /// <summary>
+    /// Scales the samples so that their loudest 50 ms has the given RMS, as loud as the other sounds levelled so to
+    /// the ear, but never past the peak: a sound with sharp peaks comes out a little quieter rather than clipped.
+    /// </summary>
+    public static void Level(Span<float> samples, float loudestRms, float mostPeak)
+    {
+        var loudest = LoudestRms(samples);
+        if (loudest <= 0f)
+            return;
+        var max = 0f;
+        foreach (var s in samples)
+            max = Math.Max(max, MathF.Abs(s));
+        Scale(samples, Math.Min(loudestRms / loudest, mostPeak / max));
+    }
+
     /// <summary>Scales the samples so that the loudest reaches the peak; silence stays silent.</summary>
     public static void Normalize(Span<float> samples, float peak = 1f)
     {

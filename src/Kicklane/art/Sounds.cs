@@ -5,6 +5,17 @@ public static class Sounds
 {
     private static readonly Envelope Punchy = new(0.002f, 0.08f, 0.3f, 0.1f);
 
+    // What a kick, a blow and a cry are levelled to, so that none of them stands out or drowns: the loudest 50 ms at
+    // -9 dB of full scale, the peaks at most -1 dB.
+    private const float HeardRms = 0.355f;
+    private const float MostPeak = 0.89f;
+
+    private static float[] Levelled(float[] samples)
+    {
+        Synth.Level(samples, HeardRms, MostPeak);
+        return samples;
+    }
+
     /// <summary>A kick whoosh and thump, its body pitched by the leg.</summary>
     public static AudioClip Kick(string name, float pitchHz, Waveform body, int seed) => Later(name, () =>
     {
@@ -17,8 +28,7 @@ public static class Sounds
         var mix = new float[Synth.SampleCount(0.26f)];
         Synth.Mix(mix, whoosh, 0.5f);
         Synth.Mix(mix, thump, 0.9f, Synth.SampleCount(0.06f));
-        Synth.Normalize(mix, 0.85f);
-        return mix;
+        return Levelled(mix);
     });
 
     /// <summary>A kick that lands: a low thump with weight under a short, bright crack.</summary>
@@ -36,8 +46,7 @@ public static class Sounds
         Synth.Mix(mix, thump, 1f);
         Synth.Mix(mix, knock, 0.5f);
         Synth.Mix(mix, crack, 0.6f);
-        Synth.Normalize(mix, 0.85f);
-        return mix;
+        return Levelled(mix);
     });
 
     public static readonly AudioClip[] EnemyCries =
@@ -61,7 +70,7 @@ public static class Sounds
     public static readonly AudioClip GlassBreak = Shatter("Glass", 4200f, 0.7f, 51, tinkles: 9);
     public static readonly AudioClip WoodBreak = Shatter("Wood", 500f, 0.45f, 52, tinkles: 0);
     public static readonly AudioClip PotBreak = Shatter("Pot", 1400f, 0.5f, 53, tinkles: 4);
-    public static readonly AudioClip ThudProp = Later("Thud", () => Hit(90f, 61));
+    public static readonly AudioClip ThudProp = Later("Thud", () => Levelled(Hit(90f, 61)));
     public static readonly AudioClip ClankProp = Clank("Clank", 61);
 
     /// <summary>A rising marimba arpeggio for the win.</summary>
@@ -111,8 +120,7 @@ public static class Sounds
         var mix = new float[voice.Length + blowLength];
         Synth.Mix(mix, Hit(120f + seed % 5 * 15f, seed), 0.9f);
         Synth.Mix(mix, voice, 0.8f, blowLength);
-        Synth.Normalize(mix, 0.8f);
-        return mix;
+        return Levelled(mix);
     });
 
     private static AudioClip Shatter(string name, float brightness, float seconds, int seed, int tinkles) => Later(name, () =>
@@ -127,8 +135,7 @@ public static class Sounds
             Synth.Shape(bell, new Envelope(0.001f, 0.05f, 0.2f, 0.08f));
             Synth.Mix(crash, bell, 0.25f, Synth.SampleCount((float)random.NextDouble() * seconds * 0.7f));
         }
-        Synth.Normalize(crash, 0.8f);
-        return crash;
+        return Levelled(crash);
     });
 
     private static AudioClip Clank(string name, int seed) => Later(name, () =>
@@ -140,8 +147,7 @@ public static class Sounds
         Synth.HighPass(hit, 2000f);
         Synth.Mix(ring, hit, 0.2f);
         Synth.Shape(ring, new Envelope(0.001f, 0.1f, 0.2f, 0.15f));
-        Synth.Normalize(ring, 0.7f);
-        return ring;
+        return Levelled(ring);
     });
 
     private static Note[] IslandTune()

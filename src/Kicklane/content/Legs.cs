@@ -56,7 +56,8 @@ public static class Legs
         return legs;
     }
 
-    private static AudioClip[] SoundsOf(LegDesign design) => KickSounds.GetOrAdd((design.Id, design.Name, design.KickHz, design.KickWave), static (_, d) =>
+    /// <summary>The two kick sounds of a leg, made once for every runtime.</summary>
+    public static AudioClip[] SoundsOf(LegDesign design) => KickSounds.GetOrAdd((design.Id, design.Name, design.KickHz, design.KickWave), static (_, d) =>
     [
         Sounds.Kick($"Kick {d.Name} 1", d.KickHz, d.KickWave, d.Id * 10 + 1),
         Sounds.Kick($"Kick {d.Name} 2", d.KickHz * 1.18f, d.KickWave, d.Id * 10 + 2),

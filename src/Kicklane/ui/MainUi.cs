@@ -18,6 +18,9 @@ public static partial class MainUi
     /// <summary>The least side of anything a thumb presses, in reference units.</summary>
     private const float Thumb = 150f;
 
+    /// <summary>The win panel's island tune plays under the jingle, at this volume.</summary>
+    public const float MusicVolume = 0.5f;
+
     public static UIController Build(Content content)
     {
         var runtime = Runtime.Current;
@@ -53,7 +56,7 @@ public static partial class MainUi
         var hawaii = Node("Hawaii", root);
         ui.AudioSourceHawaii = hawaii.AddComponent<AudioSource>();
         ui.AudioSourceHawaii.Clip = Sounds.Hawaii;
-        ui.AudioSourceHawaii.Volume = 0.5f;
+        ui.AudioSourceHawaii.Volume = MusicVolume;
         return ui;
     }
 
