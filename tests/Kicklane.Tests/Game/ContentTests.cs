@@ -9,6 +9,7 @@ public sealed class ContentTests
     private const string Enemies = "content/enemies.json";
     private const string LegsFile = "content/legs.json";
     private const string Themes = "content/themes.json";
+    private const string Feedback = "content/feedback.json";
 
     [Fact]
     public void TheShippedContentLoadsWithoutAWord()
@@ -23,6 +24,7 @@ public sealed class ContentTests
         Assert.Equal(EnemyTemplates.Kinds, content.Enemies.Keys);
         Assert.NotSame(Legs.PlainCatalogue, content.Legs);
         Assert.NotSame(ThemeSet.PlainForAll, content.Themes);
+        Assert.NotNull(content.Feedback);
     }
 
     /// <summary>A file of a copy of the assets and a value set in it (see <see cref="AssetsFolder.Edit"/>).</summary>
@@ -33,6 +35,7 @@ public sealed class ContentTests
         { Enemies, """{"Brawler.speed": 1.25}""" },
         { LegsFile, """{"groups.1.price": 999}""" },
         { Themes, """{"beach.skyTop": "#102030"}""" },
+        { Feedback, """{"slowMotion.on": false, "hitStop.seconds": 0.08}""" },
     };
 
     [Theory]
@@ -65,6 +68,11 @@ public sealed class ContentTests
                 break;
             case LegsFile:
                 Assert.Equal(999, player.UnlockPriceGroop_2);
+                break;
+            case Feedback:
+                Assert.False(controller.Feedback!.SlowMotion);
+                Assert.Equal(0.08f, controller.Feedback.HitStopSeconds);
+                Assert.True(controller.Feedback.HitStop);
                 break;
             default:
                 // The first level is on the beach.
@@ -136,6 +144,22 @@ public sealed class ContentTests
             Themes, """{"beach.horizon": null}""",
             "Content file themes.json: entry \"beach\", field \"horizon\": missing; every level is drawn in one plain look"
         },
+        {
+            Feedback, """{"hitStop.seconds": 0.5}""",
+            "Content file feedback.json: entry hitStop, field \"seconds\": 0.5 is out of range 0 to 0.2; the hit feedback plays with its construction defaults"
+        },
+        {
+            Feedback, """{"flash.on": "yes"}""",
+            "Content file feedback.json: entry flash, field \"on\": must be true or false; the hit feedback plays with its construction defaults"
+        },
+        {
+            Feedback, """{"slowMotion.kills": 1}""",
+            "Content file feedback.json: entry slowMotion, field \"kills\": 1 is out of range 2 to 50; the hit feedback plays with its construction defaults"
+        },
+        {
+            Feedback, """{"trail": null}""",
+            "Content file feedback.json: the feedback, field \"trail\": missing; the hit feedback plays with its construction defaults"
+        },
     };
 
     [Theory]
@@ -153,6 +177,7 @@ public sealed class ContentTests
         Assert.Equal(file == Enemies, content.Enemies.Count == 0);
         Assert.Equal(file == LegsFile, content.Legs == Legs.PlainCatalogue);
         Assert.Equal(file == Themes, content.Themes == ThemeSet.PlainForAll);
+        Assert.Equal(file == Feedback, content.Feedback is null);
     }
 
     [Theory]
