@@ -17,10 +17,11 @@ public sealed class HitFlash : Behaviour
 
     public bool IsFlashing => _isFlashing;
 
-    // The shapes and their colours are taken once, with the scene, not at the first hit in the middle of play.
+    // The shapes and their colours are taken once, with the scene, not at the first hit in the middle of play; what is
+    // switched off then (a boss's barrier, a thrower's ring) is no part of the fighter.
     protected override void OnStart()
     {
-        _renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+        _renderers = GetComponentsInChildren<MeshRenderer>().ToArray();
         _colours = new Color[_renderers.Length];
         for (var i = 0; i < _renderers.Length; i++)
             _colours[i] = _renderers[i].Color;
