@@ -117,12 +117,12 @@ public sealed class HitFeedbackTests
         Assert.Equal(1f, world.Runtime.Clock.MomentScale);
     }
 
-    /// <summary>What may happen in the middle of a slow motion; after it the game's clock must run as the game left it.</summary>
-    public static TheoryData<string> Interruptions => new() { "defeat", "win", "advert", "settings" };
+    /// <summary>What may happen in the middle of a slow motion or a hit-stop; after it the game's clock must run as the game left it.</summary>
+    public static TheoryData<string> Interruptions => new() { "defeat", "win", "advert", "settings", "advert in the hit-stop", "settings in the hit-stop" };
 
     [Theory]
     [MemberData(nameof(Interruptions))]
-    public void NothingThatStopsPlayInTheMiddleOfASlowMotionLeavesTheClockSlowed(string interruption)
+    public void NothingThatStopsPlayInTheMiddleOfASlowMotionOrAHitStopLeavesTheClockSlowed(string interruption)
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.StartPlaying();
@@ -130,11 +130,15 @@ public sealed class HitFeedbackTests
         EnemyAtTheFoot(world, health: 100f, sideways: 0.1f);
         var clock = world.Runtime.Clock;
         var feedback = world.Controller.Feedback!;
-        KickAndWatch(world, 8, () => 0);
-        Assert.True(feedback.IsSlowMotion, "no slow motion to interrupt");
+        var inHitStop = interruption.EndsWith("in the hit-stop", StringComparison.Ordinal);
+        KickAndWatch(world, 1, () => 0);
+        world.Host.RunUntil(() => feedback.IsHitStopped, 20);
+        if (!inHitStop)
+            world.Frame(7);
+        Assert.True(inHitStop ? feedback.IsHitStopped : feedback.IsSlowMotion && !feedback.IsHitStopped, "nothing to interrupt");
         Assert.True(clock.MomentScale < 1f);
 
-        switch (interruption)
+        switch (interruption.Split(' ')[0])
         {
             case "defeat":
                 world.Player.SetDamage(world.Player.CurrentHealth);
