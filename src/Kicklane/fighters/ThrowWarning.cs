@@ -26,6 +26,10 @@ public sealed class ThrowWarning : Behaviour
     /// <summary>The projectile's mass, for the speed the throw's push gives it.</summary>
     public float ProjectileMass = 1f;
 
+    // The shorter of the throws' wind-ups (0.73 s and 0.82 s to the release).
+    private const float WindUpSeconds = 0.73f;
+
+    private Vector3 _scale;
     private Item? _flight;
     private float _flightTime;
     private bool _thrownThisClip;
@@ -36,7 +40,11 @@ public sealed class ThrowWarning : Behaviour
     /// <summary>Where the ring stands now.</summary>
     public Vector3 MarkerPosition => Marker.Position;
 
-    protected override void OnStart() => Hide();
+    protected override void OnStart()
+    {
+        _scale = Marker.LocalScale;
+        Hide();
+    }
 
     /// <summary>The projectile has left the hand: the ring follows its flight from now on.</summary>
     public void Thrown(Item item)
@@ -44,6 +52,7 @@ public sealed class ThrowWarning : Behaviour
         _thrownThisClip = true;
         _flight = item;
         _flightTime = 0f;
+        Marker.LocalScale = _scale;
         GameController.Controller?.Feedback?.Thrown(item);
         var push = item.Transform.Forward * (Enemy.ForceStartItem * GameClock.FixedDeltaTime / Math.Max(item.RigidbodyItem.Mass, 0.001f));
         Place(Landing(item.Transform.Position, push));
@@ -81,6 +90,9 @@ public sealed class ThrowWarning : Behaviour
             return;
         }
         Place(Landing(hand, Vector3.Normalize(aim) * (Enemy.ForceStartItem * GameClock.FixedDeltaTime / ProjectileMass)));
+        // Wide at first, drawing in to its size as the release nears: the ring says when as well as where.
+        var closing = Math.Clamp((Enemy.AnimatorEnemy?.ClipTime ?? 0f) / WindUpSeconds, 0f, 1f);
+        Marker.LocalScale = _scale * (1.6f - 0.6f * closing);
     }
 
     private void Follow(Item flight)

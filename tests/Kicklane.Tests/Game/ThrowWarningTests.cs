@@ -19,9 +19,11 @@ public sealed class ThrowWarningTests
         Assert.True(world.Host.RunUntil(() => warning.IsShown, 120), "no ring during the wind-up");
         Assert.Empty(Thrown(world));
         var windUpFrames = 0;
+        var aimed = warning.MarkerPosition;
         while (Thrown(world).Count == 0 && windUpFrames < 120)
         {
             Assert.True(warning.IsShown);
+            aimed = warning.MarkerPosition;
             world.Frame();
             windUpFrames++;
         }
@@ -44,6 +46,9 @@ public sealed class ThrowWarningTests
         Assert.NotNull(landed);
         var miss = new Vector2(landed.Value.X - marked.X, landed.Value.Z - marked.Z).Length();
         Assert.True(miss < 0.5f, $"marked at {marked}, landed at {landed}");
+        // The wind-up's ring, the frame before the release, was already where it came down.
+        var aimedMiss = new Vector2(landed.Value.X - aimed.X, landed.Value.Z - aimed.Z).Length();
+        Assert.True(aimedMiss < 0.75f, $"aimed at {aimed} in the wind-up, landed at {landed}");
         Assert.InRange(marked.Y, 0f, 0.1f);
         world.Frame(3);
         Assert.False(warning.IsShown);
