@@ -114,8 +114,9 @@ public sealed class HitFeedback : Behaviour
         // Between the foot and the chest, where the burst shows past the character's own body.
         var chest = enemy.Transform.Position + new Vector3(0f, 1.1f * enemy.Transform.LossyScale.Y, 0f);
         Landed(Vector3.Lerp(at, chest, 0.6f), flash?.Color ?? Color.White, killed ? CameraKickKill : CameraKickHurt);
-        if (killed && enemy.EnemyRigidbody is { } pelvis)
-            Follow(pelvis.Transform, pelvis, flash?.Color ?? Color.White);
+        // The ragdoll's body that takes the death's fling.
+        if (killed && enemy.EnemyRigidbody is { } flung)
+            Follow(flung.Transform, flung, flash?.Color ?? Color.White);
     }
 
     /// <summary>A kick landed on an item (after it was launched or frozen).</summary>
