@@ -180,7 +180,7 @@ public sealed class HitFeedbackTests
     }
 
     [Fact]
-    public void AKickedPropFliesWithATrailAndTrailsAllocateNothingOnceMade()
+    public void AKickedPropFliesWithATrailAndLandingsAllocateNothingOnceMade()
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.StartPlaying();
@@ -199,6 +199,9 @@ public sealed class HitFeedbackTests
 
         var item = crate.GetComponent<Item>()!;
         var feedback = world.Controller.Feedback!;
+        var bystander = world.Spawn(EnemyTemplates.Brawler, world.Player.PlayerTransform.Position + new Vector3(4f, -TestLevels.PlayerHeight, 0f));
+        bystander.Health = 1e6f;
+        world.Frame();
         var allocated = SteadyAllocations.Least(
             prepare: () =>
             {
@@ -209,7 +212,9 @@ public sealed class HitFeedbackTests
             {
                 feedback.ItemKicked(item, foot.Transform.Position);
                 item.Hit();
-                world.Frame(30);
+                world.Frame(10);
+                feedback.EnemyKicked(bystander, bystander.Transform.Position);
+                world.Frame(20);
             });
         Assert.Equal(0, allocated);
     }
