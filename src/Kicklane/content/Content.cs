@@ -66,6 +66,7 @@ public sealed record FeedbackTuning(
     float TrailSeconds,
     float TrailLifetime,
     float TrailSize,
+    Color KickTrailColour,
     Color ThrowTrailColour,
     bool SlowMotion,
     int SlowMotionKills,
@@ -96,6 +97,7 @@ public sealed record FeedbackTuning(
         feedback.TrailSeconds = TrailSeconds;
         feedback.TrailLifetime = TrailLifetime;
         feedback.TrailSize = TrailSize;
+        feedback.KickTrailColor = KickTrailColour;
         feedback.ThrowTrailColor = ThrowTrailColour;
         feedback.SlowMotion = SlowMotion;
         feedback.SlowMotionKills = SlowMotionKills;

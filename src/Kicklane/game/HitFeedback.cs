@@ -43,6 +43,8 @@ public sealed class HitFeedback : Behaviour
     public float TrailSeconds = 1.2f;
     public float TrailLifetime = 0.4f;
     public float TrailSize = 0.34f;
+    // What the player's side sent flying trails the player's colour; what an enemy threw, the warning colour.
+    public Color KickTrailColor = Color.FromHex("#33d6ff");
     public Color ThrowTrailColor = Color.FromHex("#ff3d00");
 
     public bool SlowMotion = true;
@@ -116,7 +118,7 @@ public sealed class HitFeedback : Behaviour
         Landed(Vector3.Lerp(at, chest, 0.6f), flash?.Color ?? Color.White, killed ? CameraKickKill : CameraKickHurt);
         // The ragdoll's body that takes the death's fling.
         if (killed && enemy.EnemyRigidbody is { } flung)
-            Follow(flung.Transform, flung, flash?.Color ?? Color.White);
+            Follow(flung.Transform, flung, KickTrailColor);
     }
 
     /// <summary>A kick landed on an item (after it was launched or frozen).</summary>
@@ -125,7 +127,7 @@ public sealed class HitFeedback : Behaviour
         var colour = item.GetComponentInChildren<MeshRenderer>()?.Color ?? Color.White;
         Landed(at, colour, CameraKickItem);
         if (!item.IsDestroyable)
-            Follow(item.Transform, item.RigidbodyItem, colour);
+            Follow(item.Transform, item.RigidbodyItem, KickTrailColor);
     }
 
     /// <summary>An enemy died, by whatever means: counted towards a slow motion when a kick has just landed.</summary>
