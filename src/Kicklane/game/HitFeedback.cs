@@ -41,8 +41,8 @@ public sealed class HitFeedback : Behaviour
 
     public bool Trail = true;
     public float TrailSeconds = 1.2f;
-    public float TrailLifetime = 0.4f;
-    public float TrailSize = 0.34f;
+    public float TrailLifetime = 0.5f;
+    public float TrailSize = 0.42f;
     // What the player's side sent flying trails the player's colour; what an enemy threw, the warning colour.
     public Color KickTrailColor = Color.FromHex("#33d6ff");
     public Color ThrowTrailColor = Color.FromHex("#ff3d00");
