@@ -20,7 +20,7 @@ public static partial class MainUi
         test.Overlay = ui.Overlay;
         // The menu stays out: it holds the way back to this panel, and the tap that starts a level.
         // The top bar goes with them: the balance and the gear (Esc still opens the settings).
-        test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelBossHP?.SceneObject, ui.PanelUI);
+        test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelBossHP?.Transform.Parent?.SceneObject, ui.PanelUI);
         test.ContainerWin = Container("ContainerWin", root, ui.PanelWin?.SceneObject);
         test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat?.SceneObject);
 

@@ -15,6 +15,9 @@ public static partial class MainUi
     private static readonly Color GoDark = Color.FromHex("#178a4a");
     private static readonly Color Link = Color.FromHex("#2f7bff");
 
+    /// <summary>Below the main canvas's order, 0.</summary>
+    internal const int BossBarSortOrder = -1;
+
     /// <summary>The least side of anything a thumb presses, in reference units.</summary>
     private const float Thumb = 150f;
 
@@ -110,9 +113,15 @@ public static partial class MainUi
         return panel;
     }
 
+    /// <summary>
+    /// The boss bar, on a canvas of its own under the main one: it stays up over a level that ends with the boss alive,
+    /// and every panel covers it.
+    /// </summary>
     private static Slider BuildBossBar(Transform root, Strings strings)
     {
-        var bar = Node("Boss", root);
+        var layer = Node("BossLayer", root);
+        layer.AddComponent<Canvas>().SortOrder = BossBarSortOrder;
+        var bar = Node("Boss", layer.Transform);
         bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(760f, 64f));
         Picture(bar, SpriteFactory.RoundedRect(30f, outline: Color.White, outlineWidth: 6f), Color.FromHex("#3c096c"));
         var fill = Node("Fill", bar.Transform);

@@ -100,7 +100,7 @@ public sealed class PanelTestTests
         // The testers' tools come over everything.
         Assert.Equal(["Menu", "ContainerWin", "ContainerDefeat", "ContainerUi", "LoadScreen", "TestTools"],
             order.Where(n => n is "Menu" or "ContainerWin" or "ContainerDefeat" or "ContainerUi" or "LoadScreen" or "TestTools"));
-        Assert.Equal(["Game", "Boss", "PanelUI"], root.Find("ContainerUi")!.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(["Game", "BossLayer", "PanelUI"], root.Find("ContainerUi")!.Children.Select(c => c.SceneObject.Name));
     }
 
     [Theory]
