@@ -11,7 +11,7 @@ namespace Kicklane.Desktop;
 /// <summary>
 /// Draws every enabled canvas over the 3D view, back to front: images as textured triangles (fills and nine
 /// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph. Canvas units map to window pixels by the
-/// same fit-and-centre mapping the user interface uses for the pointer.
+/// mapping of the canvas's last layout, the one the user interface uses for the pointer.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -28,7 +28,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         ui.UpdateLayout();
         if (ui.Canvases.Count == 0)
             return;
-        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A fresh batch: every draw slot in quads mode, which keeps the texture set before rlBegin.
         Rlgl.DrawRenderBatchActive();
         // Canvas units run up, window pixels down: the mirrored quads must not be culled.
@@ -36,7 +35,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (var c = 0; c < ui.Canvases.Count; c++)
         {
             var canvas = ui.Canvases[c];
-            var mapping = canvas.MappingFor(window);
+            // The layout's own, so what is drawn is where the pointer finds it.
+            var mapping = canvas.Mapping;
             var widgets = canvas.Widgets;
             for (var i = 0; i < widgets.Count; i++)
             {

@@ -4,8 +4,9 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// The root of a user interface: its object and the objects below it are laid out on a portrait reference
-/// resolution, which is scaled to fit the window whole and centred. Canvases with a higher sort order draw over
-/// lower ones and catch the pointer first; at equal order the later one is in front.
+/// resolution, which keeps its width and grows as tall as the window's shape asks (see <see cref="CanvasMapping"/>).
+/// Canvases with a higher sort order draw over lower ones and catch the pointer first; at equal order the later one
+/// is in front.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class Canvas : Behaviour
                 return;
             }
             _referenceSize = value;
+            Mapping = CanvasMapping.Fit(value, value);
         }
     }
 
@@ -35,7 +37,11 @@ public sealed class Canvas : Behaviour
     /// <summary>The widgets to draw, back to front, as of the last layout.</summary>
     public IReadOnlyList<Widget> Widgets => _widgets;
 
-    public CanvasRect Rect => new(Vector2.Zero, _referenceSize);
+    /// <summary>The canvas's rectangle in the window of the last layout: the reference size, taller in a tall window.</summary>
+    public CanvasRect Rect => new(Vector2.Zero, Mapping.CanvasSize);
+
+    /// <summary>How the last layout placed the canvas in the window; the reference size at scale 1 until then.</summary>
+    public CanvasMapping Mapping { get; internal set; } = CanvasMapping.Fit(DefaultReferenceSize, DefaultReferenceSize);
 
     public CanvasMapping MappingFor(Vector2 windowSize) => CanvasMapping.Fit(_referenceSize, windowSize);
 

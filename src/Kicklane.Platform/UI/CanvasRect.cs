@@ -20,16 +20,19 @@ public readonly record struct CanvasRect(Vector2 Min, Vector2 Max)
 }
 
 /// <summary>
-/// How a canvas sits in a window: scaled as large as fits whole, centred, the rest left as bars.
-/// Window pixels run from the top-left corner down; canvas units from the bottom-left corner up.
+/// How a canvas sits in a window. It keeps its reference width and is scaled as large as that and its reference height
+/// fit; a window taller than the reference shape makes it taller, so what is anchored to the top or the bottom sits at
+/// the window's edge, and a wider one leaves bars left and right. Window pixels run from the top-left corner down;
+/// canvas units from the bottom-left corner up.
 /// </summary>
 public readonly record struct CanvasMapping(float Scale, Vector2 Offset, Vector2 CanvasSize)
 {
-    public static CanvasMapping Fit(Vector2 canvasSize, Vector2 windowSize)
+    public static CanvasMapping Fit(Vector2 referenceSize, Vector2 windowSize)
     {
         // A minimised window reports 0 × 0; one pixel keeps the mapping invertible.
         var window = Vector2.Max(windowSize, Vector2.One);
-        var scale = MathF.Min(window.X / canvasSize.X, window.Y / canvasSize.Y);
+        var scale = MathF.Min(window.X / referenceSize.X, window.Y / referenceSize.Y);
+        var canvasSize = new Vector2(referenceSize.X, MathF.Max(referenceSize.Y, window.Y / scale));
         var offset = (window - canvasSize * scale) * 0.5f;
         return new CanvasMapping(scale, offset, canvasSize);
     }

@@ -45,9 +45,11 @@ public sealed class UISystem
         SortCanvases();
         _joysticks.Clear();
         _selectables.Clear();
+        var screen = _runtime.Input.ScreenSize;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
+            canvas.Mapping = canvas.MappingFor(screen);
             canvas.WidgetList.Clear();
             LayOut(canvas, canvas.Transform, Matrix3x2.Identity, canvas.Rect, root: true);
         }

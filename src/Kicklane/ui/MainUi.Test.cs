@@ -156,17 +156,21 @@ public static partial class MainUi
         return o;
     }
 
-    /// <summary>The two lines of the time readout, game time over real time; the interface controller writes them.</summary>
+    /// <summary>
+    /// The two lines of the time readout, game time over real time, at the left edge under the previous-level button:
+    /// clear of the level number of the menu and of the HUD, the hearts and the boss bar. The interface controller
+    /// writes them.
+    /// </summary>
     private static SceneObject TimeReadout(Transform parent)
     {
         var o = Node("ConteinerTextTest", parent);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(560f, 130f));
+        o.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(40f, -620f), new Vector2(320f, 130f));
         var back = o.AddComponent<Image>();
         back.Sprite = SpriteFactory.RoundedRect(24f);
         back.Color = TestCard;
         back.RaycastTarget = false;
-        Label(o.Transform, "TestText_1", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(520f, 56f), 40f, TextAnchor.MiddleCenter);
-        Label(o.Transform, "TestText_2", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(520f, 56f), 40f, TextAnchor.MiddleCenter);
+        Label(o.Transform, "TestText_1", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(290f, 56f), 40f, TextAnchor.MiddleCenter);
+        Label(o.Transform, "TestText_2", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(290f, 56f), 40f, TextAnchor.MiddleCenter);
         return o;
     }
 

@@ -18,6 +18,9 @@ public static partial class MainUi
     /// <summary>Below the main canvas's order, 0.</summary>
     internal const int BossBarSortOrder = -1;
 
+    /// <summary>The first-play hint's lower edge: above the bottom banner, 170 units high.</summary>
+    private const float HintBottom = 185f;
+
     /// <summary>The least side of anything a thumb presses, in reference units.</summary>
     private const float Thumb = 150f;
 
@@ -35,7 +38,7 @@ public static partial class MainUi
             Strings.Choose(runtime.RequestedLanguage, runtime.Settings.GetString(Constants.LANGUAGE, ""), runtime.SystemLanguage));
         var strings = ui.Strings;
 
-        ui.PanelGame = BuildHud(root, ui, strings);
+        ui.PanelGame = BuildHud(root, ui, strings, canvasObject.AddComponent<InputDeviceWatch>());
         ui.PanelBossHP = BuildBossBar(root, strings);
         ui.Overlay = BuildOverlay(root);
         ui.PanelMenu = BuildMenu(root, ui, strings);
@@ -66,7 +69,7 @@ public static partial class MainUi
     // ---- HUD ---------------------------------------------------------------------------------------
 
     /// <summary>The HUD holds the joystick too, so the stick neither shows nor starts while another panel covers the game.</summary>
-    private static PanelGame BuildHud(Transform root, UIController ui, Strings strings)
+    private static PanelGame BuildHud(Transform root, UIController ui, Strings strings, InputDeviceWatch devices)
     {
         var hud = Node("Game", root);
         hud.AddComponent<UIRect>().Stretch();
@@ -108,7 +111,7 @@ public static partial class MainUi
             panel.TransformHeart.Add(heart.Transform);
         }
 
-        Hint(hud.Transform, strings, -560f);
+        Hint(hud.Transform, ui, devices);
         hud.SetActive(false);
         return panel;
     }
@@ -187,7 +190,6 @@ public static partial class MainUi
         strings.Bind(caption, "tap_to_start");
         menu.AddComponent<Pulse>().Target = start.Transform;
 
-        Hint(menu.Transform, strings, -600f);
         // Built before the skins panel it opens.
         panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel?.ShowPanelSkin());
         menu.SetActive(false);
@@ -222,16 +224,20 @@ public static partial class MainUi
     }
 
     /// <summary>
-    /// "drag to move, release to kick" over the lane ahead, clear of the character below, for a player who has not
-    /// started a level yet.
+    /// How to steer and kick, white on a dark pill at the bottom: under the character's feet and over the banner's
+    /// strip, where nothing of the lane ahead is hidden.
     /// </summary>
-    private static void Hint(Transform parent, Strings strings, float top)
+    private static void Hint(Transform parent, UIController ui, InputDeviceWatch devices)
     {
         var o = Node("FirstPlayHint", parent);
-        var text = Label(o, 54f, Color.White, Ink, 4f);
-        o.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(960f, 140f));
-        strings.Bind(text, "first_play_hint");
-        o.AddComponent<FirstPlayHint>();
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(960f, 130f));
+        var hint = o.AddComponent<FirstPlayHint>();
+        hint.Back = Picture(o, SpriteFactory.RoundedRect(65f), Ink.WithAlpha(0.72f));
+        var label = Label(Node("Label", o.Transform), 50f, Color.White);
+        label.SceneObject.GetComponent<UIRect>()!.Stretch(14f);
+        hint.Label = label;
+        hint.Devices = devices;
+        hint.Strings = ui.Strings;
     }
 
     // ---- always there ------------------------------------------------------------------------------
@@ -278,7 +284,7 @@ public static partial class MainUi
         return Picture(o, null, Color.Clear);
     }
 
-    /// <summary>The developer's clocks, game time and real time, at the bottom left; empty unless the developer switch is on.</summary>
+    /// <summary>The title and "loading" over a warm gradient, catching every tap while the game gets ready.</summary>
     private static SceneObject BuildLoadScreen(Transform root, Strings strings)
     {
         var screen = Node("LoadScreen", root);

@@ -25,11 +25,19 @@ public sealed class Strings
     public string this[string key] =>
         Table(Language).TryGetValue(key, out var text) || Table(English).TryGetValue(key, out text) ? text : key;
 
-    /// <summary>Writes the key's text into the label now and after every change of language.</summary>
+    /// <summary>Writes the key's text into the label now and after every change of language, in place of the key it had.</summary>
     public void Bind(Text text, string key)
     {
-        _bound.Add((text, key));
         text.Content = this[key];
+        for (var i = 0; i < _bound.Count; i++)
+        {
+            if (_bound[i].Text == text)
+            {
+                _bound[i] = (text, key);
+                return;
+            }
+        }
+        _bound.Add((text, key));
     }
 
     public void SetLanguage(string language)

@@ -4,29 +4,33 @@ namespace Kicklane.Tests.UI;
 
 public sealed class CanvasMappingTests
 {
-    public static TheoryData<Vector2, float, Vector2> Windows => new()
+    public static TheoryData<Vector2, float, Vector2, float> Windows => new()
     {
-        // window size -> scale, offset of the canvas's top-left corner in window pixels
-        { new(540f, 960f), 0.5f, Vector2.Zero },
-        { new(1080f, 1920f), 1f, Vector2.Zero },
-        // Wider than portrait: bars left and right.
-        { new(1920f, 1080f), 0.5625f, new(656.25f, 0f) },
-        // Taller than portrait: bars above and below.
-        { new(540f, 1200f), 0.5f, new(0f, 120f) },
-        { new(0f, 0f), 1f / 1920f, new((1f - 1080f / 1920f) * 0.5f, 0f) },
+        // window size -> scale, offset of the canvas's top-left corner in window pixels, canvas height (its width stays 1080)
+        { new(540f, 960f), 0.5f, Vector2.Zero, 1920f },
+        { new(1080f, 1920f), 1f, Vector2.Zero, 1920f },
+        // Wider than portrait: the reference height fills the window's, bars left and right.
+        { new(1920f, 1080f), 0.5625f, new(656.25f, 0f), 1920f },
+        { new(1280f, 720f), 0.375f, new(437.5f, 0f), 1920f },
+        // Taller than portrait: the width fills the window's and the canvas grows to its full height, no bars.
+        { new(540f, 1200f), 0.5f, Vector2.Zero, 2400f },
+        { new(416f, 900f), 416f / 1080f, Vector2.Zero, 900f * 1080f / 416f },
+        { new(0f, 0f), 1f / 1920f, new((1f - 1080f / 1920f) * 0.5f, 0f), 1920f },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void CanvasFitsTheWindowWholeAndCentred(Vector2 window, float scale, Vector2 offset)
+    public void CanvasKeepsItsWidthAndFillsTheWindowsHeight(Vector2 window, float scale, Vector2 offset, float height)
     {
         var mapping = CanvasMapping.Fit(Canvas.DefaultReferenceSize, window);
 
         Assert.Equal(scale, mapping.Scale, 5);
         Assert.Equal(offset.X, mapping.Offset.X, 3);
         Assert.Equal(offset.Y, mapping.Offset.Y, 3);
+        Assert.Equal(1080f, mapping.CanvasSize.X);
+        Assert.Equal(height, mapping.CanvasSize.Y, 2);
         // The canvas's top-left corner is at the offset, its bottom-right corner as far from the opposite edges.
-        AssertNear(new Vector2(0f, 1920f), mapping.ToCanvas(offset));
+        AssertNear(new Vector2(0f, height), mapping.ToCanvas(offset));
         AssertNear(Vector2.Max(window, Vector2.One) - offset, mapping.ToWindow(new Vector2(1080f, 0f)));
     }
 
@@ -34,16 +38,17 @@ public sealed class CanvasMappingTests
     [InlineData(540f, 960f)]
     [InlineData(1920f, 1080f)]
     [InlineData(777f, 1301f)]
+    [InlineData(416f, 900f)]
     public void WindowAndCanvasPointsMapBothWays(float width, float height)
     {
         var mapping = CanvasMapping.Fit(Canvas.DefaultReferenceSize, new Vector2(width, height));
         var centre = new Vector2(width, height) * 0.5f;
 
-        AssertNear(new Vector2(540f, 960f), mapping.ToCanvas(centre));
+        AssertNear(mapping.CanvasSize * 0.5f, mapping.ToCanvas(centre));
         var p = new Vector2(123f, 456f);
         AssertNear(p, mapping.ToCanvas(mapping.ToWindow(p)));
         // Up on screen is up on the canvas.
-        Assert.True(mapping.ToCanvas(centre - new Vector2(0f, 10f)).Y > 960f);
+        Assert.True(mapping.ToCanvas(centre - new Vector2(0f, 10f)).Y > mapping.CanvasSize.Y * 0.5f);
     }
 
     [Fact]

@@ -443,18 +443,79 @@ public sealed class InterfaceTests
     }
 
     [Theory]
-    [InlineData(0, true, true)]
-    [InlineData(1, false, false)]
-    public void TheFirstPlayHintShowsUntilTheFirstLevelIsPlayed(int startsBefore, bool inMenu, bool inPlay)
+    [InlineData(InputDevice.Mouse, "en", "drag the mouse to run, let go to kick")]
+    [InlineData(InputDevice.Keyboard, "en", "arrow keys to run, Space to kick")]
+    [InlineData(InputDevice.Gamepad, "en", "left stick to run, press A to kick")]
+    [InlineData(InputDevice.Mouse, "ru", "тяни мышью — бежать, отпусти — пнуть")]
+    [InlineData(InputDevice.Keyboard, "ru", "стрелки — бежать, пробел — пнуть")]
+    [InlineData(InputDevice.Gamepad, "ru", "левый стик — бежать, кнопка A — пнуть")]
+    public void TheFirstPlayHintSpeaksOfTheDeviceInUseUntilTheFirstKickAndNotAgain(InputDevice device, string language, string words)
     {
-        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.LEVEL_STARTS_COUNT, startsBefore));
+        using var world = new GameWorld(TestLevels.Numbered(2), s => s.SetString(Constants.LANGUAGE, language));
         world.RunUntilReady();
-        static bool Shows(SceneObject panel) => panel.Transform.Find("FirstPlayHint")!.SceneObject.GetComponent<Text>()!.IsActiveAndEnabled;
-
-        Assert.Equal(inMenu, Shows(world.Ui.PanelMenu!.SceneObject));
+        Assert.False(Hint(world.Ui.PanelMenu!.SceneObject) is { IsActiveAndEnabled: true }, "the menu shows the hint");
         world.Ui.OnTapToStart();
-        Assert.Equal(inPlay, Shows(world.Ui.PanelGame!.SceneObject));
+        var hint = Hint(world.Ui.PanelGame!.SceneObject)!;
+        var centre = world.Runtime.Input.ScreenSize * 0.5f;
+
+        // Steering with the device, a second long: the hint says how.
+        switch (device)
+        {
+            case InputDevice.Mouse:
+                world.Host.PointerDown(centre);
+                world.Frame();
+                world.Host.PointerMove(centre - new Vector2(0f, 60f));
+                break;
+            case InputDevice.Keyboard:
+                world.Host.KeyDown(Key.Up);
+                break;
+            case InputDevice.Gamepad:
+                world.Runtime.Input.GamepadAxes = new Vector2(0f, 1f);
+                break;
+        }
+        world.Host.RunSeconds(1f);
+        Assert.True(hint.IsActiveAndEnabled);
+        Assert.Equal(words, hint.Content);
+
+        // The kick at the end of the steer takes it away.
+        switch (device)
+        {
+            case InputDevice.Mouse:
+                world.Host.PointerUp();
+                break;
+            case InputDevice.Keyboard:
+                world.Host.KeyUp(Key.Up);
+                world.Host.PressKey(Key.Space);
+                break;
+            case InputDevice.Gamepad:
+                world.Host.GamepadSouthDown();
+                world.Frame();
+                world.Host.GamepadSouthUp();
+                break;
+        }
+        // The key's release comes a frame after its press, the kick's clip a frame after the release.
+        world.Frame(3);
+        Assert.False(hint.IsActiveAndEnabled);
+
+        // Nor does it come back with the next start of the level.
+        world.Ui.OnClickRestart();
+        world.Frame();
+        world.Ui.OnTapToStart();
+        world.Frame();
+        Assert.False(hint.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void APlayerWhoHasStartedALevelBeforeNeverSeesTheFirstPlayHint()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.LEVEL_STARTS_COUNT, 1));
+        world.StartPlaying();
+        world.Frame();
+
+        Assert.False(Hint(world.Ui.PanelGame!.SceneObject)!.IsActiveAndEnabled);
+    }
+
+    private static Text? Hint(SceneObject panel) => panel.Transform.Find("FirstPlayHint")?.Find("Label")?.SceneObject.GetComponent<Text>();
 
     [Theory]
     [InlineData(false)]

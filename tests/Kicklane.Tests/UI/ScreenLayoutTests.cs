@@ -32,6 +32,106 @@ public sealed class ScreenLayoutTests
         Assert.All(drawn.Take(lastBoss + 1), w => Assert.True(IsIn(w, boss), $"{w.Name} is drawn under the boss bar"));
     }
 
+    public static TheoryData<float, float> Windows => new()
+    {
+        { 540f, 960f },
+        { 416f, 900f },
+        { 360f, 800f },
+        { 1080f, 2400f },
+        { 1280f, 720f },
+        { 1920f, 1080f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheHudKeepsToTheTopEdgeAndTheMenusButtonToTheBottomOfAnyWindow(float width, float height)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1), s => s.SetInt(Constants.LEVEL_STARTS_COUNT, 0));
+        world.Runtime.Input.ScreenSize = new Vector2(width, height);
+        world.RunUntilReady();
+        var scale = MathF.Min(width / 1080f, height / 1920f);
+        var start = world.Ui.PanelMenu!.Transform.Find("TapToStart")!.SceneObject.GetComponent<Image>()!;
+        var balance = world.Ui.TextBalance!.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        world.Frame();
+
+        AssertNear(height - 255f * scale, WindowBox(start).Max.Y);
+        AssertNear(48f * scale, WindowBox(balance).Min.Y);
+
+        world.Ui.OnTapToStart();
+        world.Frame();
+        var chip = world.Ui.PanelGame!.TextLevel!.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        var hint = world.Ui.PanelGame.Transform.Find("FirstPlayHint")!.SceneObject.GetComponent<Image>()!;
+        AssertNear(48f * scale, WindowBox(chip).Min.Y);
+        AssertNear(height - 185f * scale, WindowBox(hint).Max.Y);
+        // The reference width fills a tall window's and is centred in a wide one.
+        AssertNear(width / 2f, (WindowBox(chip).Min.X + WindowBox(chip).Max.X) / 2f);
+        Assert.Equal(1080f, chip.Canvas!.Rect.Width);
+        Assert.Equal(MathF.Max(1920f, height / scale), chip.Canvas.Rect.Height, 2);
+    }
+
+    /// <summary>The widget's box in window pixels, y down.</summary>
+    private static CanvasRect WindowBox(Widget widget)
+    {
+        var box = Bounds(widget);
+        var mapping = widget.Canvas!.Mapping;
+        var a = mapping.ToWindow(box.Min);
+        var b = mapping.ToWindow(box.Max);
+        return new CanvasRect(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static void AssertNear(float expected, float actual) =>
+        Assert.True(MathF.Abs(expected - actual) < 0.5f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeveloperClocksCoverNoTextAndNoButton(bool playing)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        world.RunUntilReady();
+        if (playing)
+        {
+            world.Ui.OnTapToStart();
+            world.Ui.ShowPanelBossHP();
+        }
+        world.Runtime.FindComponent<PanelTest>()!.ToggleLevelSwitch!.IsOn = true;
+        world.Host.RunSeconds(0.1f);
+
+        var clocks = world.Ui.TestText_1!.Transform.Parent!.SceneObject;
+        var drawn = DrawOrder(world.Runtime);
+        Assert.Contains(drawn, w => w == world.Ui.TestText_1);
+        Assert.Empty(Covered(drawn, clocks.GetComponent<Image>()!, w => !IsIn(w, clocks)));
+    }
+
+    /// <summary>The drawn texts and buttons under the widget's box, but for full-screen ones (the menu's tap anywhere).</summary>
+    private static List<string> Covered(List<Widget> drawn, Widget cover, Func<Widget, bool> counts)
+    {
+        var box = Bounds(cover);
+        var screen = cover.Canvas!.Rect;
+        return drawn.Where(w => counts(w) && (w is Text { Content.Length: > 0 } || w.GetComponent<Button>() is not null)
+                && Bounds(w).Width * Bounds(w).Height < screen.Width * screen.Height / 2f && Overlap(Bounds(w), box))
+            .Select(w => w.Name).ToList();
+    }
+
+    /// <summary>The widget's rectangle in canvas units, turned and scaled as drawn, as the box around it.</summary>
+    internal static CanvasRect Bounds(Widget widget)
+    {
+        var r = widget.Rect;
+        Vector2[] corners = [r.Min, r.Max, new(r.Min.X, r.Max.Y), new(r.Max.X, r.Min.Y)];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = Vector2.Transform(c, widget.LocalToCanvas);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new CanvasRect(min, max);
+    }
+
+    internal static bool Overlap(CanvasRect a, CanvasRect b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     /// <summary>Every widget drawn this frame, back to front, over every canvas.</summary>
     internal static List<Widget> DrawOrder(Runtime runtime)
     {
