@@ -162,6 +162,17 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(camera.FogStart, camera.FogEnd), ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>A showcase's light: white from the direction given, the world's ambient, the eye where given, no fog.</summary>
+    public void SetPreview(Vector3 lightDirection, Vector3 eye)
+    {
+        Raylib.SetShaderValue(Shader, _lightDirection, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, new Vector3(0.85f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyAmbient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _groundAmbient, new Vector3(0.35f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+    }
+
     public void SetFlatShading(bool flat)
     {
         var value = flat ? 1 : 0;

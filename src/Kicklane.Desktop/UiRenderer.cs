@@ -10,7 +10,7 @@ namespace Kicklane.Desktop;
 
 /// <summary>
 /// Draws every enabled canvas over the 3D view, back to front: images as textured triangles (fills and nine
-/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph. Canvas units map to window pixels by the
+/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph, model views by <see cref="ModelViewDrawer"/>. Canvas units map to window pixels by the
 /// mapping of the canvas's last layout, the one the user interface uses for the pointer.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
@@ -19,6 +19,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
     private readonly List<UIVertex> _vertices = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    private readonly ModelViewDrawer _models = new();
 
     public UiRenderer(EngineLog log) => _font = UiFont.Load(log);
 
@@ -47,6 +48,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                         break;
                     case Text text:
                         DrawText(text, mapping);
+                        break;
+                    case ModelView model:
+                        _models.Draw(model, mapping);
                         break;
                 }
             }
@@ -232,6 +236,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.UnloadTexture(texture);
         _textures.Clear();
         _font.Dispose();
+        _models.Dispose();
     }
 }
 

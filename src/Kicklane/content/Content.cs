@@ -140,8 +140,18 @@ public sealed record LegDesign(
     string DeathSounds,
     float? PercentagePerLevel);
 
-/// <summary>One page of the skins panel: its legs by identifier and the price of a random unlock (none: the player's default).</summary>
-public sealed record LegGroup(int? Price, IReadOnlyList<int> Legs);
+/// <summary>
+/// One page of the skins panel: its legs by identifier, the price of a random unlock (none: the player's default) and
+/// whether its legs, the rare ones, glow.
+/// </summary>
+public sealed record LegGroup(int? Price, IReadOnlyList<int> Legs, bool Glows = false);
 
-/// <summary>Every leg, the starting leg and the two groups.</summary>
-public sealed record LegCatalogue(IReadOnlyList<LegDesign> Legs, int DefaultLeg, LegGroup Group1, LegGroup Group2);
+/// <summary>
+/// Every leg, the starting leg and the two groups; how much thicker than the figure's own limbs a worn leg is, so
+/// that it reads from behind the character.
+/// </summary>
+public sealed record LegCatalogue(IReadOnlyList<LegDesign> Legs, int DefaultLeg, LegGroup Group1, LegGroup Group2, float WornScale = 1f)
+{
+    /// <summary>The leg belongs to a group whose legs glow.</summary>
+    public bool Glows(int id) => (Group1.Glows && Group1.Legs.Contains(id)) || (Group2.Glows && Group2.Legs.Contains(id));
+}

@@ -24,8 +24,8 @@ public static class ContentLoader
 
     private static readonly string[] PlayerKeys = ["speed", "health"];
     private static readonly string[] EnemyKeys = ["style", "health", "speed", "hitDistance", "detectDistance", "impactForce", "scale", "cries"];
-    private static readonly string[] CatalogueKeys = ["defaultLeg", "groups", "legs"];
-    private static readonly string[] GroupKeys = ["price", "legs"];
+    private static readonly string[] CatalogueKeys = ["defaultLeg", "wornScale", "groups", "legs"];
+    private static readonly string[] GroupKeys = ["price", "glow", "legs"];
 
     private static readonly string[] LegKeys =
         ["id", "name", "style", "calf", "shoe", "accent", "kickHz", "kickWave", "deathSounds", "percentagePerLevel"];
@@ -199,7 +199,8 @@ public static class ContentLoader
         var defaultLeg = CheckedJson.WholeNumber(root, "defaultLeg", where, 1, int.MaxValue);
         if (!read.Exists(g => g.Legs.Contains(defaultLeg)))
             throw new CheckedJson.Refusal($"{where}, field \"defaultLeg\": no group holds a leg {defaultLeg}");
-        return new LegCatalogue(legs, defaultLeg, read[0], read[1]);
+        var wornScale = CheckedJson.Number(root, "wornScale", where, required: false, min: 0.5f, max: 3f, fallback: 1f);
+        return new LegCatalogue(legs, defaultLeg, read[0], read[1], wornScale);
     }
 
     private static LegGroup ReadGroup(JsonElement group, string where, List<LegDesign> legs)
@@ -215,7 +216,8 @@ public static class ContentLoader
                 throw new CheckedJson.Refusal($"{where}, field \"legs\": no leg has the identifier {id}");
             ids.Add(id);
         }
-        return new LegGroup(price, ids);
+        var glows = group.TryGetProperty("glow", out var glow) && CheckedJson.Flag(glow, $"{where}, field \"glow\"");
+        return new LegGroup(price, ids, glows);
     }
 
     private static LegDesign ReadLeg(JsonElement entry, int index)

@@ -31,14 +31,20 @@ public static class Legs
     // Shared by every runtime, and tests run runtimes on several threads at once.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, string, float, Waveform), AudioClip[]> KickSounds = new();
 
-    /// <summary>The legs in the order given, each a hidden model under the shin.</summary>
-    public static List<Leg> Build(Transform shin, IReadOnlyList<LegDesign> designs)
+    /// <summary>
+    /// The catalogue's legs in its order, each a hidden model under the shin, thickened by its worn scale; those of a
+    /// glowing group wear a glow.
+    /// </summary>
+    public static List<Leg> Build(Transform shin, LegCatalogue catalogue)
     {
         var legs = new List<Leg>();
-        foreach (var design in designs)
+        foreach (var design in catalogue.Legs)
         {
             var model = Art.Node("Leg " + design.Name, shin, Vector3.Zero);
+            model.Transform.LocalScale = new Vector3(catalogue.WornScale, 1f, catalogue.WornScale);
             Dress(model.Transform, design);
+            if (catalogue.Glows(design.Id))
+                LegGlow.Add(model.Transform, design);
             model.SetActive(false);
             var leg = model.AddComponent<Leg>();
             leg.IdLeg = design.Id;
@@ -74,6 +80,8 @@ public static class Legs
             return;
         }
         Art.Capsule("Calf", leg, new Vector3(0, -length / 2, 0), length, 0.135f, d.Calf);
+        // A band of the accent at the knee sets the leg off from the trousers above, whatever their colours.
+        Art.Cylinder("Band", leg, new Vector3(0, -0.05f, 0), 0.06f, 0.15f, d.Accent);
         var foot = new Vector3(0, -length + 0.02f, 0.08f);
         switch (d.Style)
         {

@@ -50,7 +50,7 @@ public static class PlayerBuilder
         figure.Model.SceneObject.AddComponent<KickRelay>().Player = player;
 
         Art.Capsule("Trouser", figure[Humanoid.ThighR], new Vector3(0, -Humanoid.ThighLength / 2, 0), Humanoid.ThighLength + 0.06f, 0.16f, Look.Pants);
-        var legs = Legs.Build(figure[Humanoid.ShinR], catalogue.Legs);
+        var legs = Legs.Build(figure[Humanoid.ShinR], catalogue);
         Leg Find(int id) => legs.Find(l => l.IdLeg == id)!;
         player.DefaultLeg = Find(catalogue.DefaultLeg);
         player.ListLegsGroop_1.AddRange(catalogue.Group1.Legs.Select(Find));

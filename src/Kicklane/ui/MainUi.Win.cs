@@ -88,6 +88,7 @@ public static partial class MainUi
         fill.FillOrigin = FillOrigin.Bottom;
         panel.ImageLeg_1_icon = fill;
         panel.TextPercent = PanelParts.Label(Centred("Percent", leg.Transform, new Vector2(0f, -180f), new Vector2(400f, 100f)), 80f, rim: 5f);
+        LegShowcase(leg.Transform, new Vector2(0.5f), new Vector2(330f, 30f), new Vector2(200f, 280f), picture: fill);
         panel.ContainerFilledLeg = leg;
 
         panel.TextAddBalance = CoinsRow(layout.Transform, "Coins");
@@ -115,6 +116,7 @@ public static partial class MainUi
         var leg = Centred("Leg", layout.Transform, new Vector2(0f, -10f), new Vector2(400f, 400f));
         PanelParts.Picture(leg, Glow(), Sprites.Gold);
         panel.ImageLeg_2_icon = PanelParts.Picture(Centred("Icon", leg.Transform, new Vector2(0f, 10f), new Vector2(320f, 320f)), null);
+        LegShowcase(leg.Transform, new Vector2(0.5f), new Vector2(330f, 10f), new Vector2(200f, 280f), picture: panel.ImageLeg_2_icon);
 
         panel.TextAddBalance2 = CoinsRow(layout.Transform, "Coins");
 

@@ -192,6 +192,9 @@ public static partial class MainUi
 
         // Built before the skins panel it opens.
         panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel?.ShowPanelSkin());
+        // The worn leg turning under the skins button, clear of the level card; it opens the skins panel too.
+        LegShowcase(menu.Transform, Vector2.One, new Vector2(-40f, -580f), new Vector2(230f, 340f),
+            onClick: () => ui.SkinsPanel?.ShowPanelSkin());
         menu.SetActive(false);
         return panel;
     }
