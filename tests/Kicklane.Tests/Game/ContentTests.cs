@@ -133,6 +133,14 @@ public sealed class ContentTests
             "Content file legs.json: group 2, field \"legs\": no leg has the identifier 99999; the character wears one plain leg"
         },
         {
+            LegsFile, """{"groups.1.glow": "yes"}""",
+            "Content file legs.json: group 2, field \"glow\": must be true or false; the character wears one plain leg"
+        },
+        {
+            LegsFile, """{"wornScale": 9}""",
+            "Content file legs.json: entry catalogue, field \"wornScale\": 9 is out of range 0.5 to 3; the character wears one plain leg"
+        },
+        {
             LegsFile, """{"defaultLeg": 99999}""",
             "Content file legs.json: entry catalogue, field \"defaultLeg\": no group holds a leg 99999; the character wears one plain leg"
         },

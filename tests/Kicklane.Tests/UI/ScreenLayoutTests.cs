@@ -56,6 +56,8 @@ public sealed class ScreenLayoutTests
 
         AssertNear(height - 255f * scale, WindowBox(start).Max.Y);
         AssertNear(48f * scale, WindowBox(balance).Min.Y);
+        var showcase = world.Ui.PanelMenu.Transform.Find("LegPreview")!.SceneObject;
+        Assert.Equal(["LegPreview"], Covered(DrawOrder(world.Runtime), showcase.GetComponent<Image>()!, w => !IsIn(w, showcase) || w.SceneObject == showcase));
 
         world.Ui.OnTapToStart();
         world.Frame();
@@ -63,6 +65,8 @@ public sealed class ScreenLayoutTests
         var hint = world.Ui.PanelGame.Transform.Find("FirstPlayHint")!.SceneObject.GetComponent<Image>()!;
         AssertNear(48f * scale, WindowBox(chip).Min.Y);
         AssertNear(height - 185f * scale, WindowBox(hint).Max.Y);
+        // The hint covers no other text nor button of the HUD, nor the menu's leg showcase those of the menu.
+        Assert.Empty(Covered(DrawOrder(world.Runtime), hint, w => !IsIn(w, hint.SceneObject)));
         // The reference width fills a tall window's and is centred in a wide one.
         AssertNear(width / 2f, (WindowBox(chip).Min.X + WindowBox(chip).Max.X) / 2f);
         Assert.Equal(1080f, chip.Canvas!.Rect.Width);
