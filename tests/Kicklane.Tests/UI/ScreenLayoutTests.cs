@@ -73,6 +73,41 @@ public sealed class ScreenLayoutTests
         Assert.Equal(MathF.Max(1920f, height / scale), chip.Canvas.Rect.Height, 2);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheFirstPlayHintSitsUnderTheCharactersFeetWhileItRuns(float width, float height)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.Runtime.Input.ScreenSize = new Vector2(width, height);
+        world.StartPlaying();
+        var hint = world.Ui.PanelGame!.Transform.Find("FirstPlayHint")!.SceneObject.GetComponent<Image>()!;
+        var centre = world.Runtime.Input.ScreenSize * 0.5f;
+        world.Host.PointerDown(centre);
+        world.Frame();
+        world.Host.PointerMove(centre - new Vector2(0f, 80f));
+
+        for (var i = 0; i < 6; i++)
+        {
+            world.Host.RunSeconds(0.5f);
+            Assert.True(hint.IsActiveAndEnabled);
+            var feet = OnScreen(world, world.Player.PlayerTransform.Position - new Vector3(0f, TestLevels.PlayerHeight, 0f));
+            Assert.True(WindowBox(hint).Min.Y > feet.Y, $"the hint's top at {WindowBox(hint).Min.Y} px covers the feet at {feet.Y} px");
+        }
+    }
+
+    /// <summary>Where the main camera shows a world point, in window pixels, as the window's renderer projects it.</summary>
+    private static Vector2 OnScreen(GameWorld world, Vector3 point)
+    {
+        var camera = world.Runtime.Rendering.MainCamera!;
+        var eye = camera.Transform.Position;
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + camera.Transform.Forward, camera.Transform.Up);
+        var p = Vector3.Transform(point, view);
+        var screen = world.Runtime.Input.ScreenSize;
+        var f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var ndc = new Vector2(f / (screen.X / screen.Y) * p.X / p.Z, f * p.Y / p.Z);
+        return new Vector2((ndc.X + 1f) * 0.5f * screen.X, (1f - ndc.Y) * 0.5f * screen.Y);
+    }
+
     /// <summary>The widget's box in window pixels, y down.</summary>
     private static CanvasRect WindowBox(Widget widget)
     {
