@@ -55,6 +55,18 @@ public sealed class LegLookTests
     }
 
     [Fact]
+    public void ATapOnTheMenusPreviewOpensTheSkinsAndStartsNothing()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+
+        Kicklane.Tests.UI.InterfaceTests.TapOn(world, Preview(world.Ui.PanelMenu!.SceneObject));
+
+        Assert.True(world.Ui.SkinsPanel!.SceneObject.ActiveSelf);
+        Assert.False(world.Controller.IsGame);
+    }
+
+    [Fact]
     public void TheWinPanelsPreviewTurnsTheLegBeingEarnedNotTheWornOne()
     {
         using var world = new GameWorld(TestLevels.Numbered(2));
