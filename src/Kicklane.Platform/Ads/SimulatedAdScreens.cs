@@ -18,6 +18,8 @@ internal sealed class SimulatedAdScreens
     private SceneObject? _advert;
     private SimulatedAdUnit? _advertUnit;
     private SceneObject? _closeButton;
+    // The advert's own buttons, which answer no press until the input guard is over.
+    private readonly List<Button> _guarded = new(2);
     private Text? _countdown;
     private Text? _rewardNote;
     private Image? _progress;
@@ -55,6 +57,12 @@ internal sealed class SimulatedAdScreens
         if (_advertUnit is null)
             return;
         _elapsed += realDelta;
+        if (_guarded.Count > 0 && _elapsed >= SimulatedAdNetwork.InputGuardSeconds)
+        {
+            foreach (var button in _guarded)
+                button.Interactable = true;
+            _guarded.Clear();
+        }
         if (_advertUnit.Format == AdFormat.Interstitial)
             StepInterstitial();
         else
@@ -80,13 +88,14 @@ internal sealed class SimulatedAdScreens
         _elapsed = 0;
         _shownSecond = -1;
         _rewardPaid = false;
+        _guarded.Clear();
         _advert = unit.Format == AdFormat.Interstitial ? BuildInterstitial(unit) : BuildRewarded(unit);
         StepAdvert(0f);
     }
 
     public void OpenDebugger()
     {
-        var screen = FullScreen("MediationDebugger", Ink, out _);
+        var screen = FullScreen("MediationDebugger", Ink);
         Label(screen.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1000f, 120f), "Mediation debugger", 72f, Paper);
         var lines = Label(screen.Transform, "Units", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(980f, 1300f),
             DebuggerText(), 44f, Paper);
@@ -102,12 +111,16 @@ internal sealed class SimulatedAdScreens
 
     // ---- adverts ---------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// A backdrop with the product's card in the middle: only the card is a click, as with a real network, and the
+    /// close button comes after <see cref="SimulatedAdNetwork.InterstitialCloseDelay"/>.
+    /// </summary>
     private SceneObject BuildInterstitial(SimulatedAdUnit unit)
     {
-        var screen = FullScreen("Interstitial", new Color(0.16f, 0.1f, 0.32f), out var body);
-        body.OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        var screen = FullScreen("Interstitial", new Color(0.16f, 0.1f, 0.32f));
         Badge(screen.Transform);
         var card = Panel(screen.Transform, "Product", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1100f), new Color(0.99f, 0.75f, 0.2f));
+        Guarded(card.AddComponent<Button>()).OnClick.AddListener(() => _network.OnAdvertTapped(unit));
         Label(card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(860f, 200f), "MOON FIZZ", 150f, Ink);
         Label(card.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 300f),
             "The sparkling drink from orbit.\nZero gravity, all taste.", 60f, Ink);
@@ -124,11 +137,14 @@ internal sealed class SimulatedAdScreens
 
     private SceneObject BuildRewarded(SimulatedAdUnit unit)
     {
-        var screen = FullScreen("Rewarded", new Color(0.05f, 0.35f, 0.36f), out var body);
-        body.OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        var screen = FullScreen("Rewarded", new Color(0.05f, 0.35f, 0.36f));
         Badge(screen.Transform);
-        Label(screen.Transform, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(1000f, 220f), "SKY GARDENS", 140f, Paper);
-        Label(screen.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(900f, 260f),
+        // The game's card is the click; the countdown, the progress and the backdrop around it are not.
+        var card = Panel(screen.Transform, "Product", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 620f),
+            new Color(0.09f, 0.5f, 0.5f));
+        Guarded(card.AddComponent<Button>()).OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        Label(card.Transform, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(960f, 220f), "SKY GARDENS", 140f, Paper);
+        Label(card.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 260f),
             "Grow a floating island.\nFree to play.", 64f, Paper);
         _countdown = Label(screen.Transform, "AdCountdown", new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(900f, 120f), "", 76f,
             new Color(1f, 0.9f, 0.4f));
@@ -143,8 +159,16 @@ internal sealed class SimulatedAdScreens
         SoundNote(screen.Transform);
         _closeButton = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
             new Color(0.2f, 0.2f, 0.25f)).SceneObject;
-        _closeButton.GetComponent<Button>()!.OnClick.AddListener(() => Close(unit));
+        Guarded(_closeButton.GetComponent<Button>()!).OnClick.AddListener(() => Close(unit));
         return screen;
+    }
+
+    /// <summary>A button of the advert that answers no press for <see cref="SimulatedAdNetwork.InputGuardSeconds"/> after it opens.</summary>
+    private Button Guarded(Button button)
+    {
+        button.Interactable = false;
+        _guarded.Add(button);
+        return button;
     }
 
     private void StepInterstitial()
@@ -196,6 +220,7 @@ internal sealed class SimulatedAdScreens
         _advert = null;
         _advertUnit = null;
         _closeButton = null;
+        _guarded.Clear();
         _countdown = null;
         _rewardNote = null;
         _progress = null;
@@ -236,13 +261,13 @@ internal sealed class SimulatedAdScreens
         return banner;
     }
 
-    private SceneObject FullScreen(string name, Color color, out Button body)
+    /// <summary>A screen over the game whose backdrop holds every press from what lies beneath and is no button itself.</summary>
+    private SceneObject FullScreen(string name, Color color)
     {
         var screen = new SceneObject(_root.SceneObject.Runtime, name);
         screen.Transform.SetParent(_root, worldPositionStays: false);
         screen.AddComponent<UIRect>().Stretch();
         screen.AddComponent<Image>().Color = color;
-        body = screen.AddComponent<Button>();
         return screen;
     }
 
