@@ -10,14 +10,16 @@ namespace Kicklane.Desktop;
 
 /// <summary>
 /// Draws every enabled canvas over the 3D view, back to front: images as textured triangles (fills and nine
-/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph. Canvas units map to window pixels by the
-/// same fit-and-centre mapping the user interface uses for the pointer.
+/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph, and the keys' focus ring over the canvas of
+/// the focused selectable. Canvas units map to window pixels by the same fit-and-centre mapping the user interface
+/// uses for the pointer.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly UiFont _font;
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
     private readonly List<UIVertex> _vertices = new();
+    private readonly List<UIVertex> _ringRim = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
 
     public UiRenderer(EngineLog log) => _font = UiFont.Load(log);
@@ -50,6 +52,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                         break;
                 }
             }
+            if (ui.Focused is { } focused && focused.FocusTarget.Canvas == canvas)
+                DrawFocusRing(focused, mapping);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -81,7 +85,24 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_vertices.Count == 0)
             return;
         var texture = image.Sprite is null ? Rlgl.GetTextureIdDefault() : TextureOf(image.Sprite).Id;
-        var triangles = _vertices.Count / 3;
+        DrawTriangles(_vertices, texture, color, mapping);
+    }
+
+    private void DrawFocusRing(Selectable focused, CanvasMapping mapping)
+    {
+        _ringRim.Clear();
+        _vertices.Clear();
+        FocusRing.Build(focused, _ringRim, _vertices);
+        var plain = Rlgl.GetTextureIdDefault();
+        DrawTriangles(_ringRim, plain, ToBytes(FocusRing.Rim), mapping);
+        DrawTriangles(_vertices, plain, ToBytes(FocusRing.Band), mapping);
+    }
+
+    private static void DrawTriangles(List<UIVertex> vertices, uint texture, RaylibColor color, CanvasMapping mapping)
+    {
+        var triangles = vertices.Count / 3;
+        if (triangles == 0)
+            return;
         Rlgl.CheckRenderBatchLimit(4 * triangles);
         // rlgl textures quads only: each triangle goes as a quad with its last corner twice.
         Rlgl.SetTexture(texture);
@@ -89,10 +110,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var t = 0; t < triangles; t++)
         {
-            Vertex(_vertices[3 * t], mapping);
-            Vertex(_vertices[3 * t + 1], mapping);
-            Vertex(_vertices[3 * t + 2], mapping);
-            Vertex(_vertices[3 * t + 2], mapping);
+            Vertex(vertices[3 * t], mapping);
+            Vertex(vertices[3 * t + 1], mapping);
+            Vertex(vertices[3 * t + 2], mapping);
+            Vertex(vertices[3 * t + 2], mapping);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -102,6 +102,8 @@ internal sealed class SimulatedAdScreens
         lines.Alignment = TextAnchor.UpperLeft;
         var close = Button(screen.Transform, "DebuggerClose", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(560f, 150f), "Close",
             new Color(0.85f, 0.25f, 0.3f));
+        close.SceneObject.AddComponent<AdvertMainButton>();
+        screen.GetComponent<FocusScope>()!.Cancel = close;
         close.OnClick.AddListener(() =>
         {
             Remove(screen);
@@ -120,7 +122,7 @@ internal sealed class SimulatedAdScreens
         var screen = FullScreen("Interstitial", new Color(0.16f, 0.1f, 0.32f));
         Badge(screen.Transform);
         var card = Panel(screen.Transform, "Product", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1100f), new Color(0.99f, 0.75f, 0.2f));
-        Guarded(card.AddComponent<Button>()).OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        Card(card, unit);
         Label(card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(860f, 200f), "MOON FIZZ", 150f, Ink);
         Label(card.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 300f),
             "The sparkling drink from orbit.\nZero gravity, all taste.", 60f, Ink);
@@ -128,9 +130,13 @@ internal sealed class SimulatedAdScreens
             new Color(0.5f, 0.1f, 0.2f));
         SoundNote(screen.Transform);
         _countdown = Label(screen.Transform, "AdCountdown", new Vector2(1f, 1f), new Vector2(-200f, -90f), new Vector2(360f, 90f), "", 46f, Paper);
-        _closeButton = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
-            new Color(0.2f, 0.2f, 0.25f)).SceneObject;
-        _closeButton.GetComponent<Button>()!.OnClick.AddListener(() => Close(unit));
+        var close = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
+            new Color(0.2f, 0.2f, 0.25f));
+        close.OnClick.AddListener(() => Close(unit));
+        // Enter and Esc close it too, once it may close.
+        close.SceneObject.AddComponent<AdvertMainButton>();
+        screen.GetComponent<FocusScope>()!.Cancel = close;
+        _closeButton = close.SceneObject;
         _closeButton.SetActive(false);
         return screen;
     }
@@ -142,7 +148,7 @@ internal sealed class SimulatedAdScreens
         // The game's card is the click; the countdown, the progress and the backdrop around it are not.
         var card = Panel(screen.Transform, "Product", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 620f),
             new Color(0.09f, 0.5f, 0.5f));
-        Guarded(card.AddComponent<Button>()).OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        Card(card, unit);
         Label(card.Transform, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(960f, 220f), "SKY GARDENS", 140f, Paper);
         Label(card.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 260f),
             "Grow a floating island.\nFree to play.", 64f, Paper);
@@ -157,10 +163,22 @@ internal sealed class SimulatedAdScreens
         _rewardNote = Label(screen.Transform, "RewardNote", new Vector2(0.5f, 0.5f), new Vector2(0f, -460f), new Vector2(900f, 100f),
             "Watch to the end for your reward", 48f, Paper);
         SoundNote(screen.Transform);
-        _closeButton = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
-            new Color(0.2f, 0.2f, 0.25f)).SceneObject;
-        Guarded(_closeButton.GetComponent<Button>()!).OnClick.AddListener(() => Close(unit));
+        var close = Guarded(Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
+            new Color(0.2f, 0.2f, 0.25f)));
+        close.OnClick.AddListener(() => Close(unit));
+        // Esc closes it at any time, forgoing the reward as the button does; Enter only once the reward is paid.
+        screen.GetComponent<FocusScope>()!.Cancel = close;
+        _closeButton = close.SceneObject;
+        _closeButton.AddComponent<AdvertMainButton>().Enabled = false;
         return screen;
+    }
+
+    /// <summary>The product's card, the advert's one click; the keys never press it, so no key press is a click by accident.</summary>
+    private void Card(SceneObject card, SimulatedAdUnit unit)
+    {
+        var button = Guarded(card.AddComponent<Button>());
+        button.Focusable = false;
+        button.OnClick.AddListener(() => _network.OnAdvertTapped(unit));
     }
 
     /// <summary>A button of the advert that answers no press for <see cref="SimulatedAdNetwork.InputGuardSeconds"/> after it opens.</summary>
@@ -198,6 +216,7 @@ internal sealed class SimulatedAdScreens
             return;
         }
         _rewardPaid = true;
+        _closeButton!.GetComponent<AdvertMainButton>()!.Enabled = true;
         _countdown!.Content = "Reward granted!";
         _rewardNote!.Content = "Close the advert to go back";
         _network.OnRewardEarned(_advertUnit!);
@@ -261,13 +280,17 @@ internal sealed class SimulatedAdScreens
         return banner;
     }
 
-    /// <summary>A screen over the game whose backdrop holds every press from what lies beneath and is no button itself.</summary>
+    /// <summary>
+    /// A screen over the game whose backdrop holds every press from what lies beneath and is no button itself; it takes
+    /// the keys while it pauses the game.
+    /// </summary>
     private SceneObject FullScreen(string name, Color color)
     {
         var screen = new SceneObject(_root.SceneObject.Runtime, name);
         screen.Transform.SetParent(_root, worldPositionStays: false);
         screen.AddComponent<UIRect>().Stretch();
         screen.AddComponent<Image>().Color = color;
+        screen.AddComponent<FocusScope>().TakesKeysWhilePaused = true;
         return screen;
     }
 
@@ -324,6 +347,11 @@ internal sealed class SimulatedAdScreens
         screen.SetActive(false);
         screen.Runtime.Destroy(screen);
     }
+}
+
+/// <summary>Where the focus of an advert's keys starts: its close button, once it is shown (or once the reward is paid).</summary>
+internal sealed class AdvertMainButton : Behaviour, ISubmitTarget
+{
 }
 
 /// <summary>Steps the simulated ad network once a frame, on real time: adverts play on while the game clock stands still.</summary>
