@@ -120,6 +120,8 @@ public sealed class UISystem
                 _joysticks[j].OnPointerReleased();
             if (pressed is not null && pressed == under && pressed.IsInteractable)
             {
+                // The keys go on from what the pointer pressed last: Enter after a tapped star presses that star.
+                Focus(pressed);
                 Click(pressed);
                 // The click may open or close panels; a later press of this frame meets the new layout.
                 UpdateLayout();
@@ -196,6 +198,15 @@ public sealed class UISystem
             Click(next);
             UpdateLayout();
         }
+        return true;
+    }
+
+    /// <summary>Puts the focus on the selectable if it is live on the front panel; false, and the focus left alone, if not.</summary>
+    public bool Focus(Selectable selectable)
+    {
+        if (!_live.Contains(selectable))
+            return false;
+        SetFocus(selectable);
         return true;
     }
 

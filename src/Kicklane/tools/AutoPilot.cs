@@ -244,7 +244,7 @@ public sealed class AutoPilot
                     game.Balance >= PagePrice(game, skins, page))
                     return unlock;
             }
-            return runtime.UI.Focused as Button;
+            return skins.GetComponent<FocusScope>()?.Cancel as Button;
         }
         if (!_shopDone && ui.PanelMenu is { SceneObject.ActiveInHierarchy: true } menu && ui.PanelTerms is not { SceneObject.ActiveInHierarchy: true } &&
             game.Balance >= game.Player.UnlockPriceGroop_1 && menu.ImageBuyObj?.Transform.Parent?.SceneObject.GetComponent<Button>() is { } shop)
