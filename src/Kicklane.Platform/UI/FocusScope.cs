@@ -16,4 +16,9 @@ public sealed class FocusScope : Widget
     /// beneath does not.
     /// </summary>
     public bool TakesKeysWhilePaused { get; set; }
+
+    /// <summary>Where the keys left the focus while this panel was last in front, for when a panel over it goes; forgotten when it is hidden.</summary>
+    internal Selectable? LastFocused;
+
+    protected internal override void OnDisabled() => LastFocused = null;
 }

@@ -120,8 +120,13 @@ public sealed class UISystem
                 _joysticks[j].OnPointerReleased();
             if (pressed is not null && pressed == under && pressed.IsInteractable)
             {
-                // The keys go on from what the pointer pressed last: Enter after a tapped star presses that star.
-                Focus(pressed);
+                // The keys go on from what the pointer pressed last (Enter after a tapped star presses that star), but
+                // the panel keeps where the keys left the focus, for when what this opens is closed again.
+                if (_live.Contains(pressed))
+                {
+                    Focused = pressed;
+                    pressed.FocusedAt = ++_focusCount;
+                }
                 Click(pressed);
                 // The click may open or close panels; a later press of this frame meets the new layout.
                 UpdateLayout();
@@ -243,8 +248,8 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// The front panel, its live selectables, and the focus: kept while it stays live on the same panel, else put on
-    /// the panel's main action.
+    /// The front panel, its live selectables, and the focus: kept while it stays live on the same panel (or on a
+    /// panel a closed one covered), else put on the panel's main action.
     /// </summary>
     private void RefreshFocus()
     {
@@ -267,8 +272,9 @@ public sealed class UISystem
         }
         if (FrontScope != _focusScope)
         {
+            // Back on a panel that was covered, the focus is where it was left.
             _focusScope = FrontScope;
-            Focused = null;
+            Focused = FrontScope?.LastFocused;
         }
         if (Focused is null || !_live.Contains(Focused))
             SetFocus(MainAction());
@@ -277,6 +283,8 @@ public sealed class UISystem
     private void SetFocus(Selectable? selectable)
     {
         Focused = selectable;
+        if (FrontScope is not null)
+            FrontScope.LastFocused = selectable;
         if (selectable is not null)
             selectable.FocusedAt = ++_focusCount;
     }

@@ -181,12 +181,19 @@ public sealed class FocusTests
         scene.Host.RunFrame();
         Assert.Same(other, ui.Focused);
 
-        // A panel over it takes the focus (nothing marked main there), and going away gives the panel its main button again.
+        // A panel over it takes the focus (nothing marked main there); going away, it leaves the focus where it was.
         cover.SetActive(true);
         scene.Host.RunFrame();
         Assert.Same(cover.GetComponent<FocusScope>(), ui.FrontScope);
         Assert.Null(ui.Focused);
         cover.SetActive(false);
+        scene.Host.RunFrame();
+        Assert.Same(other, ui.Focused);
+
+        // Hidden and shown again, the panel starts over on its main button.
+        panel.SetActive(false);
+        scene.Host.RunFrame();
+        panel.SetActive(true);
         scene.Host.RunFrame();
         Assert.Same(main, ui.Focused);
     }
