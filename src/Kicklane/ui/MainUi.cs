@@ -193,7 +193,8 @@ public static partial class MainUi
 
     /// <summary>
     /// The skins panel over the menu: a shade that holds the pointer, a card in the upper part with the pages, the
-    /// arrows between them and the close button (Enter's), so the character below shows the leg it wears.
+    /// arrows between them and the close button (where the keys' focus starts, and what Esc presses), so the character
+    /// below shows the leg it wears.
     /// </summary>
     private static PanelSkins BuildSkinsPanel(Transform root, UIController ui)
     {
