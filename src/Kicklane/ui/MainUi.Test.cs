@@ -19,7 +19,7 @@ public static partial class MainUi
         var test = toolsObject.AddComponent<PanelTest>();
         test.Overlay = ui.Overlay;
         // The menu stays out: it holds the way back to this panel, and the tap that starts a level.
-        // The top bar goes with them: the balance and the gear (Esc still opens the settings).
+        // The top bar goes with them: the balance and the gear, and so Esc opens no settings while they are hidden.
         test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelBossHP?.SceneObject, ui.PanelUI);
         test.ContainerWin = Container("ContainerWin", root, ui.PanelWin?.SceneObject);
         test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat?.SceneObject);

@@ -159,6 +159,23 @@ public class SimulatedAdNetworkTests
         Assert.Null(run.Runtime.FindObject("Rewarded"));
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void EnterAndEscCloseTheMediationDebuggerThoughItPausesTheGame(Key key)
+    {
+        using var run = Start();
+        Network(run).ShowMediationDebugger();
+        run.Host.RunFrame();
+        Assert.True(run.Runtime.IsApplicationPaused);
+
+        run.Host.PressKey(key);
+        run.Host.RunFrame();
+
+        Assert.Null(run.Runtime.FindObject("MediationDebugger"));
+        Assert.False(run.Runtime.IsApplicationPaused);
+    }
+
     private static void RunUntil(IntegrationRun run, double realTime)
     {
         while (run.Runtime.Clock.RealTimeSinceStart < realTime)
