@@ -225,7 +225,7 @@ public sealed class UISystem
             Click(focused);
             UpdateLayout();
         }
-        else if (input.IsKeyPressed(CancelKey) && FrontScope?.Cancel is { IsInteractable: true } cancel)
+        else if (input.IsKeyPressed(CancelKey) && scope.Cancel is { IsInteractable: true } cancel)
         {
             Click(cancel);
             UpdateLayout();
