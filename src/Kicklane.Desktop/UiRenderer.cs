@@ -10,16 +10,15 @@ namespace Kicklane.Desktop;
 
 /// <summary>
 /// Draws every enabled canvas over the 3D view, back to front: images as textured triangles (fills and nine
-/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph, and the keys' focus ring over the canvas of
-/// the focused selectable. Canvas units map to window pixels by the same fit-and-centre mapping the user interface
-/// uses for the pointer.
+/// slices come from <see cref="ImageGeometry"/>), texts glyph by glyph. Canvas units map to window pixels by the
+/// same fit-and-centre mapping the user interface uses for the pointer.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly UiFont _font;
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
-    private readonly List<UIVertex> _vertices = new();
     private readonly List<UIVertex> _ringRim = new();
+    private readonly List<UIVertex> _vertices = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
 
     public UiRenderer(EngineLog log) => _font = UiFont.Load(log);
@@ -88,6 +87,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawTriangles(_vertices, texture, color, mapping);
     }
 
+    /// <summary>The keys' focus ring, over the canvas of the focused selectable, so the panel in front shows what Enter presses.</summary>
     private void DrawFocusRing(Selectable focused, CanvasMapping mapping)
     {
         _ringRim.Clear();

@@ -58,9 +58,9 @@ public sealed class UISystem
     public void UpdateLayout()
     {
         SortCanvases();
+        _scopes.Clear();
         _joysticks.Clear();
         _selectables.Clear();
-        _scopes.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
