@@ -17,6 +17,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly UiFont _font;
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
+    private readonly List<UIVertex> _ringRim = new();
     private readonly List<UIVertex> _vertices = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly ModelViewDrawer _models = new();
@@ -54,6 +55,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                         break;
                 }
             }
+            if (ui.Focused is { } focused && focused.FocusTarget.Canvas == canvas)
+                DrawFocusRing(focused, mapping);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -85,7 +88,25 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_vertices.Count == 0)
             return;
         var texture = image.Sprite is null ? Rlgl.GetTextureIdDefault() : TextureOf(image.Sprite).Id;
-        var triangles = _vertices.Count / 3;
+        DrawTriangles(_vertices, texture, color, mapping);
+    }
+
+    /// <summary>The keys' focus ring, over the canvas of the focused selectable, so the panel in front shows what Enter presses.</summary>
+    private void DrawFocusRing(Selectable focused, CanvasMapping mapping)
+    {
+        _ringRim.Clear();
+        _vertices.Clear();
+        FocusRing.Build(focused, _ringRim, _vertices);
+        var plain = Rlgl.GetTextureIdDefault();
+        DrawTriangles(_ringRim, plain, ToBytes(FocusRing.Rim), mapping);
+        DrawTriangles(_vertices, plain, ToBytes(FocusRing.Band), mapping);
+    }
+
+    private static void DrawTriangles(List<UIVertex> vertices, uint texture, RaylibColor color, CanvasMapping mapping)
+    {
+        var triangles = vertices.Count / 3;
+        if (triangles == 0)
+            return;
         Rlgl.CheckRenderBatchLimit(4 * triangles);
         // rlgl textures quads only: each triangle goes as a quad with its last corner twice.
         Rlgl.SetTexture(texture);
@@ -93,10 +114,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var t = 0; t < triangles; t++)
         {
-            Vertex(_vertices[3 * t], mapping);
-            Vertex(_vertices[3 * t + 1], mapping);
-            Vertex(_vertices[3 * t + 2], mapping);
-            Vertex(_vertices[3 * t + 2], mapping);
+            Vertex(vertices[3 * t], mapping);
+            Vertex(vertices[3 * t + 1], mapping);
+            Vertex(vertices[3 * t + 2], mapping);
+            Vertex(vertices[3 * t + 2], mapping);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

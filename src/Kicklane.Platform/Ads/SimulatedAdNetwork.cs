@@ -17,6 +17,9 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
     public const float InterstitialCloseDelay = 3f;
     public const float RewardedSeconds = 5f;
 
+    /// <summary>Real seconds after an advert opens in which it answers no press: the tap meant for the game lands on nothing.</summary>
+    public const float InputGuardSeconds = 0.5f;
+
     private readonly Runtime _runtime;
     private readonly SimulatedAdOptions _options;
     // Its own numbers: the game's seeded sequence stays the game's.

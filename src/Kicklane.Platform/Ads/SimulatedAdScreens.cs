@@ -18,6 +18,8 @@ internal sealed class SimulatedAdScreens
     private SceneObject? _advert;
     private SimulatedAdUnit? _advertUnit;
     private SceneObject? _closeButton;
+    // The advert's own buttons, which answer no press until the input guard is over.
+    private readonly List<Button> _guarded = new(2);
     private Text? _countdown;
     private Text? _rewardNote;
     private Image? _progress;
@@ -55,6 +57,12 @@ internal sealed class SimulatedAdScreens
         if (_advertUnit is null)
             return;
         _elapsed += realDelta;
+        if (_guarded.Count > 0 && _elapsed >= SimulatedAdNetwork.InputGuardSeconds)
+        {
+            foreach (var button in _guarded)
+                button.Interactable = true;
+            _guarded.Clear();
+        }
         if (_advertUnit.Format == AdFormat.Interstitial)
             StepInterstitial();
         else
@@ -80,19 +88,22 @@ internal sealed class SimulatedAdScreens
         _elapsed = 0;
         _shownSecond = -1;
         _rewardPaid = false;
+        _guarded.Clear();
         _advert = unit.Format == AdFormat.Interstitial ? BuildInterstitial(unit) : BuildRewarded(unit);
         StepAdvert(0f);
     }
 
     public void OpenDebugger()
     {
-        var screen = FullScreen("MediationDebugger", Ink, out _);
+        var screen = FullScreen("MediationDebugger", Ink);
         Label(screen.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1000f, 120f), "Mediation debugger", 72f, Paper);
         var lines = Label(screen.Transform, "Units", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(980f, 1300f),
             DebuggerText(), 44f, Paper);
         lines.Alignment = TextAnchor.UpperLeft;
         var close = Button(screen.Transform, "DebuggerClose", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(560f, 150f), "Close",
             new Color(0.85f, 0.25f, 0.3f));
+        close.SceneObject.AddComponent<AdvertMainButton>();
+        screen.GetComponent<FocusScope>()!.Cancel = close;
         close.OnClick.AddListener(() =>
         {
             Remove(screen);
@@ -102,12 +113,16 @@ internal sealed class SimulatedAdScreens
 
     // ---- adverts ---------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// A backdrop with the product's card in the middle: only the card is a click, as with a real network, and the
+    /// close button comes after <see cref="SimulatedAdNetwork.InterstitialCloseDelay"/>.
+    /// </summary>
     private SceneObject BuildInterstitial(SimulatedAdUnit unit)
     {
-        var screen = FullScreen("Interstitial", new Color(0.16f, 0.1f, 0.32f), out var body);
-        body.OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        var screen = FullScreen("Interstitial", new Color(0.16f, 0.1f, 0.32f));
         Badge(screen.Transform);
         var card = Panel(screen.Transform, "Product", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1100f), new Color(0.99f, 0.75f, 0.2f));
+        Card(card, unit);
         Label(card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(860f, 200f), "MOON FIZZ", 150f, Ink);
         Label(card.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 300f),
             "The sparkling drink from orbit.\nZero gravity, all taste.", 60f, Ink);
@@ -115,20 +130,27 @@ internal sealed class SimulatedAdScreens
             new Color(0.5f, 0.1f, 0.2f));
         SoundNote(screen.Transform);
         _countdown = Label(screen.Transform, "AdCountdown", new Vector2(1f, 1f), new Vector2(-200f, -90f), new Vector2(360f, 90f), "", 46f, Paper);
-        _closeButton = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
-            new Color(0.2f, 0.2f, 0.25f)).SceneObject;
-        _closeButton.GetComponent<Button>()!.OnClick.AddListener(() => Close(unit));
+        var close = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
+            new Color(0.2f, 0.2f, 0.25f));
+        close.OnClick.AddListener(() => Close(unit));
+        // Enter and Esc close it too, once it may close.
+        close.SceneObject.AddComponent<AdvertMainButton>();
+        screen.GetComponent<FocusScope>()!.Cancel = close;
+        _closeButton = close.SceneObject;
         _closeButton.SetActive(false);
         return screen;
     }
 
     private SceneObject BuildRewarded(SimulatedAdUnit unit)
     {
-        var screen = FullScreen("Rewarded", new Color(0.05f, 0.35f, 0.36f), out var body);
-        body.OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+        var screen = FullScreen("Rewarded", new Color(0.05f, 0.35f, 0.36f));
         Badge(screen.Transform);
-        Label(screen.Transform, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(1000f, 220f), "SKY GARDENS", 140f, Paper);
-        Label(screen.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(900f, 260f),
+        // The game's card is the click; the countdown, the progress and the backdrop around it are not.
+        var card = Panel(screen.Transform, "Product", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 620f),
+            new Color(0.09f, 0.5f, 0.5f));
+        Card(card, unit);
+        Label(card.Transform, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(960f, 220f), "SKY GARDENS", 140f, Paper);
+        Label(card.Transform, "Pitch", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 260f),
             "Grow a floating island.\nFree to play.", 64f, Paper);
         _countdown = Label(screen.Transform, "AdCountdown", new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(900f, 120f), "", 76f,
             new Color(1f, 0.9f, 0.4f));
@@ -141,10 +163,30 @@ internal sealed class SimulatedAdScreens
         _rewardNote = Label(screen.Transform, "RewardNote", new Vector2(0.5f, 0.5f), new Vector2(0f, -460f), new Vector2(900f, 100f),
             "Watch to the end for your reward", 48f, Paper);
         SoundNote(screen.Transform);
-        _closeButton = Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
-            new Color(0.2f, 0.2f, 0.25f)).SceneObject;
-        _closeButton.GetComponent<Button>()!.OnClick.AddListener(() => Close(unit));
+        var close = Guarded(Button(screen.Transform, "AdClose", new Vector2(1f, 1f), new Vector2(-170f, -90f), new Vector2(280f, 110f), "Close",
+            new Color(0.2f, 0.2f, 0.25f)));
+        close.OnClick.AddListener(() => Close(unit));
+        // Esc closes it at any time, forgoing the reward as the button does; Enter only once the reward is paid.
+        screen.GetComponent<FocusScope>()!.Cancel = close;
+        _closeButton = close.SceneObject;
+        _closeButton.AddComponent<AdvertMainButton>().Enabled = false;
         return screen;
+    }
+
+    /// <summary>The product's card, the advert's one click; the keys never press it, so no key press is a click by accident.</summary>
+    private void Card(SceneObject card, SimulatedAdUnit unit)
+    {
+        var button = Guarded(card.AddComponent<Button>());
+        button.Focusable = false;
+        button.OnClick.AddListener(() => _network.OnAdvertTapped(unit));
+    }
+
+    /// <summary>A button of the advert that answers no press for <see cref="SimulatedAdNetwork.InputGuardSeconds"/> after it opens.</summary>
+    private Button Guarded(Button button)
+    {
+        button.Interactable = false;
+        _guarded.Add(button);
+        return button;
     }
 
     private void StepInterstitial()
@@ -174,6 +216,7 @@ internal sealed class SimulatedAdScreens
             return;
         }
         _rewardPaid = true;
+        _closeButton!.GetComponent<AdvertMainButton>()!.Enabled = true;
         _countdown!.Content = "Reward granted!";
         _rewardNote!.Content = "Close the advert to go back";
         _network.OnRewardEarned(_advertUnit!);
@@ -196,6 +239,7 @@ internal sealed class SimulatedAdScreens
         _advert = null;
         _advertUnit = null;
         _closeButton = null;
+        _guarded.Clear();
         _countdown = null;
         _rewardNote = null;
         _progress = null;
@@ -236,13 +280,17 @@ internal sealed class SimulatedAdScreens
         return banner;
     }
 
-    private SceneObject FullScreen(string name, Color color, out Button body)
+    /// <summary>
+    /// A screen over the game whose backdrop holds every press from what lies beneath and is no button itself; it takes
+    /// the keys while it pauses the game.
+    /// </summary>
+    private SceneObject FullScreen(string name, Color color)
     {
         var screen = new SceneObject(_root.SceneObject.Runtime, name);
         screen.Transform.SetParent(_root, worldPositionStays: false);
         screen.AddComponent<UIRect>().Stretch();
         screen.AddComponent<Image>().Color = color;
-        body = screen.AddComponent<Button>();
+        screen.AddComponent<FocusScope>().TakesKeysWhilePaused = true;
         return screen;
     }
 
@@ -299,6 +347,11 @@ internal sealed class SimulatedAdScreens
         screen.SetActive(false);
         screen.Runtime.Destroy(screen);
     }
+}
+
+/// <summary>Where the focus of an advert's keys starts: its close button, once it is shown (or once the reward is paid).</summary>
+internal sealed class AdvertMainButton : Behaviour, ISubmitTarget
+{
 }
 
 /// <summary>Steps the simulated ad network once a frame, on real time: adverts play on while the game clock stands still.</summary>

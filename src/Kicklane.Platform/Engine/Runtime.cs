@@ -388,10 +388,6 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
-        // An advert over the game pauses the application, as on a phone: the keys pressed meanwhile are not the
-        // game's (Enter would press what waits beneath it). The pointer goes on: the advert's own buttons take it.
-        if (IsApplicationPaused)
-            Input.ForgetKeyEdges();
         _draw = draw;
         try
         {
@@ -484,7 +480,15 @@ public sealed class Runtime : IDisposable
     // allocates no delegates.
     private void JoinStages()
     {
-        Stages.Input.Add(_ => UI.ProcessInput());
+        Stages.Input.Add(_ =>
+        {
+            // An advert over the game pauses the application, as on a phone: the keys pressed meanwhile are for the
+            // advert's panel alone, and the game beneath hears none of them (a developer key would act behind it).
+            var paused = IsApplicationPaused;
+            UI.ProcessInput();
+            if (paused)
+                Input.ForgetKeyEdges();
+        });
         Stages.FixedSteps.Add(_ => RunFixedSteps());
         Stages.PhysicsTicks.Add(_ => Tick(_physicsTickers, TickKind.Physics));
         Stages.PhysicsStep.Add(Physics.Step);

@@ -17,8 +17,27 @@ public abstract class Selectable : Widget
 
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>The keys may put the focus on it; off for what only the pointer should press (an advert, a backdrop that closes its panel).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>
+    /// Selectables sharing a group are the choices of one row, such as a rating's stars: an arrow moving the focus
+    /// from one to another chooses the one it lands on, as a click does, and the focus coming into the row from
+    /// elsewhere lands on the one focused last.
+    /// </summary>
+    public object? ChoiceGroup { get; set; }
+
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
+
+    /// <summary>What the focus ring goes round and the arrows measure from: the target graphic, else the first graphic on the object, else the selectable itself.</summary>
+    public Widget FocusTarget => TargetGraphic ?? GetComponent<Graphic>() ?? (Widget)this;
+
+    /// <summary>The panel it was last laid out in; null when no panel holds it.</summary>
+    internal FocusScope? Scope;
+
+    /// <summary>When the focus last came onto it, in the focus's own count; 0 never.</summary>
+    internal long FocusedAt;
 
     /// <summary>The pointer went down on this widget and is still held over it.</summary>
     public bool IsPressed => IsAttached && Runtime.UI.PressedSelectable == this && Runtime.UI.HoveredSelectable == this;
@@ -62,8 +81,9 @@ public sealed class Button : Selectable
 }
 
 /// <summary>
-/// Makes the button on its object its panel's main action: the submit key (Enter) presses the front-most interactable
-/// button marked so, as a click would. A marker that is a disabled behaviour marks nothing.
+/// Makes the selectable on its object its panel's main action, where the focus starts, so that the submit key (Enter)
+/// presses it until the arrows move the focus on. Of several so marked, the first live one in the panel's order is
+/// taken. A marker that is a disabled behaviour marks nothing.
 /// </summary>
 public interface ISubmitTarget
 {

@@ -4,20 +4,26 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// Keeps the runtime's canvases: lays them out, finds what the pointer is over (front to back: higher sort order
-/// first, then the later widget in drawing order), turns presses into clicks and the submit key into a click of
-/// the main button in front, and tells game input whether the current press belongs to the user interface. Runs at
-/// the start of every frame, before physics.
+/// first, then the later widget in drawing order), turns presses into clicks, keeps the keys' focus on the panel in
+/// front (see <see cref="FocusScope"/>): Enter presses the focused selectable, the arrows move the focus, Esc presses
+/// the panel's cancel. It tells game input whether the current press belongs to the user interface. Runs at the
+/// start of every frame, before physics.
 /// </summary>
 public sealed class UISystem
 {
-    /// <summary>Presses the front-most main button; see <see cref="ISubmitTarget"/>.</summary>
     private const Key SubmitKey = Key.Enter;
+    private const Key CancelKey = Key.Escape;
 
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly List<Selectable> _selectables = new();
+    private readonly List<FocusScope> _scopes = new();
+    // The front panel's live selectables, in its order.
+    private readonly List<Selectable> _live = new();
     private long _enableSequence;
+    private long _focusCount;
+    private FocusScope? _focusScope;
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 
@@ -39,10 +45,20 @@ public sealed class UISystem
     /// <summary>The selectable under the pointer.</summary>
     public Selectable? HoveredSelectable { get; private set; }
 
+    /// <summary>The front-most shown panel marked for the keys, as of the last layout; null when none shows.</summary>
+    public FocusScope? FrontScope { get; private set; }
+
+    /// <summary>What Enter presses and the focus ring goes round: a live selectable of the front panel, or null.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>The front panel's live selectables in its order, as of the last layout: where the arrows can take the focus.</summary>
+    public IReadOnlyList<Selectable> Focusables => _live;
+
     /// <summary>Lays out every canvas: the rectangles and transforms of the widgets and their drawing order.</summary>
     public void UpdateLayout()
     {
         SortCanvases();
+        _scopes.Clear();
         _joysticks.Clear();
         _selectables.Clear();
         var screen = _runtime.Input.ScreenSize;
@@ -51,9 +67,10 @@ public sealed class UISystem
             var canvas = _canvases[i];
             canvas.Mapping = canvas.MappingFor(screen);
             canvas.WidgetList.Clear();
-            LayOut(canvas, canvas.Transform, Matrix3x2.Identity, canvas.Rect, root: true);
+            LayOut(canvas, canvas.Transform, Matrix3x2.Identity, canvas.Rect, null, root: true);
         }
         ApplyStateTints();
+        RefreshFocus();
     }
 
     /// <summary>The front-most graphic that catches the pointer at the window pixel, or null.</summary>
@@ -105,17 +122,20 @@ public sealed class UISystem
                 _joysticks[j].OnPointerReleased();
             if (pressed is not null && pressed == under && pressed.IsInteractable)
             {
+                // The keys go on from what the pointer pressed last (Enter after a tapped star presses that star), but
+                // the panel keeps where the keys left the focus, for when what this opens is closed again.
+                if (_live.Contains(pressed))
+                {
+                    Focused = pressed;
+                    pressed.FocusedAt = ++_focusCount;
+                }
                 Click(pressed);
                 // The click may open or close panels; a later press of this frame meets the new layout.
                 UpdateLayout();
             }
         }
 
-        if (input.IsKeyPressed(SubmitKey) && FrontMostSubmitTarget() is { } main)
-        {
-            Click(main);
-            UpdateLayout();
-        }
+        ProcessKeys(input);
 
         var hitNow = HitTest(input.PointerPosition);
         IsPointerOverUI = hitNow is not null;
@@ -134,13 +154,15 @@ public sealed class UISystem
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>A selectable that went away stops being pressed or hovered.</summary>
+    /// <summary>A selectable that went away stops being pressed, hovered or focused.</summary>
     internal void Forget(Selectable selectable)
     {
         if (PressedSelectable == selectable)
             PressedSelectable = null;
         if (HoveredSelectable == selectable)
             HoveredSelectable = null;
+        if (Focused == selectable)
+            Focused = null;
     }
 
     private void Click(Selectable selectable)
@@ -155,21 +177,180 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The last drawn, shown, interactable button whose object carries an enabled <see cref="ISubmitTarget"/>, or null: what Enter presses.</summary>
-    public Button? FrontMostSubmitTarget()
+    // ---- focus --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves the focus to the nearest live selectable that lies in the direction (canvas units, y up) from the focused
+    /// one; with nothing focused, onto the first live one. Within a row of choices the one landed on is chosen.
+    /// False when nothing lies that way.
+    /// </summary>
+    public bool MoveFocus(Vector2 direction)
     {
-        for (var i = _selectables.Count - 1; i >= 0; i--)
+        if (_live.Count == 0)
+            return false;
+        var from = Focused;
+        if (from is null)
         {
-            if (_selectables[i] is not Button { IsInteractable: true } button || !CoversAnything(button))
-                continue;
-            var components = button.SceneObject.Components;
+            SetFocus(_live[0]);
+            return true;
+        }
+        var next = Nearest(from, direction);
+        if (next is null)
+            return false;
+        if (next.ChoiceGroup is { } group && group != from.ChoiceGroup)
+            next = LastFocusedOf(group) ?? next;
+        SetFocus(next);
+        if (next.ChoiceGroup is not null && next.ChoiceGroup == from.ChoiceGroup)
+        {
+            Click(next);
+            UpdateLayout();
+        }
+        return true;
+    }
+
+    /// <summary>Puts the focus on the selectable if it is live on the front panel; false, and the focus left alone, if not.</summary>
+    public bool Focus(Selectable selectable)
+    {
+        if (!_live.Contains(selectable))
+            return false;
+        SetFocus(selectable);
+        return true;
+    }
+
+    /// <summary>Enter, Esc and the arrows for the panel in front; while the application is paused only a panel that asks for them hears them.</summary>
+    private void ProcessKeys(InputState input)
+    {
+        if (FrontScope is not { } scope || (_runtime.IsApplicationPaused && !scope.TakesKeysWhilePaused))
+            return;
+        if (input.IsKeyPressed(SubmitKey) && Focused is { } focused)
+        {
+            Click(focused);
+            UpdateLayout();
+        }
+        else if (input.IsKeyPressed(CancelKey) && scope.Cancel is { IsInteractable: true } cancel)
+        {
+            Click(cancel);
+            UpdateLayout();
+        }
+        else if (KeyDirection(input) is var direction && direction != Vector2.Zero)
+        {
+            MoveFocus(direction);
+        }
+    }
+
+    private static Vector2 KeyDirection(InputState input)
+    {
+        if (input.IsKeyPressed(Key.Up))
+            return Vector2.UnitY;
+        if (input.IsKeyPressed(Key.Down))
+            return -Vector2.UnitY;
+        if (input.IsKeyPressed(Key.Left))
+            return -Vector2.UnitX;
+        return input.IsKeyPressed(Key.Right) ? Vector2.UnitX : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The front panel, its live selectables, and the focus: kept while it stays live on the same panel (or on a
+    /// panel a closed one covered), else put on the panel's main action.
+    /// </summary>
+    private void RefreshFocus()
+    {
+        FrontScope = null;
+        for (var i = _scopes.Count - 1; i >= 0; i--)
+        {
+            if (CoversAnything(_scopes[i]))
+            {
+                FrontScope = _scopes[i];
+                break;
+            }
+        }
+        _live.Clear();
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var selectable = _selectables[i];
+            if (selectable.Scope == FrontScope && FrontScope is not null && selectable is { Focusable: true, IsInteractable: true } &&
+                CoversAnything(selectable.FocusTarget))
+                _live.Add(selectable);
+        }
+        if (FrontScope != _focusScope)
+        {
+            // Back on a panel that was covered, the focus is where it was left.
+            _focusScope = FrontScope;
+            Focused = FrontScope?.LastFocused;
+        }
+        if (Focused is null || !_live.Contains(Focused))
+            SetFocus(MainAction());
+    }
+
+    private void SetFocus(Selectable? selectable)
+    {
+        Focused = selectable;
+        if (FrontScope is not null)
+            FrontScope.LastFocused = selectable;
+        if (selectable is not null)
+            selectable.FocusedAt = ++_focusCount;
+    }
+
+    /// <summary>The first live selectable carrying an enabled <see cref="ISubmitTarget"/>, or null.</summary>
+    private Selectable? MainAction()
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var components = _live[i].SceneObject.Components;
             for (var j = 0; j < components.Count; j++)
             {
                 if (components[j] is ISubmitTarget and not Behaviour { IsActiveAndEnabled: false })
-                    return button;
+                    return _live[i];
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The live selectable in front of <paramref name="from"/> along the direction that is nearest and best in line:
+    /// the greatest distance along the direction over the square of the whole distance, between centres.
+    /// </summary>
+    private Selectable? Nearest(Selectable from, Vector2 direction)
+    {
+        var origin = CentreOf(from);
+        Selectable? best = null;
+        var bestScore = 0f;
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var candidate = _live[i];
+            if (candidate == from)
+                continue;
+            var offset = CentreOf(candidate) - origin;
+            var along = Vector2.Dot(offset, direction);
+            if (along <= 0f)
+                continue;
+            var score = along / offset.LengthSquared();
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    private Selectable? LastFocusedOf(object group)
+    {
+        Selectable? last = null;
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var member = _live[i];
+            if (member.ChoiceGroup == group && member.FocusedAt > 0 && (last is null || member.FocusedAt > last.FocusedAt))
+                last = member;
+        }
+        return last;
+    }
+
+    /// <summary>The centre of what the focus ring goes round, in canvas units.</summary>
+    public static Vector2 CentreOf(Selectable selectable)
+    {
+        var target = selectable.FocusTarget;
+        return Vector2.Transform(target.Rect.Center, target.LocalToCanvas);
     }
 
     // A widget scaled to nothing (a pop-out hidden by its scale) is not shown, though its object stays active.
@@ -194,7 +375,7 @@ public sealed class UISystem
         return null;
     }
 
-    private void LayOut(Canvas canvas, Transform node, in Matrix3x2 parentToCanvas, CanvasRect parentRect, bool root)
+    private void LayOut(Canvas canvas, Transform node, in Matrix3x2 parentToCanvas, CanvasRect parentRect, FocusScope? scope, bool root)
     {
         var sceneObject = node.SceneObject;
         if (!sceneObject.ActiveInHierarchy)
@@ -236,6 +417,15 @@ public sealed class UISystem
             uiRect.Rect = rect;
             uiRect.LocalToCanvas = toCanvas;
         }
+        // A panel marked for the keys holds the selectables on its own object and below it.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is FocusScope { Enabled: true, IsDestroyed: false } own)
+            {
+                scope = own;
+                break;
+            }
+        }
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget widget || widget.IsDestroyed)
@@ -251,16 +441,20 @@ public sealed class UISystem
                     canvas.WidgetList.Add(widget);
                     break;
                 case Selectable selectable:
+                    selectable.Scope = scope;
                     _selectables.Add(selectable);
                     break;
                 case FloatingJoystick joystick:
                     _joysticks.Add(joystick);
                     break;
+                case FocusScope own:
+                    _scopes.Add(own);
+                    break;
             }
         }
 
         for (var i = 0; i < node.ChildCount; i++)
-            LayOut(canvas, node.GetChild(i), toCanvas, rect, root: false);
+            LayOut(canvas, node.GetChild(i), toCanvas, rect, scope, root: false);
     }
 
     private void ApplyStateTints()

@@ -215,8 +215,8 @@ public sealed class AutoPilot
     /// <summary>What the pilot taps on the panel in front; may end the attempt it is on.</summary>
     internal Button? PanelButton(Runtime runtime, GameController game, UIController ui)
     {
-        if (ui.RateUsPanel is { SceneObject.ActiveInHierarchy: true })
-            return runtime.UI.FrontMostSubmitTarget();
+        if (ui.RateUsPanel is { SceneObject.ActiveInHierarchy: true } rateUs)
+            return rateUs.GetComponent<FocusScope>()?.Cancel as Button;
         if (ui.PanelDefeat is { SceneObject.ActiveInHierarchy: true } defeat)
         {
             if (defeat.ButtonRestore is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } watch })
@@ -233,7 +233,7 @@ public sealed class AutoPilot
             End(game, "won");
             if (!_rewardTaken && Offer(win) is { } offer)
                 return offer;
-            return runtime.UI.FrontMostSubmitTarget();
+            return NextButton(win);
         }
         if (ui.SkinsPanel is { SceneObject.ActiveInHierarchy: true } skins)
         {
@@ -244,7 +244,7 @@ public sealed class AutoPilot
                     game.Balance >= PagePrice(game, skins, page))
                     return unlock;
             }
-            return runtime.UI.FrontMostSubmitTarget();
+            return skins.GetComponent<FocusScope>()?.Cancel as Button;
         }
         if (!_shopDone && ui.PanelMenu is { SceneObject.ActiveInHierarchy: true } menu && ui.PanelTerms is not { SceneObject.ActiveInHierarchy: true } &&
             game.Balance >= game.Player.UnlockPriceGroop_1 && menu.ImageBuyObj?.Transform.Parent?.SceneObject.GetComponent<Button>() is { } shop)
@@ -252,7 +252,15 @@ public sealed class AutoPilot
             _shopDone = true;
             return shop;
         }
-        return runtime.UI.FrontMostSubmitTarget();
+        return runtime.UI.Focused as Button;
+    }
+
+    // Whichever of the win panel's next-level buttons shows: the one of the whole panel, else the prize layout's pass.
+    private static Button? NextButton(PanelWin win)
+    {
+        if (win.ButtonNext_var_1 is { ActiveInHierarchy: true } next)
+            return next.GetComponent<Button>();
+        return win.ButtonNext_var_2 is { ActiveInHierarchy: true } pass ? pass.GetComponent<Button>() : null;
     }
 
     // The prize leg when it is offered, else the doubled coins: whichever reward button shows and can be pressed.

@@ -12,6 +12,7 @@ public static partial class MainUi
         var shade = panelObject.AddComponent<Image>();
         shade.Color = new Color(0.05f, 0.06f, 0.14f, 0.55f);
         var panel = panelObject.AddComponent<PanelDefeat>();
+        panelObject.AddComponent<FocusScope>();
 
         var card = Centred("Card", panelObject.Transform, new Vector2(0f, 80f), new Vector2(900f, 1200f));
         Rounded(card, 72f, PanelParts.Card);

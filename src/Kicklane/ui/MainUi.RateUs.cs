@@ -8,7 +8,8 @@ public static partial class MainUi
 
     /// <summary>
     /// The rate-us dialog over the win panel: a shade that holds the pointer, a card with five big stars, send and a
-    /// close cross. Both buttons are main buttons, the send drawn last: Enter sends once a star is chosen, else closes.
+    /// close cross. The keys' focus starts on the first star, the arrows choose along the stars, Enter presses what is
+    /// focused (send only once a star is chosen) and Esc is the cross.
     /// </summary>
     private static PanelRateUs BuildRateUs(Transform root, Strings strings, Links links)
     {
@@ -16,6 +17,7 @@ public static partial class MainUi
         o.AddComponent<UIRect>().Stretch();
         Picture(o, null, Ink.WithAlpha(0.55f), catches: true);
         var panel = o.AddComponent<PanelRateUs>();
+        var keys = o.AddComponent<FocusScope>();
         panel.StoreAddress = links.Store;
         panel.ActiveStarImage = Sprites.Star(256, outline: Color.White, outlineWidth: 8f);
         panel.NoActiveStarImage = Sprites.Star(256, fill: Color.FromHex("#cfd6e3"), outline: Color.White, outlineWidth: 8f);
@@ -39,7 +41,11 @@ public static partial class MainUi
             image.PreserveAspect = true;
             panel.ListStart.Add(image);
             var chosen = number;
-            star.AddComponent<Button>().OnClick.AddListener(() => panel.OnClickStar(chosen));
+            var button = star.AddComponent<Button>();
+            button.OnClick.AddListener(() => panel.OnClickStar(chosen));
+            button.ChoiceGroup = panel;
+            if (number == 1)
+                star.AddComponent<MainButton>();
         }
 
         var close = Node("Close", card.Transform);
@@ -48,13 +54,13 @@ public static partial class MainUi
         var cross = Node("Icon", close.Transform);
         cross.AddComponent<UIRect>().Stretch(40f);
         Picture(cross, CrossIcon(), Ink.WithAlpha(0.7f));
-        close.AddComponent<Button>().OnClick.AddListener(panel.OnClickClose);
-        close.AddComponent<MainButton>();
+        var closeButton = close.AddComponent<Button>();
+        closeButton.OnClick.AddListener(panel.OnClickClose);
+        keys.Cancel = closeButton;
 
         var send = PanelParts.Centred("Send", card.Transform, new Vector2(0f, -300f), new Vector2(620f, 170f));
         panel.ButtonSend = PanelParts.PillButton(send, PanelParts.Green, panel.LinkStore, out var sendCaption, 72f);
         strings.Bind(sendCaption, "rate_send");
-        send.AddComponent<MainButton>();
 
         panel.SetActive(false);
         return panel;

@@ -16,13 +16,15 @@ public static partial class MainUi
         var rect = pop.AddComponent<UIRect>();
         rect.Place(new Vector2(0f, 1f), new Vector2(40f, -210f), new Vector2(700f, 110f + 5f * (RowHeight + 16f) + 24f));
 
-        // Behind the card and as large as any screen: a tap beside the pop-out closes it and starts nothing.
+        // Behind the card and as large as any screen: a tap beside the pop-out closes it and starts nothing, and so
+        // does Esc; the arrows and Enter stay on the rows.
         var beside = Node("Beside", pop.Transform);
         beside.AddComponent<UIRect>().Stretch(-4000f);
         Picture(beside, null, Color.Clear, catches: true);
-        beside.AddComponent<Button>().OnClick.AddListener(() => ui.ToggleSetting!.IsOn = false);
-        // Enter, too, closes it rather than pressing what waits behind.
-        beside.AddComponent<MainButton>();
+        var close = beside.AddComponent<Button>();
+        close.OnClick.AddListener(() => ui.ToggleSetting!.IsOn = false);
+        close.Focusable = false;
+        pop.AddComponent<FocusScope>().Cancel = close;
 
         var o = Node("Card", pop.Transform);
         o.AddComponent<UIRect>().Stretch();
@@ -34,6 +36,7 @@ public static partial class MainUi
 
         var y = -120f;
         ui.ToggleSounts = SwitchRow(o.Transform, "Sound", strings, "sound", y, ui.OnToggleSounts);
+        ui.ToggleSounts.SceneObject.AddComponent<MainButton>();
         y -= RowHeight + 16f;
         ui.ToggleVibro = SwitchRow(o.Transform, "Vibration", strings, "vibration", y, ui.OnToggleVibro);
         y -= RowHeight + 16f;

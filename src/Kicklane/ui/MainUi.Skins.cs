@@ -131,8 +131,8 @@ public static partial class MainUi
         return o;
     }
 
-    /// <summary>The cross at the card's top right corner: back to the menu, and what Enter presses while the panel is open.</summary>
-    private static void CloseButton(Transform card, Action onClick)
+    /// <summary>The cross at the card's top right corner: back to the menu, where the keys' focus starts while the panel is open.</summary>
+    private static Button CloseButton(Transform card, Action onClick)
     {
         var o = Node("Close", card);
         o.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(Thumb));
@@ -144,5 +144,6 @@ public static partial class MainUi
         button.TargetGraphic = face;
         button.OnClick.AddListener(onClick);
         o.AddComponent<MainButton>();
+        return button;
     }
 }

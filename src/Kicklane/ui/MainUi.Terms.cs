@@ -11,6 +11,8 @@ public static partial class MainUi
         o.AddComponent<UIRect>().Stretch();
         Picture(o, null, Ink.WithAlpha(0.6f), catches: true);
         var panel = o.AddComponent<PanelTerms>();
+        // No way out but the accept button: Esc does nothing.
+        o.AddComponent<FocusScope>();
         panel.PrivacyAddress = links.Privacy;
 
         var card = Node("Card", o.Transform);

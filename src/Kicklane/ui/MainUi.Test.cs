@@ -19,7 +19,7 @@ public static partial class MainUi
         var test = toolsObject.AddComponent<PanelTest>();
         test.Overlay = ui.Overlay;
         // The menu stays out: it holds the way back to this panel, and the tap that starts a level.
-        // The top bar goes with them: the balance and the gear (Esc still opens the settings).
+        // The top bar goes with them: the balance and the gear, and so Esc opens no settings while they are hidden.
         test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelBossHP?.Transform.Parent?.SceneObject, ui.PanelUI);
         test.ContainerWin = Container("ContainerWin", root, ui.PanelWin?.SceneObject);
         test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat?.SceneObject);
@@ -39,6 +39,7 @@ public static partial class MainUi
         // The shade catches every tap, so nothing behind the panel is pressed while it is open.
         panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         test.PanelSetting = panel;
+        var keys = panel.AddComponent<FocusScope>();
         var card = Node("Card", panel.Transform);
         card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1320f));
         var cardImage = card.AddComponent<Image>();
@@ -61,7 +62,9 @@ public static partial class MainUi
         TestButton(c, ui, "AddBalans", "test_add_coins", new Vector2(-220f, -930f), new Vector2(400f, 110f), test.AddBalans);
         TestButton(c, ui, "Clear", "test_clear", new Vector2(220f, -930f), new Vector2(400f, 110f), test.OnClickClear);
         TestButton(c, ui, "MediationDebugger", "test_mediation", new Vector2(0f, -1070f), new Vector2(840f, 110f), test.ShowMediationDebugger);
-        TestButton(c, ui, "Close", "test_close", new Vector2(0f, -1200f), new Vector2(840f, 100f), () => panel.SetActive(false));
+        var close = TestButton(c, ui, "Close", "test_close", new Vector2(0f, -1200f), new Vector2(840f, 100f), () => panel.SetActive(false));
+        close.SceneObject.AddComponent<MainButton>();
+        keys.Cancel = close;
         panel.SetActive(false);
         return test;
     }
@@ -126,17 +129,19 @@ public static partial class MainUi
         return toggle;
     }
 
-    private static void TestButton(Transform card, UIController ui, string name, string key, Vector2 position, Vector2 size, Action onClick)
+    private static Button TestButton(Transform card, UIController ui, string name, string key, Vector2 position, Vector2 size, Action onClick)
     {
         var o = Node(name, card);
         o.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), position, size);
         var image = o.AddComponent<Image>();
         image.Sprite = SpriteFactory.RoundedRect(36f);
         image.Color = TestButtonColor;
-        o.AddComponent<Button>().OnClick.AddListener(onClick);
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
         var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, 46f, TextAnchor.MiddleCenter);
         label.GetComponent<UIRect>()!.Stretch(8f);
         ui.Strings.Bind(label, key);
+        return button;
     }
 
     private static SceneObject LevelSwitchButton(Transform parent, string name, ArrowDirection direction, Vector2 anchor, Vector2 position,

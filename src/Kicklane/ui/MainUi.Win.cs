@@ -13,6 +13,7 @@ public static partial class MainUi
         var strings = ui.Strings;
         var panelObject = Stretched("Win", root);
         var panel = panelObject.AddComponent<PanelWin>();
+        panelObject.AddComponent<FocusScope>();
         panel.ColorOverlay = new Color(0.05f, 0.08f, 0.2f, 0.72f);
         panel.ColorBottomContinue = Color.White;
         var overlay = Stretched("Overlay", panelObject.Transform).AddComponent<Image>();
@@ -126,6 +127,8 @@ public static partial class MainUi
         claimCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(50f, 4f), new Vector2(480f, 120f));
         strings.Bind(claimCaption, "claim_leg");
         panel.ButtonReward_v2 = AdsButton(claim, claimCaption);
+        // The prize is what this layout is for: the keys' focus starts on it while it can be claimed.
+        claim.AddComponent<MainButton>();
 
         panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", out var prizeIcon);
         panel.ImagePrizeLeg = prizeIcon;

@@ -52,6 +52,9 @@ public static partial class MainUi
         ui.PanelTerms = BuildTerms(root, strings, content.Links);
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
+        // Esc opens the settings from the panels that have nothing of their own to close.
+        foreach (var panel in new Component?[] { ui.PanelGame, ui.PanelMenu, ui.PanelWin, ui.PanelDefeat })
+            panel!.GetComponent<FocusScope>()!.Cancel = ui.ToggleSetting;
 
         var test = BuildTestPanel(root, ui);
         TestCorner(ui.PanelMenu.Transform, ui, test);
@@ -73,13 +76,15 @@ public static partial class MainUi
     {
         var hud = Node("Game", root);
         hud.AddComponent<UIRect>().Stretch();
+        // In play the arrows steer and Enter does nothing; the keys only open the settings.
+        hud.AddComponent<FocusScope>();
         var panel = hud.AddComponent<PanelGame>();
 
         var joystick = Node("Joystick", hud.Transform);
         joystick.AddComponent<UIRect>().StretchBetween(Vector2.Zero, new Vector2(1f, 0.8f));
         ui.JoystickControl = joystick.AddComponent<FloatingJoystick>();
 
-        RoundButton(hud.Transform, "OpenMenu", new Vector2(210f, -40f), HomeIcon(), ui.OnClickOpenMenu);
+        RoundButton(hud.Transform, "OpenMenu", new Vector2(210f, -40f), HomeIcon(), ui.OnClickOpenMenu).Focusable = false;
 
         var chip = Node("LevelChip", hud.Transform);
         chip.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(330f, 130f));
@@ -170,6 +175,7 @@ public static partial class MainUi
         var button = menu.AddComponent<Button>();
         button.OnClick.AddListener(ui.OnTapToStart);
         menu.AddComponent<MainButton>();
+        menu.AddComponent<FocusScope>();
         var panel = menu.AddComponent<PanelMenu>();
 
         var card = Node("Card", menu.Transform);
@@ -201,13 +207,15 @@ public static partial class MainUi
 
     /// <summary>
     /// The skins panel over the menu: a shade that holds the pointer, a card in the upper part with the pages, the
-    /// arrows between them and the close button (Enter's), so the character below shows the leg it wears.
+    /// arrows between them and the close button (where the keys' focus starts, and what Esc presses), so the character
+    /// below shows the leg it wears.
     /// </summary>
     private static PanelSkins BuildSkinsPanel(Transform root, UIController ui)
     {
         var skins = Node("Skins", root);
         skins.AddComponent<UIRect>().Stretch();
         Picture(skins, null, Ink.WithAlpha(0.4f), catches: true);
+        var keys = skins.AddComponent<FocusScope>();
         var panel = skins.AddComponent<PanelSkins>();
 
         var card = Node("Card", skins.Transform);
@@ -221,7 +229,7 @@ public static partial class MainUi
             panel.ListPageSkins.Add(SkinsPage(card.Transform, ui.Strings, i));
         panel.ButtonPreviousPage = PageArrow(card.Transform, "PreviousPage", ArrowDirection.Left, -1, () => panel.TurnPage(-1));
         panel.ButtonNextPage = PageArrow(card.Transform, "NextPage", ArrowDirection.Right, 1, () => panel.TurnPage(1));
-        CloseButton(card.Transform, () => ui.PanelMenu?.Show());
+        keys.Cancel = CloseButton(card.Transform, () => ui.PanelMenu?.Show());
         skins.SetActive(false);
         return panel;
     }
@@ -292,6 +300,8 @@ public static partial class MainUi
     {
         var screen = Node("LoadScreen", root);
         screen.AddComponent<UIRect>().Stretch();
+        // Nothing to press while loading; it holds the keys from the menu readied beneath it.
+        screen.AddComponent<FocusScope>();
         Picture(screen, Gradient(Color.FromHex("#ffb703"), Color.FromHex("#ff006e")), Color.White, catches: true);
         var title = Label(Node("Title", screen.Transform), 180f, Color.White, Color.FromHex("#3a0ca3"), 9f);
         title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(1040f, 240f));

@@ -6,7 +6,7 @@ using Kicklane.Platform;
 /// <summary>
 /// The root of the user interface: switches the panels with the state of the run, keeps the sound and vibration
 /// preferences, shows the level number and the balance, flashes the screen red on a hit, shows the boss bar and
-/// brings up the terms until they are accepted. The desktop adds Esc for the settings pop-out and the language row in it.
+/// brings up the terms until they are accepted. The desktop adds the language row to the settings pop-out.
 /// </summary>
 public sealed class UIController : Behaviour
 {
@@ -287,15 +287,6 @@ public sealed class UIController : Behaviour
     public void ShowPanelGDPR() => PanelTerms?.SetActive(true);
 
     public void LinkPrivacy() => PanelTerms?.LinkPrivacy();
-
-    protected override void OnFrameTick()
-    {
-        // Not under the load screen or the terms: the pop-out would open unseen beneath them and hold the clock.
-        if (ToggleSetting is null || !Input.IsKeyPressed(Key.Escape) || LoadScreen is { ActiveSelf: true } ||
-            PanelTerms is { SceneObject.ActiveSelf: true })
-            return;
-        ToggleSetting.IsOn = !ToggleSetting.IsOn;
-    }
 
     protected override void OnPhysicsTick()
     {

@@ -61,7 +61,7 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void AnInterstitialClosesOnlyAfterThreeSecondsAndATapOnItsBodyIsAClick()
+    public void AnInterstitialClosesOnlyAfterThreeSecondsAndATapOnItsCardIsAClick()
     {
         using var run = Start();
         var outcomes = new List<string>();
@@ -69,8 +69,9 @@ public class SimulatedAdNetworkTests
         Assert.True(run.Ads.ShowVideo(false, "level_start", new LevelInfo(), null, false));
         var advert = run.Object("Interstitial");
 
-        run.Tap(advert.GetComponent<Button>()!);
-        run.RunRealSeconds(2.5f);
+        run.RunRealSeconds(SimulatedAdNetwork.InputGuardSeconds);
+        run.Tap(run.Object("Product").GetComponent<Button>()!);
+        run.RunRealSeconds(2f);
         Assert.Null(run.Runtime.FindObject("AdClose"));
         Assert.Equal("Close in 1 s", run.Object("AdCountdown").GetComponent<Text>()!.Content);
         run.RunRealSeconds(0.6f);
@@ -81,6 +82,104 @@ public class SimulatedAdNetworkTests
             run.Lines("[ADS] -> OnInterstitial"));
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
         Assert.True(advert.IsDestroyed);
+    }
+
+    /// <summary>Where a press goes down and when, in real seconds after the advert opened (negative: before it), and when it comes up.</summary>
+    public enum Place
+    {
+        Card,
+        Backdrop,
+    }
+
+    public static TheoryData<bool, Place, float, float, int> GuardedTaps => new()
+    {
+        // Within the guard a tap on the card is nothing; after it, the card is a click and the backdrop is not.
+        { false, Place.Card, 0.2f, 0.25f, 0 },
+        { false, Place.Card, 0.6f, 0.65f, 1 },
+        { false, Place.Backdrop, 0.6f, 0.65f, 0 },
+        // A press that began before the advert opened, or within the guard, is nobody's when it comes up on the card.
+        { false, Place.Card, -0.1f, 0.7f, 0 },
+        { false, Place.Card, 0.3f, 0.7f, 0 },
+        { true, Place.Card, 0.2f, 0.25f, 0 },
+        { true, Place.Card, 0.6f, 0.65f, 1 },
+        { true, Place.Backdrop, 0.6f, 0.65f, 0 },
+        { true, Place.Card, -0.1f, 0.7f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuardedTaps))]
+    public void AnAdvertIgnoresPressesForHalfASecondAndOnlyItsCardIsAClick(bool rewarded, Place place, float down, float up, int clicks)
+    {
+        using var run = Start();
+        var network = Network(run);
+        var clicked = 0;
+        network.InterstitialClicked += _ => clicked++;
+        network.RewardedClicked += _ => clicked++;
+        var canvas = run.Object("AdNetwork").GetComponent<Canvas>()!;
+        // Inside either advert's card; the bottom corner is backdrop in both.
+        var at = canvas.MappingFor(run.Runtime.Input.ScreenSize).ToWindow(place == Place.Card
+            ? canvas.Rect.Center + new Vector2(0f, 250f)
+            : new Vector2(60f, 60f));
+
+        if (down < 0f)
+        {
+            run.Host.PointerDown(at);
+            run.Host.RunFrame();
+        }
+        Assert.True(run.Ads.ShowVideo(rewarded, "level_start", new LevelInfo(), null, false));
+        var opened = run.Runtime.Clock.RealTimeSinceStart;
+        RunUntil(run, opened + down);
+        if (down >= 0f)
+        {
+            run.Host.PointerDown(at);
+            run.Host.RunFrame();
+        }
+        RunUntil(run, opened + up);
+        run.Host.PointerUp();
+        run.Host.RunFrame();
+
+        Assert.Equal(clicks, clicked);
+        // Nothing else was pressed: the advert is still up.
+        Assert.NotNull(run.Runtime.FindObject(rewarded ? "Rewarded" : "Interstitial"));
+    }
+
+    [Fact]
+    public void ARewardedAdvertsCloseButtonWaitsOutTheGuardToo()
+    {
+        using var run = Start();
+        Assert.True(run.Ads.ShowVideo(true, "resurrect", new LevelInfo(), null, false));
+        run.RunRealSeconds(0.2f);
+        var close = run.Object("AdClose").GetComponent<Button>()!;
+
+        run.Tap(close);
+        Assert.NotNull(run.Runtime.FindObject("Rewarded"));
+
+        run.RunRealSeconds(SimulatedAdNetwork.InputGuardSeconds);
+        run.Tap(close);
+        Assert.Null(run.Runtime.FindObject("Rewarded"));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void EnterAndEscCloseTheMediationDebuggerThoughItPausesTheGame(Key key)
+    {
+        using var run = Start();
+        Network(run).ShowMediationDebugger();
+        run.Host.RunFrame();
+        Assert.True(run.Runtime.IsApplicationPaused);
+
+        run.Host.PressKey(key);
+        run.Host.RunFrame();
+
+        Assert.Null(run.Runtime.FindObject("MediationDebugger"));
+        Assert.False(run.Runtime.IsApplicationPaused);
+    }
+
+    private static void RunUntil(IntegrationRun run, double realTime)
+    {
+        while (run.Runtime.Clock.RealTimeSinceStart < realTime)
+            run.Host.RunFrame();
     }
 
     public static TheoryData<SimulatedAdOptions, string, bool> Faults => new()

@@ -218,31 +218,46 @@ public sealed class InterfaceTests
         Escape,
         Gear,
         Beside,
-        Enter,
     }
 
+    /// <summary>The settings over the menu take the keys: Enter flips the focused row, the arrows move along them, Esc closes; nothing starts until then.</summary>
     [Fact]
-    public void EnterOverThePopOutInTheMenuClosesItAndStartsNothingUntilPressedAgain()
+    public void EnterOverThePopOutInTheMenuFlipsTheFocusedRowAndStartsNothingUntilEscClosesIt()
     {
         using var world = new GameWorld(TestLevels.Numbered(1));
         world.RunUntilReady();
+        var ui = world.Ui;
 
-        world.Host.PressKey(Key.Escape);
-        world.Frame();
-        world.Host.PressKey(Key.Enter);
-        world.Frame();
+        Press(world, Key.Escape);
+        Assert.Same(ui.ToggleSounts, world.Runtime.UI.Focused);
+        Press(world, Key.Enter);
+        Assert.False(ui.IsOnSounds);
+        Press(world, Key.Down);
+        Press(world, Key.Enter);
+        Assert.False(ui.IsOnVibro);
+        Press(world, Key.Up);
+        Press(world, Key.Enter);
+        Assert.True(ui.IsOnSounds);
 
-        Assert.Equal(Vector3.Zero, world.Ui.PanelSetting!.LocalScale);
+        Assert.Equal(Vector3.One, ui.PanelSetting!.LocalScale);
         Assert.False(world.Controller.IsGame);
-        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        Assert.Equal(0f, world.Runtime.Clock.TimeScale);
 
-        world.Host.PressKey(Key.Enter);
-        world.Frame();
+        Press(world, Key.Escape);
+        Assert.Equal(Vector3.Zero, ui.PanelSetting.LocalScale);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        Assert.False(world.Controller.IsGame);
+        Press(world, Key.Enter);
         Assert.True(world.Controller.IsGame);
     }
 
+    private static void Press(GameWorld world, Key key)
+    {
+        world.Host.PressKey(key);
+        world.Frame();
+    }
+
     [Theory]
-    [InlineData(Closer.Enter)]
     [InlineData(Closer.Escape)]
     [InlineData(Closer.Gear)]
     [InlineData(Closer.Beside)]
@@ -262,9 +277,9 @@ public sealed class InterfaceTests
         Assert.Equal(0f, clock.TimeScale);
         Assert.Equal(held, clock.FrameTime);
 
-        if (closer is Closer.Escape or Closer.Enter)
+        if (closer == Closer.Escape)
         {
-            world.Host.PressKey(closer == Closer.Escape ? Key.Escape : Key.Enter);
+            world.Host.PressKey(Key.Escape);
             world.Frame();
         }
         else if (closer == Closer.Gear)

@@ -137,21 +137,31 @@ public sealed class RateUsTests
         Assert.Empty(run.Reports);
     }
 
-    /// <summary>Enter over the dialog, with the win's next button shown under it: it closes, or sends once a star is chosen.</summary>
+    /// <summary>
+    /// The keys over the dialog, with the win's next button shown under it: the focus starts on the first star, so Enter
+    /// never sends a rating without a star; the arrows choose along the stars, Down goes to send and Enter sends.
+    /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    public void EnterOverTheDialogClosesItOrSendsTheChosenStarsAndLeavesTheWinPanelUnderIt(int stars)
+    [InlineData(1)]
+    [InlineData(4)]
+    public void TheKeysChooseAStarBeforeTheySendAndLeaveTheWinPanelUnderIt(int stars)
     {
         using var run = new RateUsRun(new DateTime(2024, 3, 7, 15, 40, 0));
         run.WinAfterTheWait();
         run.World.Frame(20);
         Assert.True(run.World.Ui.PanelWin!.ButtonNext_var_1!.ActiveSelf);
-        if (stars > 0)
-            run.Tap(run.Dialog.ListStart[stars - 1]);
+        var dialog = run.Dialog;
 
-        run.World.Host.PressKey(Key.Enter);
-        run.World.Frame(2);
+        run.Press(Key.Enter);
+        Assert.True(run.IsShown);
+        Assert.Empty(run.Reports);
+        Assert.Equal(1, dialog.ListStart.Count(s => s.Sprite == dialog.ActiveStarImage));
+        for (var star = 2; star <= stars; star++)
+            run.Press(Key.Right);
+        Assert.Equal(stars, dialog.ListStart.Count(s => s.Sprite == dialog.ActiveStarImage));
+        run.Press(Key.Down);
+        Assert.Same(dialog.ButtonSend, run.World.Runtime.UI.Focused);
+        run.Press(Key.Enter);
 
         Assert.False(run.IsShown);
         Assert.Equal([stars], run.Reports);
@@ -258,6 +268,12 @@ public sealed class RateUsTests
         }
 
         public void Tap(Widget widget) => InterfaceTests.TapOn(World, widget);
+
+        public void Press(Key key)
+        {
+            World.Host.PressKey(key);
+            World.Frame();
+        }
 
         public void Dispose() => World.Dispose();
     }
