@@ -16,6 +16,7 @@ internal sealed class AnalyticsOutbox
     private readonly EngineLog _log;
     private readonly List<(long Id, string Body)> _memory = new();
     private SqliteConnection? _connection;
+    private LocalDatabase? _database;
 
     // Compiled once, with the table: storing an event in play then costs one small write.
     private SqliteCommand? _insert;
@@ -37,6 +38,7 @@ internal sealed class AnalyticsOutbox
                 ("$stream", stream), ("$body", ""));
             _insert.Prepare();
             _connection = database.Connection;
+            _database = database;
         }
         catch (SqliteException e)
         {
@@ -139,13 +141,16 @@ internal sealed class AnalyticsOutbox
         PendingCount = Math.Max(0, PendingCount - count);
     }
 
-    // A database that fails during the run (a full disk) leaves its events where they are, for the next start, and
-    // the rest of this run keeps them in memory.
+    // A full disk gets the database's one checkpoint and retry. A database that still fails leaves its events
+    // where they are, for the next start, and the rest of this run keeps them in memory under ids that go on counting.
     private bool Try(Action action, string what)
     {
         try
         {
-            action();
+            if (_database is { } database)
+                database.Write(action);
+            else
+                action();
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)

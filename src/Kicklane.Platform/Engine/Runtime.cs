@@ -500,6 +500,7 @@ public sealed class Runtime : IDisposable
         Stages.LateTicks.Add(_ => Tick(_lateTickers, TickKind.Late));
         Stages.Draw.Add(_ => _draw?.Invoke());
         Stages.EndOfFrame.Add(_ => Routines.RunEndOfFrame());
+        Stages.EndOfFrame.Add(_ => Settings.RetryPending(Clock.RealTimeSinceStart));
         Stages.DeferredDestroys.Add(_ =>
         {
             ProcessDestroyQueue();

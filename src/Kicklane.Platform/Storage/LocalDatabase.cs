@@ -15,10 +15,17 @@ public sealed class LocalDatabase : IDisposable
     public const string FileName = "kicklane.db";
 
     private const int SqliteBusy = 5;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
     private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int WalHeaderSize = 32;
+
+    // A checkpoint every 64 pages (256 KB at the usual page size), and the log cut back to that size after it: on a
+    // nearly full disk the log must not take the last of the space between two checkpoints.
+    private const int WalAutoCheckpointPages = 64;
+    private const int JournalSizeLimitBytes = 256 * 1024;
 
     // Only the checks at start use it: a file another program keeps locked must not hold the start for the
     // driver's default of 30 s of retries.
@@ -108,6 +115,62 @@ public sealed class LocalDatabase : IDisposable
     }
 
     /// <summary>
+    /// Runs <paramref name="write"/>, which may open and commit a transaction of its own. When the disk is full or
+    /// fails, the write-ahead log is checkpointed and cut to nothing (giving back its space) and the write runs once
+    /// more; what that second try throws reaches the caller, with any transaction it left open rolled back.
+    /// </summary>
+    public void Write(Action write)
+    {
+        try
+        {
+            write();
+            return;
+        }
+        catch (Exception e)
+        {
+            RollBackOpenTransaction();
+            if (e is not SqliteException { SqliteErrorCode: SqliteFull or SqliteIoError })
+                throw;
+            TryCheckpoint();
+        }
+        try
+        {
+            write();
+        }
+        catch
+        {
+            RollBackOpenTransaction();
+            throw;
+        }
+    }
+
+    private void RollBackOpenTransaction()
+    {
+        if (raw.sqlite3_get_autocommit(Connection.Handle) != 0)
+            return;
+        try
+        {
+            Execute(Connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled it back itself.
+        }
+    }
+
+    private void TryCheckpoint()
+    {
+        try
+        {
+            Execute(Connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // The retry tells whether it helped.
+        }
+    }
+
+    /// <summary>
     /// For a file that opens but holds data its owner cannot use (<paramref name="trouble"/> says what): moves it
     /// aside as an unreadable one is and goes on with a fresh file. False (a warning said why) when that fails, and
     /// the caller runs from memory. Not for a read-only database.
@@ -178,6 +241,8 @@ public sealed class LocalDatabase : IDisposable
             // only a power cut may drop the last few, which is an acceptable trade for not syncing every write.
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
+            Execute(connection, $"PRAGMA wal_autocheckpoint={WalAutoCheckpointPages}");
+            Execute(connection, $"PRAGMA journal_size_limit={JournalSizeLimitBytes}");
             // A read-only journal or a lock held by another program otherwise only shows up at the first write.
             Execute(connection, "BEGIN IMMEDIATE");
             Execute(connection, "ROLLBACK");

@@ -5,20 +5,28 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// Int, float and string values by key. Everything is loaded once, so reads are dictionary lookups that never
-/// touch the disk or allocate; every write is committed to the database at once. Without a database (or after a
-/// failed write) values still live for the session.
+/// touch the disk or allocate; every change is committed to the database at once. A change the database refuses
+/// (a full disk) stays pending in memory and is written with the next change, and again every few seconds, until
+/// it lands. Without a database values still live for the session.
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
     private const string TableName = "settings";
 
-    // The one layout this store creates, as the table's columns are listed by Layout.
-    private const string OwnLayout = "key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value";
+    /// <summary>How long pending changes wait before the next try when nothing else changes.</summary>
+    public const double RetrySeconds = 3;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pendingKeys = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private readonly LocalDatabase? _database;
     private readonly LocalDatabase? _ownedDatabase;
+    private readonly Action _writePending;
     private Commands? _commands;
+    private bool _pendingDeleteAll;
+    private bool _failing;
+    private double _now;
+    private double _nextRetry;
 
     /// <summary>Settings kept in <paramref name="database"/>, which the caller keeps owning; null runs from memory.</summary>
     public StoredSettings(LocalDatabase? database, EngineLog log)
@@ -30,15 +38,16 @@ public sealed class StoredSettings : IDisposable
     {
         _log = log;
         _ownedDatabase = ownsDatabase ? database : null;
+        _writePending = WritePending;
         if (database is null)
             return;
         try
         {
-            var layout = Layout(database.Connection);
-            if (layout.Length > 0 && !layout.Equals(OwnLayout, StringComparison.OrdinalIgnoreCase))
+            var layout = SettingsLayout.Read(database.Connection, TableName);
+            if (layout.Exists && !layout.HasValueColumns)
             {
-                // Not a table this store wrote: nothing in it can be trusted, and writes to it would fail or mislead.
-                var trouble = $"holds a settings table of another layout ({layout})";
+                // Not a table this store can read: writes to it would fail or mislead.
+                var trouble = $"holds a settings table of another layout ({layout.Text})";
                 if (database.IsReadOnly)
                 {
                     _log.Warning($"{database.FilePath} {trouble}; settings run from memory and will not be kept");
@@ -46,18 +55,22 @@ public sealed class StoredSettings : IDisposable
                 }
                 if (!database.StartAfresh(trouble))
                     return;
-                layout = "";
+                layout = SettingsLayout.None;
             }
-            if (layout.Length > 0)
+            if (layout.Exists)
                 Load(database.Connection);
-            if (!database.IsReadOnly)
-                _commands = Commands.Create(database.Connection);
+            if (database.IsReadOnly)
+                return;
+            _commands = layout.Exists && !layout.TakesOwnWrites ? KeepAside(database, layout) : Commands.Create(database.Connection);
+            _database = database;
         }
         catch (SqliteException e)
         {
             _commands?.Dispose();
             _commands = null;
+            _database = null;
             _values.Clear();
+            _pendingKeys.Clear();
             _log.Warning($"Settings table in {database.FilePath} cannot be used ({e.Message}); settings run from memory and will not be kept");
         }
     }
@@ -68,6 +81,9 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>False when values are only kept for this session.</summary>
     public bool IsPersistent => _commands is not null;
+
+    /// <summary>Changes the database has not taken yet (a full disk); they are written again until it does.</summary>
+    public int PendingCount => _pendingKeys.Count + (_pendingDeleteAll ? 1 : 0);
 
     public int GetInt(string key, int defaultValue) =>
         _values.TryGetValue(key, out var entry) && entry.Kind == ValueKind.Int ? entry.Int : defaultValue;
@@ -80,98 +96,182 @@ public sealed class StoredSettings : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void SetInt(string key, int value)
-    {
-        _values[key] = new Entry(ValueKind.Int, value, 0f, null);
-        Write(key, ValueKind.Int, value);
-    }
+    public void SetInt(string key, int value) => Set(key, new Entry(ValueKind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value)
-    {
-        _values[key] = new Entry(ValueKind.Float, 0, value, null);
-        // SQLite keeps NaN as NULL (and the driver refuses to bind it), so it is written as NULL and read back as NaN.
-        Write(key, ValueKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
-    }
+    public void SetFloat(string key, float value) => Set(key, new Entry(ValueKind.Float, 0, value, null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new Entry(ValueKind.String, 0, 0f, value);
-        Write(key, ValueKind.String, value);
+        Set(key, new Entry(ValueKind.String, 0, 0f, value));
     }
 
     public void DeleteKey(string key)
     {
         _values.Remove(key);
-        if (_commands is { } commands)
-        {
-            commands.DeleteKey.Parameters[0].Value = key;
-            Run(commands.DeleteKey, $"delete setting '{key}'");
-        }
+        MarkPending(key);
+        Flush();
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        if (_commands is { } commands)
-            Run(commands.DeleteAll, "delete all settings");
-    }
-
-    private void Write(string key, ValueKind kind, object value)
-    {
-        if (_commands is not { } commands)
+        if (_commands is null)
             return;
-        var parameters = commands.Upsert.Parameters;
-        parameters[0].Value = key;
-        parameters[1].Value = (int)kind;
-        parameters[2].Value = value;
-        Run(commands.Upsert, $"save setting '{key}'");
+        _pendingKeys.Clear();
+        _pendingDeleteAll = true;
+        Flush();
     }
 
-    private void Run(SqliteCommand command, string what)
+    /// <summary>
+    /// Called by the host every frame with its real-time clock: while changes are pending, tries again every
+    /// <see cref="RetrySeconds"/>. Costs one comparison otherwise.
+    /// </summary>
+    public void RetryPending(double realSeconds)
     {
+        _now = realSeconds;
+        if (_failing && _now >= _nextRetry)
+            Flush();
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        _values[key] = entry;
+        MarkPending(key);
+        Flush();
+    }
+
+    private void MarkPending(string key)
+    {
+        if (_commands is not null)
+            _pendingKeys.Add(key);
+    }
+
+    /// <summary>Writes every pending change in one transaction; on failure they all stay pending.</summary>
+    private void Flush()
+    {
+        if (_database is null || PendingCount == 0)
+            return;
         try
         {
-            command.ExecuteNonQuery();
+            _database.Write(_writePending);
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            // The game goes on with the value in memory; it is lost only if the disk stays unwritable.
-            _log.Error($"Could not {what} ({e.Message}); the value is kept for this session only");
+            _nextRetry = _now + RetrySeconds;
+            if (_failing)
+                return;
+            _failing = true;
+            _log.Warning($"Could not save settings ({e.Message}); {PendingCount} changed values are kept in memory and written again every few seconds until they land");
+            return;
+        }
+        _pendingKeys.Clear();
+        _pendingDeleteAll = false;
+        if (_failing)
+        {
+            _failing = false;
+            _log.Warning("Settings are saved again; every value kept in memory is stored");
         }
     }
 
-    /// <summary>The settings table's columns, as "name TYPE NOT NULL PRIMARY KEY, ..."; empty when there is no such table.</summary>
-    private static string Layout(SqliteConnection connection)
+    private void WritePending()
+    {
+        var commands = _commands!;
+        var several = PendingCount > 1;
+        if (several)
+            commands.Begin.ExecuteNonQuery();
+        if (_pendingDeleteAll)
+            commands.DeleteAll.ExecuteNonQuery();
+        foreach (var key in _pendingKeys)
+        {
+            if (_values.TryGetValue(key, out var entry))
+                Upsert(commands.Upsert, key, entry);
+            else
+            {
+                commands.DeleteKey.Parameters[0].Value = key;
+                commands.DeleteKey.ExecuteNonQuery();
+            }
+        }
+        if (several)
+            commands.Commit.ExecuteNonQuery();
+    }
+
+    private static void Upsert(SqliteCommand upsert, string key, Entry entry)
+    {
+        var parameters = upsert.Parameters;
+        parameters[0].Value = key;
+        parameters[1].Value = (int)entry.Kind;
+        parameters[2].Value = entry.Kind switch
+        {
+            ValueKind.Int => entry.Int,
+            // SQLite keeps NaN as NULL (and the driver refuses to bind it), so it is written as NULL and read back as NaN.
+            ValueKind.Float => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
+            _ => entry.Text!,
+        };
+        upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// A table that holds the values but cannot take this store's writes (no unique key, a typed value column, a
+    /// required column it does not know) is renamed, never dropped, and its values go into a fresh one, all in one
+    /// transaction.
+    /// </summary>
+    private Commands KeepAside(LocalDatabase database, SettingsLayout layout)
+    {
+        var connection = database.Connection;
+        Commands? commands = null;
+        var aside = "";
+        database.Write(() =>
+        {
+            commands?.Dispose();
+            Execute(connection, "BEGIN IMMEDIATE");
+            aside = FreeTableName(connection);
+            Execute(connection, $"ALTER TABLE {TableName} RENAME TO {aside}");
+            commands = Commands.Create(connection);
+            foreach (var (key, entry) in _values)
+                Upsert(commands.Upsert, key, entry);
+            Execute(connection, "COMMIT");
+        });
+        _log.Warning($"{database.FilePath} holds a settings table this build cannot write ({layout.Text}); its values are read, and it is kept as {aside} beside a fresh one");
+        return commands!;
+    }
+
+    private static string FreeTableName(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA table_info({TableName})";
-        using var reader = command.ExecuteReader();
-        var columns = new List<string>();
-        while (reader.Read())
+        command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = $name";
+        var name = command.Parameters.Add(new SqliteParameter { ParameterName = "$name" });
+        for (var n = 1; ; n++)
         {
-            var column = reader.GetString(1);
-            var type = reader.GetString(2);
-            if (type.Length > 0)
-                column += " " + type;
-            if (reader.GetInt64(3) != 0)
-                column += " NOT NULL";
-            if (reader.GetInt64(5) != 0)
-                column += " PRIMARY KEY";
-            columns.Add(column);
+            name.Value = $"{TableName}_aside_{n}";
+            if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+                return (string)name.Value;
         }
-        return string.Join(", ", columns);
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private void Load(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
+        // By name: a table of a newer build may hold more columns, in any order.
         command.CommandText = $"SELECT key, kind, value FROM {TableName}";
         using var reader = command.ExecuteReader();
+        var keyless = 0;
         while (reader.Read())
         {
+            if (reader.IsDBNull(0))
+            {
+                keyless++;
+                continue;
+            }
             var key = reader.GetString(0);
-            var kind = reader.GetInt64(1);
+            var kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
             // As stored: long, double, string, byte[] or DBNull, whatever the kind claims.
             var value = reader.GetValue(2);
             var entry = kind is >= (long)ValueKind.Int and <= (long)ValueKind.String ? Read((ValueKind)kind, value) : null;
@@ -180,6 +280,8 @@ public sealed class StoredSettings : IDisposable
             else
                 _log.Warning($"Stored setting \"{key}\" holds {Describe(value)}, which does not fit {KindName(kind)}; it reads as the default");
         }
+        if (keyless > 0)
+            _log.Warning($"{keyless} stored settings have no key; they are skipped");
     }
 
     /// <summary>The value as its kind, or null when the kind cannot hold it (never wrapped or clamped into range).</summary>
@@ -213,6 +315,10 @@ public sealed class StoredSettings : IDisposable
 
     public void Dispose()
     {
+        // The last chance for changes a full disk held back.
+        Flush();
+        if (PendingCount > 0)
+            _log.Error($"Could not save {PendingCount} changed settings before the end of the run; they are lost");
         _commands?.Dispose();
         _commands = null;
         _ownedDatabase?.Dispose();
@@ -231,33 +337,32 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Statements prepared once and rebound for every write.</summary>
     private sealed class Commands : IDisposable
     {
-        private Commands(SqliteCommand upsert, SqliteCommand deleteKey, SqliteCommand deleteAll)
+        private readonly SqliteCommand[] _all;
+
+        private Commands(SqliteConnection connection)
         {
-            Upsert = upsert;
-            DeleteKey = deleteKey;
-            DeleteAll = deleteAll;
+            Upsert = Prepare(connection,
+                $"INSERT INTO {TableName} (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+                "$key", "$kind", "$value");
+            DeleteKey = Prepare(connection, $"DELETE FROM {TableName} WHERE key = $key", "$key");
+            DeleteAll = Prepare(connection, $"DELETE FROM {TableName}");
+            Begin = Prepare(connection, "BEGIN IMMEDIATE");
+            Commit = Prepare(connection, "COMMIT");
+            _all = [Upsert, DeleteKey, DeleteAll, Begin, Commit];
         }
 
         public SqliteCommand Upsert { get; }
         public SqliteCommand DeleteKey { get; }
         public SqliteCommand DeleteAll { get; }
+        public SqliteCommand Begin { get; }
+        public SqliteCommand Commit { get; }
 
         public static Commands Create(SqliteConnection connection)
         {
-            using (var create = connection.CreateCommand())
-            {
-                // No declared type on value: each row keeps the storage class it was bound with.
-                create.CommandText = $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)";
-                create.ExecuteNonQuery();
-            }
-
-            var upsert = Prepare(connection,
-                $"INSERT INTO {TableName} (key, kind, value) VALUES ($key, $kind, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-                "$key", "$kind", "$value");
-            var deleteKey = Prepare(connection, $"DELETE FROM {TableName} WHERE key = $key", "$key");
-            var deleteAll = Prepare(connection, $"DELETE FROM {TableName}");
-            return new Commands(upsert, deleteKey, deleteAll);
+            // No declared type on value: each row keeps the storage class it was bound with.
+            Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            return new Commands(connection);
         }
 
         private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] parameterNames)
@@ -272,9 +377,8 @@ public sealed class StoredSettings : IDisposable
 
         public void Dispose()
         {
-            Upsert.Dispose();
-            DeleteKey.Dispose();
-            DeleteAll.Dispose();
+            foreach (var command in _all)
+                command.Dispose();
         }
     }
 }

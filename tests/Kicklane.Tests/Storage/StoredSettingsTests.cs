@@ -203,22 +203,104 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteIsLoggedAndKeptInMemory()
+    public void WriteTheDatabaseRefusesIsWarnedOnceAndWrittenWhenItTakesWritesAgain()
     {
         using var database = LocalDatabase.Open(_dir, _log);
         Assert.NotNull(database);
         using var settings = new StoredSettings(database, _log);
         settings.SetInt("coins", 1);
-        using (var readOnly = database.Connection.CreateCommand())
-        {
-            readOnly.CommandText = "PRAGMA query_only = ON";
-            readOnly.ExecuteNonQuery();
-        }
+        QueryOnly(database, true);
 
         settings.SetInt("coins", 2);
+        settings.SetString("name", "Игрок");
 
         Assert.Equal(2, settings.GetInt("coins", 0));
-        Assert.Equal(LogKind.Error, Assert.Single(_logged).Kind);
+        Assert.Equal(2, settings.PendingCount);
+        var warning = Assert.Single(_logged);
+        Assert.Equal(LogKind.Warning, warning.Kind);
+        Assert.StartsWith("Could not save settings", warning.Message);
+
+        QueryOnly(database, false);
+        settings.RetryPending(StoredSettings.RetrySeconds + 1);
+
+        Assert.Equal(0, settings.PendingCount);
+        Assert.Equal(2, _logged.Count);
+        Assert.Equal(["coins|1|2", "name|3|Игрок"], Rows(DatabasePath).Order());
+
+        static void QueryOnly(LocalDatabase database, bool on)
+        {
+            using var command = database.Connection.CreateCommand();
+            command.CommandText = $"PRAGMA query_only = {(on ? "ON" : "OFF")}";
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public static TheoryData<string> WaysBackFromAFullDatabase => new() { "the next change", "the retry a few seconds on" };
+
+    /// <summary>
+    /// A full database keeps every change in memory, pending, however many come; when there is room again in the same
+    /// run, every one of them is stored, with one warning as writes fail and one as they work again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysBackFromAFullDatabase))]
+    public void ChangesAFullDatabaseRefusesAreAllStoredWhenThereIsRoomAgain(string wayBack)
+    {
+        var database = LocalDatabase.Open(_dir, _log)!;
+        using (var settings = new StoredSettings(database, _log))
+        {
+            settings.SetInt("CurrentLevel", 8);
+            settings.SetInt("Balance", 100);
+            FullDatabase.Fill(database.Connection);
+
+            for (var level = 9; level <= 14; level++)
+            {
+                settings.SetInt("CurrentLevel", level);
+                settings.SetInt("Balance", settings.GetInt("Balance", 0) + 1000);
+                settings.SetInt($"Leg{level}", 1);
+            }
+            settings.DeleteKey("CurrentLevel");
+            settings.SetInt("CurrentLevel", 14);
+            settings.RetryPending(StoredSettings.RetrySeconds / 2);
+            settings.RetryPending(StoredSettings.RetrySeconds * 2);
+
+            Assert.True(settings.PendingCount > 0);
+            Assert.Equal(6100, settings.GetInt("Balance", 0));
+            var failing = Assert.Single(_logged);
+            Assert.StartsWith("Could not save settings (SQLite Error 13", failing.Message);
+
+            FullDatabase.MakeRoom(database.Connection);
+            if (wayBack == "the next change")
+                settings.SetInt("LevelStartsCount", 7);
+            else
+                settings.RetryPending(StoredSettings.RetrySeconds * 4);
+
+            Assert.Equal(0, settings.PendingCount);
+            Assert.Equal(2, _logged.Count);
+            Assert.Equal("Settings are saved again; every value kept in memory is stored", _logged[1].Message);
+        }
+        database.Dispose();
+
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.Equal(14, reopened.GetInt("CurrentLevel", 0));
+        Assert.Equal(6100, reopened.GetInt("Balance", 0));
+        Assert.All(Enumerable.Range(9, 6), level => Assert.Equal(1, reopened.GetInt($"Leg{level}", 0)));
+        Assert.Equal(2, _logged.Count);
+    }
+
+    [Fact]
+    public void ChangesStillPendingAtTheEndOfTheRunAreReported()
+    {
+        var database = LocalDatabase.Open(_dir, _log)!;
+        var settings = new StoredSettings(database, _log);
+        FullDatabase.Fill(database.Connection);
+        settings.SetInt("Leg3", 1);
+
+        settings.Dispose();
+        database.Dispose();
+
+        Assert.Equal(2, _logged.Count);
+        Assert.Equal(LogKind.Error, _logged[1].Kind);
+        Assert.StartsWith("Could not save 1 changed settings", _logged[1].Message);
     }
 
     [Fact]
@@ -285,19 +367,15 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.True(next.Settings.IsPersistent);
     }
 
-    public static TheoryData<string> ForeignTables => new()
+    public static TheoryData<string> TablesWithoutTheValueColumns => new()
     {
-        "CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO settings VALUES (NULL, 1, 5), ('Balance', 1, 70)",
-        "CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO settings VALUES ('Balance', NULL, 70)",
         "CREATE TABLE settings (name TEXT, val TEXT); INSERT INTO settings VALUES ('Balance', '70')",
-        "CREATE TABLE settings (key TEXT NOT NULL, kind INTEGER NOT NULL, value); INSERT INTO settings VALUES ('Balance', 1, 70)",
-        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT); INSERT INTO settings VALUES ('Balance', 1, 70)",
-        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, changed INTEGER NOT NULL); INSERT INTO settings VALUES ('Balance', 1, 70, 0)",
+        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value); INSERT INTO settings VALUES ('Balance', 70)",
     };
 
     [Theory]
-    [MemberData(nameof(ForeignTables))]
-    public void SettingsTableOfAnotherLayoutIsMovedAsideAndAFreshStoreKeepsProgress(string script)
+    [MemberData(nameof(TablesWithoutTheValueColumns))]
+    public void SettingsTableWithoutTheValueColumnsIsMovedAsideAndAFreshStoreKeepsProgress(string script)
     {
         Directory.CreateDirectory(_dir);
         Sql(script);
@@ -319,6 +397,75 @@ public sealed class StoredSettingsTests : IDisposable
         using var reopened = StoredSettings.Open(_dir, _log);
         Assert.Equal(80, reopened.GetInt("Balance", -1));
         Assert.Single(_logged);
+    }
+
+    private const string SavedProgress = "('CurrentLevel', 1, 8), ('Balance', 1, 70), ('TimeShowRateUs', 3, '2024,3,7,15')";
+
+    /// <summary>Tables of other builds that hold key, kind and value, and whether the store writes them as they stand.</summary>
+    public static TheoryData<string, string, bool> TablesWithTheValueColumns => new()
+    {
+        { "a newer build's extra column",
+            $"CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, changed INTEGER); INSERT INTO settings (key, kind, value) VALUES {SavedProgress}; UPDATE settings SET changed = 5",
+            true },
+        { "columns in another order, one required with a default",
+            $"CREATE TABLE settings (value, changed INTEGER NOT NULL DEFAULT 0, kind INTEGER NOT NULL, key TEXT NOT NULL PRIMARY KEY); INSERT INTO settings (key, kind, value) VALUES {SavedProgress}",
+            true },
+        { "looser constraints and a row without a key",
+            $"CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO settings VALUES {SavedProgress}, (NULL, 1, 5)", true },
+        { "a required column without a default",
+            $"CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, changed INTEGER NOT NULL); INSERT INTO settings VALUES {SavedProgress.Replace(")", ", 5)")}",
+            false },
+        { "no unique key", $"CREATE TABLE settings (key TEXT NOT NULL, kind INTEGER NOT NULL, value); INSERT INTO settings VALUES {SavedProgress}", false },
+        { "a typed value column",
+            $"CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NUMERIC); INSERT INTO settings VALUES {SavedProgress}", false },
+    };
+
+    /// <summary>
+    /// Going back to an older build keeps the player's progress: a settings table of another layout is read by its
+    /// key, kind and value columns. One the store can write is kept as it is, its other columns untouched; one it
+    /// cannot is renamed inside the file, never dropped, and its values go into a fresh table.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TablesWithTheValueColumns))]
+    public void SettingsTableOfAnotherLayoutIsReadByItsValueColumns(string what, string table, bool writtenInPlace)
+    {
+        Directory.CreateDirectory(_dir);
+        Sql(table);
+        var rows = Rows(DatabasePath);
+        var columns = Columns("settings");
+
+        using (var settings = StoredSettings.Open(_dir, _log))
+        {
+            Assert.True(settings.IsPersistent, what);
+            Assert.Equal(8, settings.GetInt("CurrentLevel", 0));
+            Assert.Equal(70, settings.GetInt("Balance", 0));
+            Assert.Equal("2024,3,7,15", settings.GetString("TimeShowRateUs", ""));
+            settings.SetInt("Balance", 80);
+            settings.SetString("Player", "123");
+        }
+
+        Assert.Empty(MovedAside());
+        var warnings = _logged.Select(l => l.Message).ToList();
+        if (writtenInPlace)
+        {
+            Assert.Equal(table.Contains("(NULL, 1, 5)") ? ["1 stored settings have no key; they are skipped"] : [], warnings);
+            Assert.Equal(columns, Columns("settings"));
+            Assert.Contains(rows.Single(row => row.Contains("TimeShowRateUs")), Rows(DatabasePath));
+        }
+        else
+        {
+            Assert.Contains("settings_aside_1", Assert.Single(warnings));
+            Assert.Equal(columns, Columns("settings_aside_1"));
+            Assert.Equal(rows, Rows(DatabasePath, "settings_aside_1"));
+        }
+
+        _logged.Clear();
+        using var reopened = StoredSettings.Open(_dir, _log);
+        Assert.Equal(8, reopened.GetInt("CurrentLevel", 0));
+        Assert.Equal(80, reopened.GetInt("Balance", 0));
+        Assert.Equal("123", reopened.GetString("Player", ""));
+        Assert.Equal("2024,3,7,15", reopened.GetString("TimeShowRateUs", ""));
+        Assert.DoesNotContain(_logged, l => l.Message.Contains("aside"));
     }
 
     [Theory]
@@ -519,18 +666,31 @@ public sealed class StoredSettingsTests : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static List<string> Rows(string path)
+    private static List<string> Rows(string path, string table = "settings")
     {
         var connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT * FROM settings";
+        command.CommandText = $"SELECT * FROM {table}";
         using var reader = command.ExecuteReader();
         var rows = new List<string>();
         while (reader.Read())
             rows.Add(string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "NULL" : reader.GetValue(i).ToString())));
         return rows;
+    }
+
+    private List<string> Columns(string table)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT name FROM pragma_table_info('{table}')";
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+            names.Add(reader.GetString(0));
+        return names;
     }
 
     private IDisposable Unopenable(string obstacle)
