@@ -211,6 +211,42 @@ public sealed class AnalyticsServiceTests
         }
     }
 
+    /// <summary>
+    /// A report accepted in the last second before the application pauses or quits goes out then, with the values of
+    /// the pending report, and only once: the merge's routine would die with the run.
+    /// </summary>
+    [Theory]
+    [InlineData("the application pauses")]
+    [InlineData("the application quits")]
+    [InlineData("the application quits while paused")]
+    public void PendingAdvertWatchReportIsSentWhenTheApplicationPausesOrQuits(string moment)
+    {
+        using var world = new AnalyticsWorld();
+        if (moment.EndsWith("while paused", StringComparison.Ordinal))
+            world.Runtime.SetApplicationPaused(true);
+        world.RunTo(1);
+        world.Service.VideoAdsWatch("rewarded", "continue", "watched", null, 1, AnalyticType.AppMetrica);
+        world.Service.VideoAdsWatch("rewarded", "double_coins", "clicked", Level5, 3);
+        world.RunTo(1.5);
+
+        if (moment == "the application pauses")
+            world.Runtime.SetApplicationPaused(true);
+        else
+            world.Runtime.Quit();
+
+        Assert.Equal(["event video_ads_watch"], world.Product.Journal.Where(j => j.StartsWith("event", StringComparison.Ordinal)));
+        Assert.Equal(
+            $"[ANALYTICS] -> sent VideoAdsWatch - ad_type: rewarded, placement: double_coins, result: clicked, level_info: {Level5Text}, analyticType: AppMetrica",
+            world.Lines.Last(l => l.Contains("VideoAdsWatch", StringComparison.Ordinal)));
+        world.Runtime.SetApplicationPaused(false);
+        world.RunTo(3);
+        Assert.Single(world.Product.Journal, j => j.StartsWith("event", StringComparison.Ordinal));
+
+        world.Service.VideoAdsWatch("interstitial", "next", "watched", null, 1);
+        world.RunTo(4.5);
+        Assert.Equal(2, world.Product.Journal.Count(j => j.StartsWith("event", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void DelayedSendLogsThePendingValuesWithTheFirstSelector()
     {

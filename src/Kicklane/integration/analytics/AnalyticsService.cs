@@ -28,6 +28,7 @@ public sealed class AnalyticsService : Behaviour, IAnalyticsService
     private int _levelStartTime = -1;
     private int _stageStartTime = -1;
     private Routine? _adsCoroutine;
+    private AnalyticType _adsCoroutineType;
 
     public Func<string> AbGroupParam
     {
@@ -88,7 +89,10 @@ public sealed class AnalyticsService : Behaviour, IAnalyticsService
         _levelInfo = levelInfo;
         _priority = priority;
         if (_adsCoroutine is not { IsFinished: false })
+        {
+            _adsCoroutineType = analyticType;
             _adsCoroutine = StartRoutine(VideoAdsWatchWithDelay(analyticType));
+        }
     }
 
     public void PaymentSucceed(string inAppId, string currency, float price, string inAppType, AnalyticType analyticType = AnalyticType.All)
@@ -211,6 +215,11 @@ public sealed class AnalyticsService : Behaviour, IAnalyticsService
     private IEnumerator VideoAdsWatchWithDelay(AnalyticType analyticType)
     {
         yield return new WaitForSeconds(AdsWatchDelay);
+        SendPendingWatch(analyticType);
+    }
+
+    private void SendPendingWatch(AnalyticType analyticType)
+    {
         Write(string.Format("[ANALYTICS] -> sent VideoAdsWatch - ad_type: {0}, placement: {1}, result: {2}, level_info: {3}, analyticType: {4}",
             _adType, _placement, _result, _levelInfo, analyticType));
         try
@@ -224,6 +233,25 @@ public sealed class AnalyticsService : Behaviour, IAnalyticsService
             _adsCoroutine = null;
             _priority = 0;
         }
+    }
+
+    // The merge's routine dies with the run: what waits for it goes out at the pause that may be the last moment.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SendPendingWatchNow();
+    }
+
+    protected override void OnCreated() => Runtime.Quitting += SendPendingWatchNow;
+
+    protected override void OnDestroyed() => Runtime.Quitting -= SendPendingWatchNow;
+
+    private void SendPendingWatchNow()
+    {
+        if (_adsCoroutine is not { IsFinished: false } routine)
+            return;
+        StopRoutine(routine);
+        SendPendingWatch(_adsCoroutineType);
     }
 
     // Both ends are truncated to whole seconds before the subtraction; a finish without its start gives -1.
