@@ -2,13 +2,13 @@ using Kicklane.Platform;
 
 /// <summary>
 /// The designer's values beside the levels, read from assets/content at start-up and handed to the main scene's
-/// wiring. A part whose file was refused is left out (null, or no entry), so what it would set keeps the
-/// component's construction default; the legs and the themes have their own plain stand-ins; a refused
-/// table of texts leaves its language to the English one; refused links open nothing.
+/// wiring. A part whose file was refused has its stand-in: the shipped numbers for the controller, the character
+/// and the enemies (see <see cref="StandIns"/>), a plain leg and a plain look; a refused table of texts leaves its
+/// language to the English one; refused links open nothing.
 /// </summary>
 public sealed record Content(
-    ControllerTuning? Controller,
-    PlayerStats? Player,
+    ControllerTuning Controller,
+    PlayerStats Player,
     IReadOnlyDictionary<string, EnemyStats> Enemies,
     LegCatalogue Legs,
     ThemeSet Themes,

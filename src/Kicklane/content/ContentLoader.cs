@@ -53,9 +53,9 @@ public static class ContentLoader
     {
         var folder = Path.Combine(assetsDirectory, FolderName);
         return new Content(
-            Read(folder, ControllerFile, ReadController, null, "the controller plays with its construction defaults", log),
-            Read(folder, PlayerFile, ReadPlayer, null, "the character plays with its construction defaults", log),
-            Read(folder, EnemiesFile, ReadEnemies, new Dictionary<string, EnemyStats>(), "every enemy kind plays with the construction defaults", log),
+            Read(folder, ControllerFile, ReadController, StandIns.Controller, "the controller plays with its stand-in tuning", log),
+            Read(folder, PlayerFile, ReadPlayer, StandIns.Player, "the character plays with its stand-in speed and health", log),
+            Read(folder, EnemiesFile, ReadEnemies, StandIns.Enemies, "every enemy kind plays with its stand-in values", log),
             Read(folder, LegsFile, ReadLegs, Legs.PlainCatalogue, "the character wears one plain leg", log),
             Read(folder, ThemesFile, ReadThemes, ThemeSet.PlainForAll, "every level is drawn in one plain look", log),
             new Dictionary<string, IReadOnlyDictionary<string, string>>
@@ -135,7 +135,7 @@ public static class ContentLoader
             Health: CheckedJson.Number(root, "health", where, required: true, min: 1, max: Most * 10));
     }
 
-    private static Dictionary<string, EnemyStats> ReadEnemies(JsonElement root)
+    private static IReadOnlyDictionary<string, EnemyStats> ReadEnemies(JsonElement root)
     {
         CheckedJson.RequireObject(root, "enemies");
         foreach (var entry in root.EnumerateObject())

@@ -13,8 +13,8 @@ public static class PlayerBuilder
     private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
         Art.Hex("#6f4518"), Gear: HeadGear.Cap, GearColor: Art.Hex("#ff006e"));
 
-    /// <summary>The character with the content's stats and legs; no stats leave the player's construction defaults.</summary>
-    public static Player Build(PlayerStats? stats, LegCatalogue catalogue)
+    /// <summary>The character with the content's stats and legs.</summary>
+    public static Player Build(PlayerStats stats, LegCatalogue catalogue)
     {
         var root = new SceneObject("Player") { Tag = Constants.TAG_PLAYER };
         var body = root.AddComponent<Body>();
@@ -36,11 +36,8 @@ public static class PlayerBuilder
         player.PlayerRigidbody = body;
         player.PlayerTransform = root.Transform;
         player.AnimatorPlayer = animator;
-        if (stats is not null)
-        {
-            player.Speed = stats.Speed;
-            player.Health = stats.Health;
-        }
+        player.Speed = stats.Speed;
+        player.Health = stats.Health;
         player.AudioSourcePlayer = root.AddComponent<AudioSource>();
         player.ColliderFoot = FootTrigger(figure[Humanoid.FootR]);
         var stride = root.AddComponent<StrideAnimation>();

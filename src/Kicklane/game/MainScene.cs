@@ -53,7 +53,7 @@ public static class MainScene
         // The stored level is read now; the others behind the load screen.
         controller.Config = config ?? ConfigLoader.LoadStartingAt(runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0),
             runtime.Resources.AssetsDirectory, content, runtime.Log);
-        content.Controller?.ApplyTo(controller);
+        content.Controller.ApplyTo(controller);
     }
 
     private static HitFeedback BuildFeedback(Content content, CameraFollow camera)

@@ -86,39 +86,39 @@ public sealed class ContentTests
     {
         {
             Controller, """{"itemDamage": -1}""",
-            "Content file controller.json: entry GameController, field \"itemDamage\": -1 is out of range 0 to 100000; the controller plays with its construction defaults"
+            "Content file controller.json: entry GameController, field \"itemDamage\": -1 is out of range 0 to 100000; the controller plays with its stand-in tuning"
         },
         {
             Controller, """{"coinsForWin": null}""",
-            "Content file controller.json: entry GameController, field \"coinsForWin\": missing; the controller plays with its construction defaults"
+            "Content file controller.json: entry GameController, field \"coinsForWin\": missing; the controller plays with its stand-in tuning"
         },
         {
             Controller, """{"coinsForWin": 10.5}""",
-            "Content file controller.json: entry GameController, field \"coinsForWin\": must be a whole number; the controller plays with its construction defaults"
+            "Content file controller.json: entry GameController, field \"coinsForWin\": must be a whole number; the controller plays with its stand-in tuning"
         },
         {
             PlayerFile, """{"sped": 3}""",
-            "Content file player.json: entry Player, field \"sped\": not a field here; fields: speed, health; the character plays with its construction defaults"
+            "Content file player.json: entry Player, field \"sped\": not a field here; fields: speed, health; the character plays with its stand-in speed and health"
         },
         {
             PlayerFile, """{"health": "lots"}""",
-            "Content file player.json: entry Player, field \"health\": must be a number; the character plays with its construction defaults"
+            "Content file player.json: entry Player, field \"health\": must be a number; the character plays with its stand-in speed and health"
         },
         {
             Enemies, """{"Sluger": {}}""",
-            "Content file enemies.json: entry \"Sluger\": not an enemy kind; kinds: Brawler, Slugger, Thrower, Boss; every enemy kind plays with the construction defaults"
+            "Content file enemies.json: entry \"Sluger\": not an enemy kind; kinds: Brawler, Slugger, Thrower, Boss; every enemy kind plays with its stand-in values"
         },
         {
             Enemies, """{"Slugger": null}""",
-            "Content file enemies.json: entry \"Slugger\": missing; every enemy kind plays with the construction defaults"
+            "Content file enemies.json: entry \"Slugger\": missing; every enemy kind plays with its stand-in values"
         },
         {
             Enemies, """{"Thrower.style": "Lobbing"}""",
-            "Content file enemies.json: entry \"Thrower\", field \"style\": \"Lobbing\" is not one of Melee, Weapon, Throwing; every enemy kind plays with the construction defaults"
+            "Content file enemies.json: entry \"Thrower\", field \"style\": \"Lobbing\" is not one of Melee, Weapon, Throwing; every enemy kind plays with its stand-in values"
         },
         {
             Enemies, """{"Thrower.hitDistance": 31}""",
-            "Content file enemies.json: entry \"Thrower\", field \"hitDistance\": 31 is out of range 0.1 to 30; every enemy kind plays with the construction defaults"
+            "Content file enemies.json: entry \"Thrower\", field \"hitDistance\": 31 is out of range 0.1 to 30; every enemy kind plays with its stand-in values"
         },
         {
             LegsFile, """{"legs.0.name": "Test", "legs.0.calf": "blue"}""",
@@ -180,18 +180,18 @@ public sealed class ContentTests
         var content = assets.LoadContent(out var problems);
 
         Assert.Equal([said], problems);
-        Assert.Equal(file == Controller, content.Controller is null);
-        Assert.Equal(file == PlayerFile, content.Player is null);
-        Assert.Equal(file == Enemies, content.Enemies.Count == 0);
+        Assert.Equal(file == Controller, ReferenceEquals(content.Controller, StandIns.Controller));
+        Assert.Equal(file == PlayerFile, ReferenceEquals(content.Player, StandIns.Player));
+        Assert.Equal(file == Enemies, ReferenceEquals(content.Enemies, StandIns.Enemies));
         Assert.Equal(file == LegsFile, content.Legs == Legs.PlainCatalogue);
         Assert.Equal(file == Themes, content.Themes == ThemeSet.PlainForAll);
         Assert.Equal(file == Feedback, content.Feedback is null);
     }
 
     [Theory]
-    [InlineData(Controller, "the controller plays with its construction defaults")]
-    [InlineData(PlayerFile, "the character plays with its construction defaults")]
-    [InlineData(Enemies, "every enemy kind plays with the construction defaults")]
+    [InlineData(Controller, "the controller plays with its stand-in tuning")]
+    [InlineData(PlayerFile, "the character plays with its stand-in speed and health")]
+    [InlineData(Enemies, "every enemy kind plays with its stand-in values")]
     [InlineData(LegsFile, "the character wears one plain leg")]
     [InlineData(Themes, "every level is drawn in one plain look")]
     public void WithoutAContentFileTheGameStillPlaysWithItsStandInAndSaysSo(string file, string instead)
@@ -215,17 +215,18 @@ public sealed class ContentTests
         {
             case Controller:
                 Assert.Equal(
-                    (1000f, 1000f, 100f, 500f, 10f, 10, 2f, 1f),
+                    (750f, 22f, 100f, 100f, 100f, 10, 5f, 40f),
                     (controller.ForceStartItem, controller.ForceHitItem, controller.FootDamage, controller.EnemyMelleDamage, controller.ItemDamage,
                         controller.CoinsForWin, controller.VelocityFragments, controller.RotateItem));
                 break;
             case PlayerFile:
-                Assert.Equal((1f, 0f), (player.Speed, player.Health));
+                Assert.Equal((3.5f, 300f), (player.Speed, player.Health));
                 break;
             case Enemies:
                 var enemies = controller.CurrentLevel!.GetComponentsInChildren<Enemy>();
                 Assert.NotEmpty(enemies);
-                Assert.All(enemies, e => Assert.Equal((5f, 1f, 80f), (e.Speed, e.DetectDistance, e.ImpactForce)));
+                Assert.All(enemies, e => Assert.Equal((2.6f, 80f), (e.Speed, e.ImpactForce)));
+                Assert.All(enemies, e => Assert.True(e.Health > 0, $"{e.Name} has no health"));
                 break;
             case LegsFile:
                 var leg = player.DefaultLeg;
@@ -254,5 +255,34 @@ public sealed class ContentTests
         game.Host.PointerMove(new Vector2(270f, 600f));
         game.Host.RunSeconds(1f);
         Assert.True(player.PlayerTransform.Position.Z > start + 0.5f, $"the character only came from z {start} to {player.PlayerTransform.Position.Z}");
+    }
+
+    public static TheoryData<string> ContentFiles => new()
+    {
+        Controller, PlayerFile, Enemies, LegsFile, Themes, "content/links.json", "content/strings.en.json", "content/strings.ru.json",
+    };
+
+    /// <summary>
+    /// Whatever file is refused, what stands in for it gives a game the pilot plays and wins at the first try, with an
+    /// enemy's blow taken on the way: a character that one blow kills could never be sure to win.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ContentFiles))]
+    public void WithAnyContentFileRefusedThePilotWinsTheFirstLevel(string file)
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        File.WriteAllText(Path.Combine(assets.Folder, file), "{ not json");
+
+        using var game = new GameWorld(assets.Folder);
+        var pilot = new AutoPilot();
+        game.Host.PointerDriver = input => pilot.Drive(game.Runtime, input);
+        Assert.True(game.Host.RunUntil(() => game.Controller.IsGame, 2_000), "the pilot never started the level");
+        game.Player.SetDamage(game.Controller.EnemyMelleDamage);
+
+        var ui = game.Ui;
+        Assert.True(game.Host.RunUntil(() => ui.PanelWin!.SceneObject.ActiveSelf || ui.PanelDefeat!.SceneObject.ActiveSelf, 20_000),
+            $"{pilot.Summary()} with {file} refused");
+        Assert.True(ui.PanelWin!.SceneObject.ActiveSelf, $"the character was defeated with {file} refused");
+        Assert.StartsWith($"Content file {Path.GetFileName(file)}: not valid JSON", game.Problems[0], StringComparison.Ordinal);
     }
 }
