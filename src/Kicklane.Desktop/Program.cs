@@ -97,7 +97,7 @@ public static class Program
         if (result.Errors.Count > 0)
         {
             foreach (var error in result.Errors)
-                errors.WriteLine(error.Message);
+                errors.WriteLine(LogText.Escape(error.Message));
             errors.WriteLine("Try --help for the options.");
             return 2;
         }

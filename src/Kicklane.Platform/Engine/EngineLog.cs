@@ -11,7 +11,8 @@ public enum LogKind
 }
 
 /// <summary>
-/// The application log: every message goes, exactly as given, to standard output, to Player.log in the
+/// The application log: every message goes, with its control characters escaped (see <see cref="LogText"/>; a
+/// message of several lines is written with <see cref="InfoLines"/>), to standard output, to Player.log in the
 /// data folder (when there is one) and to the subscribers of <see cref="MessageReceived"/>. The last run's
 /// Player.log is kept as Player-prev.log.
 /// </summary>
@@ -77,7 +78,12 @@ public sealed class EngineLog : IDisposable
     public void Exception(Exception exception) =>
         Write($"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "", LogKind.Exception);
 
-    public void Write(string message, string stackTrace, LogKind kind)
+    /// <summary>One message of several lines, each escaped on its own, joined by line breaks.</summary>
+    public void InfoLines(params string[] lines) => Deliver(string.Join('\n', lines.Select(LogText.Escape)), "", LogKind.Log);
+
+    public void Write(string message, string stackTrace, LogKind kind) => Deliver(LogText.Escape(message), stackTrace, kind);
+
+    private void Deliver(string message, string stackTrace, LogKind kind)
     {
         WriteLine(message);
         if (stackTrace.Length > 0)

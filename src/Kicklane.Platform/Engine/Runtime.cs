@@ -469,7 +469,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            console?.WriteLine($"Data folder {dataDirectory} cannot be created ({e.Message}); running without {EngineLog.FileName}");
+            console?.WriteLine(LogText.Escape($"Data folder {dataDirectory} cannot be created ({e.Message}); running without {EngineLog.FileName}"));
             return null;
         }
     }

@@ -43,6 +43,8 @@ public static class Log
 {
     public static void Info(string message) => Runtime.Current.Log.Info(message);
 
+    public static void InfoLines(params string[] lines) => Runtime.Current.Log.InfoLines(lines);
+
     public static void Warning(string message) => Runtime.Current.Log.Warning(message);
 
     public static void Error(string message) => Runtime.Current.Log.Error(message);

@@ -97,7 +97,7 @@ public static class LevelValidation
             var mean = r.Attempts.Average(a => a.Seconds);
             var kills = r.Attempts.Average(a => a.Kills);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Number,5}  {r.Name,-20}  {r.Attempts.Count,8}  {r.Wins,4}  {mean,6:0.0}  {kills,5:0.0}  {r.NoKick.Result}, {r.NoKick.Kills} killed, {r.NoKick.Seconds:0.0} s"));
+                $"{r.Number,5}  {LogText.Escape(r.Name),-20}  {r.Attempts.Count,8}  {r.Wins,4}  {mean,6:0.0}  {kills,5:0.0}  {r.NoKick.Result}, {r.NoKick.Kills} killed, {r.NoKick.Seconds:0.0} s"));
         }
         var won = reports.Count(r => r.Wins > 0);
         var noKick = reports.Count(r => r.NoKick.Won);

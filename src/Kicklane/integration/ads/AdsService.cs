@@ -177,12 +177,12 @@ public sealed class AdsService : Behaviour, IAdsService
                      && AdShowFunc();
         if (!passes)
         {
-            Log.Info("[ADS] -> Fail: INTERSTITIAL CAN'T BE SHOWN: " + "\n" +
-                     string.Format("TimeOut: {0} ", Time.GameTime - _lastInterstitialTime >= _settings.interstitialDelay) + "\n" +
-                     string.Format("Ignore timeout: {0} ", ignoreTimeout) + "\n" +
-                     string.Format("Timeout <= 0 : {0} ", _lastInterstitialTime <= 0f) + "\n" +
-                     string.Format("Ad Show: {0} ", AdShowFunc()) + "\n" +
-                     string.Format("First Interstitial: {0}", Time.GameTime >= _settings.firstInterstitialDelay));
+            Log.InfoLines("[ADS] -> Fail: INTERSTITIAL CAN'T BE SHOWN: ",
+                string.Format("TimeOut: {0} ", Time.GameTime - _lastInterstitialTime >= _settings.interstitialDelay),
+                string.Format("Ignore timeout: {0} ", ignoreTimeout),
+                string.Format("Timeout <= 0 : {0} ", _lastInterstitialTime <= 0f),
+                string.Format("Ad Show: {0} ", AdShowFunc()),
+                string.Format("First Interstitial: {0}", Time.GameTime >= _settings.firstInterstitialDelay));
             return false;
         }
         if (!IsInterstitialVideoReady())
