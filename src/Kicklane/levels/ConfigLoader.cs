@@ -153,9 +153,17 @@ public static class ConfigLoader
         string json;
         try
         {
-            json = File.ReadAllText(Path.Combine(folder, fileName));
+            using var stream = new FileStream(Path.Combine(folder, fileName), FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Looked at before a byte is read: a huge file would take the memory of its every thing before a frame.
+            if (stream.Length > LevelFile.MaxFileBytes)
+            {
+                log.Error($"Level file {fileName}: {stream.Length} bytes, more than the {LevelFile.MaxFileBytes} (1 MB) a level file may hold");
+                return null;
+            }
+            using var reader = new StreamReader(stream);
+            json = reader.ReadToEnd();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Error($"Level file {fileName}: cannot be read ({e.Message})");
             return null;

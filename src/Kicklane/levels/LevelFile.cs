@@ -12,6 +12,12 @@ public sealed class LevelFile
     public bool Boss { get; init; }
     public const float DefaultLaneWidth = 8f;
 
+    /// <summary>The largest level file that is read; the shipped ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The most things a level may place; the shipped ones place well under a hundred.</summary>
+    public const int MaxThings = 2000;
+
     public float LaneWidth { get; init; } = DefaultLaneWidth;
     public Vector3 Start { get; init; }
     public float FinishZ { get; init; }
@@ -81,6 +87,8 @@ public static class LevelFileReader
 
         if (!root.TryGetProperty("things", out var things) || things.ValueKind != JsonValueKind.Array)
             throw new CheckedJson.Refusal("level, field \"things\": missing, or not a list");
+        if (things.GetArrayLength() > LevelFile.MaxThings)
+            throw new CheckedJson.Refusal($"level, field \"things\": {things.GetArrayLength()} things, more than the {LevelFile.MaxThings} a level can hold");
         var list = new List<LevelThing>();
         var index = 0;
         foreach (var entry in things.EnumerateArray())

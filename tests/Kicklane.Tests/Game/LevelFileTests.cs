@@ -170,6 +170,47 @@ public sealed class LevelFileTests
             Assert.Contains(part, error, StringComparison.Ordinal);
     }
 
+    /// <summary>Crates in a row, padded with spaces to a size: a level as large as the test needs.</summary>
+    private static string LevelOf(int crates, int bytes = 0)
+    {
+        var things = string.Join(", ", Enumerable.Range(0, crates).Select(i => $$"""{"template": "Crate", "x": 0, "z": {{i % 40 + 1}}}"""));
+        var json = $$"""{"theme": "beach", "finishZ": 50, "things": [{{things}}]}""";
+        return json.PadRight(bytes);
+    }
+
+    public static TheoryData<string, int, int, string?> Sizes => new()
+    {
+        { "the most things a level holds", LevelFile.MaxThings, 0, null },
+        { "one thing more", LevelFile.MaxThings + 1, 0, "Level file Big.json: level, field \"things\": 2001 things, more than the 2000 a level can hold" },
+        { "a file of the largest size", 3, LevelFile.MaxFileBytes, null },
+        { "one byte more", 3, LevelFile.MaxFileBytes + 1, "Level file Big.json: 1048577 bytes, more than the 1048576 (1 MB) a level file may hold" },
+    };
+
+    /// <summary>A level file too large to be a level is refused before it is built, with the usual line naming it.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void ALevelFileOverTheSizeOrTheNumberOfThingsALevelHoldsIsRefused(string what, int crates, int bytes, string? said)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kicklane-big-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "Big.json"), LevelOf(crates, bytes));
+            using var log = new EngineLog(null, null);
+            var lines = new List<string>();
+            log.MessageReceived += (message, _, _) => lines.Add(message);
+
+            var level = ConfigLoader.TryRead(dir, "Big", ShippedContent.Load().Themes, log);
+
+            Assert.True((said is null ? new List<string>() : [said]).SequenceEqual(lines), $"{what}: {string.Join(" / ", lines)}");
+            Assert.Equal(said is null ? crates : -1, level?.Things.Count ?? -1);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void ABossLevelWithoutABossIsRefusedAndTheOthersStillPlay()
     {
