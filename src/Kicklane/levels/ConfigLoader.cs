@@ -17,6 +17,24 @@ public static class ConfigLoader
         public int MinuteBetweenShowingRateUs { get; set; } = 1440;
         public int MaxCountCloseRateUs { get; set; } = 3;
         public List<JsonElement>? ListLevels { get; set; }
+
+        /// <summary>Puts every rate-us timing out of its range back to its default; a line for each.</summary>
+        public void CheckRanges(List<string> problems)
+        {
+            var defaults = new ConfigFile();
+            SecondsToShowRateUs = InRange(nameof(SecondsToShowRateUs), SecondsToShowRateUs, 0, 86400, defaults.SecondsToShowRateUs, problems);
+            MinuteBetweenShowingRateUs = InRange(nameof(MinuteBetweenShowingRateUs), MinuteBetweenShowingRateUs, 0, 525600,
+                defaults.MinuteBetweenShowingRateUs, problems);
+            MaxCountCloseRateUs = InRange(nameof(MaxCountCloseRateUs), MaxCountCloseRateUs, 0, 1000, defaults.MaxCountCloseRateUs, problems);
+        }
+
+        private static int InRange(string name, int value, int min, int max, int fallback, List<string> problems)
+        {
+            if (value >= min && value <= max)
+                return value;
+            problems.Add($"{ConfigFileName}, field \"{name}\": {value} is out of range {min} to {max}; the default {fallback} is used");
+            return fallback;
+        }
     }
 
     /// <summary>
@@ -26,7 +44,7 @@ public static class ConfigLoader
     /// </summary>
     public static Config LoadStartingAt(int startIndex, string assetsDirectory, Content content, EngineLog log)
     {
-        var file = ReadConfigFile(assetsDirectory, out _);
+        var file = ReadConfigFile(assetsDirectory, out var problems);
         var listed = file?.ListLevels ?? [];
         if (listed.Count == 0)
             return Load(assetsDirectory, content, log);
@@ -39,6 +57,8 @@ public static class ConfigLoader
             AddEntry(config, listed[start], start, folder, content, read, aside);
         if (config.ListLevels[0] is null)
             return Load(assetsDirectory, content, log);
+        foreach (var problem in problems)
+            log.Error(problem);
         config.SecondsToShowRateUs = file!.SecondsToShowRateUs;
         config.MinuteBetweenShowingRateUs = file.MinuteBetweenShowingRateUs;
         config.MaxCountCloseRateUs = file.MaxCountCloseRateUs;
@@ -67,16 +87,18 @@ public static class ConfigLoader
         return new Config.RestOfList(rest.ListLevels, rest.RefusedEntries, lines);
     }
 
-    private static ConfigFile? ReadConfigFile(string assetsDirectory, out string? problem)
+    private static ConfigFile? ReadConfigFile(string assetsDirectory, out List<string> problems)
     {
-        problem = null;
+        problems = [];
         try
         {
-            return JsonSerializer.Deserialize<ConfigFile>(File.ReadAllText(Path.Combine(assetsDirectory, ConfigFileName)), ResourceStore.JsonOptions);
+            var file = JsonSerializer.Deserialize<ConfigFile>(File.ReadAllText(Path.Combine(assetsDirectory, ConfigFileName)), ResourceStore.JsonOptions);
+            file?.CheckRanges(problems);
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            problem = $"{ConfigFileName} cannot be read ({e.Message}); {EveryFile}";
+            problems.Add($"{ConfigFileName} cannot be read ({e.Message}); {EveryFile}");
             return null;
         }
     }
@@ -85,8 +107,8 @@ public static class ConfigLoader
     public static Config Load(string assetsDirectory, Content content, EngineLog log)
     {
         var config = new Config();
-        var file = ReadConfigFile(assetsDirectory, out var problem);
-        if (problem is not null)
+        var file = ReadConfigFile(assetsDirectory, out var problems);
+        foreach (var problem in problems)
             log.Error(problem);
         var folder = Path.Combine(assetsDirectory, "levels");
         // A file is read once, also when the fallback lists it again.

@@ -14,6 +14,19 @@ internal static class IntegrationSettingsReader
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .ToDictionary(f => f.Name, StringComparer.Ordinal);
 
+    // Seconds the pacing and session fields take; one out of range keeps its default, with a line.
+    private static readonly Dictionary<string, (float Min, float Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["appsFlyerSessionTimeoutSec"] = (0, 86400),
+        ["autoShowBannerDelay"] = (0, 3600),
+        ["interstitialDelayAndroid"] = (0, 86400),
+        ["firstInterstitialDelayAndroid"] = (0, 86400),
+        ["interstitialDelayIos"] = (0, 86400),
+        ["firstInterstitialDelayIos"] = (0, 86400),
+    };
+
+    private static readonly IntegrationSettings Defaults = new();
+
     /// <summary>The settings, or null when the asset is missing or refused (the refusal logged).</summary>
     public static IntegrationSettings? Read(ResourceStore resources, EngineLog log)
     {
@@ -30,7 +43,14 @@ internal static class IntegrationSettingsReader
             {
                 if (!Fields.TryGetValue(property.Name, out var field))
                     throw new CheckedJson.Refusal($"{where}, field \"{property.Name}\": not a field of the settings");
-                field.SetValue(settings, ValueOf(property.Value, field.FieldType, $"{where}, field \"{property.Name}\""));
+                var value = ValueOf(property.Value, field.FieldType, $"{where}, field \"{property.Name}\"");
+                if (OutOfRange(property.Name, value) is { } range)
+                {
+                    log.Error($"{where}, field \"{property.Name}\": {Number(value)} is out of range {CheckedJson.Format(range.Min)} to " +
+                        $"{CheckedJson.Format(range.Max)}; the default {Number(field.GetValue(Defaults)!)} is used");
+                    continue;
+                }
+                field.SetValue(settings, value);
             }
             return settings;
         }
@@ -44,6 +64,14 @@ internal static class IntegrationSettingsReader
         }
         return null;
     }
+
+    private static (float Min, float Max)? OutOfRange(string name, object value) =>
+        Ranges.TryGetValue(name, out var range) && Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture) is var number
+            && (number < range.Min || number > range.Max)
+            ? range
+            : null;
+
+    private static string Number(object value) => CheckedJson.Format(Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture));
 
     private static object ValueOf(JsonElement value, Type type, string where)
     {
