@@ -149,6 +149,39 @@ public sealed class OutboxTests : IDisposable
         Assert.Contains("ends in an unfinished line; it is cut off and its event is sent again", _console.ToString());
     }
 
+    /// <summary>
+    /// On a database that can grow no more, the outbox's insert gets the database's checkpoint and one retry; the events
+    /// it still cannot store wait in memory and go out at quit in order, with ids above every stored one, and the
+    /// stored ones stay for the next start.
+    /// </summary>
+    [Fact]
+    public void EventsAFullDatabaseRefusesWaitInMemoryWithIdsOfTheirOwn()
+    {
+        var stored = new List<(long Id, string Body)>();
+        using (var runtime = Start())
+        {
+            Report(runtime, "e0");
+            Kicklane.Tests.Storage.FullDatabase.Fill(runtime.Database!.Connection);
+            for (var i = 1; i < 60; i++)
+                Report(runtime, $"e{i}", ("padding", new string('p', 100)));
+            Assert.Single(_logged, l => l.Message.StartsWith("Analytics could not store an event (SQLite Error 13", StringComparison.Ordinal));
+            runtime.Quit();
+
+            using var command = runtime.Database.Connection.CreateCommand();
+            command.CommandText = "SELECT id, body FROM analytics_outbox ORDER BY id";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                stored.Add((reader.GetInt64(0), reader.GetString(1)));
+        }
+
+        var lines = Exported(ProductFile);
+        var ids = lines.Select(l => l.GetProperty("id").GetInt64()).ToList();
+        Assert.NotEmpty(stored);
+        Assert.Equal(Enumerable.Range(stored.Count, 60 - stored.Count).Select(i => $"e{i}"), lines.Select(Name));
+        Assert.Equal(ids.Order().Distinct(), ids);
+        Assert.True(ids[0] > stored[^1].Id, $"a memory id {ids[0]} is not above the stored {stored[^1].Id}");
+    }
+
     [Fact]
     public void TheSdkSendsOnItsOwnScheduleAtPauseAndAtQuit()
     {
