@@ -24,6 +24,7 @@ public sealed class StoredSettings : IDisposable
     private readonly Action _writePending;
     private Commands? _commands;
     private bool _pendingDeleteAll;
+    private int _batchDepth;
     private bool _failing;
     private double _now;
     private double _nextRetry;
@@ -61,7 +62,16 @@ public sealed class StoredSettings : IDisposable
                 Load(database.Connection);
             if (database.IsReadOnly)
                 return;
-            _commands = layout.Exists && !layout.TakesOwnWrites ? KeepAside(database, layout) : Commands.Create(database.Connection);
+            if (layout.Exists && !layout.TakesOwnWrites)
+            {
+                if (TryKeepAside(database, layout) is not { } commands)
+                    return;
+                _commands = commands;
+            }
+            else
+            {
+                _commands = Commands.Create(database.Connection);
+            }
             _database = database;
         }
         catch (SqliteException e)
@@ -124,6 +134,34 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>
+    /// Until the returned scope is disposed, changes wait, and then go in one transaction: they land together, or (a
+    /// full disk) stay pending together, or, when the run ends first, none of them does (each still holds for the
+    /// session). Scopes nest; the outermost one writes.
+    /// </summary>
+    public Batch Together()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0)
+            return;
+        Flush();
+    }
+
+    /// <summary>The scope of <see cref="Together"/>.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly StoredSettings? _settings;
+
+        internal Batch(StoredSettings settings) => _settings = settings;
+
+        public void Dispose() => _settings?.EndBatch();
+    }
+
+    /// <summary>
     /// Called by the host every frame with its real-time clock: while changes are pending, tries again every
     /// <see cref="RetrySeconds"/>. Costs one comparison otherwise.
     /// </summary>
@@ -150,7 +188,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Writes every pending change in one transaction; on failure they all stay pending.</summary>
     private void Flush()
     {
-        if (_database is null || PendingCount == 0)
+        if (_database is null || PendingCount == 0 || _batchDepth > 0)
             return;
         try
         {
@@ -216,6 +254,21 @@ public sealed class StoredSettings : IDisposable
     /// required column it does not know) is renamed, never dropped, and its values go into a fresh one, all in one
     /// transaction.
     /// </summary>
+    private Commands? TryKeepAside(LocalDatabase database, SettingsLayout layout)
+    {
+        try
+        {
+            return KeepAside(database, layout);
+        }
+        catch (SqliteException e)
+        {
+            // Rolled back: the table is as it was, and the next start tries again.
+            _log.Warning($"{database.FilePath} holds a settings table this build cannot write ({layout.Text}), and it could not be set aside " +
+                $"({e.Message}); its values are read, and changes are kept for this session only");
+            return null;
+        }
+    }
+
     private Commands KeepAside(LocalDatabase database, SettingsLayout layout)
     {
         var connection = database.Connection;
@@ -315,9 +368,10 @@ public sealed class StoredSettings : IDisposable
 
     public void Dispose()
     {
-        // The last chance for changes a full disk held back.
+        // The last chance for changes a full disk held back. Those of a scope still open end with the run, as a kill
+        // would end them: none of them lands.
         Flush();
-        if (PendingCount > 0)
+        if (PendingCount > 0 && _batchDepth == 0)
             _log.Error($"Could not save {PendingCount} changed settings before the end of the run; they are lost");
         _commands?.Dispose();
         _commands = null;

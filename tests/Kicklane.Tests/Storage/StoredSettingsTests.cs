@@ -287,6 +287,32 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(2, _logged.Count);
     }
 
+    /// <summary>Changes made together on a full database wait together and land together, in one transaction, when there is room.</summary>
+    [Fact]
+    public void ChangesMadeTogetherOnAFullDatabaseLandTogether()
+    {
+        var database = LocalDatabase.Open(_dir, _log)!;
+        using (var settings = new StoredSettings(database, _log))
+        {
+            settings.SetInt("Balance", 600);
+            FullDatabase.Fill(database.Connection);
+            using (settings.Together())
+            {
+                settings.SetInt("Balance", 0);
+                settings.SetInt("Leg7", 1);
+                settings.SetInt("IdCurrentLeg", 7);
+            }
+
+            Assert.Equal(3, settings.PendingCount);
+            Assert.Equal(["Balance|1|600"], Rows(DatabasePath).Where(r => !r.StartsWith('~')));
+
+            FullDatabase.MakeRoom(database.Connection);
+            settings.RetryPending(StoredSettings.RetrySeconds);
+            Assert.Equal(["Balance|1|0", "IdCurrentLeg|1|7", "Leg7|1|1"], Rows(DatabasePath).Where(r => !r.StartsWith('~')).Order());
+        }
+        database.Dispose();
+    }
+
     [Fact]
     public void ChangesStillPendingAtTheEndOfTheRunAreReported()
     {
