@@ -260,6 +260,7 @@ public sealed class ContentTests
     public static TheoryData<string> ContentFiles => new()
     {
         Controller, PlayerFile, Enemies, LegsFile, Themes, "content/links.json", "content/strings.en.json", "content/strings.ru.json",
+        "content/feedback.json",
     };
 
     /// <summary>
