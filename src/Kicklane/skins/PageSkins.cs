@@ -45,13 +45,20 @@ public sealed class PageSkins : Behaviour
     {
         CollectLocked();
         // Nothing left to buy on this page: refused before the coins are taken.
-        if (_locked.Count == 0 || GameController.Controller is not { } game || Player is not { } player || !game.BuyLeg(_unlockPrice))
+        if (_locked.Count == 0 || GameController.Controller is not { } game || Player is not { } player)
             return;
-        var chosen = _locked.Count == 1 ? _locked[0] : _locked[Rng.Range(0, _locked.Count)];
-        var idLeg = chosen.UnlockLeg();
-        if (idLeg == player.IdCurrentUnlockLeg)
-            player.SetNewUnlockedLeg();
-        player.SelectLeg(idLeg);
+        // The price, the leg's flag, the new target and the worn leg are stored together: a run killed half-way through
+        // loses neither the coins nor the leg.
+        using (Runtime.Settings.Together())
+        {
+            if (!game.BuyLeg(_unlockPrice))
+                return;
+            var chosen = _locked.Count == 1 ? _locked[0] : _locked[Rng.Range(0, _locked.Count)];
+            var idLeg = chosen.UnlockLeg();
+            if (idLeg == player.IdCurrentUnlockLeg)
+                player.SetNewUnlockedLeg();
+            player.SelectLeg(idLeg);
+        }
         SkinsPanel?.CheckUnlockSkins();
         SkinsPanel?.UpdateButtonsSkin();
     }

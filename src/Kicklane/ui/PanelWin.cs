@@ -44,6 +44,13 @@ public sealed class PanelWin : Behaviour
     private Leg? _unlockLeg;
     private float _lastKlickBottonTime = float.NegativeInfinity;
 
+    // The coins are stored as the panel opens; the balance texts count them in later. These are what they show.
+    private int _shownBalance;
+    private int _shownWinCoins;
+
+    // Seconds the tripled coins take to count in.
+    private const float CountInSeconds = 0.8f;
+
     public Player Player => GameController.Controller!.Player;
 
     private static GameController Game => GameController.Controller!;
@@ -66,6 +73,10 @@ public sealed class PanelWin : Behaviour
         ButtonReward_v1?.SetActive(IntegrationManager.IsEnableAdsReward);
         ButtonReward_v2?.SetActive(IntegrationManager.IsEnableAdsReward);
         _addCoins = coins;
+        // Stored now, so that a run killed while the panel counts them in keeps them; the texts show the balance
+        // before the win until the count-up pays it.
+        Game.AddCoins(coins);
+        _shownWinCoins = coins;
         _currentPercent = Runtime.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, 0f);
         if (_currentPercent >= 1f)
         {
@@ -74,7 +85,7 @@ public sealed class PanelWin : Behaviour
             _currentPercent = 0f;
         }
         SetText(TextLevel, string.Format(CultureInfo.InvariantCulture, "{0}", Game.CurrentLevelIndex + 1));
-        ShowBalance();
+        ShowBalance(Game.Balance - coins);
         StartRoutine(EffectShow());
     }
 
@@ -117,8 +128,7 @@ public sealed class PanelWin : Behaviour
                 PanelVar_2?.SetActive(true);
                 // Nothing counts up here: the coins are paid at once, and their text shows the whole sum.
                 SetText(TextAddBalance2, string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins));
-                Game.AddCoins(_addCoins);
-                ShowBalance();
+                ShowBalance(Game.Balance);
                 StartRoutine(ShowAllBottomContinue());
             }
         }
@@ -155,8 +165,7 @@ public sealed class PanelWin : Behaviour
         SetText(TextAddBalance, prize);
         SetText(TextAddBalance2, prize);
         SetText(TextPrizeBalance, string.Format(CultureInfo.InvariantCulture, "+{0}", 3 * _addCoins));
-        Game.AddCoins(_addCoins);
-        ShowBalance();
+        ShowBalance(Game.Balance);
         if (ImageLeg_1_icon is not null)
             ImageLeg_1_icon.FillAmount = target;
         yield return new WaitForSeconds(2f);
@@ -189,8 +198,42 @@ public sealed class PanelWin : Behaviour
     public void RewardCoins()
     {
         Game.AddCoins(2 * _addCoins);
-        ShowBalance();
         PanelPrizeCoins?.SetActive(true);
+        // What is paid shows: the win's coins and the balance count up to the tripled sum.
+        StartRoutine(CountIn(_shownWinCoins + 2 * _addCoins, _shownBalance + 2 * _addCoins));
+    }
+
+    /// <summary>The win's coins and the balance counted up from what they show to the sums given.</summary>
+    private IEnumerator CountIn(int winCoins, int balance)
+    {
+        var (fromCoins, fromBalance) = (_shownWinCoins, _shownBalance);
+        yield return Fade(CountInSeconds, t =>
+        {
+            ShowWinCoins((int)Lerp(fromCoins, winCoins, t));
+            // A new text only when the number moves on.
+            var counted = (int)Lerp(fromBalance, balance, t);
+            if (counted != _shownBalance)
+                ShowBalance(counted);
+        });
+        ShowWinCoins(winCoins);
+        ShowBalance(balance);
+    }
+
+    private void ShowWinCoins(int coins)
+    {
+        if (coins == _shownWinCoins)
+            return;
+        _shownWinCoins = coins;
+        var text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
+        SetText(TextAddBalance, text);
+        SetText(TextAddBalance2, text);
+    }
+
+    /// <summary>Back on the menu, the top bar shows the balance as it is, whatever was still counting.</summary>
+    protected override void OnDisabled()
+    {
+        if (GameController.Controller is { } game)
+            game.ControllerUI.UpdateTextCoins(game.Balance);
     }
 
     public void OnClickRewardLeg()
@@ -203,7 +246,11 @@ public sealed class PanelWin : Behaviour
     public void RewardLeg()
     {
         if (_unlockLeg is not null)
-            Player.SaveUnlockLeg(_unlockLeg);
+        {
+            // The flag, the worn leg and the new target land together.
+            using (Runtime.Settings.Together())
+                Player.SaveUnlockLeg(_unlockLeg);
+        }
         PanelPrizeLeg?.SetActive(true);
     }
 
@@ -241,7 +288,14 @@ public sealed class PanelWin : Behaviour
         }
     }
 
-    private void ShowBalance() => SetText(TextBalance, Game.Balance.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The panel's balance and the top bar's.</summary>
+    private void ShowBalance(int balance)
+    {
+        _shownBalance = balance;
+        var text = balance.ToString(CultureInfo.InvariantCulture);
+        SetText(TextBalance, text);
+        Game.ControllerUI.UpdateTextCoins(balance);
+    }
 
     private bool AcceptClick() => ClickGuard.Accept(ref _lastKlickBottonTime);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kicklane.Tests.Game;
 
 /// <summary>The win panel of the real game: its staged sequence, the leg's progress and the two rewarded offers.</summary>
@@ -46,8 +48,11 @@ public sealed class PanelWinTests
         Assert.Equal(headers ? 1f : Math.Max(0, quarters - 1) * Step, panel.Overlay!.Color.A / panel.ColorOverlay.A, 5);
         Assert.Equal(headers && !completes, panel.PanelVar_1!.ActiveSelf);
         Assert.Equal(headers && completes, panel.PanelVar_2!.ActiveSelf);
-        Assert.Equal(paid ? 10 : 0, world.Controller.Balance);
-        Assert.Equal(headers ? (paid ? "10" : "0") : "0", panel.TextBalance!.Content);
+        // Stored as the panel opens; the texts count the coins in when the sequence pays them.
+        Assert.Equal(10, world.Controller.Balance);
+        Assert.Equal(10, world.Settings.GetInt(Constants.BALANCE, 0));
+        Assert.Equal(paid ? "10" : "0", panel.TextBalance!.Content);
+        Assert.Equal(paid ? "10" : "0", world.Ui.TextBalance!.Content);
         Assert.Equal(next, panel.ButtonNext_var_1!.ActiveSelf);
         Assert.Equal(next && completes, panel.ButtonNext_var_2!.ActiveSelf);
         if (!next)
@@ -77,7 +82,8 @@ public sealed class PanelWinTests
             Assert.True(world.HasLogged(FormattableString.Invariant($"_currentPercent {(win - 1) * 0.25f} / targetPercent {win * 0.25f}")));
             Assert.Equal(win < 4, panel.PanelVar_1!.ActiveSelf);
             Assert.Equal(win == 4, panel.PanelVar_2!.ActiveSelf);
-            Assert.Equal(win == 4 ? before + 10 : before, world.Controller.Balance);
+            Assert.Equal(before + 10, world.Controller.Balance);
+            Assert.Equal((win == 4 ? before + 10 : before).ToString(CultureInfo.InvariantCulture), panel.TextBalance!.Content);
             Assert.Same(target.IconFilledLeg, panel.ImageLeg_1_icon!.Sprite);
             Assert.Same(target.IconEmptyLeg, panel.ImageLeg_1_mask!.Sprite);
             Assert.Same(target.IconFilledLeg, panel.ImageLeg_2_icon!.Sprite);
@@ -161,9 +167,20 @@ public sealed class PanelWinTests
 
         Assert.Equal(30, world.Controller.Balance);
         Assert.Equal(30, world.Settings.GetInt(Constants.BALANCE, 0));
-        Assert.Equal("30", panel.TextBalance!.Content);
         Assert.True(panel.PanelPrizeCoins.ActiveSelf);
         Assert.True(panel.ButtonReward_v1.SceneObject.ActiveSelf);
+        // What is paid shows: the win's coins and both balances count up to the tripled sum, a step at a time.
+        var counted = new List<int> { int.Parse(panel.TextAddBalance.Content, CultureInfo.InvariantCulture) };
+        for (var frame = 0; frame < 8; frame++)
+        {
+            world.Frame();
+            counted.Add(int.Parse(panel.TextAddBalance.Content, CultureInfo.InvariantCulture));
+            Assert.Equal(panel.TextBalance!.Content, world.Ui.TextBalance!.Content);
+        }
+        Assert.Equal(counted.Order(), counted);
+        Assert.InRange(counted.Distinct().Count(), 4, 9);
+        Assert.Equal(30, counted[^1]);
+        Assert.Equal("30", panel.TextBalance!.Content);
     }
 
     [Fact]
@@ -249,7 +266,9 @@ public sealed class PanelWinTests
         world.Ui.Clear();
         world.Frame(40);
 
-        Assert.Equal(0, world.Controller.Balance);
+        // The coins were stored as the panel opened; the top bar shows them although the count-up never paid them.
+        Assert.Equal(10, world.Controller.Balance);
+        Assert.Equal("10", world.Ui.TextBalance!.Content);
         Assert.False(panel.ButtonNext_var_1!.ActiveSelf);
         Assert.NotEqual("+10", panel.TextAddBalance!.Content);
     }
