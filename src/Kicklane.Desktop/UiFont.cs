@@ -15,8 +15,8 @@ internal sealed unsafe class UiFont : IDisposable
     // Space around each glyph in the atlas, as raylib's own font loading leaves.
     private const int GlyphPadding = 4;
 
-    /// <summary>One glyph in pixels of the base size, y down from the top of the line.</summary>
-    public readonly record struct Glyph(Vector2 Offset, Vector2 Size, Vector2 UvMin, Vector2 UvMax, float Advance, bool Visible);
+    /// <summary>One glyph in pixels of the base size, y down from the top of the line; its step is <see cref="TextMetrics"/>'s.</summary>
+    public readonly record struct Glyph(Vector2 Offset, Vector2 Size, Vector2 UvMin, Vector2 UvMax, bool Visible);
 
     private readonly Font _font;
     private readonly bool _ownsFont;
@@ -35,9 +35,8 @@ internal sealed unsafe class UiFont : IDisposable
             var rec = font.Recs[i];
             var min = new Vector2(rec.X - padding, rec.Y - padding);
             var size = new Vector2(rec.Width + 2 * padding, rec.Height + 2 * padding);
-            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
             _glyphs[info.Value] = new Glyph(new Vector2(info.OffsetX - padding, info.OffsetY - padding), size,
-                min / texture, (min + size) / texture, advance, rec.Width > 0 && rec.Height > 0);
+                min / texture, (min + size) / texture, rec.Width > 0 && rec.Height > 0);
         }
         _fallback = _glyphs.TryGetValue('?', out var question) ? question : default;
     }

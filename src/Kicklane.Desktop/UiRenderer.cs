@@ -162,17 +162,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (color.A == 0)
             return;
         var content = text.Content;
-        var rect = text.Rect;
         var size = text.FontSize;
         var scale = size / _font.BaseSize;
         var lineStep = size * text.LineSpacing;
-        var blockHeight = size + (layout.Lines.Count - 1) * lineStep;
-        var top = Row(text.Alignment) switch
-        {
-            0 => rect.Max.Y,
-            1 => rect.Center.Y + blockHeight * 0.5f,
-            _ => rect.Min.Y + blockHeight,
-        };
+        var top = layout.Top(text);
 
         Rlgl.CheckRenderBatchLimit(4 * content.Length);
         Rlgl.SetTexture(_font.TextureId);
@@ -181,16 +174,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (var l = 0; l < layout.Lines.Count; l++)
         {
             var line = layout.Lines[l];
-            var x = Column(text.Alignment) switch
-            {
-                0 => rect.Min.X,
-                1 => rect.Center.X - line.Width * 0.5f,
-                _ => rect.Max.X - line.Width,
-            } + offset.X;
+            var x = TextLayout.LineStart(text, line.Width) + offset.X;
             var lineTop = top - l * lineStep + offset.Y;
             for (var i = line.Start; i < line.Start + line.Length; i++)
             {
-                var glyph = _font[content[i]];
+                var c = content[i];
+                var glyph = _font[c];
                 if (glyph.Visible)
                 {
                     var x0 = x + glyph.Offset.X * scale;
@@ -206,7 +195,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                     Vertex(br, glyph.UvMax.X, glyph.UvMax.Y);
                     Vertex(tr, glyph.UvMax.X, glyph.UvMin.Y);
                 }
-                x += glyph.Advance * scale;
+                // The measure's step, not the font's own: what a headless check finds to fit is what is drawn.
+                x += TextMetrics.Advance(c) * size;
             }
         }
         Rlgl.End();
@@ -226,13 +216,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             layout = new TextLayout();
             _layouts.Add(text, layout);
         }
-        layout.Update(text, _font);
+        layout.Update(text);
         return layout;
     }
-
-    private static int Row(TextAnchor a) => (int)a / 3;
-
-    private static int Column(TextAnchor a) => (int)a % 3;
 
     /// <summary>Canvas units (y up) to window pixels (y down).</summary>
     private static Matrix3x2 CanvasToWindow(CanvasMapping m) =>
@@ -258,75 +244,5 @@ internal sealed unsafe class UiRenderer : IDisposable
         _textures.Clear();
         _font.Dispose();
         _models.Dispose();
-    }
-}
-
-/// <summary>Where a text's lines break, measured in canvas units; worked out again only when the text, its size or its width change.</summary>
-internal sealed class TextLayout
-{
-    public readonly record struct Line(int Start, int Length, float Width);
-
-    private string? _content;
-    private float _fontSize;
-    private float _width;
-    private bool _wrap;
-
-    public List<Line> Lines { get; } = new();
-
-    public void Update(Text text, UiFont font)
-    {
-        var width = text.Rect.Width;
-        if (ReferenceEquals(_content, text.Content) && _fontSize == text.FontSize && _width == width && _wrap == text.WordWrap)
-            return;
-        _content = text.Content;
-        _fontSize = text.FontSize;
-        _width = width;
-        _wrap = text.WordWrap;
-        Lines.Clear();
-
-        var content = text.Content;
-        var scale = text.FontSize / font.BaseSize;
-        var start = 0;
-        var lineWidth = 0f;
-        var lastSpace = -1;
-        var widthAtSpace = 0f;
-        for (var i = 0; i < content.Length; i++)
-        {
-            var c = content[i];
-            if (c == '\n')
-            {
-                Lines.Add(new Line(start, i - start, lineWidth));
-                start = i + 1;
-                lineWidth = 0f;
-                lastSpace = -1;
-                continue;
-            }
-            var advance = font[c].Advance * scale;
-            if (_wrap && c != ' ' && lineWidth + advance > width && i > start)
-            {
-                if (lastSpace >= start)
-                {
-                    // Break at the last space; the word so far moves to the next line.
-                    Lines.Add(new Line(start, lastSpace - start, widthAtSpace));
-                    lineWidth -= widthAtSpace + font[' '].Advance * scale;
-                    start = lastSpace + 1;
-                }
-                else
-                {
-                    // One word wider than the line breaks where it must.
-                    Lines.Add(new Line(start, i - start, lineWidth));
-                    start = i;
-                    lineWidth = 0f;
-                }
-                lastSpace = -1;
-            }
-            if (c == ' ')
-            {
-                lastSpace = i;
-                widthAtSpace = lineWidth;
-            }
-            lineWidth += advance;
-        }
-        Lines.Add(new Line(start, content.Length - start, lineWidth));
     }
 }
