@@ -69,6 +69,9 @@ public static partial class MainUi
         panel.PanelBalance = balance;
     }
 
+    // The offers and the badge that covers an offer once its reward has come, on both layouts.
+    private static readonly Vector2 OfferSize = new(800f, 170f);
+
     /// <summary>Layout 1: the leg filling up with its percent, the coins of the win counting up, the tripled-coins offer.</summary>
     private static void BuildWinLayout1(Transform panelRoot, PanelWin panel, Strings strings)
     {
@@ -88,66 +91,72 @@ public static partial class MainUi
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = FillOrigin.Bottom;
         panel.ImageLeg_1_icon = fill;
-        panel.TextPercent = PanelParts.Label(Centred("Percent", leg.Transform, new Vector2(0f, -180f), new Vector2(400f, 100f)), 80f, rim: 5f);
+        // Under the sole, which the pictures now reach.
+        panel.TextPercent = PanelParts.Label(Centred("Percent", leg.Transform, new Vector2(0f, -195f), new Vector2(400f, 100f)), 80f, rim: 5f);
         LegShowcase(leg.Transform, new Vector2(0.5f), new Vector2(330f, 30f), new Vector2(200f, 280f), picture: fill);
         panel.ContainerFilledLeg = leg;
 
-        panel.TextAddBalance = CoinsRow(layout.Transform, "Coins");
+        panel.TextAddBalance = CoinsRow(layout.Transform, -250f);
 
-        var offer = Centred("Triple", layout.Transform, new Vector2(0f, -460f), new Vector2(700f, 170f));
-        PanelParts.PillButton(offer, Green, panel.OnClickRewardCoins, out var offerCaption, 62f);
-        PanelParts.Picture(Centred("Advert", offer.Transform, new Vector2(-270f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
-        offerCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(-35f, 4f), new Vector2(360f, 120f));
+        // The advert's sign, the caption, then what the offer pays with its coin: each in a place of its own.
+        var offer = Centred("Triple", layout.Transform, new Vector2(0f, -460f), OfferSize);
+        PanelParts.PillButton(offer, Green, panel.OnClickRewardCoins, out var offerCaption, 56f);
+        PanelParts.Picture(Centred("Advert", offer.Transform, new Vector2(-305f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
+        offerCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(-60f, 4f), new Vector2(360f, 120f));
         strings.Bind(offerCaption, "triple_coins");
-        panel.TextPrizeBalance = PanelParts.Label(Centred("Prize", offer.Transform, new Vector2(195f, 4f), new Vector2(150f, 110f)), 62f, Sprites.Gold,
+        panel.TextPrizeBalance = PanelParts.Label(Centred("Prize", offer.Transform, new Vector2(210f, 4f), new Vector2(170f, 110f)), 56f, Sprites.Gold,
             rim: 3f, alignment: TextAnchor.MiddleRight);
-        PanelParts.Picture(Centred("Coin", offer.Transform, new Vector2(305f, 4f), new Vector2(70f, 70f)), Sprites.Coin());
+        PanelParts.Picture(Centred("Coin", offer.Transform, new Vector2(335f, 4f), new Vector2(64f, 64f)), Sprites.Coin());
         panel.ButtonReward_v1 = AdsButton(offer, offerCaption);
 
-        panel.PanelPrizeCoins = Granted(layout.Transform, "PrizeCoins", strings, "bonus_received", out _);
+        panel.PanelPrizeCoins = Granted(layout.Transform, "PrizeCoins", strings, "bonus_received", new Vector2(0f, -460f), OfferSize.Y, out _);
     }
 
-    /// <summary>Layout 2: the completed leg, the coins already paid, the offer of the leg and a way to pass it up.</summary>
+    /// <summary>
+    /// Layout 2: the completed leg, the coins already paid, the offer of the leg and, under it, a way to pass it up.
+    /// Once the leg has come, one badge covers both, and the next button below is the way on.
+    /// </summary>
     private static void BuildWinLayout2(Transform panelRoot, PanelWin panel, Strings strings)
     {
         var layout = Stretched("Layout 2", panelRoot);
         panel.PanelVar_2 = layout;
 
         strings.Bind(PanelParts.Label(Centred("Title", layout.Transform, new Vector2(0f, 215f), new Vector2(900f, 110f)), 84f, rim: 5f), "new_leg");
-        var leg = Centred("Leg", layout.Transform, new Vector2(0f, -10f), new Vector2(400f, 400f));
+        var leg = Centred("Leg", layout.Transform, new Vector2(0f, 20f), new Vector2(300f, 300f));
         PanelParts.Picture(leg, Glow(), Sprites.Gold);
-        panel.ImageLeg_2_icon = PanelParts.Picture(Centred("Icon", leg.Transform, new Vector2(0f, 10f), new Vector2(320f, 320f)), null);
-        LegShowcase(leg.Transform, new Vector2(0.5f), new Vector2(330f, 10f), new Vector2(200f, 280f), picture: panel.ImageLeg_2_icon);
+        panel.ImageLeg_2_icon = PanelParts.Picture(Centred("Icon", leg.Transform, Vector2.Zero, new Vector2(240f, 240f)), null);
+        LegShowcase(leg.Transform, new Vector2(0.5f), new Vector2(330f, 0f), new Vector2(200f, 280f), picture: panel.ImageLeg_2_icon);
 
-        panel.TextAddBalance2 = CoinsRow(layout.Transform, "Coins");
+        panel.TextAddBalance2 = CoinsRow(layout.Transform, -200f, 130f, 100f);
 
-        var claim = Centred("Claim", layout.Transform, new Vector2(-110f, -460f), new Vector2(620f, 170f));
-        PanelParts.PillButton(claim, Green, panel.OnClickRewardLeg, out var claimCaption, 70f);
-        PanelParts.Picture(Centred("Advert", claim.Transform, new Vector2(-250f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
-        claimCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(50f, 4f), new Vector2(480f, 120f));
+        var claim = Centred("Claim", layout.Transform, new Vector2(0f, -380f), OfferSize);
+        PanelParts.PillButton(claim, Green, panel.OnClickRewardLeg, out var claimCaption, 66f);
+        PanelParts.Picture(Centred("Advert", claim.Transform, new Vector2(-305f, 4f), new Vector2(110f, 110f)), Sprites.AdvertIcon(128));
+        claimCaption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f), new Vector2(65f, 4f), new Vector2(610f, 120f));
         strings.Bind(claimCaption, "claim_leg");
         panel.ButtonReward_v2 = AdsButton(claim, claimCaption);
         // The prize is what this layout is for: the keys' focus starts on it while it can be claimed.
         claim.AddComponent<MainButton>();
 
-        panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", out var prizeIcon);
-        panel.ImagePrizeLeg = prizeIcon;
-
-        // Beside the offer rather than below the next button, where the bottom banner would cover it.
-        var pass = Centred("Pass", layout.Transform, new Vector2(340f, -460f), new Vector2(300f, 150f));
+        // Clear of the next button below it, which the bottom banner leaves free.
+        var pass = Centred("Pass", layout.Transform, new Vector2(0f, -540f), new Vector2(440f, 100f));
         PanelParts.PillButton(pass, Night, panel.OnClickNextLevel, out var passCaption, 48f);
         strings.Bind(passCaption, "no_thanks");
         pass.AddComponent<MainButton>();
         panel.ButtonNext_var_2 = pass;
         panel.TextBottomContinue_2 = passCaption;
+
+        // Built last, so that it lies over the offer and the pass.
+        panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", new Vector2(0f, -437f), 330f, out var prizeIcon);
+        panel.ImagePrizeLeg = prizeIcon;
     }
 
     /// <summary>A coin and the coins of the win beside it.</summary>
-    private static Text CoinsRow(Transform layout, string name)
+    private static Text CoinsRow(Transform layout, float y, float height = 150f, float fontSize = 120f)
     {
-        var row = Centred(name, layout, new Vector2(0f, -250f), new Vector2(520f, 150f));
-        PanelParts.Picture(Centred("Coin", row.Transform, new Vector2(-130f, 0f), new Vector2(130f, 130f)), Sprites.Coin());
-        return PanelParts.Label(Centred("Amount", row.Transform, new Vector2(90f, 0f), new Vector2(300f, 150f)), 120f, Sprites.Gold, rim: 6f,
+        var row = Centred("Coins", layout, new Vector2(0f, y), new Vector2(520f, height));
+        PanelParts.Picture(Centred("Coin", row.Transform, new Vector2(-130f, 0f), new Vector2(height - 20f, height - 20f)), Sprites.Coin());
+        return PanelParts.Label(Centred("Amount", row.Transform, new Vector2(90f, 0f), new Vector2(300f, height)), fontSize, Sprites.Gold, rim: 6f,
             alignment: TextAnchor.MiddleLeft);
     }
 
@@ -159,13 +168,17 @@ public static partial class MainUi
         return ads;
     }
 
-    /// <summary>A gold badge laid over an offer once its reward has come, with a picture of the prize.</summary>
-    private static SceneObject Granted(Transform layout, string name, Strings strings, string key, out Image picture)
+    /// <summary>
+    /// A gold badge laid over what it replaces once its reward has come (the offer stays beneath, as it was), with a
+    /// picture of the prize. Wider and taller than the offer and holding the pointer, so nothing of the offer shows or
+    /// takes a tap through it.
+    /// </summary>
+    private static SceneObject Granted(Transform layout, string name, Strings strings, string key, Vector2 position, float coverHeight, out Image picture)
     {
-        var badge = Centred(name, layout, new Vector2(0f, -460f), new Vector2(720f, 190f));
-        Rounded(badge, 95f, Sprites.Gold);
-        picture = PanelParts.Picture(Centred("Picture", badge.Transform, new Vector2(-270f, 0f), new Vector2(140f, 140f)), Sprites.Coin());
-        strings.Bind(PanelParts.Label(Centred("Caption", badge.Transform, new Vector2(60f, 0f), new Vector2(520f, 150f)), 66f, rim: 4f), key);
+        var badge = Centred(name, layout, position, new Vector2(OfferSize.X + 40f, coverHeight + 40f));
+        Rounded(badge, 105f, Sprites.Gold).RaycastTarget = true;
+        picture = PanelParts.Picture(Centred("Picture", badge.Transform, new Vector2(-330f, 0f), new Vector2(140f, 140f)), Sprites.Coin());
+        strings.Bind(PanelParts.Label(Centred("Caption", badge.Transform, new Vector2(75f, 0f), new Vector2(650f, 150f)), 66f, rim: 4f), key);
         return badge;
     }
 }

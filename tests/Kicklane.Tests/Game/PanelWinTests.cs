@@ -213,7 +213,10 @@ public sealed class PanelWinTests
                 Assert.NotEqual(prizeId, first.Player.IdCurrentUnlockLeg);
                 Assert.Equal(0f, first.Settings.GetFloat(Constants.UNLOCK_PROGRESS_LEG, -1f));
                 PanelPlay.RunUntilNext(first);
+                // The badge lies over the offer and the pass-it-up button alike; the next button below is the way on.
                 PanelPlay.Tap(first, panel.ButtonNext_var_2!);
+                Assert.False(PanelPlay.MenuShown(first));
+                PanelPlay.Tap(first, panel.ButtonNext_var_1!);
                 Assert.True(PanelPlay.MenuShown(first));
             }
 
