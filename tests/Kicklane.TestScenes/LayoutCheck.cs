@@ -6,7 +6,7 @@ namespace Kicklane.TestScenes;
 /// <summary>
 /// What a player would see wrong on a canvas as laid out now: two live buttons or texts on top of each other, a
 /// caption leaving its button, a text wider or taller than its box, a word broken inside. Live means on an active
-/// object, drawn (not clear) and not hidden under a picture that is drawn over it and holds the pointer. Texts are
+/// object, drawn (not clear) and not under a picture drawn over it that holds the pointer (a badge, a panel's shade). Texts are
 /// measured by the letters they fill (<see cref="TextLayout"/>, as the window draws them), buttons by their rectangles.
 /// </summary>
 public static class LayoutCheck
@@ -85,12 +85,16 @@ public static class LayoutCheck
     private static bool Seen(IReadOnlyList<Widget> widgets, int index, CanvasRect box) =>
         box.Width > Slack && box.Height > Slack && !Covered(widgets, index, box);
 
-    /// <summary>A picture drawn after it that holds the pointer, wholly opaque, covers the box.</summary>
+    /// <summary>
+    /// A picture drawn after it that holds the pointer and is not a button's face covers the box: a badge over what
+    /// it replaces, or the shade of a panel over what lies behind it.
+    /// </summary>
     private static bool Covered(IReadOnlyList<Widget> widgets, int index, CanvasRect box)
     {
         for (var i = index + 1; i < widgets.Count; i++)
         {
-            if (widgets[i] is Image { RaycastTarget: true } cover && cover.Color.A >= 0.99f && Inside(box, ToCanvas(cover, cover.Rect)))
+            if (widgets[i] is Image { RaycastTarget: true } cover && cover.Color.A > 0f && FaceOf(cover) is null &&
+                Inside(box, ToCanvas(cover, cover.Rect)))
                 return true;
         }
         return false;

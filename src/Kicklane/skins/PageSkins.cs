@@ -4,6 +4,8 @@ using Kicklane.Platform;
 /// <summary>
 /// One page of the skins panel: the buttons of one leg group, and the unlock button that buys a random locked leg of
 /// the page for the group's price. With nothing left to buy the unlock button is not interactable and takes no coins.
+/// While the balance is short of the price the button shows it, dimmed with its price greyed, and a tap on it is
+/// answered with a shake and a word of why.
 /// </summary>
 public sealed class PageSkins : Behaviour
 {
@@ -16,8 +18,19 @@ public sealed class PageSkins : Behaviour
     /// <summary>The page's unlock button, bound to <see cref="OnClickUnlock"/>.</summary>
     public Button? ButtonUnlock;
 
+    /// <summary>The answer to a tap the balance cannot pay for.</summary>
+    public RefusedTap? NotEnoughCoins;
+
+    /// <summary>The price's colour, and the button face's tint, while the balance is short of the price.</summary>
+    public Color ColorPriceShort = Color.FromHex("#aab2c0");
+    public Color ColorFaceShort = Color.FromHex("#8f9aab");
+
     private int _unlockPrice;
     private readonly List<ButtonSkin> _locked = new();
+    private Color _priceColor = Color.White;
+    private Color _faceColor = Color.White;
+    private bool _lookCaptured;
+    private bool? _showsAffordable;
 
     private static Player? Player => GameController.Controller?.Player;
 
@@ -52,7 +65,10 @@ public sealed class PageSkins : Behaviour
         using (Runtime.Settings.Together())
         {
             if (!game.BuyLeg(_unlockPrice))
+            {
+                NotEnoughCoins?.Play();
                 return;
+            }
             var chosen = _locked.Count == 1 ? _locked[0] : _locked[Rng.Range(0, _locked.Count)];
             var idLeg = chosen.UnlockLeg();
             if (idLeg == player.IdCurrentUnlockLeg)
@@ -69,6 +85,30 @@ public sealed class PageSkins : Behaviour
         CollectLocked();
         if (ButtonUnlock is not null)
             ButtonUnlock.Interactable = _locked.Count > 0;
+        ShowAffordable();
+    }
+
+    // The balance can change while the page shows (the developer's coins): the look follows it.
+    protected override void OnFrameTick() => ShowAffordable();
+
+    /// <summary>The unlock button dimmed and its price greyed while the balance is short of the price.</summary>
+    private void ShowAffordable()
+    {
+        if (GameController.Controller is not { } game || ButtonUnlock?.TargetGraphic is not { } face)
+            return;
+        if (!_lookCaptured)
+        {
+            _lookCaptured = true;
+            _faceColor = face.Color;
+            _priceColor = TextintUnlockPrice?.Color ?? Color.White;
+        }
+        var affordable = game.Balance >= _unlockPrice;
+        if (_showsAffordable == affordable)
+            return;
+        _showsAffordable = affordable;
+        face.Color = affordable ? _faceColor : ColorFaceShort;
+        if (TextintUnlockPrice is not null)
+            TextintUnlockPrice.Color = affordable ? _priceColor : ColorPriceShort;
     }
 
     private void CollectLocked()

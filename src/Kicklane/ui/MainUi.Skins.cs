@@ -63,8 +63,19 @@ public static partial class MainUi
         strings.Bind(caption, "random_leg");
         var coin = PanelParts.Centred("Coin", unlock.Transform, new Vector2(80f, 0f), new Vector2(100f, 100f));
         PanelParts.Picture(coin, Sprites.Coin());
-        page.TextintUnlockPrice = PanelParts.Label(PanelParts.Centred("Price", unlock.Transform, new Vector2(235f, 0f), new Vector2(200f, 130f)),
+        // Room for four digits and the button's round end.
+        page.TextintUnlockPrice = PanelParts.Label(PanelParts.Centred("Price", unlock.Transform, new Vector2(255f, 0f), new Vector2(240f, 130f)),
             72f, rim: 3f, alignment: TextAnchor.MiddleLeft);
+
+        // Under the card, over the shaded scene: why a tap bought nothing.
+        var refusal = Node("NotEnoughCoins", o.Transform);
+        refusal.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, -110f), new Vector2(800f, 80f));
+        var message = PanelParts.Label(refusal, 56f, PanelParts.Coral, rim: 4f);
+        strings.Bind(message, "not_enough_coins");
+        refusal.SetActive(false);
+        page.NotEnoughCoins = o.AddComponent<RefusedTap>();
+        page.NotEnoughCoins.Target = unlock.GetComponent<UIRect>();
+        page.NotEnoughCoins.Message = message;
         return page;
     }
 

@@ -111,12 +111,42 @@ public sealed class PanelLayoutTests
                 world.Frame(8);
             }
 
-            Assert.Empty(LayoutCheck.Problems(panel.SceneObject.GetComponentInParent<Canvas>()!));
+            AssertReadsCleanly(panel);
         }
         finally
         {
             IntegrationManager.IsEnableAdsReward = true;
         }
+    }
+
+    [Theory]
+    [InlineData(Strings.English, 0)]
+    [InlineData(Strings.English, 1)]
+    [InlineData(Strings.Russian, 0)]
+    [InlineData(Strings.Russian, 1)]
+    public void TheSkinsPanelReadsCleanlyWithItsRefusalShowing(string language, int page)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+        world.Ui.Strings.SetLanguage(language);
+        PanelPlay.Tap(world, world.Ui.PanelMenu!.Transform.Find("SkinsButton")!.SceneObject);
+        var skins = world.Ui.SkinsPanel!;
+        if (page == 1)
+            skins.TurnPage(1);
+        world.Frame();
+
+        PanelPlay.Tap(world, skins.ListPageSkins[page].ButtonUnlock!.SceneObject);
+        // The swing is over; the message still shows.
+        world.Frame(40);
+        Assert.True(skins.ListPageSkins[page].NotEnoughCoins!.Message!.SceneObject.ActiveInHierarchy);
+
+        AssertReadsCleanly(skins);
+    }
+
+    private static void AssertReadsCleanly(Component panel)
+    {
+        var problems = LayoutCheck.Problems(panel.SceneObject.GetComponentInParent<Canvas>()!);
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
     private static SceneObject Label(UiTestScene scene, string name, Transform parent, Vector2 centre, Vector2 size, string content, float fontSize)
