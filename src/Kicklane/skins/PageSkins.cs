@@ -21,14 +21,19 @@ public sealed class PageSkins : Behaviour
     /// <summary>The answer to a tap the balance cannot pay for.</summary>
     public RefusedTap? NotEnoughCoins;
 
-    /// <summary>The price's colour, and the button face's tint, while the balance is short of the price.</summary>
+    /// <summary>The raised edge under the unlock button's face, dimmed with it.</summary>
+    public Image? ButtonUnlockEdge;
+
+    /// <summary>The price's colour, and the button face's and edge's, while the balance is short of the price.</summary>
     public Color ColorPriceShort = Color.FromHex("#aab2c0");
     public Color ColorFaceShort = Color.FromHex("#8f9aab");
+    public Color ColorEdgeShort = Color.FromHex("#5d6677");
 
     private int _unlockPrice;
     private readonly List<ButtonSkin> _locked = new();
     private Color _priceColor = Color.White;
     private Color _faceColor = Color.White;
+    private Color _edgeColor = Color.White;
     private bool _lookCaptured;
     private bool? _showsAffordable;
 
@@ -100,6 +105,7 @@ public sealed class PageSkins : Behaviour
         {
             _lookCaptured = true;
             _faceColor = face.Color;
+            _edgeColor = ButtonUnlockEdge?.Color ?? Color.White;
             _priceColor = TextintUnlockPrice?.Color ?? Color.White;
         }
         var affordable = game.Balance >= _unlockPrice;
@@ -107,6 +113,8 @@ public sealed class PageSkins : Behaviour
             return;
         _showsAffordable = affordable;
         face.Color = affordable ? _faceColor : ColorFaceShort;
+        if (ButtonUnlockEdge is not null)
+            ButtonUnlockEdge.Color = affordable ? _edgeColor : ColorEdgeShort;
         if (TextintUnlockPrice is not null)
             TextintUnlockPrice.Color = affordable ? _priceColor : ColorPriceShort;
     }

@@ -20,6 +20,7 @@ public sealed class UnaffordableLegTests
 
         Assert.True(button.Interactable);
         Assert.Equal(page.ColorFaceShort, face.Color);
+        Assert.Equal(page.ColorEdgeShort, page.ButtonUnlockEdge!.Color);
         Assert.Equal(page.ColorPriceShort, page.TextintUnlockPrice!.Color);
         var refusal = page.NotEnoughCoins!.Message!;
         Assert.False(refusal.SceneObject.ActiveInHierarchy);
