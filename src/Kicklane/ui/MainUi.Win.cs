@@ -109,7 +109,8 @@ public static partial class MainUi
         PanelParts.Picture(Centred("Coin", offer.Transform, new Vector2(335f, 4f), new Vector2(64f, 64f)), Sprites.Coin());
         panel.ButtonReward_v1 = AdsButton(offer, offerCaption);
 
-        panel.PanelPrizeCoins = Granted(layout.Transform, "PrizeCoins", strings, "bonus_received", new Vector2(0f, -460f), OfferSize.Y, out _);
+        panel.PanelPrizeCoins = Granted(layout.Transform, "PrizeCoins", strings, "bonus_received", new Vector2(0f, -460f), OfferSize.Y, out _,
+            offer.GetComponent<Button>()!);
     }
 
     /// <summary>
@@ -147,7 +148,8 @@ public static partial class MainUi
         panel.TextBottomContinue_2 = passCaption;
 
         // Built last, so that it lies over the offer and the pass.
-        panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", new Vector2(0f, -437f), 330f, out var prizeIcon);
+        panel.PanelPrizeLeg = Granted(layout.Transform, "PrizeLeg", strings, "leg_unlocked", new Vector2(0f, -437f), 330f, out var prizeIcon,
+            claim.GetComponent<Button>()!, pass.GetComponent<Button>()!);
         panel.ImagePrizeLeg = prizeIcon;
     }
 
@@ -171,14 +173,16 @@ public static partial class MainUi
     /// <summary>
     /// A gold badge laid over what it replaces once its reward has come (the offer stays beneath, as it was), with a
     /// picture of the prize. Wider and taller than the offer and holding the pointer, so nothing of the offer shows or
-    /// takes a tap through it.
+    /// takes a tap through it; the keys' focus passes the covered buttons by.
     /// </summary>
-    private static SceneObject Granted(Transform layout, string name, Strings strings, string key, Vector2 position, float coverHeight, out Image picture)
+    private static SceneObject Granted(Transform layout, string name, Strings strings, string key, Vector2 position, float coverHeight, out Image picture,
+        params Button[] covered)
     {
         var badge = Centred(name, layout, position, new Vector2(OfferSize.X + 40f, coverHeight + 40f));
         Rounded(badge, 105f, Sprites.Gold).RaycastTarget = true;
         picture = PanelParts.Picture(Centred("Picture", badge.Transform, new Vector2(-330f, 0f), new Vector2(140f, 140f)), Sprites.Coin());
         strings.Bind(PanelParts.Label(Centred("Caption", badge.Transform, new Vector2(75f, 0f), new Vector2(650f, 150f)), 66f, rim: 4f), key);
+        badge.AddComponent<ControlsCover>().Covered.AddRange(covered);
         return badge;
     }
 }

@@ -120,6 +120,42 @@ public sealed class PanelLayoutTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheKeysPassTheButtonsABadgeCoversAndEnterGoesOn(bool completes)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(2));
+        using var layer = new AdvertLayer();
+        world.RunUntilReady();
+        if (completes)
+            world.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, MathF.BitIncrement(1f - world.Player.GetUnlockLeg()!.PercentagePerLevel));
+        var panel = world.Ui.PanelWin!;
+        world.Ui.OnTapToStart();
+        world.Host.FrameDelta = 0.25f;
+        world.Controller.Finish();
+        world.Frame(24);
+        var offer = (completes ? panel.ButtonReward_v2 : panel.ButtonReward_v1)!.BtnAds!;
+
+        PanelPlay.Tap(world, offer.SceneObject);
+        world.Frame(2);
+        Assert.True((completes ? panel.PanelPrizeLeg : panel.PanelPrizeCoins)!.ActiveSelf);
+        var focused = world.Runtime.UI.Focused;
+        Assert.NotSame(offer, focused);
+        Assert.NotSame(panel.ButtonNext_var_2!.GetComponent<Button>(), focused);
+        foreach (var arrow in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+        {
+            world.Host.PressKey(arrow);
+            world.Frame();
+            Assert.Same(panel.ButtonNext_var_1!.GetComponent<Button>(), world.Runtime.UI.Focused);
+        }
+
+        world.Host.PressKey(Key.Enter);
+        world.Frame();
+        Assert.True(PanelPlay.MenuShown(world));
+        Assert.Single(layer.Ads.Shown);
+    }
+
+    [Theory]
     [InlineData(Strings.English, 0)]
     [InlineData(Strings.English, 1)]
     [InlineData(Strings.Russian, 0)]
