@@ -28,7 +28,7 @@ public static class Props
         20f, kinematic: true, spin: false, sound: Sounds.ThudProp, obstacle: true, decorate: BlockStripes));
 
     public static readonly Template Haystack = new("Haystack", () => Item("Haystack", Mesh.Cylinder, new Vector3(1.2f, 0.5f, 1.2f),
-        Art.Hex("#e9c46a"), 3f, kinematic: true, spin: false, sound: Sounds.WoodBreak, destroyable: true, decorate: Straw));
+        Art.Hex("#e9c46a"), 3f, kinematic: true, spin: false, sound: Sounds.WoodBreak, decorate: Straw));
 
     /// <summary>
     /// A concrete barrier across the lane: fixed, no kick moves it, so it leaves only the gaps between barriers open.
