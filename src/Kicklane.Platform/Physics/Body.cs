@@ -66,6 +66,7 @@ public sealed class Body : Behaviour
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _friction = DefaultFriction;
     private BodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -190,6 +191,24 @@ public sealed class Body : Behaviour
         {
             _angularDrag = NonNegative(value, "Angular drag", _angularDrag);
             ApplyDamping();
+        }
+    }
+
+    /// <summary>The friction of the solver's own default, for a body that says nothing else.</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// How much a contact resists sliding: 0 slides freely. A pair slides with the larger of its two values, scenery's
+    /// being its collider's <see cref="Collider.Friction"/>.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = NonNegative(value, "Friction", _friction);
+            if (Rigid is not null)
+                Rigid.Friction = _friction;
         }
     }
 
@@ -334,6 +353,7 @@ public sealed class Body : Behaviour
         rigid.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
         rigid.AllowedMotion = AllowedMotion(_constraints);
         ApplyDamping();
+        rigid.Friction = _friction;
         UpdateMass();
         UpdatePairRules();
         if (!_isKinematic)

@@ -25,6 +25,28 @@ public abstract class Collider : Behaviour
         }
     }
 
+    private float _friction = Body.DefaultFriction;
+
+    /// <summary>
+    /// How much scenery resists sliding along it: 0 lets what touches it slide freely, when that has no friction of its
+    /// own either (<see cref="Body.Friction"/>). A collider on a body slides as its body says.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Runtime.Log.Warning($"{this}: friction must be 0 or more, not {value}; it stays {_friction}");
+                return;
+            }
+            _friction = value;
+            if (StaticBody is not null)
+                StaticBody.Friction = value;
+        }
+    }
+
     /// <summary>The body this collider moves with; null for scenery.</summary>
     public Body? AttachedBody => Owner;
 

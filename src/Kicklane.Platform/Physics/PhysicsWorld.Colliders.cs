@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
             rigid.Orientation = c.Transform.Rotation.ToJitter();
             rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rigid.MotionType = MotionType.Static;
+            rigid.Friction = c.Friction;
             JitterReserve.ForScenery(rigid, shape);
             c.StaticBody = rigid;
             c.Shape = shape;

@@ -28,7 +28,7 @@ public static class Props
         20f, kinematic: true, spin: false, sound: Sounds.ThudProp, obstacle: true, decorate: BlockStripes));
 
     public static readonly Template Haystack = new("Haystack", () => Item("Haystack", Mesh.Cylinder, new Vector3(1.2f, 0.5f, 1.2f),
-        Art.Hex("#e9c46a"), 3f, kinematic: true, spin: false, sound: Sounds.WoodBreak, destroyable: true, decorate: Straw));
+        Art.Hex("#e9c46a"), 3f, kinematic: true, spin: false, sound: Sounds.WoodBreak, decorate: Straw));
 
     /// <summary>
     /// A concrete barrier across the lane: fixed, no kick moves it, so it leaves only the gaps between barriers open.
@@ -87,6 +87,8 @@ public static class Props
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1f, BarricadeHeight, 0.6f);
         collider.Center = new Vector3(0f, BarricadeHeight / 2f, 0f);
+        // The character slides off its corners into a gap it fits instead of sticking where it met them.
+        collider.Friction = 0f;
         Art.Box("Concrete", root.Transform, new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 0.6f), Art.Hex("#8d99ae"));
         Art.Box("Rail", root.Transform, new Vector3(0f, 1.1f, 0f), new Vector3(1f, 0.2f, 0.5f), Art.Hex("#ffbe0b"));
         Art.Box("Foot", root.Transform, new Vector3(0f, 0.08f, 0f), new Vector3(1f, 0.16f, 0.7f), Art.Hex("#5c677d"));

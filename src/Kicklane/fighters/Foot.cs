@@ -1,6 +1,9 @@
 using Kicklane.Platform;
 
-/// <summary>The kicking foot's trigger: hurts living enemies and launches items it enters while armed.</summary>
+/// <summary>
+/// The kicking foot's trigger: hurts living enemies and launches items while armed. A kick hits what the foot touches
+/// when it begins and what enters the trigger during the swing, each enemy and item once.
+/// </summary>
 public sealed class Foot : Behaviour
 {
     public ParticleEffect? ItemHit;
@@ -9,24 +12,56 @@ public sealed class Foot : Behaviour
     /// <summary>The look and sound of a landed kick beyond the rules; none in a scene without it.</summary>
     public HitFeedback? Feedback;
 
-    protected override void OnTriggerEntry(Collider other)
+    // Room for a crowd at one kick, so that a kick in play never grows them.
+    private readonly List<Behaviour> _struck = new(16);
+    private readonly List<Collider> _touching = new(32);
+
+    /// <summary>
+    /// A kick begins with the trigger just armed. What already lies against the foot never enters its trigger, so it
+    /// is hit now: a prop the character stands against is kicked as surely as one it runs into.
+    /// </summary>
+    public void BeginKick()
+    {
+        _struck.Clear();
+        if (GetComponent<SphereCollider>() is not { } sphere)
+            return;
+        var scale = sphere.Transform.LossyScale;
+        var radius = sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        Runtime.Physics.OverlapSphere(sphere.Transform.TransformPoint(sphere.Center), radius, _touching);
+        foreach (var collider in _touching)
+            Strike(collider);
+        _touching.Clear();
+    }
+
+    protected override void OnTriggerEntry(Collider other) => Strike(other);
+
+    private void Strike(Collider other)
     {
         var controller = GameController.Controller;
         if (controller is null)
             return;
-        if (other.CompareTag(Constants.TAG_ENEMY) && other.GetComponent<Enemy>() is { IsLife: true } enemy)
+        if (other.CompareTag(Constants.TAG_ENEMY) && other.GetComponent<Enemy>() is { IsLife: true } enemy && FirstTouch(enemy))
         {
             enemy.SetDamage(controller.FootDamage);
             BodyHit?.Play();
             controller.ControllerVibration?.VibratePattern();
             Feedback?.EnemyKicked(enemy, Transform.Position);
         }
-        if (other.CompareTag(Constants.TAG_ITEM) && Item.Of(other) is { } item)
+        if (other.CompareTag(Constants.TAG_ITEM) && Item.Of(other) is { } item && FirstTouch(item))
         {
             item.Hit();
             ItemHit?.Play();
             controller.ControllerVibration?.VibratePattern();
             Feedback?.ItemKicked(item, Transform.Position);
         }
+    }
+
+    /// <summary>True the first time this kick reaches the enemy or item; a second collider of it, or a second entry, is not a second hit.</summary>
+    private bool FirstTouch(Behaviour target)
+    {
+        if (_struck.Contains(target))
+            return false;
+        _struck.Add(target);
+        return true;
     }
 }

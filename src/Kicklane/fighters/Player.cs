@@ -56,8 +56,10 @@ public sealed class Player : Behaviour
             return;
         AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_HIT);
         PlayRandom(CurrentLeg?.ListAudio);
-        if (ColliderFoot is not null)
-            ColliderFoot.Enabled = true;
+        if (ColliderFoot is null)
+            return;
+        ColliderFoot.Enabled = true;
+        ColliderFoot.GetComponent<Foot>()?.BeginKick();
     }
 
     protected override void OnLateFrameTick()

@@ -124,6 +124,9 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>The chequered finish line's depth along the lane, centred on the finish.</summary>
+    public const float FinishLineDepth = 1f;
+
     private static void FinishGate(Transform root, LevelFile file, Theme theme)
     {
         var gate = Art.Node("FinishGate", root, new Vector3(0, 0, file.FinishZ));
@@ -136,13 +139,14 @@ public static class LevelBuilder
             for (var row = 0; row < 2; row++)
             {
                 var dark = (i + row) % 2 == 0;
-                Decal("Check", gate.Transform, new Vector3(-half + (i + 0.5f) * file.LaneWidth / 16f, 0.006f, row * 0.5f - 0.25f),
-                    new Vector3(file.LaneWidth / 16f, 0.012f, 0.5f), dark ? Art.Hex("#212529") : Color.White);
+                Decal("Check", gate.Transform, new Vector3(-half + (i + 0.5f) * file.LaneWidth / 16f, 0.006f, (row - 0.5f) * FinishLineDepth / 2f),
+                    new Vector3(file.LaneWidth / 16f, 0.012f, FinishLineDepth / 2f), dark ? Art.Hex("#212529") : Color.White);
             }
         }
-        var trigger = Art.Node("FinishTrigger", gate.Transform, new Vector3(0, 1.5f, 0.5f));
+        // The trigger lies over the chequered line: a foot on the line the player sees wins.
+        var trigger = Art.Node("FinishTrigger", gate.Transform, new Vector3(0, 1.5f, 0));
         var box = trigger.AddComponent<BoxCollider>();
-        box.Size = new Vector3(file.LaneWidth, 3f, 1f);
+        box.Size = new Vector3(file.LaneWidth, 3f, FinishLineDepth);
         box.IsTrigger = true;
         trigger.AddComponent<Finish>();
     }
