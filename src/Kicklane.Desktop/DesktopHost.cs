@@ -22,6 +22,12 @@ public static class DesktopHost
         var multisampled = false;
         try
         {
+            if (!DisplayCheck.CanStart(out var reason))
+            {
+                runtime.Log.Error($"The window cannot open: there is no display ({reason ?? "GLFW cannot start"}). " +
+                                  "Run with --headless to play without a window");
+                return 1;
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // The driver is known only once a window is open: a hidden one asks it, and one that can afford
             // multisampling is opened again with it.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kicklane.Platform;
@@ -35,7 +34,7 @@ internal static unsafe class MouseButtonHook
             return false;
         try
         {
-            var setCallback = FindHidden(SetCallbackName);
+            var setCallback = RaylibInternals.Find(SetCallbackName);
             var window = (nint)Raylib.GetWindowHandle();
             if (setCallback == 0 || window == 0)
                 return false;
@@ -72,46 +71,5 @@ internal static unsafe class MouseButtonHook
         _raylibCallback(window, button, action, mods);
         if (button == (int)MouseButton.Left && action is GlfwPress or GlfwRelease && _heardCount < Heard.Length)
             Heard[_heardCount++] = new PointerEvent(action == GlfwPress, Raylib.GetMousePosition());
-    }
-
-    /// <summary>
-    /// The address of a hidden function of the loaded raylib library, or 0. The load base comes from an exported function
-    /// and is checked against a second one, so a symbol table that does not match the loaded library is never used.
-    /// </summary>
-    private static nint FindHidden(string name)
-    {
-        var library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
-        var initWindow = NativeLibrary.GetExport(library, nameof(Raylib.InitWindow));
-        var windowHandle = NativeLibrary.GetExport(library, nameof(Raylib.GetWindowHandle));
-        var path = MappedFile(initWindow);
-        if (path is null)
-            return 0;
-        var offsets = ElfSymbols.FindFunctions(path, new HashSet<string> { name, nameof(Raylib.InitWindow), nameof(Raylib.GetWindowHandle) });
-        if (!offsets.TryGetValue(name, out var target) ||
-            !offsets.TryGetValue(nameof(Raylib.InitWindow), out var initOffset) ||
-            !offsets.TryGetValue(nameof(Raylib.GetWindowHandle), out var handleOffset))
-            return 0;
-        var loadBase = (ulong)initWindow - initOffset;
-        if ((ulong)windowHandle - handleOffset != loadBase)
-            return 0;
-        return (nint)(loadBase + target);
-    }
-
-    /// <summary>The file mapped at the address in this process, from /proc/self/maps: "start-end perms offset device inode path".</summary>
-    private static string? MappedFile(nint address)
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            var dash = line.IndexOf('-');
-            var space = line.IndexOf(' ');
-            var path = line.IndexOf('/');
-            if (dash < 0 || space < dash || path < 0)
-                continue;
-            var start = ulong.Parse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            var end = ulong.Parse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            if ((ulong)address >= start && (ulong)address < end)
-                return line[path..];
-        }
-        return null;
     }
 }

@@ -78,6 +78,11 @@ public static class Program
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
                 parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto, parse.GetValue(soakReport));
+            if (run.SoakReportPath is { } reportPath && SoakReport.Refusal(reportPath, launch.DataDirectory) is { } refusal)
+            {
+                errors.WriteLine(refusal);
+                return 2;
+            }
             using var quit = new QuitSignals();
             if (parse.GetValue(validateLevels))
                 return LevelValidation.Run(launch, parse.GetValue(attempts) ?? LevelValidation.DefaultAttempts, System.Console.Out, quit.Token);
@@ -89,6 +94,11 @@ public static class Program
             catch (DataFolderInUseException e)
             {
                 errors.WriteLine($"{e.Message}; close that copy first, or start this one with another --data-dir");
+                return 1;
+            }
+            catch (DataFolderNotLockableException e)
+            {
+                errors.WriteLine($"{e.Message}, so another copy could be running on it; remove what stands there, or start with another --data-dir");
                 return 1;
             }
         });

@@ -106,6 +106,7 @@ public sealed class Runtime : IDisposable
     private string? _deviceUniqueIdentifier;
 
     /// <exception cref="DataFolderInUseException">another running copy holds the data folder; nothing in it was opened.</exception>
+    /// <exception cref="DataFolderNotLockableException">the folder's lock file cannot be taken; nothing in it was opened.</exception>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();

@@ -13,8 +13,9 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) => _file = file;
 
     /// <summary>
-    /// Takes the folder for this process. Null when there is no folder, or it cannot hold a lock file (the stores
-    /// then report the folder themselves); throws <see cref="DataFolderInUseException"/> when another copy holds it.
+    /// Takes the folder for this process. Null when there is no folder, or it cannot be made (nothing can be written
+    /// there, and the stores report it themselves). Throws <see cref="DataFolderInUseException"/> when another copy
+    /// holds it, and <see cref="DataFolderNotLockableException"/> when the lock file cannot be taken at all.
     /// </summary>
     public static DataFolderLock? Acquire(string? dataDirectory)
     {
@@ -23,7 +24,24 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var path = Path.Combine(dataDirectory, FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        var path = Path.GetFullPath(Path.Combine(dataDirectory, FileName));
+        try
+        {
+            // A lock taken through a link would be on another file; a folder or a pipe cannot be locked at all.
+            switch (OwnFile.KindOf(path))
+            {
+                case PathKind.Link:
+                    throw new DataFolderNotLockableException(path, "is a symbolic link, not a lock file");
+                case PathKind.Folder:
+                    throw new DataFolderNotLockableException(path, "is a folder, not a lock file");
+                case PathKind.Other:
+                    throw new DataFolderNotLockableException(path, "is not a plain file");
+            }
             // Read access is enough for the lock, so a lock file that has become read-only still works.
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None));
         }
@@ -31,9 +49,9 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new DataFolderInUseException(Path.GetFullPath(dataDirectory));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return null;
+            throw new DataFolderNotLockableException(path, $"cannot be opened ({e.Message})");
         }
     }
 

@@ -19,9 +19,52 @@ public sealed class SoakReport : IDisposable
     private int _level;
     private string _name = "";
 
+    /// <summary>Creates the report file; it must not exist yet (see <see cref="Refusal"/>).</summary>
     public SoakReport(string path)
     {
-        _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <summary>
+    /// Why the report may not be written at <paramref name="path"/>, or null: it is only ever a new file, and never one in
+    /// the game's data folder, so that no file of the player's or the system's can be emptied by it.
+    /// </summary>
+    public static string? Refusal(string path, string? dataDirectory)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (OwnFile.KindOf(full) != PathKind.Missing)
+                return $"--soak-report {path}: that file exists; the report is only written to a new file";
+            if (dataDirectory is null)
+                return null;
+            var data = RealPath(Path.GetFullPath(dataDirectory));
+            var report = Path.Combine(RealPath(Path.GetDirectoryName(full) ?? full), Path.GetFileName(full));
+            return report.StartsWith(Path.TrimEndingDirectorySeparator(data) + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                ? $"--soak-report {path} is inside the data folder {dataDirectory}; write the report elsewhere"
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--soak-report {path} cannot be used ({e.Message})";
+        }
+    }
+
+    /// <summary>The full path with every symbolic link on its way resolved, as far as the path exists.</summary>
+    private static string RealPath(string fullPath, int depth = 0)
+    {
+        var root = Path.GetPathRoot(fullPath) ?? "";
+        var current = root;
+        foreach (var part in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            // Forty is the kernel's own limit of links on one path.
+            if (depth < 40 && new FileInfo(next).LinkTarget is { } target)
+                next = RealPath(Path.GetFullPath(target, current), depth + 1);
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Looks at the game once a frame, before the frame runs.</summary>
