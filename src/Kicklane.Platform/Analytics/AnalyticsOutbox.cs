@@ -1,27 +1,34 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Kicklane.Platform;
 
 /// <summary>
 /// Events of one stream waiting to be exported, in the game database's own table for them: every event is written
-/// there, with its id, before the report returns, so that a crash loses none. Without a usable database they wait
-/// in memory for this session only. Sent events are removed.
+/// there before the report returns, so that a crash loses none, and only the database gives ids, so that no id is ever
+/// given twice. While the database fails (a full disk) new events wait in memory, without an id, and are stored when it
+/// works again; those it never takes are counted as lost. At most <see cref="MaxWaiting"/> events wait: past that the
+/// oldest go first, those that are not level, stage, step or error events before those that are.
 /// </summary>
 internal sealed class AnalyticsOutbox
 {
+    public const int MaxWaiting = 100_000;
+
     private const string TableName = "analytics_outbox";
     private const string SessionsTable = "analytics_sessions";
+    private const string ExportTable = "analytics_export";
+    private const string RejectedTable = "analytics_rejected";
 
     private readonly string _stream;
     private readonly EngineLog _log;
-    private readonly List<(long Id, string Body)> _memory = new();
-    private SqliteConnection? _connection;
-    private LocalDatabase? _database;
+    private readonly List<(string Body, bool Essential)> _memory = new();
+    private readonly SqliteConnection? _connection;
 
     // Compiled once, with the table: storing an event in play then costs one small write.
-    private SqliteCommand? _insert;
-    private long _lastId;
+    private readonly SqliteCommand? _insert;
     private long _memorySession;
+    private int _stored;
+    private bool _failing;
 
     public AnalyticsOutbox(LocalDatabase? database, string stream, EngineLog log)
     {
@@ -31,45 +38,47 @@ internal sealed class AnalyticsOutbox
             return;
         try
         {
-            Execute(database.Connection,
-                $"CREATE TABLE IF NOT EXISTS {TableName} (id INTEGER PRIMARY KEY AUTOINCREMENT, stream TEXT NOT NULL, body TEXT NOT NULL)");
-            Execute(database.Connection, $"CREATE TABLE IF NOT EXISTS {SessionsTable} (stream TEXT PRIMARY KEY NOT NULL, session INTEGER NOT NULL)");
-            _insert = Command(database.Connection, $"INSERT INTO {TableName} (stream, body) VALUES ($stream, $body) RETURNING id",
-                ("$stream", stream), ("$body", ""));
+            var connection = database.Connection;
+            Execute(connection,
+                $"CREATE TABLE IF NOT EXISTS {TableName} (id INTEGER PRIMARY KEY AUTOINCREMENT, stream TEXT NOT NULL, body TEXT NOT NULL, " +
+                "essential INTEGER NOT NULL DEFAULT 0)");
+            // A table of an earlier build has no essential column: its events count as not essential.
+            if (Scalar(connection, $"SELECT COUNT(*) FROM pragma_table_info('{TableName}') WHERE name = 'essential'") == 0)
+                Execute(connection, $"ALTER TABLE {TableName} ADD COLUMN essential INTEGER NOT NULL DEFAULT 0");
+            Execute(connection, $"CREATE INDEX IF NOT EXISTS {TableName}_by_age ON {TableName} (stream, essential, id)");
+            Execute(connection, $"CREATE TABLE IF NOT EXISTS {SessionsTable} (stream TEXT PRIMARY KEY NOT NULL, session INTEGER NOT NULL)");
+            Execute(connection,
+                $"CREATE TABLE IF NOT EXISTS {ExportTable} (stream TEXT PRIMARY KEY NOT NULL, last_id INTEGER NOT NULL, " +
+                "write_from INTEGER, write_to INTEGER, write_last_id INTEGER)");
+            Execute(connection,
+                $"CREATE TABLE IF NOT EXISTS {RejectedTable} (id INTEGER PRIMARY KEY NOT NULL, stream TEXT, body BLOB, reason TEXT NOT NULL)");
+            _insert = Command(connection, $"INSERT INTO {TableName} (stream, body, essential) VALUES ($stream, $body, $essential)",
+                ("$stream", stream), ("$body", ""), ("$essential", 0));
             _insert.Prepare();
-            _connection = database.Connection;
-            _database = database;
+            _connection = connection;
+            ReadState(connection);
         }
         catch (SqliteException e)
         {
-            _log.Warning($"Analytics outbox in {database.FilePath} cannot be used ({e.Message}); {stream} events are kept for this session only");
+            _log.Warning($"Analytics outbox in {database.FilePath} cannot be used ({e.Message}); {stream} events are not kept in this session");
+            _connection = null;
         }
     }
 
+    /// <summary>False when there is no database to keep events in: they are counted and dropped.</summary>
     public bool IsDurable => _connection is not null;
 
-    /// <summary>Events stored and not yet sent, as far as this run knows.</summary>
-    public int PendingCount { get; private set; }
+    /// <summary>Events stored and not yet sent, and those waiting in memory to be stored.</summary>
+    public int PendingCount => _stored + _memory.Count;
 
-    /// <summary>
-    /// Drops the events that an earlier run exported up to <paramref name="lastExportedId"/> but could not mark
-    /// sent, and keeps every new id above it (a database started afresh counts from 1 again). Counts what waits.
-    /// </summary>
-    public void SkipExported(long lastExportedId)
-    {
-        _lastId = Math.Max(_lastId, lastExportedId);
-        if (_connection is not { } connection)
-            return;
-        Try(() =>
-        {
-            Execute(connection, $"DELETE FROM {TableName} WHERE stream = $stream AND id <= $id", ("$stream", _stream), ("$id", lastExportedId));
-            Execute(connection,
-                $"INSERT INTO sqlite_sequence (name, seq) SELECT '{TableName}', $id WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = '{TableName}')",
-                ("$id", lastExportedId));
-            Execute(connection, $"UPDATE sqlite_sequence SET seq = $id WHERE name = '{TableName}' AND seq < $id", ("$id", lastExportedId));
-            PendingCount = (int)Scalar(connection, $"SELECT COUNT(*) FROM {TableName} WHERE stream = $stream", ("$stream", _stream));
-        }, "read the waiting events");
-    }
+    /// <summary>Events that wait in memory for the database to work again.</summary>
+    public int WaitingInMemory => _memory.Count;
+
+    /// <summary>Events that could not be kept (storage failing, over the limit) and are not yet reported.</summary>
+    public int Lost { get; private set; }
+
+    /// <summary>The export the game began and has not yet recorded as done: where in the file, and up to which id.</summary>
+    public (long From, long To, long LastId)? PendingWrite { get; private set; }
 
     /// <summary>The next session number of this stream, counted across runs.</summary>
     public long NextSession()
@@ -88,83 +97,245 @@ internal sealed class AnalyticsOutbox
         return ++_memorySession;
     }
 
-    /// <summary>Stores an event; its id is the one it is exported with.</summary>
-    public long Add(string body)
+    /// <summary>Stores an event (in memory while the database fails); <paramref name="essential"/> events are dropped last.</summary>
+    public void Add(string body, bool essential) => Add(body, essential, capped: true);
+
+    /// <summary>Stores the report of lost events; it never pushes another event out.</summary>
+    public void AddReport(string body) => Add(body, essential: true, capped: false);
+
+    private void Add(string body, bool essential, bool capped)
     {
-        PendingCount++;
-        if (_connection is not null && _insert is { } insert)
+        if (_connection is null)
         {
-            long id = 0;
-            if (Try(() => id = Insert(insert, body), "store an event"))
-            {
-                _lastId = Math.Max(_lastId, id);
-                return id;
-            }
+            Lost++;
+            return;
         }
-        var memoryId = ++_lastId;
-        _memory.Add((memoryId, body));
-        return memoryId;
+        if (!_failing && _insert is { } insert && Try(() => Insert(insert, body, essential), "store an event"))
+        {
+            _stored++;
+            if (capped && _stored > MaxWaiting)
+                DropOldest(_stored - MaxWaiting);
+            return;
+        }
+        _memory.Add((body, essential));
+        if (capped && PendingCount > MaxWaiting)
+            DropOldestInMemory();
     }
 
-    /// <summary>The oldest waiting events, in id order.</summary>
-    public List<(long Id, string Body)> Pending(int max)
+    /// <summary>
+    /// When the database failed: stores what waits in memory, oldest first, and says so. False while it still fails.
+    /// </summary>
+    public bool StoreWaiting()
     {
-        var pending = new List<(long Id, string Body)>();
-        if (_connection is { } connection)
+        if (!_failing)
+            return true;
+        if (_connection is not { } connection || _insert is not { } insert)
+            return false;
+        var stored = Try(() => Atomically(connection, () =>
         {
-            Try(() =>
-            {
-                using var command = Command(connection, $"SELECT id, body FROM {TableName} WHERE stream = $stream ORDER BY id LIMIT $max",
-                    ("$stream", _stream), ("$max", max));
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                    pending.Add((reader.GetInt64(0), reader.GetString(1)));
-            }, "read the waiting events");
-        }
-        // Events that had to wait in memory come after the stored ones: their ids are higher.
-        foreach (var e in _memory)
+            foreach (var (body, essential) in _memory)
+                Insert(insert, body, essential);
+        }), "store the events that waited");
+        if (!stored)
+            return false;
+        _log.Warning($"Analytics can store {_stream} events again; the {_memory.Count} that waited are stored");
+        _stored += _memory.Count;
+        _memory.Clear();
+        _failing = false;
+        return true;
+    }
+
+    /// <summary>Takes the count of lost events for a report; 0 when none were lost.</summary>
+    public int TakeLost()
+    {
+        var lost = Lost;
+        Lost = 0;
+        return lost;
+    }
+
+    /// <summary>The oldest stored events, in id order, with their bodies as stored; empty while the database fails.</summary>
+    public List<(long Id, byte[] Body)> Pending(int max)
+    {
+        var pending = new List<(long Id, byte[] Body)>();
+        if (_connection is not { } connection || _failing)
+            return pending;
+        Try(() =>
         {
-            if (pending.Count >= max)
-                break;
-            pending.Add(e);
-        }
+            using var command = Command(connection, $"SELECT id, body FROM {TableName} WHERE stream = $stream ORDER BY id LIMIT $max",
+                ("$stream", _stream), ("$max", max));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                pending.Add((reader.GetInt64(0), reader.IsDBNull(1) ? [] : reader.GetFieldValue<byte[]>(1)));
+        }, "read the waiting events");
         return pending;
     }
 
-    /// <summary>Marks the <paramref name="count"/> events sent that <see cref="Pending"/> gave, up to the id.</summary>
-    public void MarkSent(long upToId, int count)
+    /// <summary>Moves a stored event that cannot be exported to the table of rejected events, saying so once.</summary>
+    public void Reject(long id, byte[] body, string reason)
     {
-        if (_connection is { } connection)
-            Try(() => Execute(connection, $"DELETE FROM {TableName} WHERE stream = $stream AND id <= $id", ("$stream", _stream), ("$id", upToId)),
-                "mark events sent");
-        _memory.RemoveAll(e => e.Id <= upToId);
-        PendingCount = Math.Max(0, PendingCount - count);
+        if (_connection is not { } connection)
+            return;
+        var moved = Try(() => Atomically(connection, () =>
+        {
+            Execute(connection, $"INSERT OR REPLACE INTO {RejectedTable} (id, stream, body, reason) VALUES ($id, $stream, $body, $reason)",
+                ("$id", id), ("$stream", _stream), ("$body", body), ("$reason", reason));
+            Execute(connection, $"DELETE FROM {TableName} WHERE id = $id", ("$id", id));
+        }), "set a broken event aside");
+        if (!moved)
+            return;
+        _stored = Math.Max(0, _stored - 1);
+        _log.Warning($"Analytics event {id} of the {_stream} outbox cannot be exported ({reason}); it is moved to {RejectedTable} and the others go on");
     }
 
-    // A full disk gets the database's one checkpoint and retry. A database that still fails leaves its events
-    // where they are, for the next start, and the rest of this run keeps them in memory under ids that go on counting.
+    /// <summary>Records, before the lines are written, where they go and up to which id; false (logged) when it cannot.</summary>
+    public bool BeginWrite(long from, long to, long lastId)
+    {
+        if (_connection is not { } connection)
+            return false;
+        var recorded = Try(() => Execute(connection,
+            $"INSERT INTO {ExportTable} (stream, last_id, write_from, write_to, write_last_id) VALUES ($stream, 0, $from, $to, $last) " +
+            "ON CONFLICT(stream) DO UPDATE SET write_from = $from, write_to = $to, write_last_id = $last",
+            ("$stream", _stream), ("$from", from), ("$to", to), ("$last", lastId)), "record an export");
+        if (recorded)
+            PendingWrite = (from, to, lastId);
+        return recorded;
+    }
+
+    /// <summary>The write was not done (and was cut back): forgets it, so that its events go out again.</summary>
+    public void CancelWrite()
+    {
+        if (_connection is not { } connection)
+            return;
+        if (Try(() => Execute(connection, $"UPDATE {ExportTable} SET write_from = NULL, write_to = NULL, write_last_id = NULL WHERE stream = $stream",
+                ("$stream", _stream)), "record an export"))
+            PendingWrite = null;
+    }
+
+    /// <summary>
+    /// The written events up to the id are sent: removes them and keeps the id as the last exported, in one transaction,
+    /// which also forgets the write.
+    /// </summary>
+    public void MarkSent(long upToId)
+    {
+        if (_connection is not { } connection)
+            return;
+        var removed = 0;
+        if (!Try(() => Atomically(connection, () =>
+            {
+                using var delete = Command(connection, $"DELETE FROM {TableName} WHERE stream = $stream AND id <= $id", ("$stream", _stream), ("$id", upToId));
+                removed = delete.ExecuteNonQuery();
+                Execute(connection,
+                    $"INSERT INTO {ExportTable} (stream, last_id) VALUES ($stream, $id) ON CONFLICT(stream) DO UPDATE SET " +
+                    "last_id = MAX(last_id, $id), write_from = NULL, write_to = NULL, write_last_id = NULL",
+                    ("$stream", _stream), ("$id", upToId));
+            }), "mark events sent"))
+            return;
+        PendingWrite = null;
+        _stored = Math.Max(0, _stored - removed);
+    }
+
+    /// <summary>
+    /// What an earlier run left: the export it began, the waiting count, and ids that must stay above the last one
+    /// exported (a database whose counter was lost would give them again). Too many waiting events are cut to the limit.
+    /// </summary>
+    private void ReadState(SqliteConnection connection)
+    {
+        using (var command = Command(connection, $"SELECT last_id, write_from, write_to, write_last_id FROM {ExportTable} WHERE stream = $stream",
+                   ("$stream", _stream)))
+        using (var reader = command.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                var lastId = reader.GetInt64(0);
+                if (!reader.IsDBNull(1) && !reader.IsDBNull(2) && !reader.IsDBNull(3))
+                    PendingWrite = (reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+                reader.Close();
+                Execute(connection, $"DELETE FROM {TableName} WHERE stream = $stream AND id <= $id", ("$stream", _stream), ("$id", lastId));
+                Execute(connection,
+                    $"INSERT INTO sqlite_sequence (name, seq) SELECT '{TableName}', $id WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = '{TableName}')",
+                    ("$id", lastId));
+                Execute(connection, $"UPDATE sqlite_sequence SET seq = $id WHERE name = '{TableName}' AND seq < $id", ("$id", lastId));
+            }
+        }
+        _stored = (int)Scalar(connection, $"SELECT COUNT(*) FROM {TableName} WHERE stream = $stream", ("$stream", _stream));
+        if (_stored > MaxWaiting)
+        {
+            var over = _stored - MaxWaiting;
+            _log.Warning($"{_stored} {_stream} analytics events wait, more than the {MaxWaiting} kept; the oldest {over} are dropped");
+            DropOldest(over);
+        }
+    }
+
+    // Not essential before essential, each oldest first.
+    private void DropOldest(int count)
+    {
+        if (_connection is not { } connection)
+            return;
+        var dropped = 0;
+        if (Try(() =>
+            {
+                using var delete = Command(connection,
+                    $"DELETE FROM {TableName} WHERE id IN (SELECT id FROM {TableName} WHERE stream = $stream ORDER BY essential, id LIMIT $count)",
+                    ("$stream", _stream), ("$count", count));
+                dropped = delete.ExecuteNonQuery();
+            }, "drop the oldest events"))
+        {
+            _stored -= dropped;
+            Lost += dropped;
+        }
+    }
+
+    private void DropOldestInMemory()
+    {
+        var at = _memory.FindIndex(e => !e.Essential);
+        _memory.RemoveAt(at >= 0 ? at : 0);
+        Lost++;
+    }
+
+    // A database that fails during the run (a full disk) keeps what it holds; new events wait in memory until it works.
     private bool Try(Action action, string what)
     {
         try
         {
-            if (_database is { } database)
-                database.Write(action);
-            else
-                action();
+            action();
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _log.Error($"Analytics could not {what} ({e.Message}); {_stream} events are kept for this session only");
-            _connection = null;
+            if (!_failing)
+                _log.Error($"Analytics could not {what} ({e.Message}); {_stream} events wait in memory and are stored when the database works again");
+            _failing = true;
             return false;
         }
     }
 
-    private static long Insert(SqliteCommand insert, string body)
+    private static void Atomically(SqliteConnection connection, Action work)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            work();
+            Execute(connection, "COMMIT");
+        }
+        catch
+        {
+            try
+            {
+                Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // SQLite rolls back by itself after some failures; there is then nothing left to undo.
+            }
+            throw;
+        }
+    }
+
+    private static void Insert(SqliteCommand insert, string body, bool essential)
     {
         insert.Parameters["$body"].Value = body;
-        return Convert.ToInt64(insert.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+        insert.Parameters["$essential"].Value = essential ? 1 : 0;
+        insert.ExecuteNonQuery();
     }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
@@ -185,6 +356,6 @@ internal sealed class AnalyticsOutbox
     private static long Scalar(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
-        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
     }
 }

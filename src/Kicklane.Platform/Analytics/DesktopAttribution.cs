@@ -27,7 +27,8 @@ public sealed class DesktopAttribution : IAttribution, IDisposable
     {
         _runtime = runtime;
         _time = time ?? TimeProvider.System;
-        _events = new EventStream(runtime, "attribution", FileName);
+        _events = new EventStream(runtime, "attribution", FileName, lost => EventLine.Body(_time.GetUtcNow(), Session, EventStream.LostEventName,
+            [new("count", lost)], error: true));
         _lastSendAt = _time.GetTimestamp();
         _tick = _ => SendWhenDue();
         runtime.Stages.LateTicks.Add(_tick);
@@ -68,7 +69,7 @@ public sealed class DesktopAttribution : IAttribution, IDisposable
             return;
         }
         var parameters = values.Select(v => new KeyValuePair<string, object?>(v.Key, v.Value));
-        _events.Add(EventLine.Body(_time.GetUtcNow(), Session, name, parameters));
+        _events.Add(EventLine.Body(_time.GetUtcNow(), Session, name, parameters), EventStream.IsEssential(name, error: false));
     }
 
     public void Dispose()
@@ -76,6 +77,7 @@ public sealed class DesktopAttribution : IAttribution, IDisposable
         _runtime.Stages.LateTicks.Remove(_tick);
         _runtime.Quitting -= Send;
         _runtime.ApplicationPauseChanged -= OnApplicationPause;
+        _events.Dispose();
     }
 
     private void OnApplicationPause(bool paused)

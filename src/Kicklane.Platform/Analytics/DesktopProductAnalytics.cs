@@ -32,7 +32,8 @@ public sealed class DesktopProductAnalytics : IProductAnalytics, IDisposable
     {
         _runtime = runtime;
         _time = time ?? TimeProvider.System;
-        _events = new EventStream(runtime, "product", FileName);
+        _events = new EventStream(runtime, "product", FileName, lost => EventLine.Body(_time.GetUtcNow(), Session, EventStream.LostEventName,
+            [new("count", lost)], _profileId, error: true));
         _lastSendAt = _time.GetTimestamp();
         _tick = _ => SendWhenDue();
         runtime.Stages.LateTicks.Add(_tick);
@@ -96,7 +97,7 @@ public sealed class DesktopProductAnalytics : IProductAnalytics, IDisposable
         ArgumentNullException.ThrowIfNull(parameters);
         if (!Accepts(name))
             return;
-        _events.Add(EventLine.Body(_time.GetUtcNow(), Session, name, parameters, _profileId));
+        _events.Add(EventLine.Body(_time.GetUtcNow(), Session, name, parameters, _profileId), EventStream.IsEssential(name, error: false));
     }
 
     public void ReportError(string groupIdentifier, string condition, string stackTrace)
@@ -104,7 +105,7 @@ public sealed class DesktopProductAnalytics : IProductAnalytics, IDisposable
         if (!Accepts(groupIdentifier))
             return;
         KeyValuePair<string, object?>[] parameters = [new("condition", condition), new("stack_trace", stackTrace)];
-        _events.Add(EventLine.Body(_time.GetUtcNow(), Session, groupIdentifier ?? "", parameters, _profileId, error: true));
+        _events.Add(EventLine.Body(_time.GetUtcNow(), Session, groupIdentifier ?? "", parameters, _profileId, error: true), essential: true);
     }
 
     public void SetUserProfileId(string id) => _profileId = id;
@@ -121,6 +122,7 @@ public sealed class DesktopProductAnalytics : IProductAnalytics, IDisposable
     {
         _runtime.Stages.LateTicks.Remove(_tick);
         _runtime.Quitting -= SendEventsBuffer;
+        _events.Dispose();
     }
 
     private void SendWhenDue()

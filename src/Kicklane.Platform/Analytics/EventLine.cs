@@ -55,24 +55,49 @@ internal static class EventLine
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>The line of the file: the id first, then the stored body.</summary>
-    public static string WithId(long id, string body) =>
-        string.Concat("{\"id\":", id.ToString(CultureInfo.InvariantCulture), body.Length > 2 ? "," : "", body.AsSpan(1));
-
-    /// <summary>The id of an exported line; null when the line is no event of ours.</summary>
-    public static long? ReadId(string line)
+    /// <summary>
+    /// Appends the line of the file to <paramref name="line"/>: the id first, then the members of the stored body, and
+    /// the newline. The body must have passed <see cref="Problem"/>.
+    /// </summary>
+    public static void AppendLine(ArrayBufferWriter<byte> line, long id, ReadOnlySpan<byte> body)
     {
+        line.Write("{\"id\":"u8);
+        id.TryFormat(line.GetSpan(20), out var digits, default, CultureInfo.InvariantCulture);
+        line.Advance(digits);
+        // "{}" has no members to follow the id.
+        if (body.Length > 2)
+            line.Write(","u8);
+        line.Write(body[1..]);
+        line.Write("\n"u8);
+    }
+
+    /// <summary>
+    /// Why a stored body cannot become a line of the file, or null when it can: it must be one JSON object of valid UTF-8
+    /// on one line, without an id of its own (the line's id is the outbox's).
+    /// </summary>
+    public static string? Problem(ReadOnlySpan<byte> body)
+    {
+        if (body.IndexOfAny((byte)'\n', (byte)'\r') >= 0)
+            return "it holds a line break";
+        // The reader checks the structure, not the text inside strings.
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+            return "it is not valid UTF-8";
         try
         {
-            using var document = JsonDocument.Parse(line);
-            return document.RootElement.ValueKind == JsonValueKind.Object &&
-                   document.RootElement.TryGetProperty("id", out var id) && id.TryGetInt64(out var value)
-                ? value
-                : null;
+            var reader = new Utf8JsonReader(body);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return "it is not a JSON object";
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth == 1 && reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals("id"u8))
+                    return "it has an id of its own";
+            }
+            // The reader has checked every byte, and that nothing follows the object.
+            return reader.BytesConsumed == body.Length ? null : "it is not one JSON object";
         }
         catch (JsonException)
         {
-            return null;
+            return "it is not one JSON object";
         }
     }
 

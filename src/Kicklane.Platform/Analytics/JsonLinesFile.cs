@@ -1,14 +1,15 @@
-using System.Text;
-
 namespace Kicklane.Platform;
 
 /// <summary>
-/// An append-only file of one JSON object a line. Lines carry their event ids in rising order, so the last
-/// complete line says how far an earlier run got, even one killed between writing and marking its events sent.
+/// An append-only file of one JSON object a line in the data folder. It is only ever opened as a plain file of the
+/// game's own (<see cref="OwnFile"/>), it never ends in a line cut short when lines are added, and at
+/// <see cref="MaxBytes"/> it rolls over into numbered files (product.1.jsonl the newest), of which
+/// <see cref="KeptOldFiles"/> are kept.
 /// </summary>
 internal sealed class JsonLinesFile
 {
-    private const int TailBlock = 64 * 1024;
+    public const long MaxBytes = 16L * 1024 * 1024;
+    public const int KeptOldFiles = 3;
 
     private readonly EngineLog _log;
     private bool _failing;
@@ -21,81 +22,116 @@ internal sealed class JsonLinesFile
 
     public string Path { get; }
 
-    /// <summary>
-    /// Cuts off a line an interrupted write left unfinished (its event is still waiting) and returns the id of the
-    /// last complete line, 0 when there is none.
-    /// </summary>
-    public long Recover()
+    /// <summary>The n-th older file: product.1.jsonl for product.jsonl.</summary>
+    public string OlderFile(int n)
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path) ?? "";
+        var name = System.IO.Path.GetFileNameWithoutExtension(Path);
+        return System.IO.Path.Combine(folder, $"{name}.{n}{System.IO.Path.GetExtension(Path)}");
+    }
+
+    /// <summary>The length of the file as it stands (0 when there is none); null when it cannot be looked at.</summary>
+    public long? Length()
     {
         try
         {
-            if (!File.Exists(Path))
-                return 0;
-            using var stream = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-            var end = LastNewlineEnd(stream);
-            if (end < stream.Length)
-            {
-                _log.Warning($"{Path} ends in an unfinished line; it is cut off and its event is sent again");
-                stream.SetLength(end);
-            }
-            return LastId(stream);
+            return OwnFile.KindOf(Path) == PathKind.File ? new FileInfo(Path).Length : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"{Path} cannot be read ({e.Message}); events are appended without checking what it holds");
-            return 0;
+            Fail($"cannot be looked at ({e.Message})");
+            return null;
         }
     }
 
-    /// <summary>Appends the lines and flushes them; false (logged) when they could not all be written, and then none count.</summary>
-    public bool Append(IReadOnlyList<string> lines)
+    /// <summary>Cuts off what a write the game began and did not finish left after <paramref name="length"/>; false when it cannot.</summary>
+    public bool CutBack(long length)
     {
-        var text = new StringBuilder();
-        foreach (var line in lines)
-            text.Append(line).Append('\n');
-        var bytes = Encoding.UTF8.GetBytes(text.ToString());
-        long start = -1;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            start = stream.Position;
-            stream.Write(bytes);
+            using var stream = Open();
+            if (stream.Length > length)
+            {
+                _log.Warning($"{Path} holds part of a write that did not finish; it is cut off and its events are sent again");
+                stream.SetLength(length);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail($"cannot be cut back ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The file open at its end for <paramref name="count"/> more bytes: rolled over first when they would take it past
+    /// the limit, and with a line cut short at its end cut off. Null (logged) when it cannot be opened.
+    /// </summary>
+    public FileStream? OpenForAppend(int count)
+    {
+        try
+        {
+            var stream = Open();
+            EndAtLastLine(stream);
+            if (stream.Length == 0 || stream.Length + count <= MaxBytes)
+                return stream;
+            if (!RollOver())
+                return stream;
+            stream.Dispose();
+            return Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail($"cannot be opened ({e.Message})");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the lines at the end and flushes them; false (logged) when they could not all be written, and then none stay.</summary>
+    public bool Write(FileStream stream, ReadOnlySpan<byte> lines)
+    {
+        var start = stream.Position;
+        try
+        {
+            stream.Write(lines);
             stream.Flush();
             _failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (start >= 0)
-                CutBack(start);
-            if (!_failing)
-                _log.Warning($"Analytics events cannot be written to {Path} ({e.Message}); they wait and are tried again");
-            _failing = true;
+            try
+            {
+                stream.SetLength(start);
+            }
+            catch (IOException)
+            {
+                // The record of the write has the last word at the next start.
+            }
+            Fail($"cannot be written ({e.Message})");
             return false;
         }
     }
 
-    // A half-written batch would read as events sent; the next attempt writes them whole.
-    private void CutBack(long length)
+    private FileStream Open()
     {
-        try
-        {
-            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Write, FileShare.Read);
-            if (stream.Length > length)
-                stream.SetLength(length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next start cuts an unfinished line off; a finished one it counts as sent.
-        }
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        var stream = OwnFile.OpenForWriting(Path, FileMode.Append, out var setAside);
+        if (setAside is not null)
+            _log.Warning(setAside);
+        return stream;
     }
 
-    /// <summary>The length up to and with the last newline (0 when there is none).</summary>
-    private static long LastNewlineEnd(FileStream stream)
+    // Lines only ever go out whole, so a last line without its newline was cut outside the game's writes: it is no
+    // event, and the next line must not be glued to it.
+    private void EndAtLastLine(FileStream stream)
     {
+        if (stream.Length == 0)
+            return;
         var buffer = new byte[4096];
-        for (var blockEnd = stream.Length; blockEnd > 0;)
+        var end = stream.Length;
+        for (var blockEnd = end; blockEnd > 0;)
         {
             var blockStart = Math.Max(0, blockEnd - buffer.Length);
             var count = (int)(blockEnd - blockStart);
@@ -103,31 +139,47 @@ internal sealed class JsonLinesFile
             stream.ReadExactly(buffer, 0, count);
             var i = Array.LastIndexOf(buffer, (byte)'\n', count - 1, count);
             if (i >= 0)
-                return blockStart + i + 1;
+            {
+                end = blockStart + i + 1;
+                break;
+            }
             blockEnd = blockStart;
+            end = 0;
         }
-        return 0;
+        if (end < stream.Length)
+        {
+            _log.Warning($"{Path} ends in a line cut short ({stream.Length - end} bytes after its last whole line); they are cut off");
+            stream.SetLength(end);
+        }
+        stream.Seek(0, SeekOrigin.End);
     }
 
-    /// <summary>The id of the last line that holds one; lines are read from the end, in growing blocks.</summary>
-    private static long LastId(FileStream stream)
+    /// <summary>Moves each file one number up, the oldest out; false (logged) when that fails, and the file grows on.</summary>
+    private bool RollOver()
     {
-        for (var size = (long)TailBlock;; size *= 2)
+        try
         {
-            var start = Math.Max(0, stream.Length - size);
-            var bytes = new byte[stream.Length - start];
-            stream.Position = start;
-            stream.ReadExactly(bytes);
-            var lines = Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            // The first piece of a block that does not reach the start may be a line's tail.
-            var first = start == 0 ? 0 : 1;
-            for (var i = lines.Length - 1; i >= first; i--)
+            for (var n = KeptOldFiles; n >= 1; n--)
             {
-                if (EventLine.ReadId(lines[i]) is { } id)
-                    return id;
+                var from = n == 1 ? Path : OlderFile(n - 1);
+                if (OwnFile.KindOf(from) != PathKind.Missing)
+                    File.Move(from, OlderFile(n), overwrite: true);
             }
-            if (start == 0)
-                return 0;
+            _log.Info($"{Path} reached {MaxBytes / (1024 * 1024)} MB; it goes on in a new file, the older ones kept as " +
+                      $"{System.IO.Path.GetFileName(OlderFile(1))} to {System.IO.Path.GetFileName(OlderFile(KeptOldFiles))}");
+            return true;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"{Path} cannot be rolled over ({e.Message}); it grows on");
+            return false;
+        }
+    }
+
+    private void Fail(string what)
+    {
+        if (!_failing)
+            _log.Warning($"Analytics events: {Path} {what}; they wait and are tried again");
+        _failing = true;
     }
 }

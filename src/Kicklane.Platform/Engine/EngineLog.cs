@@ -14,7 +14,7 @@ public enum LogKind
 /// The application log: every message goes, with its control characters escaped (see <see cref="LogText"/>; a
 /// message of several lines is written with <see cref="InfoLines"/>), to standard output, to Player.log in the
 /// data folder (when there is one) and to the subscribers of <see cref="MessageReceived"/>. The last run's
-/// Player.log is kept as Player-prev.log.
+/// Player.log is kept as Player-prev.log, and a long run's log rolls over (<see cref="LogFile"/>).
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -22,7 +22,7 @@ public sealed class EngineLog : IDisposable
     public const string PreviousFileName = "Player-prev.log";
 
     private readonly TextWriter? _console;
-    private StreamWriter? _file;
+    private LogFile? _file;
 
     /// <param name="logFilePath">Player.log path, or null for no file.</param>
     /// <param name="console">where lines are echoed; null keeps the log silent (tests).</param>
@@ -31,37 +31,10 @@ public sealed class EngineLog : IDisposable
         _console = console;
         if (logFilePath is null)
             return;
-        var kept = KeepPrevious(logFilePath);
-        try
-        {
-            _file = new StreamWriter(new FileStream(logFilePath, FileMode.Create, FileAccess.Write, FileShare.Read))
-            {
-                AutoFlush = true,
-            };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write($"Log file {logFilePath} cannot be written ({e.Message}); logging to standard output only", "", LogKind.Warning);
-        }
-        if (kept is not null)
-            Write(kept, "", LogKind.Warning);
-    }
-
-    /// <summary>Moves the last run's log aside, over an older one, so that a crash can still be read after a restart; null or why not.</summary>
-    private static string? KeepPrevious(string logFilePath)
-    {
-        if (!File.Exists(logFilePath))
-            return null;
-        var previous = Path.Combine(Path.GetDirectoryName(logFilePath) ?? "", PreviousFileName);
-        try
-        {
-            File.Move(logFilePath, previous, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"The last run's log cannot be kept as {previous} ({e.Message}); it is overwritten";
-        }
+        var notes = new List<string>();
+        _file = LogFile.Open(logFilePath, notes);
+        foreach (var note in notes)
+            Write(note, "", LogKind.Warning);
     }
 
     /// <summary>Text, stack trace (empty where there is none) and kind of every message.</summary>
@@ -106,14 +79,8 @@ public sealed class EngineLog : IDisposable
     private void WriteLine(string line)
     {
         _console?.WriteLine(line);
-        try
-        {
-            _file?.WriteLine(line);
-        }
-        catch (IOException)
-        {
+        if (_file is not null && !_file.WriteLine(line))
             _file = null;
-        }
     }
 
     public void Dispose()

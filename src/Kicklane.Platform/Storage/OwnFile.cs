@@ -24,7 +24,7 @@ public enum PathKind
 public static class OwnFile
 {
     // Linux's values; O_NOFOLLOW is one of the few that differ between processors.
-    private const int OWronly = 0x1;
+    private const int ORdwr = 0x2;
     private const int OCreat = 0x40;
     private const int OExcl = 0x80;
     private const int OTrunc = 0x200;
@@ -67,7 +67,7 @@ public static class OwnFile
     }
 
     /// <summary>
-    /// Opens the file for writing, at its end for <see cref="FileMode.Append"/>, emptied for <see cref="FileMode.Create"/>.
+    /// Opens the file for writing (and reading back), at its end for <see cref="FileMode.Append"/>, emptied for <see cref="FileMode.Create"/>.
     /// Whatever stands in its place that is no plain file is renamed aside first; <paramref name="setAside"/> then holds
     /// the one line that says so, for the caller's log.
     /// </summary>
@@ -116,14 +116,14 @@ public static class OwnFile
             var kind = KindOf(path);
             if (kind is not (PathKind.Missing or PathKind.File))
                 throw new NotAFileException(kind);
-            var stream = new FileStream(path, mode == FileMode.Append ? FileMode.OpenOrCreate : mode, FileAccess.Write, FileShare.Read);
+            var stream = new FileStream(path, mode == FileMode.Append ? FileMode.OpenOrCreate : mode, FileAccess.ReadWrite, FileShare.Read);
             if (mode == FileMode.Append)
                 stream.Seek(0, SeekOrigin.End);
             return stream;
         }
 
         // Non-blocking, so that a pipe without a reader fails the open rather than hanging it.
-        var flags = OWronly | OCreat | OCloexec | ONonblock | ONoFollow | mode switch
+        var flags = ORdwr | OCreat | OCloexec | ONonblock | ONoFollow | mode switch
         {
             FileMode.Create => OTrunc,
             FileMode.CreateNew => OExcl,
@@ -148,7 +148,7 @@ public static class OwnFile
             handle.Dispose();
             throw new NotAFileException(PathKind.Other);
         }
-        var file = new FileStream(handle, FileAccess.Write);
+        var file = new FileStream(handle, FileAccess.ReadWrite);
         if (mode == FileMode.Append)
             file.Seek(0, SeekOrigin.End);
         return file;

@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Orvex.Client.Integration.Runtime.Analytics;
 
 namespace Kicklane.Tests.Analytics;
@@ -127,26 +127,46 @@ public sealed class OutboxTests : IDisposable
             line);
     }
 
-    [Fact]
-    public void AnInterruptionBetweenWritingAndMarkingExportsEachEventOnce()
+    public static TheoryData<string> WriteCutBy => new() { "a kill before it began", "a kill halfway", "a kill before it was marked sent" };
+
+    [Theory]
+    [MemberData(nameof(WriteCutBy))]
+    public void AWriteCutShortByAKillExportsEachEventOnce(string cut)
     {
         using (var crashed = Start())
         {
+            Report(crashed, "earlier");
+            crashed.ProductAnalytics.SendEventsBuffer();
             Report(crashed, "first");
             Report(crashed, "second");
             Report(crashed, "third");
         }
-        // As a kill leaves it: the first line written whole, the second cut off mid-line, none marked sent.
-        var stored = StoredLines();
-        Directory.CreateDirectory(Path.GetDirectoryName(ProductFile)!);
-        File.WriteAllText(ProductFile, stored[0] + "\n" + stored[1][..20]);
-
-        using (Start())
+        // As a kill leaves it: the write recorded, then its lines written whole, in part or not at all, none marked sent.
+        var log = new EngineLog(null, null);
+        using (var database = LocalDatabase.Open(_dir, log)!)
         {
+            var outbox = new AnalyticsOutbox(database, "product", log);
+            var pending = outbox.Pending(10);
+            var lines = new ArrayBufferWriter<byte>();
+            foreach (var (id, body) in pending)
+                EventLine.AppendLine(lines, id, body);
+            using var file = new JsonLinesFile(ProductFile, log).OpenForAppend(lines.WrittenCount)!;
+            Assert.True(outbox.BeginWrite(file.Position, file.Position + lines.WrittenCount, pending[^1].Id));
+            var written = cut switch
+            {
+                "a kill before it began" => 0,
+                "a kill halfway" => lines.WrittenCount / 2,
+                _ => lines.WrittenCount,
+            };
+            file.Write(lines.WrittenSpan[..written]);
         }
 
-        Assert.Equal(["first", "second", "third"], Exported(ProductFile).Select(Name));
-        Assert.Contains("ends in an unfinished line; it is cut off and its event is sent again", _console.ToString());
+        using (var next = Start())
+            next.Quit();
+
+        Assert.Equal(["earlier", "first", "second", "third"], Exported(ProductFile).Select(Name));
+        Assert.Equal(cut == "a kill halfway",
+            _console.ToString().Contains("holds part of a write that did not finish; it is cut off and its events are sent again", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -345,19 +365,5 @@ public sealed class OutboxTests : IDisposable
                 ("{" + level1 + "'game_mode':'classic','result':'win','time':12,'progress':100,'continue':0}").Replace('\'', '"'),
             ],
             lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetRawText()));
-    }
-
-    // The events the crashed run stored, as its send would have written them.
-    private List<string> StoredLines()
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(_dir, LocalDatabase.FileName)};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, body FROM analytics_outbox ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var lines = new List<string>();
-        while (reader.Read())
-            lines.Add(EventLine.WithId(reader.GetInt64(0), reader.GetString(1)));
-        return lines;
     }
 }
