@@ -110,7 +110,8 @@ internal sealed class AnalyticsOutbox
             Lost++;
             return;
         }
-        if (!_failing && _insert is { } insert && Try(() => Insert(insert, body, essential), "store an event"))
+        // While anything waits in memory, later events wait behind it, so that ids keep the order of the reports.
+        if (!_failing && _memory.Count == 0 && _insert is { } insert && Try(() => Insert(insert, body, essential), "store an event"))
         {
             _stored++;
             if (capped && _stored > MaxWaiting)
@@ -123,25 +124,22 @@ internal sealed class AnalyticsOutbox
     }
 
     /// <summary>
-    /// When the database failed: stores what waits in memory, oldest first, and says so. False while it still fails.
+    /// When the database failed: stores what waits in memory, oldest first (saying so). False while it still fails.
     /// </summary>
     public bool StoreWaiting()
     {
-        if (!_failing)
+        if (_memory.Count == 0)
             return true;
         if (_connection is not { } connection || _insert is not { } insert)
             return false;
-        var stored = Try(() => Atomically(connection, () =>
-        {
-            foreach (var (body, essential) in _memory)
-                Insert(insert, body, essential);
-        }), "store the events that waited");
-        if (!stored)
+        if (!Try(() => Atomically(connection, () =>
+            {
+                foreach (var (body, essential) in _memory)
+                    Insert(insert, body, essential);
+            }), "store the events that waited"))
             return false;
-        _log.Warning($"Analytics can store {_stream} events again; the {_memory.Count} that waited are stored");
         _stored += _memory.Count;
         _memory.Clear();
-        _failing = false;
         return true;
     }
 
@@ -153,11 +151,11 @@ internal sealed class AnalyticsOutbox
         return lost;
     }
 
-    /// <summary>The oldest stored events, in id order, with their bodies as stored; empty while the database fails.</summary>
+    /// <summary>The oldest stored events, in id order, with their bodies as stored.</summary>
     public List<(long Id, byte[] Body)> Pending(int max)
     {
         var pending = new List<(long Id, byte[] Body)>();
-        if (_connection is not { } connection || _failing)
+        if (_connection is not { } connection)
             return pending;
         Try(() =>
         {
@@ -166,7 +164,7 @@ internal sealed class AnalyticsOutbox
             using var reader = command.ExecuteReader();
             while (reader.Read())
                 pending.Add((reader.GetInt64(0), reader.IsDBNull(1) ? [] : reader.GetFieldValue<byte[]>(1)));
-        }, "read the waiting events");
+        }, "read the waiting events", writes: false);
         return pending;
     }
 
@@ -292,12 +290,19 @@ internal sealed class AnalyticsOutbox
         Lost++;
     }
 
-    // A database that fails during the run (a full disk) keeps what it holds; new events wait in memory until it works.
-    private bool Try(Action action, string what)
+    // A database that fails during the run (a full disk) keeps what it holds; new events wait in memory until a
+    // write works again. A read that works says nothing of writes, so only a write ends the failure.
+    private bool Try(Action action, string what, bool writes = true)
     {
         try
         {
             action();
+            if (writes && _failing)
+            {
+                _failing = false;
+                _log.Warning($"Analytics can write the {_stream} outbox again" +
+                             (_memory.Count > 0 ? $"; the {_memory.Count} events that waited are stored" : ""));
+            }
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)

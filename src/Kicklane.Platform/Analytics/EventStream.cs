@@ -25,6 +25,9 @@ internal sealed class EventStream : IDisposable
     private readonly JsonLinesFile? _file;
     private readonly Func<int, string> _lostReport;
 
+    // Kept from send to send: a send every few seconds of play then makes no new buffer.
+    private readonly ArrayBufferWriter<byte> _lines = new(64 * 1024);
+
     /// <param name="lostReport">the body of the error report that says how many events were lost, given the count.</param>
     public EventStream(Runtime runtime, string stream, string fileName, Func<int, string> lostReport)
     {
@@ -62,7 +65,7 @@ internal sealed class EventStream : IDisposable
         ReportLost();
         if (!FinishRecordedWrite())
             return;
-        var lines = new ArrayBufferWriter<byte>(64 * 1024);
+        var lines = _lines;
         while (_outbox.PendingCount > 0)
         {
             var batch = _outbox.Pending(BatchSize);
