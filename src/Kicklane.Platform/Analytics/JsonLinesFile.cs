@@ -116,7 +116,9 @@ internal sealed class JsonLinesFile
 
     private FileStream Open()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        OwnFile.EnsureFolder(System.IO.Path.GetDirectoryName(Path)!, out var folderSetAside);
+        if (folderSetAside is not null)
+            _log.Warning(folderSetAside);
         var stream = OwnFile.OpenForWriting(Path, FileMode.Append, out var setAside);
         if (setAside is not null)
             _log.Warning(setAside);

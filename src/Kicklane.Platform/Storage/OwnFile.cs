@@ -36,6 +36,7 @@ public static class OwnFile
     private const int ErrnoIsDirectory = 21;
     private const int ErrnoNotDirectory = 20;
     private const int ErrnoLoop = 40;
+    private const int ErrnoNoSystemCall = 38;
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const int AtEmptyPath = 0x1000;
@@ -48,22 +49,27 @@ public static class OwnFile
     /// <summary>What stands at <paramref name="path"/>; a link is a link, wherever it points.</summary>
     public static PathKind KindOf(string path)
     {
-        if (OperatingSystem.IsLinux())
-        {
-            var status = new byte[256];
-            if (statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, status) == 0)
-                return Kind(status);
-            var errno = Marshal.GetLastPInvokeError();
-            if (errno is ErrnoNoEntry or ErrnoNotDirectory)
-                return PathKind.Missing;
-            throw Failure(path, errno);
-        }
+        if (OperatingSystem.IsLinux() && Statx(AtFdCwd, path, AtSymlinkNoFollow) is { } kind)
+            return kind;
         var info = new FileInfo(path);
         if (info.LinkTarget is not null)
             return PathKind.Link;
         if (Directory.Exists(path))
             return PathKind.Folder;
         return info.Exists ? PathKind.File : PathKind.Missing;
+    }
+
+    /// <summary>
+    /// Makes sure a folder of the game's own stands at <paramref name="path"/>: made when missing, and what stands there
+    /// that is no folder (a link to one elsewhere too) renamed aside first, <paramref name="setAside"/> then saying so.
+    /// </summary>
+    public static void EnsureFolder(string path, out string? setAside)
+    {
+        setAside = null;
+        var kind = KindOf(path);
+        if (kind is not (PathKind.Missing or PathKind.Folder))
+            setAside = SetAside(path, kind, "a fresh folder is made");
+        Directory.CreateDirectory(path);
     }
 
     /// <summary>
@@ -76,7 +82,7 @@ public static class OwnFile
         setAside = null;
         var kind = KindOf(path);
         if (kind is not (PathKind.Missing or PathKind.File))
-            setAside = SetAside(path, kind);
+            setAside = SetAside(path, kind, "a fresh file is written");
         try
         {
             return Open(path, mode);
@@ -84,19 +90,20 @@ public static class OwnFile
         catch (NotAFileException e)
         {
             // Something took the file's place after the look, or it is a pipe that only the open could tell.
-            setAside = SetAside(path, e.Kind);
+            setAside = SetAside(path, e.Kind, "a fresh file is written");
             return Open(path, mode);
         }
     }
 
     /// <summary>Renames what stands at the path to <c>&lt;name&gt;.aside-&lt;time&gt;</c> (never over another) and says so.</summary>
-    private static string SetAside(string path, PathKind kind)
+    private static string SetAside(string path, PathKind kind, string instead)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.aside-{stamp}";
         for (var n = 1; KindOf(target) != PathKind.Missing; n++)
             target = $"{path}.aside-{stamp}-{n}";
-        if (kind == PathKind.Folder)
+        // Directory.Move renames a link itself whatever it points to (File.Move refuses one to a folder or to nothing).
+        if (kind is PathKind.Folder or PathKind.Link)
             Directory.Move(path, target);
         else
             File.Move(path, target);
@@ -104,9 +111,10 @@ public static class OwnFile
         {
             PathKind.Link => "a symbolic link",
             PathKind.Folder => "a folder",
+            PathKind.File => "a file",
             _ => "not a plain file",
         };
-        return $"{path} is {what}; it is renamed {Path.GetFileName(target)} and a fresh file is written in its place";
+        return $"{path} is {what}; it is renamed {Path.GetFileName(target)} and {instead} in its place";
     }
 
     private static FileStream Open(string path, FileMode mode)
@@ -142,8 +150,7 @@ public static class OwnFile
             };
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var status = new byte[256];
-        if (statx(fd, "", AtEmptyPath, StatxType, status) != 0 || Kind(status) != PathKind.File)
+        if (Statx(fd, "", AtEmptyPath) is not (null or PathKind.File))
         {
             handle.Dispose();
             throw new NotAFileException(PathKind.Other);
@@ -154,13 +161,35 @@ public static class OwnFile
         return file;
     }
 
-    private static PathKind Kind(byte[] status) => (BitConverter.ToUInt16(status, StatxModeOffset) & TypeMask) switch
+    /// <summary>What statx says stands there; null where the system has no statx (Linux before 4.11).</summary>
+    private static PathKind? Statx(int dirfd, string path, int flags)
     {
-        0x8000 => PathKind.File,
-        0xA000 => PathKind.Link,
-        0x4000 => PathKind.Folder,
-        _ => PathKind.Other,
-    };
+        var status = new byte[256];
+        try
+        {
+            if (statx(dirfd, path, flags, StatxType, status) != 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                return errno switch
+                {
+                    ErrnoNoSystemCall => null,
+                    ErrnoNoEntry or ErrnoNotDirectory => PathKind.Missing,
+                    _ => throw Failure(path, errno),
+                };
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+        return (BitConverter.ToUInt16(status, StatxModeOffset) & TypeMask) switch
+        {
+            0x8000 => PathKind.File,
+            0xA000 => PathKind.Link,
+            0x4000 => PathKind.Folder,
+            _ => PathKind.Other,
+        };
+    }
 
     private static Exception Failure(string path, int errno)
     {

@@ -242,6 +242,7 @@ public sealed class ExportFaultTests : IDisposable
     public static TheoryData<string, string> Obstacles => new()
     {
         { "a link to another file", "is a symbolic link; it is renamed" },
+        { "a link to nothing", "is a symbolic link; it is renamed" },
         { "a folder", "is a folder; it is renamed" },
         { "a pipe", "is not a plain file; it is renamed" },
     };
@@ -262,6 +263,9 @@ public sealed class ExportFaultTests : IDisposable
                 case "a link to another file":
                     File.CreateSymbolicLink(path, outside);
                     break;
+                case "a link to nothing":
+                    File.CreateSymbolicLink(path, Path.Combine(_root, "nothing"));
+                    break;
                 case "a folder":
                     Directory.CreateDirectory(path);
                     break;
@@ -280,14 +284,40 @@ public sealed class ExportFaultTests : IDisposable
         }
 
         Assert.Equal("line one\nline two", File.ReadAllText(outside));
+        Assert.False(File.Exists(Path.Combine(_root, "nothing")));
         Assert.Equal(["level_start"], Exported().Select(Name));
         Assert.Contains("a line of the game's", File.ReadAllLines(log));
         foreach (var path in new[] { ProductFile, log })
         {
             var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".aside-*"));
-            Assert.Equal(obstacle == "a link to another file" ? outside : null, new FileInfo(aside).LinkTarget);
+            Assert.Equal(obstacle switch
+            {
+                "a link to another file" => outside,
+                "a link to nothing" => Path.Combine(_root, "nothing"),
+                _ => null,
+            }, new FileInfo(aside).LinkTarget);
             Assert.Single(Logged, l => l.StartsWith($"{path} {said} {Path.GetFileName(aside)}", StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void AnAnalyticsFolderThatLinksElsewhereIsSetAsideAndTheEventsStayInTheDataFolder()
+    {
+        var elsewhere = Path.Combine(_root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateSymbolicLink(Analytics, elsewhere);
+
+        using (var runtime = Start())
+        {
+            Report(runtime, "level_start");
+            runtime.Quit();
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Null(new DirectoryInfo(Analytics).LinkTarget);
+        Assert.Equal(["level_start"], Exported().Select(Name));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(DataDir, "analytics.aside-*"));
+        Assert.Contains($"{Analytics} is a symbolic link; it is renamed {Path.GetFileName(aside)} and a fresh folder is made in its place", Logged);
     }
 
     [Fact]
