@@ -168,11 +168,11 @@ internal sealed class AnalyticsOutbox
         return pending;
     }
 
-    /// <summary>Moves a stored event that cannot be exported to the table of rejected events, saying so once.</summary>
-    public void Reject(long id, byte[] body, string reason)
+    /// <summary>Moves a stored event that cannot be exported to the table of rejected events, saying so once; false when it cannot.</summary>
+    public bool Reject(long id, byte[] body, string reason)
     {
         if (_connection is not { } connection)
-            return;
+            return false;
         var moved = Try(() => Atomically(connection, () =>
         {
             Execute(connection, $"INSERT OR REPLACE INTO {RejectedTable} (id, stream, body, reason) VALUES ($id, $stream, $body, $reason)",
@@ -180,9 +180,10 @@ internal sealed class AnalyticsOutbox
             Execute(connection, $"DELETE FROM {TableName} WHERE id = $id", ("$id", id));
         }), "set a broken event aside");
         if (!moved)
-            return;
+            return false;
         _stored = Math.Max(0, _stored - 1);
         _log.Warning($"Analytics event {id} of the {_stream} outbox cannot be exported ({reason}); it is moved to {RejectedTable} and the others go on");
+        return true;
     }
 
     /// <summary>Records, before the lines are written, where they go and up to which id; false (logged) when it cannot.</summary>

@@ -73,19 +73,23 @@ internal sealed class EventStream : IDisposable
                 return;
             lines.ResetWrittenCount();
             long lastId = 0;
+            var whole = true;
             foreach (var (id, body) in batch)
             {
                 if (EventLine.Problem(body) is { } problem)
                 {
-                    _outbox.Reject(id, body, problem);
-                    continue;
+                    // One that cannot be set aside yet ends the batch: marking the lines before it sent must not remove it.
+                    if (_outbox.Reject(id, body, problem))
+                        continue;
+                    whole = false;
+                    break;
                 }
                 EventLine.AppendLine(lines, id, body);
                 lastId = id;
             }
             if (lines.WrittenCount > 0 && !Write(_file, lines.WrittenSpan, lastId))
                 return;
-            if (batch.Count < BatchSize)
+            if (!whole || batch.Count < BatchSize)
                 return;
         }
     }

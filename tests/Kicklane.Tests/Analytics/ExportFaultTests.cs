@@ -164,6 +164,36 @@ public sealed class ExportFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFullDatabaseKeepsNewEventsInMemoryInOrderUntilItHasRoomAgain()
+    {
+        using (var runtime = Start())
+        {
+            Report(runtime, "stored");
+            runtime.ProductAnalytics.SendEventsBuffer();
+            var connection = runtime.Database!.Connection;
+            // SQLite's own page limit stands for a full disk: no page can be added.
+            Execute(connection, "PRAGMA max_page_count = 1; PRAGMA max_page_count = 0");
+            using (var pages = connection.CreateCommand())
+            {
+                pages.CommandText = "PRAGMA page_count";
+                Execute(connection, $"PRAGMA max_page_count = {(long)pages.ExecuteScalar()!}");
+            }
+            for (var i = 1; i <= 300; i++)
+                Report(runtime, $"full {i}");
+            runtime.ProductAnalytics.SendEventsBuffer();
+            Assert.Contains(Logged, l => l.StartsWith("Analytics could not store an event (SQLite Error 13: 'database or disk is full'", StringComparison.Ordinal));
+            Execute(connection, "PRAGMA max_page_count = 1073741823");
+            Report(runtime, "last");
+            runtime.Quit();
+        }
+
+        var lines = Exported();
+        Assert.Equal(["stored", .. Enumerable.Range(1, 300).Select(i => $"full {i}"), "last"], lines.Select(Name));
+        Assert.Equal(Enumerable.Range(1, lines.Count).Select(i => (long)i), lines.Select(Id));
+        Assert.Contains(Logged, l => l.StartsWith("Analytics can write the product outbox again; the ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ABacklogOverTheLimitDropsTheOldestEventsThatAreNotLevelEventsAndReportsTheCount()
     {
         using (Start())
