@@ -10,7 +10,7 @@ namespace Kicklane.Desktop;
 /// </summary>
 internal static class RaylibInternals
 {
-    private static readonly string[] Names = ["glfwSetMouseButtonCallback", "glfwInit", "glfwTerminate", "glfwGetError"];
+    private static readonly string[] Names = ["glfwSetMouseButtonCallback", "glfwInit", "glfwGetError"];
 
     private static Dictionary<string, nint>? _found;
 
@@ -69,7 +69,8 @@ internal static class RaylibInternals
 
 /// <summary>
 /// Whether a window can open at all. raylib goes on to set up OpenGL after GLFW has failed to start (no display) and
-/// the process dies in the driver, so GLFW is started once on its own first, and the answer told in words.
+/// the process dies in the driver, so GLFW is started on its own first and the answer told in words. A GLFW that
+/// started is left so: raylib's own start then finds it ready.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
@@ -79,11 +80,10 @@ internal static unsafe class DisplayCheck
         reason = null;
         if (!OperatingSystem.IsLinux())
             return true;
-        nint init, terminate, getError;
+        nint init, getError;
         try
         {
             init = RaylibInternals.Find("glfwInit");
-            terminate = RaylibInternals.Find("glfwTerminate");
             getError = RaylibInternals.Find("glfwGetError");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OverflowException or
@@ -91,14 +91,10 @@ internal static unsafe class DisplayCheck
         {
             return true;
         }
-        if (init == 0 || terminate == 0 || getError == 0)
+        if (init == 0 || getError == 0)
             return true;
         if (((delegate* unmanaged[Cdecl]<int>)init)() != 0)
-        {
-            // raylib starts GLFW again itself, with its own settings.
-            ((delegate* unmanaged[Cdecl]<void>)terminate)();
             return true;
-        }
         byte* description = null;
         ((delegate* unmanaged[Cdecl]<byte**, int>)getError)(&description);
         reason = description is null ? null : Marshal.PtrToStringUTF8((nint)description);
