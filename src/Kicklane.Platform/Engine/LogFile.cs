@@ -83,11 +83,11 @@ internal sealed class LogFile : IDisposable
     /// <summary>Moves each copy one place older, the oldest out; null, or why the log could not be kept.</summary>
     private static string? RollOver(string path)
     {
-        // What is no plain file is never moved along: it is set aside when the log is opened.
-        if (OwnFile.KindOf(path) != PathKind.File)
-            return null;
         try
         {
+            // What is no plain file is never moved along: it is set aside when the log is opened.
+            if (OwnFile.KindOf(path) != PathKind.File)
+                return null;
             for (var n = KeptOldFiles; n >= 2; n--)
             {
                 if (OwnFile.KindOf(OlderFile(path, n - 1)) != PathKind.Missing)

@@ -73,9 +73,9 @@ public static class OwnFile
     }
 
     /// <summary>
-    /// Opens the file for writing (and reading back), at its end for <see cref="FileMode.Append"/>, emptied for <see cref="FileMode.Create"/>.
-    /// Whatever stands in its place that is no plain file is renamed aside first; <paramref name="setAside"/> then holds
-    /// the one line that says so, for the caller's log.
+    /// Opens the file for writing (and reading back), at its end for <see cref="FileMode.Append"/>, emptied for
+    /// <see cref="FileMode.Create"/>. Whatever stands in its place that is no plain file is renamed aside first;
+    /// <paramref name="setAside"/> then holds the one line that says so, for the caller's log.
     /// </summary>
     public static FileStream OpenForWriting(string path, FileMode mode, out string? setAside)
     {
@@ -137,6 +137,7 @@ public static class OwnFile
             FileMode.CreateNew => OExcl,
             _ => 0,
         };
+        // rw-r--r--, as the runtime makes files.
         var fd = open(path, flags, 0x1A4);
         if (fd < 0)
         {
