@@ -14,6 +14,9 @@ internal sealed class AnalyticsOutbox
 {
     public const int MaxWaiting = 100_000;
 
+    // Events that waited in memory go into the database this many to a transaction.
+    private const int StoreChunk = 500;
+
     private const string TableName = "analytics_outbox";
     private const string SessionsTable = "analytics_sessions";
     private const string ExportTable = "analytics_export";
@@ -23,6 +26,7 @@ internal sealed class AnalyticsOutbox
     private readonly EngineLog _log;
     private readonly List<(string Body, bool Essential)> _memory = new();
     private readonly SqliteConnection? _connection;
+    private readonly LocalDatabase? _database;
 
     // Compiled once, with the table: storing an event in play then costs one small write.
     private readonly SqliteCommand? _insert;
@@ -56,6 +60,7 @@ internal sealed class AnalyticsOutbox
                 ("$stream", stream), ("$body", ""), ("$essential", 0));
             _insert.Prepare();
             _connection = connection;
+            _database = database;
             ReadState(connection);
         }
         catch (SqliteException e)
@@ -124,22 +129,25 @@ internal sealed class AnalyticsOutbox
     }
 
     /// <summary>
-    /// When the database failed: stores what waits in memory, oldest first (saying so). False while it still fails.
+    /// When the database failed: stores what waits in memory, oldest first, a bounded transaction at a time, so that a
+    /// database with a little room takes what fits. False while some still wait.
     /// </summary>
     public bool StoreWaiting()
     {
-        if (_memory.Count == 0)
-            return true;
         if (_connection is not { } connection || _insert is not { } insert)
-            return false;
-        if (!Try(() => Atomically(connection, () =>
-            {
-                foreach (var (body, essential) in _memory)
-                    Insert(insert, body, essential);
-            }), "store the events that waited"))
-            return false;
-        _stored += _memory.Count;
-        _memory.Clear();
+            return _memory.Count == 0;
+        while (_memory.Count > 0)
+        {
+            var count = Math.Min(_memory.Count, StoreChunk);
+            if (!Try(() => Atomically(connection, () =>
+                {
+                    for (var i = 0; i < count; i++)
+                        Insert(insert, _memory[i].Body, _memory[i].Essential);
+                }), "store the events that waited"))
+                return false;
+            _memory.RemoveRange(0, count);
+            _stored += count;
+        }
         return true;
     }
 
@@ -291,18 +299,21 @@ internal sealed class AnalyticsOutbox
         Lost++;
     }
 
-    // A database that fails during the run (a full disk) keeps what it holds; new events wait in memory until a
-    // write works again. A read that works says nothing of writes, so only a write ends the failure.
+    // A full disk gets the database's one checkpoint and retry. A database that still fails keeps what it holds; new
+    // events wait in memory until a write works again. A read that works says nothing of writes, so only a write ends
+    // the failure.
     private bool Try(Action action, string what, bool writes = true)
     {
         try
         {
-            action();
+            if (writes && _database is { } database)
+                database.Write(action);
+            else
+                action();
             if (writes && _failing)
             {
                 _failing = false;
-                _log.Warning($"Analytics can write the {_stream} outbox again" +
-                             (_memory.Count > 0 ? $"; the {_memory.Count} events that waited are stored" : ""));
+                _log.Warning($"Analytics can write the {_stream} outbox again");
             }
             return true;
         }

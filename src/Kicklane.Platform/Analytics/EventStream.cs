@@ -57,14 +57,28 @@ internal sealed class EventStream : IDisposable
             _outbox.Add(body, essential);
     }
 
-    /// <summary>Writes out every waiting event that is stored.</summary>
+    /// <summary>Writes out every waiting event that is stored, storing first what waited in memory.</summary>
     public void Send()
     {
-        if (_file is null || !_outbox.IsDurable || !_outbox.StoreWaiting())
+        if (_file is null || !_outbox.IsDurable)
             return;
-        ReportLost();
+        var allStored = _outbox.StoreWaiting();
+        if (allStored)
+            ReportLost();
         if (!FinishRecordedWrite())
             return;
+        WriteStored(_file);
+        // The rows sent are gone, which may have made room for what still waits.
+        if (!allStored && _outbox.StoreWaiting())
+        {
+            ReportLost();
+            WriteStored(_file);
+        }
+    }
+
+    /// <summary>Writes the stored events out in batches, in id order; a row that is no JSON object is set aside.</summary>
+    private void WriteStored(JsonLinesFile file)
+    {
         var lines = _lines;
         while (_outbox.PendingCount > 0)
         {
@@ -87,7 +101,7 @@ internal sealed class EventStream : IDisposable
                 EventLine.AppendLine(lines, id, body);
                 lastId = id;
             }
-            if (lines.WrittenCount > 0 && !Write(_file, lines.WrittenSpan, lastId))
+            if (lines.WrittenCount > 0 && !Write(file, lines.WrittenSpan, lastId))
                 return;
             if (!whole || batch.Count < BatchSize)
                 return;

@@ -159,7 +159,7 @@ public sealed class ExportFaultTests : IDisposable
             lines.Select(Name));
         Assert.Equal(Enumerable.Range(1, lines.Count).Select(i => (long)i), lines.Select(Id));
         Assert.Single(Logged, l => l.StartsWith("Analytics could not store an event (", StringComparison.Ordinal));
-        Assert.Equal(comesBack, Logged.Contains("Analytics can write the product outbox again; the 3 events that waited are stored"));
+        Assert.Equal(comesBack, Logged.Contains("Analytics can write the product outbox again"));
         Assert.Equal(!comesBack, Logged.Contains("3 product analytics events could not be stored and are lost"));
     }
 
@@ -190,7 +190,7 @@ public sealed class ExportFaultTests : IDisposable
         var lines = Exported();
         Assert.Equal(["stored", .. Enumerable.Range(1, 300).Select(i => $"full {i}"), "last"], lines.Select(Name));
         Assert.Equal(Enumerable.Range(1, lines.Count).Select(i => (long)i), lines.Select(Id));
-        Assert.Contains(Logged, l => l.StartsWith("Analytics can write the product outbox again; the ", StringComparison.Ordinal));
+        Assert.Contains("Analytics can write the product outbox again", Logged);
     }
 
     [Fact]

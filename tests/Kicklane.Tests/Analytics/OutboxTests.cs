@@ -171,13 +171,14 @@ public sealed class OutboxTests : IDisposable
 
     /// <summary>
     /// On a database that can grow no more, the outbox's insert gets the database's checkpoint and one retry; the events
-    /// it still cannot store wait in memory and go out at quit in order, with ids above every stored one, and the
-    /// stored ones stay for the next start.
+    /// it still cannot store wait in memory behind the stored ones. At quit the stored ones go out, in order, under the
+    /// ids the database gave; what it never takes is said lost, never written under an id of its own.
     /// </summary>
     [Fact]
-    public void EventsAFullDatabaseRefusesWaitInMemoryWithIdsOfTheirOwn()
+    public void EventsAFullDatabaseRefusesWaitInMemoryAndNeverGoOutUnderAnIdItDidNotGive()
     {
-        var stored = new List<(long Id, string Body)>();
+        var waiting = new List<long>();
+        long lastGiven;
         using (var runtime = Start())
         {
             Report(runtime, "e0");
@@ -188,18 +189,25 @@ public sealed class OutboxTests : IDisposable
             runtime.Quit();
 
             using var command = runtime.Database.Connection.CreateCommand();
-            command.CommandText = "SELECT id, body FROM analytics_outbox ORDER BY id";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                stored.Add((reader.GetInt64(0), reader.GetString(1)));
+            command.CommandText = "SELECT id FROM analytics_outbox ORDER BY id";
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                    waiting.Add(reader.GetInt64(0));
+            }
+            command.CommandText = "SELECT seq FROM sqlite_sequence WHERE name = 'analytics_outbox'";
+            lastGiven = (long)command.ExecuteScalar()!;
         }
 
         var lines = Exported(ProductFile);
         var ids = lines.Select(l => l.GetProperty("id").GetInt64()).ToList();
-        Assert.NotEmpty(stored);
-        Assert.Equal(Enumerable.Range(stored.Count, 60 - stored.Count).Select(i => $"e{i}"), lines.Select(Name));
+        Assert.NotEmpty(lines);
+        Assert.Equal(Enumerable.Range(0, lines.Count).Select(i => $"e{i}"), lines.Select(Name));
         Assert.Equal(ids.Order().Distinct(), ids);
-        Assert.True(ids[0] > stored[^1].Id, $"a memory id {ids[0]} is not above the stored {stored[^1].Id}");
+        Assert.All(ids, id => Assert.InRange(id, 1, lastGiven));
+        var lost = 60 - lines.Count - waiting.Count;
+        Assert.True(lost > 0, "the database took every event: the test's database was not full");
+        Assert.Contains(_logged, l => l.Message == $"{lost} product analytics events could not be stored and are lost");
     }
 
     [Fact]
