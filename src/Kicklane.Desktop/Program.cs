@@ -80,7 +80,7 @@ public static class Program
                 parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto, parse.GetValue(soakReport));
             if (run.SoakReportPath is { } reportPath && SoakReport.Refusal(reportPath, launch.DataDirectory) is { } refusal)
             {
-                errors.WriteLine(refusal);
+                errors.WriteLine(LogText.Escape(refusal));
                 return 2;
             }
             using var quit = new QuitSignals();
@@ -93,12 +93,12 @@ public static class Program
             }
             catch (DataFolderInUseException e)
             {
-                errors.WriteLine($"{e.Message}; close that copy first, or start this one with another --data-dir");
+                errors.WriteLine(LogText.Escape($"{e.Message}; close that copy first, or start this one with another --data-dir"));
                 return 1;
             }
             catch (DataFolderNotLockableException e)
             {
-                errors.WriteLine($"{e.Message}, so another copy could be running on it; remove what stands there, or start with another --data-dir");
+                errors.WriteLine(LogText.Escape($"{e.Message}, so another copy could be running on it; remove what stands there, or start with another --data-dir"));
                 return 1;
             }
         });

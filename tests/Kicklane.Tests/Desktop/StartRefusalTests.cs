@@ -73,6 +73,7 @@ public sealed class StartRefusalTests : IDisposable
         { "the save", "that file exists; the report is only written to a new file" },
         { "a new file in the data folder", "is inside the data folder" },
         { "a new file through a link to the data folder", "is inside the data folder" },
+        { "a new file in the data folder with an escape in its name", "is inside the data folder" },
     };
 
     [Theory]
@@ -88,6 +89,7 @@ public sealed class StartRefusalTests : IDisposable
             "an existing file" => Path.Combine(_root, "notes.txt"),
             "the save" => Path.Combine(DataDir, "kicklane.db"),
             "a new file in the data folder" => Path.Combine(DataDir, "report.jsonl"),
+            "a new file in the data folder with an escape in its name" => Path.Combine(DataDir, "re\u001B[31mport\njsonl"),
             _ => Path.Combine(_root, "to-data", "report.jsonl"),
         };
         var before = Contents();
@@ -95,8 +97,9 @@ public sealed class StartRefusalTests : IDisposable
         var (code, errors) = Run("--soak-report", path);
 
         Assert.Equal(2, code);
-        Assert.Contains($"--soak-report {path}", errors);
+        Assert.Contains($"--soak-report {LogText.Escape(path)}", errors);
         Assert.Contains(said, errors);
+        Assert.DoesNotContain('\u001B', errors);
         Assert.Equal(before, Contents());
     }
 
