@@ -82,10 +82,14 @@ public sealed class RuntimeOptions
 
 /// <summary>
 /// The engine: owns the scene objects, calls their behaviours back in the engine's order and keeps the clocks.
-/// One runtime per thread; <see cref="Current"/> is the one of the calling thread.
+/// One runtime per thread; <see cref="Current"/> is the one of the calling thread, and everything else a run keeps
+/// for itself is one of its <see cref="Services"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    // The one ambient value. Per thread rather than per async flow: a run lives on the thread that steps it, it
+    // becomes current again at every frame (a thread-static write costs nothing, an async-local one may allocate),
+    // and a task the run starts in the background must not find the run and touch it from another thread.
     [ThreadStatic] private static Runtime? _current;
 
     private readonly List<SceneObject> _objects = new();
@@ -140,6 +144,12 @@ public sealed class Runtime : IDisposable
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime runs on this thread");
 
     public static bool HasCurrent => _current is not null;
+
+    /// <summary>The runtime of this thread, or null when none runs on it.</summary>
+    public static Runtime? CurrentOrNull => _current;
+
+    /// <summary>What this run keeps for itself: the game's controller, the integration layer's entries and switches.</summary>
+    public RunServices Services { get; } = new();
 
     public GameClock Clock { get; } = new();
     public InputState Input { get; } = new();

@@ -8,10 +8,8 @@ using Kicklane.Platform;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    [ThreadStatic] private static GameController? _controller;
-
-    /// <summary>The one global controller: the first that was created.</summary>
-    public static GameController? Controller => _controller;
+    /// <summary>The one global controller of the current run: the first that was created.</summary>
+    public static GameController? Controller => Runtime.CurrentOrNull?.Services.Get<GameController>();
 
     public ParticleEffect? FinishEffect;
     public UIController ControllerUI = null!;
@@ -64,24 +62,25 @@ public sealed class GameController : Behaviour
 
     protected override void OnCreated()
     {
-        if (_controller is not null && !_controller.IsDestroyed)
+        if (Runtime.Services.Get<GameController>() is { IsDestroyed: false })
         {
             Destroy(this);
             return;
         }
-        _controller = this;
+        Runtime.Services.Set(this);
         IntegrationManager.InitAwake();
     }
 
     protected override void OnDestroyed()
     {
-        if (_controller == this)
-            _controller = null;
+        Runtime.Services.Remove(this);
     }
+
+    private bool IsTheController => Runtime.Services.Get<GameController>() == this;
 
     protected override void OnStart()
     {
-        if (_controller != this)
+        if (!IsTheController)
             return;
         Log.Info("Игра загружена");
         ControllerUI.LoadScreen?.SetActive(true);
@@ -122,7 +121,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        if (_controller != this)
+        if (!IsTheController)
             return;
         var flag = pauseStatus ? "True" : "False";
         Log.Info("OnApplicationPause = " + flag);
@@ -136,7 +135,7 @@ public sealed class GameController : Behaviour
     /// <summary>The testers' keys, in this order; several pressed in one frame are all handled.</summary>
     protected override void OnFrameTick()
     {
-        if (_controller != this)
+        if (!IsTheController)
             return;
         if (_isProgressRead)
             PollProgressKeys();

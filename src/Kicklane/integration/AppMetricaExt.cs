@@ -16,41 +16,14 @@ public sealed class AppMetricaExt : Behaviour
     public bool HandleFirstActivationAsUpdate;
     public bool StatisticsSending = true;
 
-    // A run of the phone's process is a runtime here, and each runtime has a thread of its own: the flag and the
-    // client belong to the runtime that set them.
-    [ThreadStatic] private static Runtime? _initializedIn;
     private bool _actualPauseStatus;
-    [ThreadStatic] private static IProductAnalytics? _metrica;
-    [ThreadStatic] private static Runtime? _metricaOf;
-    private static readonly object syncRoot = new();
 
-    /// <summary>The SDK client, created on first use.</summary>
-    public static IProductAnalytics Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (_metrica is null || _metricaOf != runtime)
-            {
-                lock (syncRoot)
-                {
-                    if (_metrica is null || _metricaOf != runtime)
-                    {
-                        // The desktop takes the Android branch: the client bound to the SDK.
-                        _metrica = runtime.ProductAnalytics;
-                        _metricaOf = runtime;
-                    }
-                }
-            }
-            return _metrica;
-        }
-    }
+    /// <summary>The SDK client: the run's own (the desktop takes the Android branch, the client bound to the SDK).</summary>
+    public static IProductAnalytics Instance => Runtime.Current.ProductAnalytics;
 
-    private static bool _isInitialized
-    {
-        get => _initializedIn is { } runtime && runtime == Runtime.Current;
-        set => _initializedIn = value ? Runtime.Current : null;
-    }
+    // A run of the phone's process is a runtime here: the SDK is activated once per run, by the first launcher, which
+    // the run keeps as its service.
+    private bool IsActivatedInThisRun => Runtime.Services.Get<AppMetricaExt>() is not null;
 
     /// <summary>
     /// The launcher the integration bootstrap makes: a child "AppMetricaLauncher" of <paramref name="parent"/>, created
@@ -89,14 +62,14 @@ public sealed class AppMetricaExt : Behaviour
 
     protected override void OnCreated()
     {
-        if (_isInitialized)
+        if (IsActivatedInThisRun)
         {
             Destroy(SceneObject);
             // Gone at the end of the frame; until then it must neither listen to the log nor touch the session.
             Enabled = false;
             return;
         }
-        _isInitialized = true;
+        Runtime.Services.Set(this);
         SetupMetrica();
     }
 

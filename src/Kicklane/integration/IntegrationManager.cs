@@ -6,7 +6,8 @@ using Orvex.Client.Integration.Runtime.Utils;
 
 /// <summary>
 /// The game's one way into the integration layer: level events, the rating, and advert requests with the current
-/// level's description. Its state is per thread: each runtime stands for one run of the application.
+/// level's description. Its state belongs to the run (each runtime stands for one run of the application), kept among
+/// the run's services.
 /// </summary>
 public static class IntegrationManager
 {
@@ -17,26 +18,32 @@ public static class IntegrationManager
     private static readonly Action<bool> ConnectionHandler = OnConnectionStatusChange;
     private static readonly Func<string> VersionProvider = () => Runtime.Current.ApplicationVersion;
 
-    // Stored switched off, so that every thread starts with both allowed.
-    [ThreadStatic] private static bool _isAdsRewardOff;
-    [ThreadStatic] private static bool _isAdsInterOff;
-    [ThreadStatic] private static FacebookController? _fbController;
-    // The run that was told analytics goes nowhere; a thread may play one run after another.
-    [ThreadStatic] private static WeakReference<Runtime>? _saidNoAnalyticsTo;
+    /// <summary>What the facade keeps for one run.</summary>
+    private sealed class RunState
+    {
+        public bool IsEnableAdsReward = true;
+        public bool IsEnableAdsInter = true;
+        public FacebookController? FbController;
+
+        // The run was told that analytics goes nowhere.
+        public bool SaidNoAnalytics;
+    }
+
+    private static RunState State => Runtime.Current.Services.GetOrAdd<RunState>();
 
     public static bool IsEnableAdsReward
     {
-        get => !_isAdsRewardOff;
-        set => _isAdsRewardOff = !value;
+        get => State.IsEnableAdsReward;
+        set => State.IsEnableAdsReward = value;
     }
 
     public static bool IsEnableAdsInter
     {
-        get => !_isAdsInterOff;
-        set => _isAdsInterOff = !value;
+        get => State.IsEnableAdsInter;
+        set => State.IsEnableAdsInter = value;
     }
 
-    public static FacebookController? FbController => _fbController;
+    public static FacebookController? FbController => Runtime.CurrentOrNull?.Services.Get<RunState>()?.FbController;
 
     /// <summary>A rewarded advert is loaded; never while the layer has no ads service.</summary>
     public static bool IsRewardVideoReady => Ads?.IsRewardVideoReady() ?? false;
@@ -52,8 +59,8 @@ public static class IntegrationManager
     /// <summary>Finishes the layer's wiring; once, from the first game controller.</summary>
     public static void InitAwake()
     {
-        _fbController = new FacebookController();
-        _fbController.Initialize();
+        var facebook = State.FbController = new FacebookController();
+        facebook.Initialize();
         if (Ads is { } ads)
             ads.OnAdNotReady += AdNotReadyHandler;
         if (InternetStatusService.Instance is { } internet)
@@ -129,10 +136,10 @@ public static class IntegrationManager
     {
         if (IntegrationSubsystem.Instance?.AnalyticsService is { } service)
             return service;
-        if (Runtime.HasCurrent && !(_saidNoAnalyticsTo is { } said && said.TryGetTarget(out var run) && run == Runtime.Current))
+        if (Runtime.CurrentOrNull is { } run && run.Services.GetOrAdd<RunState>() is { SaidNoAnalytics: false } state)
         {
-            _saidNoAnalyticsTo = new WeakReference<Runtime>(Runtime.Current);
-            Runtime.Current.Log.Error("[INTEGRATION] -> The integration layer did not start: analytics events are dropped");
+            state.SaidNoAnalytics = true;
+            run.Log.Error("[INTEGRATION] -> The integration layer did not start: analytics events are dropped");
         }
         return null;
     }

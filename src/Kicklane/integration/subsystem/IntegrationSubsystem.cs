@@ -8,7 +8,7 @@ namespace Orvex.Client.Integration.Runtime.Subsystem;
 
 /// <summary>
 /// The integration layer's one global entry: its settings and its two services, on a hidden object that lives
-/// for the whole run. One per runtime: each runtime runs on its own thread.
+/// for the whole run. One per runtime, kept among the run's services.
 /// </summary>
 public sealed class IntegrationSubsystem : Behaviour
 {
@@ -17,16 +17,14 @@ public sealed class IntegrationSubsystem : Behaviour
     public const string SettingsMissingMessage =
         "Integration Settings not created! Create it in context menu Varnok/Integration/Integration Settings and put it to any Resources folder!";
 
-    [ThreadStatic] private static IntegrationSubsystem? _instance;
-
     /// <summary>The bridge from advert outcomes to analytics.</summary>
     internal AdsAnalyticsService? adsAnalyticsService;
 
     /// <summary>The layer of this run, set at start-up even when its settings asset was missing (then it has no services).</summary>
     public static IntegrationSubsystem? Instance
     {
-        get => _instance;
-        internal set => _instance = value;
+        get => Kicklane.Platform.Runtime.CurrentOrNull?.Services.Get<IntegrationSubsystem>();
+        internal set => Kicklane.Platform.Runtime.Current.Services.Set(value);
     }
 
     /// <summary>The loaded settings asset; null when it was missing or wrong.</summary>
@@ -95,8 +93,7 @@ public sealed class IntegrationSubsystem : Behaviour
 
     protected override void OnDestroyed()
     {
-        // Only a runtime's end destroys the layer; a later runtime on this thread starts its own.
-        if (_instance == this)
-            _instance = null;
+        // Only a runtime's end destroys the layer; a later runtime starts its own.
+        Runtime.Services.Remove(this);
     }
 }

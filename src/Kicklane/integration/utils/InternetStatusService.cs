@@ -17,8 +17,6 @@ public sealed class InternetStatusService : Behaviour
 
     private const string NoAnswer = "no answer to the reachability echo within 3 s";
 
-    [ThreadStatic] private static InternetStatusService? _instance;
-
     private IEchoRequest? ping;
     private float pingStartTime;
     private bool _isConnected;
@@ -30,8 +28,8 @@ public sealed class InternetStatusService : Behaviour
 
     public static InternetStatusService? Instance
     {
-        get => _instance;
-        internal set => _instance = value;
+        get => Kicklane.Platform.Runtime.CurrentOrNull?.Services.Get<InternetStatusService>();
+        internal set => Kicklane.Platform.Runtime.Current.Services.Set(value);
     }
 
     public bool IsConnectedToInternet
@@ -54,19 +52,18 @@ public sealed class InternetStatusService : Behaviour
 
     protected override void OnCreated()
     {
-        if (_instance is { IsDestroyed: false } earlier && earlier != this)
+        if (Runtime.Services.Get<InternetStatusService>() is { IsDestroyed: false } earlier && earlier != this)
         {
             Log.Error("InternetStatus already existed!");
             Destroy(earlier);
         }
-        _instance = this;
+        Runtime.Services.Set(this);
         StartRoutine(Monitor());
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-            _instance = null;
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>
