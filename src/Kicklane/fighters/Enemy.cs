@@ -49,6 +49,8 @@ public sealed class Enemy : Behaviour
 
     public bool IsLife => _isLife;
 
+    private BossHealth BossHealth => Runtime.Services.GetOrAdd<BossHealth>();
+
     /// <summary>Current health, for the boss bar and tests.</summary>
     public float CurrentHealth => _currentHealth;
 
@@ -122,7 +124,7 @@ public sealed class Enemy : Behaviour
             _isStartAnimation = true;
             _isWal = false;
             if (IsBoss && !_isVisibleBossHP)
-                RevealBoss(controller);
+                RevealBoss();
         }
     }
 
@@ -155,10 +157,9 @@ public sealed class Enemy : Behaviour
         return false;
     }
 
-    private void RevealBoss(GameController controller)
+    private void RevealBoss()
     {
-        controller.ControllerUI.ShowPanelBossHP();
-        controller.ControllerUI.SetValuePanelBossHP(_currentHealth / Health);
+        BossHealth.Reveal(_currentHealth / Health);
         _isVisibleBossHP = true;
         if (BarrierGO is null)
             return;
@@ -211,11 +212,10 @@ public sealed class Enemy : Behaviour
     {
         if (!_isLife)
             return;
-        var controller = GameController.Controller;
         if (_isVisibleBossHP)
         {
             _currentHealth -= dmg;
-            controller?.ControllerUI.SetValuePanelBossHP(_currentHealth / Health);
+            BossHealth.Change(_currentHealth / Health);
         }
         else if (IsBoss)
         {
@@ -261,7 +261,7 @@ public sealed class Enemy : Behaviour
         GameController.Controller?.Feedback?.EnemyDied();
         if (IsBoss && _isVisibleBossHP)
         {
-            GameController.Controller?.ControllerUI.HidePanelBossHP();
+            BossHealth.Die();
             BarrierGO?.SetActive(false);
         }
     }

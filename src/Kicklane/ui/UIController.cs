@@ -186,6 +186,30 @@ public sealed class UIController : Behaviour
         PanelGame?.Show();
     }
 
+    // The boss bar shows what the run's boss tells.
+    protected override void OnCreated()
+    {
+        var boss = Runtime.Services.GetOrAdd<BossHealth>();
+        boss.Revealed += OnBossRevealed;
+        boss.Changed += SetValuePanelBossHP;
+        boss.Died += HidePanelBossHP;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Runtime.Services.Get<BossHealth>() is not { } boss)
+            return;
+        boss.Revealed -= OnBossRevealed;
+        boss.Changed -= SetValuePanelBossHP;
+        boss.Died -= HidePanelBossHP;
+    }
+
+    private void OnBossRevealed(float share)
+    {
+        ShowPanelBossHP();
+        SetValuePanelBossHP(share);
+    }
+
     public void ShowPanelBossHP() => PanelBossHP?.SceneObject.SetActive(true);
 
     public void HidePanelBossHP() => PanelBossHP?.SceneObject.SetActive(false);
