@@ -54,7 +54,7 @@ internal sealed class AnalyticsWorld : IDisposable
 
     public void Dispose()
     {
-        // The layer's entries are per thread, and the next test on this thread must not find this world's.
+        // The layer's entries belong to the run: dropped before it ends, as the layer's own end drops them.
         if (IntegrationSubsystem.Instance == Subsystem)
             IntegrationSubsystem.Instance = null;
         if (InternetStatusService.Instance == Internet)
