@@ -87,14 +87,15 @@ public static partial class MainUi
         RoundButton(hud.Transform, "OpenMenu", new Vector2(210f, -40f), HomeIcon(), ui.OnClickOpenMenu).Focusable = false;
 
         var chip = Node("LevelChip", hud.Transform);
-        chip.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(330f, 130f));
+        // Between the home button and the balance, with room for "Уровень" and two digits.
+        chip.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(340f, 130f));
         Picture(chip, SpriteFactory.RoundedRect(60f), Card);
-        var label = Label(Node("Label", chip.Transform), 44f, Ink);
-        label.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0f, 0f), new Vector2(0.62f, 1f), 10f);
+        var label = Label(Node("Label", chip.Transform), 40f, Ink);
+        label.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0f, 0f), new Vector2(0.64f, 1f), 10f);
         label.Alignment = TextAnchor.MiddleRight;
         strings.Bind(label, "level");
         panel.TextLevel = Label(Node("Number", chip.Transform), 72f, Ink);
-        panel.TextLevel.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.62f, 0f), new Vector2(1f, 1f), 6f);
+        panel.TextLevel.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.64f, 0f), new Vector2(1f, 1f), 6f);
         panel.TextLevel.Alignment = TextAnchor.MiddleLeft;
 
         var track = Node("Progress", hud.Transform);
@@ -188,8 +189,9 @@ public static partial class MainUi
         ui.TextLevel.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 25f), new Vector2(520f, 200f));
 
         var start = Node("TapToStart", menu.Transform);
-        // Clear of the bottom banner (170 units high) and just under the character's feet.
-        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 255f), new Vector2(820f, 150f));
+        // Clear of the bottom banner (170 units high) and just under the character's feet; wide enough for the caption
+        // on one line in either language, and inside the screen as it pulses.
+        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 255f), new Vector2(940f, 150f));
         button.TargetGraphic = Picture(start, SpriteFactory.RoundedRect(90f, outline: Color.White, outlineWidth: 8f), Go);
         var caption = Label(Node("Caption", start.Transform), 70f, Color.White, GoDark, 5f);
         caption.SceneObject.GetComponent<UIRect>()!.Stretch(20f);
@@ -241,7 +243,8 @@ public static partial class MainUi
     private static void Hint(Transform parent, UIController ui, InputDeviceWatch devices)
     {
         var o = Node("FirstPlayHint", parent);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(960f, 130f));
+        // Room for two lines of the hint.
+        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(960f, 140f));
         var hint = o.AddComponent<FirstPlayHint>();
         hint.Back = Picture(o, SpriteFactory.RoundedRect(65f), Ink.WithAlpha(0.72f));
         var label = Label(Node("Label", o.Transform), 50f, Color.White);
@@ -260,13 +263,14 @@ public static partial class MainUi
         bar.AddComponent<UIRect>().Stretch();
 
         var box = Node("Balance", bar.Transform);
-        box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -48f), new Vector2(300f, 130f));
+        // Room for a balance of four digits beside the coin, clear of the HUD's level chip.
+        box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -48f), new Vector2(320f, 130f));
         Picture(box, SpriteFactory.RoundedRect(60f), Card);
         var coin = Node("Coin", box.Transform);
         coin.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(96f, 96f));
         Picture(coin, Sprites.Coin(), Color.White, catches: true);
         var amount = Label(Node("Amount", box.Transform), 66f, Ink);
-        amount.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.4f, 0f), Vector2.One, 8f);
+        amount.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.37f, 0f), Vector2.One, 8f);
         amount.Alignment = TextAnchor.MiddleCenter;
         amount.Content = "0";
         ui.TextBalance = amount;

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Kicklane.TestScenes;
+
+/// <summary>
+/// A test scene of one screen of the game's own main scene, as shipped: the steps wait for the first level in the
+/// menu, then play the screen's states, in English and then in Russian. After each state the interface must read
+/// cleanly (see <see cref="LayoutCheck"/>): no two live buttons or texts on top of each other, no text cut or leaving
+/// its box, no word broken.
+/// </summary>
+public abstract class ScreenScene : TestScene
+{
+    protected static readonly string[] Languages = [Strings.English, Strings.Russian];
+
+    protected static GameController Game => GameController.Controller!;
+    protected static UIController Ui => Game.ControllerUI;
+
+    protected override void Build()
+    {
+        MainScene.Build();
+        new SceneObject("Advert switches").AddComponent<AdvertSwitchesBack>();
+    }
+
+    protected override IReadOnlyList<TestStep> Steps()
+    {
+        var steps = new List<TestStep> { new("the first level waits in the menu", Frames: 240, Check: () => GameController.Controller?.CurrentLevel is not null) };
+        steps.AddRange(First());
+        foreach (var language in Languages)
+        {
+            steps.Add(new($"speak {language}", () => Ui.Strings.SetLanguage(language)));
+            steps.AddRange(StatesIn(language));
+        }
+        return steps;
+    }
+
+    /// <summary>What comes before the languages: the terms accepted, unless the scene is about them.</summary>
+    protected virtual IEnumerable<TestStep> First() => [new("the terms accepted", () => Tap(Ui.PanelTerms!.Transform.Find("Card/Accept")!.SceneObject.GetComponent<Button>()!))];
+
+    /// <summary>The screen's states in one language, the interface already speaking it.</summary>
+    protected abstract IEnumerable<TestStep> StatesIn(string language);
+
+    /// <summary>
+    /// A state: its action, then frames until what a player sees there holds (or just the frames without a check),
+    /// then the check that the interface reads cleanly in it.
+    /// </summary>
+    protected static IEnumerable<TestStep> State(string language, string name, Action? act = null, int frames = 0, Func<bool>? shows = null)
+    {
+        var state = $"{name} ({language})";
+        yield return new(state, act, frames, shows);
+        yield return new($"reads cleanly: {state}", Check: () => ReadsCleanly(state));
+    }
+
+    /// <summary>The game's canvases read cleanly, each line of what does not said in the log.</summary>
+    protected static bool ReadsCleanly(string state)
+    {
+        var canvases = new[] { Ui.SceneObject.GetComponent<Canvas>()!, Ui.PanelBossHP!.SceneObject.GetComponentInParent<Canvas>()! };
+        var clean = true;
+        foreach (var canvas in canvases)
+        {
+            if (LayoutCheck.Describe(canvas, state) is not { } problems)
+                continue;
+            Ui.Runtime.Log.Error(problems);
+            clean = false;
+        }
+        return clean;
+    }
+
+    /// <summary>
+    /// A player's tap on the control: it must be the front-most thing that holds the pointer at its centre, and answer
+    /// a tap; then it acts as the tap makes it act (a button clicks, a toggle flips).
+    /// </summary>
+    protected static void Tap(Selectable control)
+    {
+        var runtime = control.Runtime;
+        runtime.UI.UpdateLayout();
+        var canvas = control.Canvas ?? throw new InvalidOperationException($"{control.Name} is on no canvas");
+        var face = control.TargetGraphic ?? control.GetComponent<Graphic>() ?? (Widget)control;
+        var centre = canvas.MappingFor(runtime.Input.ScreenSize).ToWindow(Vector2.Transform(face.Rect.Center, face.LocalToCanvas));
+        var hit = runtime.UI.HitTest(centre);
+        if (hit?.SceneObject.GetComponentInParent<Selectable>() != control)
+            throw new InvalidOperationException($"a tap on {control.Name} lands on {hit?.Name ?? "nothing"}");
+        if (!control.IsInteractable)
+            throw new InvalidOperationException($"{control.Name} does not answer a tap");
+        switch (control)
+        {
+            case Button button:
+                button.OnClick.Invoke();
+                break;
+            case Toggle toggle:
+                toggle.IsOn = !toggle.IsOn;
+                break;
+        }
+    }
+
+    /// <summary>The button on the object.</summary>
+    protected static Button ButtonOf(SceneObject o) => o.GetComponent<Button>()!;
+
+    /// <summary>The button at the path below the object.</summary>
+    protected static Button ButtonAt(Component under, string path) =>
+        under.Transform.Find(path)?.SceneObject.GetComponent<Button>() ?? throw new InvalidOperationException($"no button at {under.Name}/{path}");
+
+    /// <summary>The advert switches are the run's: they go back on with the scene, whether its steps passed or not.</summary>
+    private sealed class AdvertSwitchesBack : Behaviour
+    {
+        protected override void OnDestroyed()
+        {
+            IntegrationManager.IsEnableAdsInter = true;
+            IntegrationManager.IsEnableAdsReward = true;
+        }
+    }
+}
