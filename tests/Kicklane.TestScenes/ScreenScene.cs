@@ -15,8 +15,10 @@ public abstract class ScreenScene : TestScene
     protected static GameController Game => GameController.Controller!;
     protected static UIController Ui => Game.ControllerUI;
 
+    /// <summary>As a new player's first run: the test scenes' data folder keeps what an earlier scene stored.</summary>
     protected override void Build()
     {
+        Runtime.Current.Settings.DeleteAll();
         MainScene.Build();
         new SceneObject("Advert switches").AddComponent<AdvertSwitchesBack>();
     }
@@ -69,14 +71,12 @@ public abstract class ScreenScene : TestScene
     /// A player's tap on the control: it must be the front-most thing that holds the pointer at its centre, and answer
     /// a tap; then it acts as the tap makes it act (a button clicks, a toggle flips).
     /// </summary>
-    protected static void Tap(Selectable control)
+    protected static void Tap(Selectable control) => TapAt(control, CentreOf(control.TargetGraphic ?? control.GetComponent<Graphic>() ?? (Widget)control));
+
+    /// <summary>A tap at the window pixel, which must land on the control.</summary>
+    protected static void TapAt(Selectable control, Vector2 windowPixel)
     {
-        var runtime = control.Runtime;
-        runtime.UI.UpdateLayout();
-        var canvas = control.Canvas ?? throw new InvalidOperationException($"{control.Name} is on no canvas");
-        var face = control.TargetGraphic ?? control.GetComponent<Graphic>() ?? (Widget)control;
-        var centre = canvas.MappingFor(runtime.Input.ScreenSize).ToWindow(Vector2.Transform(face.Rect.Center, face.LocalToCanvas));
-        var hit = runtime.UI.HitTest(centre);
+        var hit = control.Runtime.UI.HitTest(windowPixel);
         if (hit?.SceneObject.GetComponentInParent<Selectable>() != control)
             throw new InvalidOperationException($"a tap on {control.Name} lands on {hit?.Name ?? "nothing"}");
         if (!control.IsInteractable)
@@ -90,6 +90,15 @@ public abstract class ScreenScene : TestScene
                 toggle.IsOn = !toggle.IsOn;
                 break;
         }
+    }
+
+    /// <summary>The widget's centre in window pixels, as laid out now.</summary>
+    protected static Vector2 CentreOf(Widget widget)
+    {
+        var runtime = widget.Runtime;
+        runtime.UI.UpdateLayout();
+        var canvas = widget.Canvas ?? throw new InvalidOperationException($"{widget.Name} is on no canvas");
+        return canvas.MappingFor(runtime.Input.ScreenSize).ToWindow(Vector2.Transform(widget.Rect.Center, widget.LocalToCanvas));
     }
 
     /// <summary>The button on the object.</summary>

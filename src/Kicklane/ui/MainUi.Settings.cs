@@ -54,7 +54,9 @@ public static partial class MainUi
         var privacy = Row(o.Transform, "Privacy", strings, "privacy", y);
         var label = privacy.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
         label.Color = Link;
-        label.SceneObject.GetComponent<UIRect>()!.Stretch(16f);
+        // "Политика конфиденциальности" takes two lines, each word whole.
+        label.FontSize = 48f;
+        label.SceneObject.GetComponent<UIRect>()!.Stretch(12f);
         label.Alignment = TextAnchor.MiddleCenter;
         privacy.AddComponent<Button>().OnClick.AddListener(ui.LinkPrivacy);
 
