@@ -21,6 +21,8 @@ public abstract class ScreenScene : TestScene
         Runtime.Current.Settings.DeleteAll();
         MainScene.Build();
         new SceneObject("Advert switches").AddComponent<AdvertSwitchesBack>();
+        // The screen stays in view: no interstitial opens over it at a level's load or finish.
+        IntegrationManager.IsEnableAdsInter = false;
     }
 
     protected override IReadOnlyList<TestStep> Steps()

@@ -3,7 +3,7 @@ namespace Kicklane.TestScenes;
 /// <summary>The test scenes by name.</summary>
 public static class TestSceneList
 {
-    private static readonly Func<TestScene>[] Makers = [() => new DemoScene(), () => new LaneScene(), () => new RagdollScene(), () => new PanelsScene(), () => new WinPanelScene(), () => new MenuScene(), () => new SettingsScene(), () => new TermsScene(), () => new SkinsPanelScene()];
+    private static readonly Func<TestScene>[] Makers = [() => new DemoScene(), () => new LaneScene(), () => new RagdollScene(), () => new PanelsScene(), () => new WinPanelScene(), () => new MenuScene(), () => new SettingsScene(), () => new TermsScene(), () => new SkinsPanelScene(), () => new HudScene()];
 
     public static IReadOnlyList<string> Names { get; } = [.. Makers.Select(make => make().Name)];
 
