@@ -107,7 +107,9 @@ public abstract class ScreenScene : TestScene
     protected static Button ButtonOf(SceneObject o) => o.GetComponent<Button>()!;
 
     /// <summary>The button at the path below the object.</summary>
-    protected static Button ButtonAt(Component under, string path) =>
+    protected static Button ButtonAt(Component under, string path) => ButtonAt(under.SceneObject, path);
+
+    protected static Button ButtonAt(SceneObject under, string path) =>
         under.Transform.Find(path)?.SceneObject.GetComponent<Button>() ?? throw new InvalidOperationException($"no button at {under.Name}/{path}");
 
     /// <summary>The advert switches are the run's: they go back on with the scene, whether its steps passed or not.</summary>

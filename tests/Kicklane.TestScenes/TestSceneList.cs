@@ -3,7 +3,7 @@ namespace Kicklane.TestScenes;
 /// <summary>The test scenes by name.</summary>
 public static class TestSceneList
 {
-    private static readonly Func<TestScene>[] Makers = [() => new DemoScene(), () => new LaneScene(), () => new RagdollScene(), () => new PanelsScene(), () => new WinPanelScene(), () => new MenuScene(), () => new SettingsScene(), () => new TermsScene(), () => new SkinsPanelScene(), () => new HudScene()];
+    private static readonly Func<TestScene>[] Makers = [() => new DemoScene(), () => new LaneScene(), () => new RagdollScene(), () => new PanelsScene(), () => new WinPanelScene(), () => new MenuScene(), () => new SettingsScene(), () => new TermsScene(), () => new SkinsPanelScene(), () => new HudScene(), () => new DefeatPanelScene(), () => new RateUsScene(), () => new TestPanelScene()];
 
     public static IReadOnlyList<string> Names { get; } = [.. Makers.Select(make => make().Name)];
 

@@ -16,7 +16,8 @@ public static partial class MainUi
 
         var card = Centred("Card", panelObject.Transform, new Vector2(0f, 80f), new Vector2(900f, 1200f));
         Rounded(card, 72f, PanelParts.Card);
-        var title = PanelParts.Label(Centred("Title", card.Transform, new Vector2(0f, 470f), new Vector2(840f, 180f)), 130f, Coral, rim: 7f);
+        var title = PanelParts.Label(Centred("Title", card.Transform, new Vector2(0f, 470f), new Vector2(840f, 180f)), 120f, Coral, rim: 7f);
+        // "Поражение" on one line.
         strings.Bind(title, "defeat");
 
         // A spent heart where the offer was; the continue button covers it while the offer runs.
@@ -34,7 +35,9 @@ public static partial class MainUi
         var restore = Centred("Continue", timer.Transform, Vector2.Zero, new Vector2(320f, 320f));
         PanelParts.PillButton(restore, Green, panel.OnClickResurrect, out var restoreCaption);
         PanelParts.Picture(Centred("Advert", restore.Transform, new Vector2(0f, 6f), new Vector2(170f, 170f)), Sprites.AdvertIcon(128));
-        // The caption sits under the ring, the button's own label all the same: it greys with the button.
+        // The caption sits under the ring, off the button's face, so it hangs from the ring; it greys with the button all
+        // the same, and shows and hides with the ring, as the button does.
+        restoreCaption.Transform.SetParent(timer.Transform, worldPositionStays: false);
         var captionRect = restoreCaption.SceneObject.GetComponent<UIRect>()!;
         captionRect.Place(new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(700f, 110f));
         restoreCaption.FontSize = 78f;

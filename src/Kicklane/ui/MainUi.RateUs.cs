@@ -27,7 +27,8 @@ public static partial class MainUi
         PanelParts.Rounded(card, 70f, PanelParts.Card);
 
         var title = Label(Node("Title", card.Transform), 72f, Ink);
-        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(700f, 110f));
+        // As wide as the card allows beside the close cross, for "Enjoying the game?" on one line.
+        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(860f, 110f));
         strings.Bind(title, "rate_title");
         var body = Label(Node("Body", card.Transform), 50f, Ink.WithAlpha(0.75f));
         body.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(860f, 80f));

@@ -25,10 +25,11 @@ public static partial class MainUi
         test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat?.SceneObject);
 
         var tools = toolsObject.Transform;
+        // At the edges below the menu's skins button and worn leg, and clear of the boss bar.
         test.ButtonPreviewLevel = LevelSwitchButton(tools, "ButtonPreviewLevel", ArrowDirection.Left, new Vector2(0f, 1f),
-            new Vector2(40f, -420f), () => GameController.Controller?.PreviousLevel());
+            new Vector2(40f, -950f), () => GameController.Controller?.PreviousLevel());
         test.ButtonNextLevel = LevelSwitchButton(tools, "ButtonNextLevel", ArrowDirection.Right, new Vector2(1f, 1f),
-            new Vector2(-40f, -420f), () => GameController.Controller?.NextLevel());
+            new Vector2(-40f, -950f), () => GameController.Controller?.NextLevel());
         test.ConteinerTextTest = TimeReadout(tools);
         test.ButtonPreviewLevel.SetActive(false);
         test.ButtonNextLevel.SetActive(false);
@@ -59,8 +60,9 @@ public static partial class MainUi
         test.TextBalance = Label(c, "Balance", new Vector2(0.5f, 1f), new Vector2(0f, -800f), new Vector2(860f, 90f), 56f,
             TextAnchor.MiddleCenter);
         test.TextBalance.Color = Sprites.Gold;
-        TestButton(c, ui, "AddBalans", "test_add_coins", new Vector2(-220f, -930f), new Vector2(400f, 110f), test.AddBalans);
-        TestButton(c, ui, "Clear", "test_clear", new Vector2(220f, -930f), new Vector2(400f, 110f), test.OnClickClear);
+        // Tall enough for "Reset progress" and "Сбросить прогресс" on two lines.
+        TestButton(c, ui, "AddBalans", "test_add_coins", new Vector2(-220f, -930f), new Vector2(400f, 130f), test.AddBalans);
+        TestButton(c, ui, "Clear", "test_clear", new Vector2(220f, -930f), new Vector2(400f, 130f), test.OnClickClear);
         TestButton(c, ui, "MediationDebugger", "test_mediation", new Vector2(0f, -1070f), new Vector2(840f, 110f), test.ShowMediationDebugger);
         var close = TestButton(c, ui, "Close", "test_close", new Vector2(0f, -1200f), new Vector2(840f, 100f), () => panel.SetActive(false));
         close.SceneObject.AddComponent<MainButton>();
@@ -162,7 +164,7 @@ public static partial class MainUi
     }
 
     /// <summary>
-    /// The two lines of the time readout, game time over real time, at the left edge under the previous-level button:
+    /// The two lines of the time readout, game time over real time, at the left edge above the previous-level button:
     /// clear of the level number of the menu and of the HUD, the hearts and the boss bar. The interface controller
     /// writes them.
     /// </summary>
