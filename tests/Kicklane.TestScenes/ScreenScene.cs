@@ -4,14 +4,13 @@ namespace Kicklane.TestScenes;
 
 /// <summary>
 /// A test scene of one screen of the game's own main scene, as shipped: the steps wait for the first level in the
-/// menu, then play the screen's states, in English and then in Russian. After each state the interface must read
+/// menu, then play the screen's states, in English and then in Russian (only in the language a run asks for, if it
+/// asks for one). After each state the interface must read
 /// cleanly (see <see cref="LayoutCheck"/>): no two live buttons or texts on top of each other, no text cut or leaving
 /// its box, no word broken.
 /// </summary>
 public abstract class ScreenScene : TestScene
 {
-    protected static readonly string[] Languages = [Strings.English, Strings.Russian];
-
     protected static GameController Game => GameController.Controller!;
     protected static UIController Ui => Game.ControllerUI;
 
@@ -29,13 +28,17 @@ public abstract class ScreenScene : TestScene
     {
         var steps = new List<TestStep> { new("the first level waits in the menu", Frames: 240, Check: () => GameController.Controller?.CurrentLevel is not null) };
         steps.AddRange(First());
-        foreach (var language in Languages)
+        foreach (var language in Languages())
         {
             steps.Add(new($"speak {language}", () => Ui.Strings.SetLanguage(language)));
             steps.AddRange(StatesIn(language));
         }
         return steps;
     }
+
+    /// <summary>English and Russian; only the one asked for on the command line, if one is.</summary>
+    protected static string[] Languages() =>
+        Runtime.Current.RequestedLanguage is { Length: > 0 } asked ? [Strings.Normalise(asked)] : [Strings.English, Strings.Russian];
 
     /// <summary>What comes before the languages: the terms accepted, unless the scene is about them.</summary>
     protected virtual IEnumerable<TestStep> First() => [new("the terms accepted", () => Tap(Ui.PanelTerms!.Transform.Find("Card/Accept")!.SceneObject.GetComponent<Button>()!))];

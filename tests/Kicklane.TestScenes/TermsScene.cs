@@ -19,7 +19,7 @@ public sealed class TermsScene : ScreenScene
             yield return step;
         yield return new($"a tap on the menu beneath lands on the terms ({language})",
             Check: () => Ui.Runtime.UI.HitTest(CentreOf(Ui.PanelMenu!.Transform.Find("TapToStart")!.SceneObject.GetComponent<Image>()!))?.SceneObject == Terms.SceneObject);
-        if (language != Languages[^1])
+        if (language != Languages()[^1])
             yield break;
         foreach (var step in State(language, "accepted, they are stored and the menu is free", () => Tap(ButtonAt(Terms, "Card/Accept")), frames: 2,
                      shows: () => !Terms.SceneObject.ActiveSelf && Ui.Runtime.Settings.GetInt(Constants.TAG_IS_TERMS_ACCEPTED, 0) == 1 &&
