@@ -20,7 +20,7 @@ public sealed class HudScene : ScreenScene
     protected override IEnumerable<TestStep> StatesIn(string language)
     {
         // A few frames, so that the new level has started (and put the character at its start) before play.
-        yield return new($"the first level in the menu ({language})", () => Game.LoadLevel(0), Frames: 5);
+        yield return new($"the first level in the menu ({language})", () => Load(0), Frames: 5);
         foreach (var step in State(language, "play: the level number, an empty bar and three hearts", () => Tap(ButtonOf(Ui.PanelMenu!.SceneObject)), frames: 10,
                      shows: () => Game.IsGame && Hud.SceneObject.ActiveSelf && Hud.TextLevel!.Content == "1" && Hud.ProgressBarLevel!.FillAmount < 0.05f && Hearts() == 3))
             yield return step;
@@ -40,12 +40,12 @@ public sealed class HudScene : ScreenScene
             yield return step;
 
         Enemy? boss = null;
-        yield return new($"a boss level in the menu ({language})", () => Game.LoadLevel(BossLevel), Frames: 5);
-        foreach (var step in State(language, "play: no boss bar before the boss attacks", () =>
+        yield return new($"a boss level in the menu ({language})", () => Load(BossLevel), Frames: 5);
+        foreach (var step in State(language, "play: level 5, no boss bar before the boss attacks", () =>
                  {
                      Tap(ButtonOf(Ui.PanelMenu!.SceneObject));
                      boss = Game.CurrentLevel!.GetComponentsInChildren<Enemy>().First(e => e.IsBoss);
-                 }, frames: 10, shows: () => Game.IsGame && Hearts() == 3 && !BossBar.SceneObject.ActiveSelf))
+                 }, frames: 10, shows: () => Game.IsGame && Hud.TextLevel!.Content == "5" && Hearts() == 3 && !BossBar.SceneObject.ActiveSelf))
             yield return step;
         foreach (var step in State(language, "the boss's first attack shows its bar, full", () => boss!.HitDistance = 1000f, frames: 10,
                      shows: () => BossBar.SceneObject.ActiveInHierarchy && BossBar.Value == 1f))
@@ -55,6 +55,13 @@ public sealed class HudScene : ScreenScene
             yield return step;
         yield return new($"the home button: the boss bar goes with the level ({language})", () => Tap(ButtonAt(Hud, "OpenMenu")), Frames: 30,
             Check: () => Ui.PanelMenu!.SceneObject.ActiveSelf && !BossBar.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>The level of that index in the menu, as the game goes to a level.</summary>
+    private static void Load(int index)
+    {
+        Game.CurrentLevelIndex = index;
+        Game.LoadLevel(index);
     }
 
     private static int Hearts() => Hud.ImageHeart.Count(h => h.Color.A > 0.99f);

@@ -263,13 +263,13 @@ public static partial class MainUi
         bar.AddComponent<UIRect>().Stretch();
 
         var box = Node("Balance", bar.Transform);
-        // Room for a balance of four digits beside the coin, clear of the HUD's level chip.
-        box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -48f), new Vector2(320f, 130f));
+        box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -48f), new Vector2(300f, 130f));
         Picture(box, SpriteFactory.RoundedRect(60f), Card);
         var coin = Node("Coin", box.Transform);
         coin.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(96f, 96f));
         Picture(coin, Sprites.Coin(), Color.White, catches: true);
-        var amount = Label(Node("Amount", box.Transform), 66f, Ink);
+        // Room for a balance of four digits beside the coin.
+        var amount = Label(Node("Amount", box.Transform), 60f, Ink);
         amount.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.37f, 0f), Vector2.One, 8f);
         amount.Alignment = TextAnchor.MiddleCenter;
         amount.Content = "0";
