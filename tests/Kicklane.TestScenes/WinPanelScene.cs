@@ -1,52 +1,30 @@
 namespace Kicklane.TestScenes;
 
 /// <summary>
-/// The game's own win panel in each of its states, in English and then in Russian: layout 1 (the leg filling, the
-/// tripled coins offered) and layout 2 (the completed leg offered), with the rewarded adverts on and off, before and
-/// after the reward comes, and layout 1 with no leg left to earn. At the end of each state the main canvas must read
-/// cleanly: no two live buttons or texts on top of each other, no text cut or leaving its box.
+/// The game's own win panel in each of its states: layout 1 (the leg filling, the tripled coins offered) and layout 2
+/// (the completed leg offered), with the rewarded adverts on and off, before and after the reward comes, and layout 1
+/// with no leg left to earn. At the end of each state the interface must read cleanly.
 /// </summary>
-public sealed class WinPanelScene : TestScene
+public sealed class WinPanelScene : ScreenScene
 {
     // Long enough for the whole sequence: the overlay, the count-up, the wait and the captions' fade.
     private const int SequenceFrames = 8 * 60;
 
     public override string Name => "win-panel";
 
-    private static GameController Game => GameController.Controller!;
-    private static UIController Ui => Game.ControllerUI;
     private static PanelWin Win => Ui.PanelWin!;
 
-    protected override void Build()
+    protected override IEnumerable<TestStep> StatesIn(string language)
     {
-        MainScene.Build();
-        new SceneObject("Advert switches").AddComponent<AdvertSwitchesBack>();
-    }
-
-    protected override IReadOnlyList<TestStep> Steps()
-    {
-        var steps = new List<TestStep>
+        var steps = new List<TestStep>();
+        foreach (var rewards in new[] { true, false })
         {
-            new("the first level waits in the menu", Frames: 240, Check: () => GameController.Controller?.CurrentLevel is not null),
-            new("the terms accepted", () => Ui.PanelTerms!.Accept()),
-            // The panel stays in view: no interstitial opens over it.
-            new("no interstitials", () => IntegrationManager.IsEnableAdsInter = false),
-        };
-        foreach (var language in new[] { Strings.English, Strings.Russian })
-        {
-            steps.Add(new($"speak {language}", () => Ui.Strings.SetLanguage(language)));
-            foreach (var rewards in new[] { true, false })
-            {
-                foreach (var completes in new[] { false, true })
-                    AddWin(steps, language, completes, rewards, legLeft: true);
-            }
+            foreach (var completes in new[] { false, true })
+                AddWin(steps, language, completes, rewards, legLeft: true);
         }
-        steps.Add(new("every leg unlocked", UnlockEveryLeg));
-        foreach (var language in new[] { Strings.English, Strings.Russian })
-        {
-            steps.Add(new($"speak {language} again", () => Ui.Strings.SetLanguage(language)));
-            AddWin(steps, language, completes: false, rewards: true, legLeft: false);
-        }
+        steps.Add(new($"every leg unlocked ({language})", UnlockEveryLeg));
+        AddWin(steps, language, completes: false, rewards: true, legLeft: false);
+        steps.Add(new($"every leg locked again but the first ({language})", () => Game.Player.ClearUnlockAllLeg()));
         return steps;
     }
 
@@ -80,15 +58,6 @@ public sealed class WinPanelScene : TestScene
         Win.ButtonNext_var_1!.ActiveSelf && (!completes || Win.ButtonNext_var_2!.ActiveSelf) &&
         Win.TextBottomContinue_1!.Color.A >= Win.ColorBottomContinue.A;
 
-    private static bool ReadsCleanly(string state)
-    {
-        var canvas = Win.SceneObject.GetComponentInParent<Canvas>()!;
-        if (LayoutCheck.Describe(canvas, state) is not { } problems)
-            return true;
-        Win.Runtime.Log.Error(problems);
-        return false;
-    }
-
     /// <summary>Stored progress none at all (layout 1), or one win short of the target leg (layout 2).</summary>
     private static void Earn(bool completes)
     {
@@ -106,15 +75,5 @@ public sealed class WinPanelScene : TestScene
     {
         foreach (var leg in Game.Player.ListLegsGroop_1.Concat(Game.Player.ListLegsGroop_2))
             leg.UnlockLeg();
-    }
-
-    /// <summary>The switches of the adverts are the thread's: they go back on with the scene, whether its steps passed or not.</summary>
-    private sealed class AdvertSwitchesBack : Behaviour
-    {
-        protected override void OnDestroyed()
-        {
-            IntegrationManager.IsEnableAdsInter = true;
-            IntegrationManager.IsEnableAdsReward = true;
-        }
     }
 }
