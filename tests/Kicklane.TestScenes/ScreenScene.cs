@@ -5,9 +5,8 @@ namespace Kicklane.TestScenes;
 /// <summary>
 /// A test scene of one screen of the game's own main scene, as shipped: the steps wait for the first level in the
 /// menu, then play the screen's states, in English and then in Russian (only in the language a run asks for, if it
-/// asks for one). After each state the interface must read
-/// cleanly (see <see cref="LayoutCheck"/>): no two live buttons or texts on top of each other, no text cut or leaving
-/// its box, no word broken.
+/// asks for one). After each state the interface must read cleanly (see <see cref="LayoutCheck"/>): no two live
+/// buttons or texts on top of each other, no text cut or leaving its box, no word broken.
 /// </summary>
 public abstract class ScreenScene : TestScene
 {
@@ -26,7 +25,10 @@ public abstract class ScreenScene : TestScene
 
     protected override IReadOnlyList<TestStep> Steps()
     {
-        var steps = new List<TestStep> { new("the first level waits in the menu", Frames: 240, Check: () => GameController.Controller?.CurrentLevel is not null) };
+        var steps = new List<TestStep>
+        {
+            new("the first level waits in the menu", Frames: 240, Check: () => GameController.Controller?.CurrentLevel is not null),
+        };
         steps.AddRange(First());
         foreach (var language in Languages())
         {
@@ -41,7 +43,7 @@ public abstract class ScreenScene : TestScene
         Runtime.Current.RequestedLanguage is { Length: > 0 } asked ? [Strings.Normalise(asked)] : [Strings.English, Strings.Russian];
 
     /// <summary>What comes before the languages: the terms accepted, unless the scene is about them.</summary>
-    protected virtual IEnumerable<TestStep> First() => [new("the terms accepted", () => Tap(Ui.PanelTerms!.Transform.Find("Card/Accept")!.SceneObject.GetComponent<Button>()!))];
+    protected virtual IEnumerable<TestStep> First() => [new("the terms accepted", () => Tap(ButtonAt(Ui.PanelTerms!, "Card/Accept")))];
 
     /// <summary>The screen's states in one language, the interface already speaking it.</summary>
     protected abstract IEnumerable<TestStep> StatesIn(string language);
@@ -76,7 +78,7 @@ public abstract class ScreenScene : TestScene
     /// A player's tap on the control: it must be the front-most thing that holds the pointer at its centre, and answer
     /// a tap; then it acts as the tap makes it act (a button clicks, a toggle flips).
     /// </summary>
-    protected static void Tap(Selectable control) => TapAt(control, CentreOf(control.TargetGraphic ?? control.GetComponent<Graphic>() ?? (Widget)control));
+    protected static void Tap(Selectable control) => TapAt(control, CentreOf(control.FocusTarget));
 
     /// <summary>A tap at the window pixel, which must land on the control.</summary>
     protected static void TapAt(Selectable control, Vector2 windowPixel)

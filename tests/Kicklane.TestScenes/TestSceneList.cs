@@ -3,7 +3,13 @@ namespace Kicklane.TestScenes;
 /// <summary>The test scenes by name.</summary>
 public static class TestSceneList
 {
-    private static readonly Func<TestScene>[] Makers = [() => new DemoScene(), () => new LaneScene(), () => new RagdollScene(), () => new PanelsScene(), () => new WinPanelScene(), () => new MenuScene(), () => new SettingsScene(), () => new TermsScene(), () => new SkinsPanelScene(), () => new HudScene(), () => new DefeatPanelScene(), () => new RateUsScene(), () => new TestPanelScene()];
+    private static readonly Func<TestScene>[] Makers =
+    [
+        () => new DemoScene(), () => new LaneScene(), () => new RagdollScene(), () => new PanelsScene(),
+        // A scene per screen of the game.
+        () => new MenuScene(), () => new SkinsPanelScene(), () => new HudScene(), () => new DefeatPanelScene(), () => new WinPanelScene(),
+        () => new RateUsScene(), () => new TermsScene(), () => new SettingsScene(), () => new TestPanelScene(),
+    ];
 
     public static IReadOnlyList<string> Names { get; } = [.. Makers.Select(make => make().Name)];
 
