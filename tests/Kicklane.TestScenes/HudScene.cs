@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kicklane.TestScenes;
 
 /// <summary>
-/// The HUD of a level in play: the level number, the bar of the way to the finish filling as the character goes, the
+/// The HUD of a level in play: the level number (up to three digits), the bar of the way to the finish filling as the character goes, the
 /// hearts falling one a hit, the home button; and on a boss level the boss bar, shown at the boss's first attack and
 /// emptying with its health.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class HudScene : ScreenScene
                      shows: () => MathF.Abs(Hud.ProgressBarLevel!.FillAmount - 0.5f) < 0.03f))
             yield return step;
         yield return new($"back at the start ({language})", () => Put(0f), Frames: 2, Check: () => Hud.ProgressBarLevel!.FillAmount < 0.03f);
+        foreach (var step in State(language, "a far level: three digits", () => Hud.SetTextLevel(998), shows: () => Hud.TextLevel!.Content == "999"))
+            yield return step;
+        yield return new($"the first level's number again ({language})", () => Hud.SetTextLevel(Game.CurrentLevelIndex));
         for (var left = 2; left >= 1; left--)
         {
             var hearts = left;

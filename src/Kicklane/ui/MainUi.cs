@@ -87,15 +87,15 @@ public static partial class MainUi
         RoundButton(hud.Transform, "OpenMenu", new Vector2(210f, -40f), HomeIcon(), ui.OnClickOpenMenu).Focusable = false;
 
         var chip = Node("LevelChip", hud.Transform);
-        // Between the home button and the balance, with room for "Уровень" and two digits.
+        // Between the home button and the balance, with room for "Уровень" and three digits: the levels loop, their number goes on.
         chip.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(340f, 130f));
         Picture(chip, SpriteFactory.RoundedRect(60f), Card);
-        var label = Label(Node("Label", chip.Transform), 40f, Ink);
-        label.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0f, 0f), new Vector2(0.64f, 1f), 10f);
+        var label = Label(Node("Label", chip.Transform), 36f, Ink);
+        label.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0f, 0f), new Vector2(0.58f, 1f), 10f);
         label.Alignment = TextAnchor.MiddleRight;
         strings.Bind(label, "level");
-        panel.TextLevel = Label(Node("Number", chip.Transform), 72f, Ink);
-        panel.TextLevel.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.64f, 0f), new Vector2(1f, 1f), 6f);
+        panel.TextLevel = Label(Node("Number", chip.Transform), 60f, Ink);
+        panel.TextLevel.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.58f, 0f), new Vector2(1f, 1f), 6f);
         panel.TextLevel.Alignment = TextAnchor.MiddleLeft;
 
         var track = Node("Progress", hud.Transform);
