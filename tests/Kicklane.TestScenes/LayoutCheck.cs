@@ -16,11 +16,14 @@ public static class LayoutCheck
 
     private sealed record Item(Widget Widget, string Name, CanvasRect Box, Button? Owner);
 
-    /// <summary>One line per fault, empty when the canvas reads cleanly.</summary>
-    public static List<string> Problems(Canvas canvas)
+    /// <summary>
+    /// One line per fault, empty when the canvases read cleanly; several canvases are read as one, in the order given
+    /// (the order they draw in), so what one draws over another counts too.
+    /// </summary>
+    public static List<string> Problems(params Canvas[] canvases)
     {
-        canvas.Runtime.UI.UpdateLayout();
-        var widgets = canvas.Widgets;
+        canvases[0].Runtime.UI.UpdateLayout();
+        var widgets = canvases.SelectMany(canvas => canvas.Widgets).ToList();
         var items = new List<Item>();
         var problems = new List<string>();
         var layout = new TextLayout();
@@ -66,9 +69,9 @@ public static class LayoutCheck
     }
 
     /// <summary>The faults as one message, or null when there are none.</summary>
-    public static string? Describe(Canvas canvas, string state)
+    public static string? Describe(string state, params Canvas[] canvases)
     {
-        var problems = Problems(canvas);
+        var problems = Problems(canvases);
         return problems.Count == 0 ? null : $"{state}: {string.Join("; ", problems)}";
     }
 

@@ -59,19 +59,15 @@ public abstract class ScreenScene : TestScene
         yield return new($"reads cleanly: {state}", Check: () => ReadsCleanly(state));
     }
 
-    /// <summary>The game's canvases read cleanly, each line of what does not said in the log.</summary>
+    /// <summary>
+    /// The game's canvases read cleanly, the boss bar's under the main one as they draw; what does not is said in the log.
+    /// </summary>
     protected static bool ReadsCleanly(string state)
     {
-        var canvases = new[] { Ui.SceneObject.GetComponent<Canvas>()!, Ui.PanelBossHP!.SceneObject.GetComponentInParent<Canvas>()! };
-        var clean = true;
-        foreach (var canvas in canvases)
-        {
-            if (LayoutCheck.Describe(canvas, state) is not { } problems)
-                continue;
-            Ui.Runtime.Log.Error(problems);
-            clean = false;
-        }
-        return clean;
+        if (LayoutCheck.Describe(state, Ui.PanelBossHP!.SceneObject.GetComponentInParent<Canvas>()!, Ui.SceneObject.GetComponent<Canvas>()!) is not { } problems)
+            return true;
+        Ui.Runtime.Log.Error(problems);
+        return false;
     }
 
     /// <summary>
