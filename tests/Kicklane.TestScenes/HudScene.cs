@@ -57,7 +57,7 @@ public sealed class HudScene : ScreenScene
                      shows: () => MathF.Abs(BossBar.Value - 0.6f) < 1e-3f))
             yield return step;
         yield return new($"the home button: the boss bar goes with the level ({language})", () => Tap(ButtonAt(Hud, "OpenMenu")), Frames: 30,
-            Check: () => Ui.PanelMenu!.SceneObject.ActiveSelf && !BossBar.SceneObject.ActiveSelf);
+            Check: () => Tapped() && Ui.PanelMenu!.SceneObject.ActiveSelf && !BossBar.SceneObject.ActiveSelf);
     }
 
     /// <summary>The level of that index in the menu, as the game goes to a level.</summary>

@@ -30,13 +30,15 @@ public sealed class RateUsScene : ScreenScene
         foreach (var step in State(language, "send, with four stars a close: the win panel again", () => Tap(RateUs.ButtonSend!), frames: 2,
                      shows: () => !RateUs.SceneObject.ActiveSelf && Stored.GetInt(Constants.COUNT_CLOSE_RATE_US, 0) == 1 && Win.SceneObject.ActiveSelf))
             yield return step;
-        yield return NextLevel(language);
+        foreach (var step in NextLevel(language))
+            yield return step;
         foreach (var step in WinOpensTheDialog(language))
             yield return step;
         foreach (var step in State(language, "the close cross: a close, the win panel again", () => Tap(ButtonAt(RateUs, "Card/Close")), frames: 2,
                      shows: () => !RateUs.SceneObject.ActiveSelf && Stored.GetInt(Constants.COUNT_CLOSE_RATE_US, 0) == 1 && Win.SceneObject.ActiveSelf))
             yield return step;
-        yield return NextLevel(language);
+        foreach (var step in NextLevel(language))
+            yield return step;
     }
 
     /// <summary>The dialog as if never shown, a level played and won: the dialog opens once the win panel has faded in.</summary>
@@ -55,13 +57,12 @@ public sealed class RateUsScene : ScreenScene
             yield return step;
     }
 
-    private static TestStep NextLevel(string language) => new($"the next level ({language})", () => { }, Frames: 8 * 60, Check: () =>
+    private static IEnumerable<TestStep> NextLevel(string language)
     {
-        if (!Win.ButtonNext_var_1!.ActiveInHierarchy)
-            return false;
-        Tap(ButtonOf(Win.ButtonNext_var_1));
-        return Ui.PanelMenu!.SceneObject.ActiveSelf;
-    });
+        yield return new($"the win panel's next button ({language})", Frames: 8 * 60, Check: () => Win.ButtonNext_var_1!.ActiveInHierarchy);
+        yield return new($"the next level ({language})", () => Tap(ButtonOf(Win.ButtonNext_var_1!)), Frames: 10,
+            Check: () => Tapped() && Ui.PanelMenu!.SceneObject.ActiveSelf);
+    }
 
     private static int Lit() => RateUs.ListStart.Count(star => star.Sprite == RateUs.ActiveStarImage);
 }

@@ -43,7 +43,8 @@ public abstract class ScreenScene : TestScene
         Runtime.Current.RequestedLanguage is { Length: > 0 } asked ? [Strings.Normalise(asked)] : [Strings.English, Strings.Russian];
 
     /// <summary>What comes before the languages: the terms accepted, unless the scene is about them.</summary>
-    protected virtual IEnumerable<TestStep> First() => [new("the terms accepted", () => Tap(ButtonAt(Ui.PanelTerms!, "Card/Accept")))];
+    protected virtual IEnumerable<TestStep> First() =>
+        [new("the terms accepted", () => Tap(ButtonAt(Ui.PanelTerms!, "Card/Accept")), Frames: 5, Check: () => Tapped() && !Ui.PanelTerms!.SceneObject.ActiveSelf)];
 
     /// <summary>The screen's states in one language, the interface already speaking it.</summary>
     protected abstract IEnumerable<TestStep> StatesIn(string language);
@@ -55,7 +56,7 @@ public abstract class ScreenScene : TestScene
     protected static IEnumerable<TestStep> State(string language, string name, Action? act = null, int frames = 0, Func<bool>? shows = null)
     {
         var state = $"{name} ({language})";
-        yield return new(state, act, frames, shows);
+        yield return new(state, act, frames, shows is null ? null : () => Tapped() && shows());
         yield return new($"reads cleanly: {state}", Check: () => ReadsCleanly(state));
     }
 
@@ -71,8 +72,8 @@ public abstract class ScreenScene : TestScene
     }
 
     /// <summary>
-    /// A player's tap on the control: it must be the front-most thing that holds the pointer at its centre, and answer
-    /// a tap; then it acts as the tap makes it act (a button clicks, a toggle flips).
+    /// A player's tap on the control, in the next frame: it must be the front-most thing that holds the pointer at its
+    /// centre, and answer a tap. The press and the release go through the input as a player's do.
     /// </summary>
     protected static void Tap(Selectable control) => TapAt(control, CentreOf(control.FocusTarget));
 
@@ -84,16 +85,11 @@ public abstract class ScreenScene : TestScene
             throw new InvalidOperationException($"a tap on {control.Name} lands on {hit?.Name ?? "nothing"}");
         if (!control.IsInteractable)
             throw new InvalidOperationException($"{control.Name} does not answer a tap");
-        switch (control)
-        {
-            case Button button:
-                button.OnClick.Invoke();
-                break;
-            case Toggle toggle:
-                toggle.IsOn = !toggle.IsOn;
-                break;
-        }
+        control.Runtime.Input.QueueTap(windowPixel);
     }
+
+    /// <summary>The taps asked for have come in.</summary>
+    protected static bool Tapped() => Ui.Runtime.Input.QueuedTaps == 0;
 
     /// <summary>The widget's centre in window pixels, as laid out now.</summary>
     protected static Vector2 CentreOf(Widget widget)

@@ -43,7 +43,7 @@ public sealed class SettingsScene : ScreenScene
         foreach (var step in State(language, "a tap on the gear closes them and the game goes on", () => TapAt(Beside(), CentreOf(Ui.ToggleSetting!)), frames: 2,
                      shows: () => !IsOpen() && Ui.Runtime.Clock.TimeScale > 0f))
             yield return step;
-        yield return new($"back to the menu ({language})", () => Tap(ButtonAt(Ui.PanelGame!, "OpenMenu")), Frames: 30, Check: () => Ui.PanelMenu!.SceneObject.ActiveSelf);
+        yield return new($"back to the menu ({language})", () => Tap(ButtonAt(Ui.PanelGame!, "OpenMenu")), Frames: 30, Check: () => Tapped() && Ui.PanelMenu!.SceneObject.ActiveSelf);
     }
 
     /// <summary>A switch flipped and flipped back; <paramref name="holds"/> says whether what it switches is as the switch shows.</summary>

@@ -38,7 +38,7 @@ public sealed class TestPanelScene : ScreenScene
                      shows: () => Ui.Runtime.FindObject("DebuggerClose") is not null))
             yield return step;
         yield return new($"the debugger's close ({language})", () => Tap(ButtonOf(Ui.Runtime.FindObject("DebuggerClose")!)), Frames: 10,
-            Check: () => Ui.Runtime.FindObject("DebuggerClose") is null);
+            Check: () => Tapped() && Ui.Runtime.FindObject("DebuggerClose") is null);
         foreach (var step in State(language, "the close button: the menu with the level arrows and the clock", () => Tap(ButtonAt(Test.PanelSetting!, "Card/Close")), frames: 2,
                      shows: () => !Test.PanelSetting!.ActiveSelf && Ui.PanelMenu!.SceneObject.ActiveSelf && Test.ButtonPreviewLevel!.ActiveSelf))
             yield return step;
@@ -51,12 +51,12 @@ public sealed class TestPanelScene : ScreenScene
         foreach (var step in State(language, "in play the clock runs beside the HUD", () => Tap(ButtonOf(Ui.PanelMenu!.SceneObject)), frames: 30,
                      shows: () => Game.IsGame && Ui.TestText_1!.Content.Length > 0 && Test.ConteinerTextTest!.ActiveInHierarchy))
             yield return step;
-        yield return new($"the home button ({language})", () => Tap(ButtonAt(Ui.PanelGame!, "OpenMenu")), Frames: 30, Check: () => Ui.PanelMenu!.SceneObject.ActiveSelf);
+        yield return new($"the home button ({language})", () => Tap(ButtonAt(Ui.PanelGame!, "OpenMenu")), Frames: 30, Check: () => Tapped() && Ui.PanelMenu!.SceneObject.ActiveSelf);
         foreach (var step in Open(language))
             yield return step;
         yield return new($"the level switch off ({language})", () => Tap(Test.ToggleLevelSwitch!), Frames: 2,
-            Check: () => !Game.IsShowButtonLevelSwitch && !Test.ButtonNextLevel!.ActiveSelf && !Test.ConteinerTextTest!.ActiveSelf);
-        yield return new($"closed ({language})", () => Tap(ButtonAt(Test.PanelSetting!, "Card/Close")), Frames: 2, Check: () => !Test.PanelSetting!.ActiveSelf);
+            Check: () => Tapped() && !Game.IsShowButtonLevelSwitch && !Test.ButtonNextLevel!.ActiveSelf && !Test.ConteinerTextTest!.ActiveSelf);
+        yield return new($"closed ({language})", () => Tap(ButtonAt(Test.PanelSetting!, "Card/Close")), Frames: 2, Check: () => Tapped() && !Test.PanelSetting!.ActiveSelf);
     }
 
     private static IEnumerable<TestStep> Open(string language) =>

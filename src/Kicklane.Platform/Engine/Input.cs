@@ -29,6 +29,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
     private readonly List<PointerEvent> _pointerEvents = new(8);
+    private readonly List<PointerEvent> _queuedTaps = new(4);
 
     /// <summary>The pointer went down at least once since the last frame.</summary>
     public bool PointerDown { get; private set; }
@@ -67,14 +68,36 @@ public sealed class InputState
     /// <summary>The key was let go since the last frame, even if it went down again.</summary>
     public bool IsKeyReleased(Key key) => _released[(int)key];
 
-    /// <summary>Starts a new frame: edges of the last frame are forgotten, held state stays.</summary>
+    /// <summary>Starts a new frame: edges of the last frame are forgotten, held state stays; queued taps come in.</summary>
     public void BeginFrame()
     {
         PointerDown = false;
         PointerUp = false;
         _pointerEvents.Clear();
         ForgetKeyEdges();
+        foreach (var e in _queuedTaps)
+        {
+            if (e.IsPress)
+                PressPointer(e.Position);
+            else
+                ReleasePointer(e.Position);
+        }
+        _queuedTaps.Clear();
     }
+
+    /// <summary>
+    /// A tap at the position in the next frame, from code that runs inside a frame (a test scene's step), where a press
+    /// would be forgotten by the next <see cref="BeginFrame"/>: the press and the release come in as a tap quicker than
+    /// a frame, before the host reads its devices.
+    /// </summary>
+    public void QueueTap(Vector2 position)
+    {
+        _queuedTaps.Add(new PointerEvent(true, position));
+        _queuedTaps.Add(new PointerEvent(false, position));
+    }
+
+    /// <summary>Queued taps the next frame has yet to take.</summary>
+    public int QueuedTaps => _queuedTaps.Count / 2;
 
     /// <summary>Forgets this frame's key and button edges; held state stays.</summary>
     internal void ForgetKeyEdges()

@@ -36,6 +36,31 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void ATapQueuedInsideAFrameClicksInTheNextFrameOnly()
+    {
+        using var scene = new UiTestScene();
+        var clicks = new List<string>();
+        scene.AddButton("A", scene.Root, A, Size, clicks);
+        var input = scene.Runtime.Input;
+        // Queued where a test scene's step runs: after this frame's input pass.
+        scene.Runtime.Stages.FrameTicks.Add(_ =>
+        {
+            if (scene.Runtime.Clock.FrameCount == 1)
+                input.QueueTap(scene.WindowPoint(A));
+        });
+
+        scene.Host.RunFrame();
+        Assert.Empty(clicks);
+        Assert.Equal(1, input.QueuedTaps);
+        scene.Host.RunFrame();
+        Assert.Equal(["A"], clicks);
+        Assert.Equal(0, input.QueuedTaps);
+        Assert.False(input.PointerHeld);
+        scene.Host.RunFrame();
+        Assert.Equal(["A"], clicks);
+    }
+
+    [Fact]
     public void ALiftAndANewPressBetweenTwoFramesClickInTheirOrder()
     {
         using var scene = new UiTestScene();
