@@ -22,7 +22,7 @@ public sealed record Links(string Privacy, string Store)
     public static readonly Links None = new("", "");
 }
 
-/// <summary>The game-wide tuning the fighters and objects read from the controller.</summary>
+/// <summary>The game-wide tuning the fighters and objects read from the controller; the main scene's wiring puts it there.</summary>
 public sealed record ControllerTuning(
     float ForceStartItem,
     float ForceHitItem,
@@ -31,20 +31,7 @@ public sealed record ControllerTuning(
     float ItemDamage,
     int CoinsForWin,
     float VelocityFragments,
-    float RotateItem)
-{
-    public void ApplyTo(GameController controller)
-    {
-        controller.ForceStartItem = ForceStartItem;
-        controller.ForceHitItem = ForceHitItem;
-        controller.FootDamage = FootDamage;
-        controller.EnemyMelleDamage = EnemyMelleDamage;
-        controller.ItemDamage = ItemDamage;
-        controller.CoinsForWin = CoinsForWin;
-        controller.VelocityFragments = VelocityFragments;
-        controller.RotateItem = RotateItem;
-    }
-}
+    float RotateItem);
 
 /// <summary>The look and sound of a landed kick: each part with its switch and its timings, sizes and strengths.</summary>
 public sealed record FeedbackTuning(
@@ -75,40 +62,7 @@ public sealed record FeedbackTuning(
     float SlowMotionSeconds,
     bool LandedSound,
     float LandedVolume,
-    bool ThrowMarker)
-{
-    public void ApplyTo(HitFeedback feedback)
-    {
-        feedback.HitStop = HitStop;
-        feedback.HitStopSeconds = HitStopSeconds;
-        feedback.HitStopTimeScale = HitStopTimeScale;
-        feedback.Flash = Flash;
-        feedback.FlashSeconds = FlashSeconds;
-        feedback.CameraKick = CameraKick;
-        feedback.CameraKickHurt = CameraKickHurt;
-        feedback.CameraKickKill = CameraKickKill;
-        feedback.CameraKickItem = CameraKickItem;
-        feedback.CameraKickSeconds = CameraKickSeconds;
-        feedback.Burst = Burst;
-        feedback.BurstCount = BurstCount;
-        feedback.BurstSpeed = BurstSpeed;
-        feedback.BurstSize = BurstSize;
-        feedback.Trail = Trail;
-        feedback.TrailSeconds = TrailSeconds;
-        feedback.TrailLifetime = TrailLifetime;
-        feedback.TrailSize = TrailSize;
-        feedback.KickTrailColor = KickTrailColour;
-        feedback.ThrowTrailColor = ThrowTrailColour;
-        feedback.SlowMotion = SlowMotion;
-        feedback.SlowMotionKills = SlowMotionKills;
-        feedback.SlowMotionWindow = SlowMotionWindow;
-        feedback.SlowMotionTimeScale = SlowMotionTimeScale;
-        feedback.SlowMotionSeconds = SlowMotionSeconds;
-        feedback.LandedSound = LandedSound;
-        feedback.LandedVolume = LandedVolume;
-        feedback.ThrowMarker = ThrowMarker;
-    }
-}
+    bool ThrowMarker);
 
 /// <summary>The character's ground speed and maximum health.</summary>
 public sealed record PlayerStats(float Speed, float Health);

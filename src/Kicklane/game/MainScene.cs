@@ -53,17 +53,62 @@ public static class MainScene
         // The stored level is read now; the others behind the load screen.
         controller.Config = config ?? ConfigLoader.LoadStartingAt(runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0),
             runtime.Resources.AssetsDirectory, content, runtime.Log);
-        content.Controller.ApplyTo(controller);
+        Apply(content.Controller, controller);
     }
 
     private static HitFeedback BuildFeedback(Content content, CameraFollow camera)
     {
         var o = new SceneObject("HitFeedback");
         var feedback = o.AddComponent<HitFeedback>();
-        content.Feedback?.ApplyTo(feedback);
+        if (content.Feedback is { } tuning)
+            Apply(tuning, feedback);
         feedback.Camera = camera;
         feedback.AudioSourceHit = o.AddComponent<AudioSource>();
         feedback.LandedClip = Sounds.KickLanded;
         return feedback;
+    }
+
+    private static void Apply(ControllerTuning tuning, GameController controller)
+    {
+        controller.ForceStartItem = tuning.ForceStartItem;
+        controller.ForceHitItem = tuning.ForceHitItem;
+        controller.FootDamage = tuning.FootDamage;
+        controller.EnemyMelleDamage = tuning.EnemyMelleDamage;
+        controller.ItemDamage = tuning.ItemDamage;
+        controller.CoinsForWin = tuning.CoinsForWin;
+        controller.VelocityFragments = tuning.VelocityFragments;
+        controller.RotateItem = tuning.RotateItem;
+    }
+
+    private static void Apply(FeedbackTuning tuning, HitFeedback feedback)
+    {
+        feedback.HitStop = tuning.HitStop;
+        feedback.HitStopSeconds = tuning.HitStopSeconds;
+        feedback.HitStopTimeScale = tuning.HitStopTimeScale;
+        feedback.Flash = tuning.Flash;
+        feedback.FlashSeconds = tuning.FlashSeconds;
+        feedback.CameraKick = tuning.CameraKick;
+        feedback.CameraKickHurt = tuning.CameraKickHurt;
+        feedback.CameraKickKill = tuning.CameraKickKill;
+        feedback.CameraKickItem = tuning.CameraKickItem;
+        feedback.CameraKickSeconds = tuning.CameraKickSeconds;
+        feedback.Burst = tuning.Burst;
+        feedback.BurstCount = tuning.BurstCount;
+        feedback.BurstSpeed = tuning.BurstSpeed;
+        feedback.BurstSize = tuning.BurstSize;
+        feedback.Trail = tuning.Trail;
+        feedback.TrailSeconds = tuning.TrailSeconds;
+        feedback.TrailLifetime = tuning.TrailLifetime;
+        feedback.TrailSize = tuning.TrailSize;
+        feedback.KickTrailColor = tuning.KickTrailColour;
+        feedback.ThrowTrailColor = tuning.ThrowTrailColour;
+        feedback.SlowMotion = tuning.SlowMotion;
+        feedback.SlowMotionKills = tuning.SlowMotionKills;
+        feedback.SlowMotionWindow = tuning.SlowMotionWindow;
+        feedback.SlowMotionTimeScale = tuning.SlowMotionTimeScale;
+        feedback.SlowMotionSeconds = tuning.SlowMotionSeconds;
+        feedback.LandedSound = tuning.LandedSound;
+        feedback.LandedVolume = tuning.LandedVolume;
+        feedback.ThrowMarker = tuning.ThrowMarker;
     }
 }

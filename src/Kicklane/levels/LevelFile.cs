@@ -33,12 +33,6 @@ public sealed class LevelThing
     public required IReadOnlyDictionary<string, float> Values { get; init; }
 }
 
-/// <summary>A value a template lets the level file set, with its range; a flag is 0 or 1 (false or true in the file).</summary>
-public sealed record ThingField(string Name, float Min, float Max, bool IsFlag = false)
-{
-    public static ThingField Flag(string name) => new(name, 0, 1, IsFlag: true);
-}
-
 /// <summary>Reads and checks level files. A wrong file is refused with its name, the entry and the field.</summary>
 public static class LevelFileReader
 {
