@@ -158,7 +158,7 @@ public static class BenchLevels
         var bestThings = -1;
         for (var i = 0; i < levels.Count; i++)
         {
-            var things = ConfigLoader.TryRead(folder, levels[i].Name, content.Themes, runtime.Log)?.Things.Count ?? 0;
+            var things = ConfigLoader.TryRead(folder, levels[i].Name, content, runtime.Log)?.Things.Count ?? 0;
             if (things > bestThings)
             {
                 bestThings = things;
@@ -172,7 +172,7 @@ public static class BenchLevels
     {
         using var runtime = GameLaunch.CreateRuntime(new LaunchOptions { Console = Console.Out });
         var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
-        var file = ConfigLoader.TryRead(StressFolder, StressName, content.Themes, runtime.Log)
+        var file = ConfigLoader.TryRead(StressFolder, StressName, content, runtime.Log)
                    ?? throw new InvalidOperationException($"the stress level {StressName}.json beside the bench does not load");
         return LevelBuilder.TemplateOf(file, content);
     }

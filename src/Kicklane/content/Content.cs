@@ -67,16 +67,11 @@ public sealed record FeedbackTuning(
 /// <summary>The character's ground speed and maximum health.</summary>
 public sealed record PlayerStats(float Speed, float Health);
 
-/// <summary>One enemy kind before a level file's values: how it fights, its health, pace, reach, size and cries.</summary>
-public sealed record EnemyStats(
-    Enemy.TypeFightingStyle Style,
-    float Health,
-    float Speed,
-    float HitDistance,
-    float DetectDistance,
-    float ImpactForce,
-    float Scale,
-    string Cries);
+/// <summary>
+/// One enemy kind before a level file's values: how it fights, its size and cries, and the values of its
+/// <see cref="Enemy"/>'s tunables by their names in the files (health, pace, reach and so on).
+/// </summary>
+public sealed record EnemyStats(Enemy.TypeFightingStyle Style, float Scale, string Cries, IReadOnlyDictionary<string, float> Values);
 
 /// <summary>
 /// One leg skin as the designer gives it: identifier, name, model style, colours, kick sound and death sounds.

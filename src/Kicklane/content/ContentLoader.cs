@@ -23,7 +23,7 @@ public static class ContentLoader
         ["forceStartItem", "forceHitItem", "footDamage", "enemyMelleDamage", "itemDamage", "coinsForWin", "velocityFragments", "rotateItem"];
 
     private static readonly string[] PlayerKeys = ["speed", "health"];
-    private static readonly string[] EnemyKeys = ["style", "health", "speed", "hitDistance", "detectDistance", "impactForce", "scale", "cries"];
+    private static readonly string[] EnemyKeys = ["style", .. Tunables<Enemy>.Fields.Select(f => f.Name), "scale", "cries"];
     private static readonly string[] CatalogueKeys = ["defaultLeg", "wornScale", "groups", "legs"];
     private static readonly string[] GroupKeys = ["price", "glow", "legs"];
 
@@ -135,42 +135,43 @@ public static class ContentLoader
             Health: CheckedJson.Number(root, "health", where, required: true, min: 1, max: Most * 10));
     }
 
+    /// <summary>
+    /// The game's own kinds, each of them required, and any other entry that names its style: a kind of the designer's,
+    /// which fights and looks as its style does.
+    /// </summary>
     private static IReadOnlyDictionary<string, EnemyStats> ReadEnemies(JsonElement root)
     {
         CheckedJson.RequireObject(root, "enemies");
+        var kinds = new List<string>(EnemyTemplates.Kinds);
         foreach (var entry in root.EnumerateObject())
         {
-            if (!EnemyTemplates.Kinds.Contains(entry.Name))
-                throw new CheckedJson.Refusal($"entry \"{entry.Name}\": not an enemy kind; kinds: {string.Join(", ", EnemyTemplates.Kinds)}");
+            if (!kinds.Contains(entry.Name) && entry.Value.ValueKind == JsonValueKind.Object && entry.Value.TryGetProperty("style", out _))
+                kinds.Add(entry.Name);
         }
-        var kinds = new Dictionary<string, EnemyStats>(StringComparer.Ordinal);
-        foreach (var kind in EnemyTemplates.Kinds)
+        foreach (var entry in root.EnumerateObject())
+        {
+            if (!kinds.Contains(entry.Name))
+                throw new CheckedJson.Refusal($"entry \"{entry.Name}\": not an enemy kind; kinds: {string.Join(", ", kinds)}");
+        }
+        var read = new Dictionary<string, EnemyStats>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
         {
             var where = $"entry \"{kind}\"";
             if (!root.TryGetProperty(kind, out var entry))
                 throw new CheckedJson.Refusal($"{where}: missing");
-            kinds[kind] = ReadEnemy(entry, where);
+            read[kind] = ReadEnemy(entry, where);
         }
-        return kinds;
+        return read;
     }
 
     private static EnemyStats ReadEnemy(JsonElement entry, string where)
     {
         CheckedJson.RequireObject(entry, where);
         CheckedJson.RejectUnknown(entry, EnemyKeys, where);
-        // The same ranges as a level file's values for a placed enemy.
-        float Value(string name)
-        {
-            var field = EnemyTemplates.Fields.First(f => f.Name == name);
-            return CheckedJson.Number(entry, name, where, required: true, min: field.Min, max: field.Max);
-        }
         return new EnemyStats(
             Style: CheckedJson.Choice<Enemy.TypeFightingStyle>(entry, "style", where),
-            Health: Value("health"),
-            Speed: Value("speed"),
-            HitDistance: Value("hitDistance"),
-            DetectDistance: Value("detectDistance"),
-            ImpactForce: Value("impactForce"),
+            // The same ranges as a level file's values for a placed enemy.
+            Values: Tunables<Enemy>.Read(entry, where),
             Scale: CheckedJson.Number(entry, "scale", where, required: true, min: 0.25f, max: 4),
             Cries: CheckedJson.OneOf(entry, "cries", where, Sounds.SetNames));
     }

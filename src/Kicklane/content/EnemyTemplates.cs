@@ -2,8 +2,9 @@ using System.Numerics;
 using Kicklane.Platform;
 
 /// <summary>
-/// The enemy kinds: brawlers, sluggers, throwers and the boss with its barrier, each in its outfits. How a kind fights
-/// and its numbers come from enemies.json; the style decides its weapon: fists, a bat, or things to throw.
+/// The enemy kinds: brawlers, sluggers, throwers and the boss with its barrier, each in its outfits, and any kind
+/// enemies.json adds, which wears the outfits of its style's kind. How a kind fights and its numbers come from
+/// enemies.json; the style decides its weapon: fists, a bat, or things to throw.
 /// </summary>
 public static class EnemyTemplates
 {
@@ -12,14 +13,11 @@ public static class EnemyTemplates
     public const string Thrower = "Thrower";
     public const string Boss = "Boss";
 
+    /// <summary>The kinds the game itself names; enemies.json gives each of them and may add more.</summary>
     public static readonly IReadOnlyList<string> Kinds = [Brawler, Slugger, Thrower, Boss];
 
-    /// <summary>Level-file values every enemy accepts.</summary>
-    public static readonly IReadOnlyList<ThingField> Fields =
-    [
-        new("health", 1, 100000), new("speed", 0, 20), new("hitDistance", 0.1f, 30), new("detectDistance", 0, 60),
-        new("impactForce", 0, 2000), new("outfit", 0, 3),
-    ];
+    /// <summary>Level-file values every enemy accepts: its tunables and which outfit it wears.</summary>
+    public static readonly IReadOnlyList<ThingField> Fields = [.. Tunables<Enemy>.Fields, new("outfit", 0, 3)];
 
     private static readonly FighterLook[] BrawlerLooks =
     [
@@ -53,9 +51,9 @@ public static class EnemyTemplates
     /// The template of one kind in one outfit (0: its first), built with the kind's stats; without stats the enemy keeps
     /// its construction defaults.
     /// </summary>
-    public static Template Of(string kind, EnemyStats? stats, int outfit = 0) => new(kind, () => Build(kind, LookOf(kind, outfit), stats));
+    public static Template Of(string kind, EnemyStats? stats, int outfit = 0) => new(kind, () => Build(kind, LookOf(kind, stats, outfit), stats));
 
-    private static FighterLook LookOf(string kind, int outfit)
+    private static FighterLook LookOf(string kind, EnemyStats? stats, int outfit)
     {
         var looks = kind switch
         {
@@ -63,26 +61,20 @@ public static class EnemyTemplates
             Slugger => SluggerLooks,
             Thrower => ThrowerLooks,
             Boss => [BossLook],
+            _ when stats is not null => stats.Style switch
+            {
+                Enemy.TypeFightingStyle.Melee => BrawlerLooks,
+                Enemy.TypeFightingStyle.Weapon => SluggerLooks,
+                _ => ThrowerLooks,
+            },
             _ => throw new ArgumentException($"no enemy kind \"{kind}\"", nameof(kind)),
         };
         return looks[Math.Clamp(outfit, 0, looks.Length - 1)];
     }
 
     /// <summary>Applies the level file's values to a placed enemy.</summary>
-    public static void Apply(SceneObject instance, IReadOnlyDictionary<string, float> values)
-    {
-        var enemy = instance.GetComponent<Enemy>()!;
-        if (values.TryGetValue("health", out var health))
-            enemy.Health = health;
-        if (values.TryGetValue("speed", out var speed))
-            enemy.Speed = speed;
-        if (values.TryGetValue("hitDistance", out var hit))
-            enemy.HitDistance = hit;
-        if (values.TryGetValue("detectDistance", out var detect))
-            enemy.DetectDistance = detect;
-        if (values.TryGetValue("impactForce", out var impact))
-            enemy.ImpactForce = impact;
-    }
+    public static void Apply(SceneObject instance, IReadOnlyDictionary<string, float> values) =>
+        Tunables<Enemy>.Apply(instance.GetComponent<Enemy>()!, values);
 
     private static SceneObject Build(string name, FighterLook look, EnemyStats? stats)
     {
@@ -106,11 +98,7 @@ public static class EnemyTemplates
         if (stats is not null)
         {
             enemy.FightingStyle = stats.Style;
-            enemy.Health = stats.Health;
-            enemy.Speed = stats.Speed;
-            enemy.HitDistance = stats.HitDistance;
-            enemy.DetectDistance = stats.DetectDistance;
-            enemy.ImpactForce = stats.ImpactForce;
+            Tunables<Enemy>.Apply(enemy, stats.Values);
             enemy.ListAudio.AddRange(Sounds.Set(stats.Cries));
         }
         // A thrower keeps its distance; every other style closes in and strikes.

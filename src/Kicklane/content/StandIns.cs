@@ -12,9 +12,17 @@ public static class StandIns
 
     public static readonly IReadOnlyDictionary<string, EnemyStats> Enemies = new Dictionary<string, EnemyStats>(StringComparer.Ordinal)
     {
-        [EnemyTemplates.Brawler] = new(Enemy.TypeFightingStyle.Melee, 200f, 2.6f, 1.34f, 7f, 80f, 1f, "EnemyCries"),
-        [EnemyTemplates.Slugger] = new(Enemy.TypeFightingStyle.Weapon, 200f, 2.6f, 1.42f, 7f, 80f, 1f, "EnemyCries"),
-        [EnemyTemplates.Thrower] = new(Enemy.TypeFightingStyle.Throwing, 100f, 2.6f, 14f, 14f, 80f, 1f, "EnemyCries"),
-        [EnemyTemplates.Boss] = new(Enemy.TypeFightingStyle.Weapon, 1000f, 2.6f, 1.91f, 7f, 160f, 1.7f, "BossCries"),
+        [EnemyTemplates.Brawler] = Kind(Enemy.TypeFightingStyle.Melee, 1f, "EnemyCries",
+            new Enemy { Health = 200f, Speed = 2.6f, HitDistance = 1.34f, DetectDistance = 7f, ImpactForce = 80f }),
+        [EnemyTemplates.Slugger] = Kind(Enemy.TypeFightingStyle.Weapon, 1f, "EnemyCries",
+            new Enemy { Health = 200f, Speed = 2.6f, HitDistance = 1.42f, DetectDistance = 7f, ImpactForce = 80f }),
+        [EnemyTemplates.Thrower] = Kind(Enemy.TypeFightingStyle.Throwing, 1f, "EnemyCries",
+            new Enemy { Health = 100f, Speed = 2.6f, HitDistance = 14f, DetectDistance = 14f, ImpactForce = 80f }),
+        [EnemyTemplates.Boss] = Kind(Enemy.TypeFightingStyle.Weapon, 1.7f, "BossCries",
+            new Enemy { Health = 1000f, Speed = 2.6f, HitDistance = 1.91f, DetectDistance = 7f, ImpactForce = 160f }),
     };
+
+    /// <summary>A kind whose tunables are those of the given enemy, set in C# so that a renamed field does not build.</summary>
+    private static EnemyStats Kind(Enemy.TypeFightingStyle style, float scale, string cries, Enemy values) =>
+        new(style, scale, cries, Tunables<Enemy>.ValuesOf(values));
 }

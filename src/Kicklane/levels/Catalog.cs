@@ -1,6 +1,9 @@
 using Kicklane.Platform;
 
-/// <summary>Every template a level file can place, with the values the file may set and how they apply.</summary>
+/// <summary>
+/// Every template a level file can place, with the values the file may set and how they apply: the game's props,
+/// breakables and decorations, and the content's enemy kinds.
+/// </summary>
 public static class Catalog
 {
     /// <summary>A placeable thing; an enemy kind has no fixed template, its template is built from the content's stats.</summary>
@@ -9,11 +12,19 @@ public static class Catalog
 
     private static readonly Dictionary<string, Entry> Entries = Build();
 
-    public static IReadOnlyCollection<string> Names => Entries.Keys;
+    /// <summary>A thing the game itself names: a prop, breakable or decoration, or one of its own enemy kinds; else null.</summary>
+    public static Entry? Find(string name) => Entries.GetValueOrDefault(name) ?? (EnemyTemplates.Kinds.Contains(name) ? EnemyEntry(name) : null);
 
-    public static Entry? Find(string name) => Entries.GetValueOrDefault(name);
+    /// <summary>A thing a level of this content may place: the game's own, or a kind its enemies.json adds; else null.</summary>
+    public static Entry? Find(string name, Content content) => Find(name) ?? (content.Enemies.ContainsKey(name) ? EnemyEntry(name) : null);
 
+    /// <summary>The values a level file may set on one of the game's own things, or null for a name that is none.</summary>
     public static IReadOnlyList<ThingField>? FieldsOf(string name) => Find(name)?.Fields;
+
+    /// <summary>The values a level file may set on each thing of this content, or null for a name that is no thing.</summary>
+    public static Func<string, IReadOnlyList<ThingField>?> FieldsOf(Content content) => name => Find(name, content)?.Fields;
+
+    private static Entry EnemyEntry(string kind) => new(kind, EnemyTemplates.Fields, EnemyTemplates.Apply);
 
     private static Dictionary<string, Entry> Build()
     {
@@ -21,8 +32,6 @@ public static class Catalog
         void Add(Template t, IReadOnlyList<ThingField> fields, Action<SceneObject, IReadOnlyDictionary<string, float>>? apply = null) =>
             map[t.Name] = new Entry(t.Name, fields, apply, t);
 
-        foreach (var kind in EnemyTemplates.Kinds)
-            map[kind] = new Entry(kind, EnemyTemplates.Fields, EnemyTemplates.Apply);
         foreach (var item in new[] { Props.Crate, Props.Barrel, Props.Ball, Props.Cone, Props.Tyre, Props.Block, Props.Haystack })
             Add(item, Props.ItemFields, Props.ApplyItem);
         Add(Breakables.GlassPane, Props.BreakableFields, Breakables.Apply);

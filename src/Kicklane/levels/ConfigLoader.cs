@@ -155,7 +155,7 @@ public static class ConfigLoader
             var name = entry.GetString()!;
             if (!read.TryGetValue(name, out template))
             {
-                template = TryRead(folder, name, content.Themes, log) is { } level ? LevelBuilder.TemplateOf(level, content) : null;
+                template = TryRead(folder, name, content, log) is { } level ? LevelBuilder.TemplateOf(level, content) : null;
                 read[name] = template;
             }
         }
@@ -164,7 +164,7 @@ public static class ConfigLoader
         config.ListLevels.Add(template);
     }
 
-    public static LevelFile? TryRead(string folder, string name, ThemeSet themes, EngineLog log)
+    public static LevelFile? TryRead(string folder, string name, Content content, EngineLog log)
     {
         var fileName = name + ".json";
         if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
@@ -190,7 +190,7 @@ public static class ConfigLoader
             log.Error($"Level file {fileName}: cannot be read ({e.Message})");
             return null;
         }
-        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf, themes, out var error);
+        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf(content), content.Themes, out var error);
         if (level is null)
         {
             log.Error(error);

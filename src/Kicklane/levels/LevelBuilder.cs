@@ -14,7 +14,7 @@ public static class LevelBuilder
         var theme = content.Themes[file.Theme];
         var things = file.Things.Select(thing =>
         {
-            var entry = Catalog.Find(thing.Template)!;
+            var entry = Catalog.Find(thing.Template, content)!;
             return (thing, entry, Catalog.TemplateFor(entry, thing.Values, content));
         }).ToList();
         return new Template(file.Name, () => Build(file, theme, things));

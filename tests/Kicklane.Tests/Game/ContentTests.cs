@@ -121,6 +121,10 @@ public sealed class ContentTests
             "Content file enemies.json: entry \"Thrower\", field \"hitDistance\": 31 is out of range 0.1 to 30; every enemy kind plays with its stand-in values"
         },
         {
+            Enemies, """{"Bruiser": {"style": "Melee", "health": 300}}""",
+            "Content file enemies.json: entry \"Bruiser\", field \"speed\": missing; every enemy kind plays with its stand-in values"
+        },
+        {
             LegsFile, """{"legs.0.name": "Test", "legs.0.calf": "blue"}""",
             "Content file legs.json: leg entry 0 (Test), field \"calf\": \"blue\" is not a colour \"#RRGGBB\"; the character wears one plain leg"
         },
@@ -285,5 +289,38 @@ public sealed class ContentTests
             $"{pilot.Summary()} with {file} refused");
         Assert.True(ui.PanelWin!.SceneObject.ActiveSelf, $"the character was defeated with {file} refused");
         Assert.StartsWith($"Content file {Path.GetFileName(file)}: not valid JSON", game.Problems[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A kind of the designer's is an entry of enemies.json that names its style: a level places it by its name, its
+    /// values and the level file's come on it, and it fights as its style does.
+    /// </summary>
+    [Fact]
+    public void AKindAddedInEnemiesJsonAloneStandsInALevelAndFights()
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        assets.Edit(Enemies, """
+            {"Bruiser": {"style": "Melee", "health": 450, "speed": 3.1, "hitDistance": 1.5, "detectDistance": 9, "impactForce": 95,
+                "scale": 1.3, "cries": "EnemyCries"}}
+            """);
+        // The first level's brawler, a few steps ahead of the start, becomes a bruiser with its own health.
+        assets.Edit("levels/Level_01.json", """{"things.1.template": "Bruiser", "things.1.z": 4, "things.1.health": 120}""");
+
+        using var game = new GameWorld(assets.Folder);
+        game.StartPlaying();
+
+        Assert.Empty(game.Problems);
+        var bruiser = Assert.Single(game.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>(), e => e.Name.StartsWith("Bruiser", StringComparison.Ordinal));
+        Assert.Equal((120f, 3.1f, 1.5f, 9f, 95f), (bruiser.Health, bruiser.Speed, bruiser.HitDistance, bruiser.DetectDistance, bruiser.ImpactForce));
+        Assert.Equal(new Vector3(1.3f), bruiser.Transform.LocalScale);
+        Assert.Equal(Enemy.TypeFightingStyle.Melee, bruiser.FightingStyle);
+        Assert.True(bruiser.IsMelee);
+        Assert.NotNull(bruiser.ColliderWeapon);
+        Assert.NotEmpty(bruiser.ListAudio);
+
+        // It walks up to the standing character and strikes it.
+        var health = game.Player.CurrentHealth;
+        Assert.True(game.Host.RunUntil(() => game.Player.CurrentHealth < health, 60 * 6), "the bruiser never struck the character");
+        Assert.True(bruiser.Transform.Position.Z < 4f, $"the bruiser stayed at z {bruiser.Transform.Position.Z}");
     }
 }

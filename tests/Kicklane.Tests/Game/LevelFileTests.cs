@@ -200,7 +200,7 @@ public sealed class LevelFileTests
             var lines = new List<string>();
             log.MessageReceived += (message, _, _) => lines.Add(message);
 
-            var level = ConfigLoader.TryRead(dir, "Big", ShippedContent.Load().Themes, log);
+            var level = ConfigLoader.TryRead(dir, "Big", ShippedContent.Load(), log);
 
             Assert.True((said is null ? new List<string>() : [said]).SequenceEqual(lines), $"{what}: {string.Join(" / ", lines)}");
             Assert.Equal(said is null ? crates : -1, level?.Things.Count ?? -1);
