@@ -29,11 +29,11 @@ public static class Breakables
         }
     });
 
-    /// <summary>The level file's "byItems": flying items and pieces break it too.</summary>
+    /// <summary>The level file's flags of a placed breakable (see <see cref="FragmentGroup"/>'s tunables).</summary>
     public static void Apply(SceneObject instance, IReadOnlyDictionary<string, float> values)
     {
-        if (values.TryGetValue("byItems", out var byItems) && instance.GetComponent<FragmentGroup>() is { } group)
-            group.IsDestroyedByItems = byItems > 0;
+        if (instance.GetComponent<FragmentGroup>() is { } group)
+            Tunables<FragmentGroup>.Apply(group, values);
     }
 
     private readonly record struct Piece(Mesh Mesh, Vector3 Position, Color Color);

@@ -4,8 +4,6 @@ using Kicklane.Platform;
 /// <summary>Things that can be kicked, thrown, broken or stood in the way, and the finish gate.</summary>
 public static class Props
 {
-    public static readonly IReadOnlyList<ThingField> ItemFields = [ThingField.Flag("spin"), ThingField.Flag("obstacle")];
-    public static readonly IReadOnlyList<ThingField> BreakableFields = [ThingField.Flag("byItems")];
     public static readonly IReadOnlyList<ThingField> NoFields = [];
     public static readonly IReadOnlyList<ThingField> BarricadeFields = [new("width", 0.5f, 20f)];
 
@@ -61,18 +59,9 @@ public static class Props
 
     public static readonly Template[] Projectiles = [ThrownBall, ThrownRock, ThrownCoconut];
 
-    /// <summary>
-    /// The values of the level file's "spin" and "obstacle" flags: an obstacle stays put when other items run into it,
-    /// only a kick moves it (a prop that closes a gap, say).
-    /// </summary>
-    public static void ApplyItem(SceneObject instance, IReadOnlyDictionary<string, float> values)
-    {
-        var item = instance.GetComponent<Item>()!;
-        if (values.TryGetValue("spin", out var spin))
-            item.OsRandomRotate = spin > 0;
-        if (values.TryGetValue("obstacle", out var obstacle))
-            item.IsObstacle = obstacle > 0;
-    }
+    /// <summary>The level file's flags of a placed item (see <see cref="Item"/>'s tunables).</summary>
+    public static void ApplyItem(SceneObject instance, IReadOnlyDictionary<string, float> values) =>
+        Tunables<Item>.Apply(instance.GetComponent<Item>()!, values);
 
     /// <summary>The level file's "width" of a barricade, in metres along the lane's x axis.</summary>
     public static void ApplyBarricade(SceneObject instance, IReadOnlyDictionary<string, float> values)

@@ -4,7 +4,8 @@ using Kicklane.Platform;
 /// <summary>A breakable object: its trigger watches who enters, and breaking scatters its child pieces.</summary>
 public sealed class FragmentGroup : Behaviour
 {
-    public bool IsDestroyedByItems;
+    // A level file's "byItems": flying items and pieces break it too.
+    [Tunable("byItems")] public bool IsDestroyedByItems;
     public Fragment[] fragments = [];
     public AudioSource? AudioSourceFragment;
     public List<AudioClip> ListAudio = new();

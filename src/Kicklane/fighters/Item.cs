@@ -14,8 +14,9 @@ public sealed class Item : Behaviour
     public Body RigidbodyItem = null!;
     public Collider[] ColliderItems = [];
     public bool IsKinematic;
-    public bool OsRandomRotate;
-    public bool IsObstacle;
+    // A level file's flags for a placed item: an obstacle stays put when other items run into it, only a kick moves it.
+    [Tunable("spin")] public bool OsRandomRotate;
+    [Tunable("obstacle")] public bool IsObstacle;
     public bool IsDestroyable;
     public bool IsActiveDMG;
     public bool IsActiveDMGPlayer;

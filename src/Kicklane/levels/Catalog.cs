@@ -33,9 +33,9 @@ public static class Catalog
             map[t.Name] = new Entry(t.Name, fields, apply, t);
 
         foreach (var item in new[] { Props.Crate, Props.Barrel, Props.Ball, Props.Cone, Props.Tyre, Props.Block, Props.Haystack })
-            Add(item, Props.ItemFields, Props.ApplyItem);
-        Add(Breakables.GlassPane, Props.BreakableFields, Breakables.Apply);
-        Add(Breakables.Vase, Props.BreakableFields, Breakables.Apply);
+            Add(item, Tunables<Item>.Fields, Props.ApplyItem);
+        Add(Breakables.GlassPane, Tunables<FragmentGroup>.Fields, Breakables.Apply);
+        Add(Breakables.Vase, Tunables<FragmentGroup>.Fields, Breakables.Apply);
         Add(Breakables.Fence, Props.NoFields);
         Add(Breakables.BrickWall, Props.NoFields);
         Add(Props.Barricade, Props.BarricadeFields, Props.ApplyBarricade);
