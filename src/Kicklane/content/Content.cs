@@ -8,7 +8,7 @@ using Kicklane.Platform;
 /// </summary>
 public sealed record Content(
     ControllerTuning Controller,
-    PlayerStats Player,
+    IReadOnlyDictionary<string, float> Player,
     IReadOnlyDictionary<string, EnemyStats> Enemies,
     LegCatalogue Legs,
     ThemeSet Themes,
@@ -63,9 +63,6 @@ public sealed record FeedbackTuning(
     bool LandedSound,
     float LandedVolume,
     bool ThrowMarker);
-
-/// <summary>The character's ground speed and maximum health.</summary>
-public sealed record PlayerStats(float Speed, float Health);
 
 /// <summary>
 /// One enemy kind before a level file's values: how it fights, its size and cries, and the values of its

@@ -22,8 +22,7 @@ public static class ContentLoader
     private static readonly string[] ControllerKeys =
         ["forceStartItem", "forceHitItem", "footDamage", "enemyMelleDamage", "itemDamage", "coinsForWin", "velocityFragments", "rotateItem"];
 
-    private static readonly string[] PlayerKeys = ["speed", "health"];
-    private static readonly string[] EnemyKeys = ["style", .. Tunables<Enemy>.Fields.Select(f => f.Name), "scale", "cries"];
+    private static readonly string[] EnemyKeys = ["style", .. Tunables<Enemy>.Names, "scale", "cries"];
     private static readonly string[] CatalogueKeys = ["defaultLeg", "wornScale", "groups", "legs"];
     private static readonly string[] GroupKeys = ["price", "glow", "legs"];
 
@@ -125,14 +124,12 @@ public static class ContentLoader
             RotateItem: Value("rotateItem"));
     }
 
-    private static PlayerStats ReadPlayer(JsonElement root)
+    private static IReadOnlyDictionary<string, float> ReadPlayer(JsonElement root)
     {
         const string where = "entry Player";
         CheckedJson.RequireObject(root, where);
-        CheckedJson.RejectUnknown(root, PlayerKeys, where);
-        return new PlayerStats(
-            Speed: CheckedJson.Number(root, "speed", where, required: true, min: 0.1f, max: 50),
-            Health: CheckedJson.Number(root, "health", where, required: true, min: 1, max: Most * 10));
+        CheckedJson.RejectUnknown(root, Tunables<Player>.Names, where);
+        return Tunables<Player>.Read(root, where);
     }
 
     /// <summary>

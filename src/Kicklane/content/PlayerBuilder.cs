@@ -13,8 +13,8 @@ public static class PlayerBuilder
     private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
         Art.Hex("#6f4518"), Gear: HeadGear.Cap, GearColor: Art.Hex("#ff006e"));
 
-    /// <summary>The character with the content's stats and legs.</summary>
-    public static Player Build(PlayerStats stats, LegCatalogue catalogue)
+    /// <summary>The character with the content's values (its tunables by their names in player.json) and legs.</summary>
+    public static Player Build(IReadOnlyDictionary<string, float> values, LegCatalogue catalogue)
     {
         var root = new SceneObject("Player") { Tag = Constants.TAG_PLAYER };
         var body = root.AddComponent<Body>();
@@ -38,8 +38,7 @@ public static class PlayerBuilder
         player.PlayerRigidbody = body;
         player.PlayerTransform = root.Transform;
         player.AnimatorPlayer = animator;
-        player.Speed = stats.Speed;
-        player.Health = stats.Health;
+        Tunables<Player>.Apply(player, values);
         player.AudioSourcePlayer = root.AddComponent<AudioSource>();
         player.ColliderFoot = FootTrigger(figure[Humanoid.FootR]);
         var stride = root.AddComponent<StrideAnimation>();

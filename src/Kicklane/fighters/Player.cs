@@ -12,8 +12,9 @@ public sealed class Player : Behaviour
     public Transform PlayerTransform = null!;
     public Animator? AnimatorPlayer;
     public Collider? ColliderFoot;
-    public float Speed = 1f;
-    public float Health;
+    // The designer's values of player.json.
+    [Tunable("speed", 0.1f, 50)] public float Speed = 1f;
+    [Tunable("health", 1, 1000000)] public float Health;
     public AudioSource? AudioSourcePlayer;
 
     public Leg DefaultLeg = null!;

@@ -24,6 +24,9 @@ public static class Tunables<T> where T : class
     /// <summary>The values a file may set, with their ranges.</summary>
     public static readonly IReadOnlyList<ThingField> Fields = Array.ConvertAll(Declared, d => d.Field);
 
+    /// <summary>The names of the values in the files, for the line that refuses a field of another name.</summary>
+    public static readonly IReadOnlyList<string> Names = Array.ConvertAll(Declared, d => d.Field.Name);
+
     /// <summary>Every tunable of the entry, each one required and in its range; a flag reads as 1 or 0.</summary>
     public static IReadOnlyDictionary<string, float> Read(JsonElement entry, string where)
     {
