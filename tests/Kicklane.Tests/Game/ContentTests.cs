@@ -323,4 +323,22 @@ public sealed class ContentTests
         Assert.True(game.Host.RunUntil(() => game.Player.CurrentHealth < health, 60 * 6), "the bruiser never struck the character");
         Assert.True(bruiser.Transform.Position.Z < 4f, $"the bruiser stayed at z {bruiser.Transform.Position.Z}");
     }
+
+    /// <summary>A level file's value for a kind of the designer's is checked as for the game's own kinds.</summary>
+    [Fact]
+    public void ALevelFileValueOfAnAddedKindIsCheckedAsAnyEnemys()
+    {
+        using var assets = AssetsFolder.CopyOfShipped();
+        assets.Edit(Enemies, """
+            {"Bruiser": {"style": "Weapon", "health": 450, "speed": 3.1, "hitDistance": 1.5, "detectDistance": 9, "impactForce": 95,
+                "scale": 1.3, "cries": "EnemyCries"}}
+            """);
+        assets.Edit("levels/Level_01.json", """{"things.1.template": "Bruiser", "things.1.hitDistance": 31}""");
+
+        var config = assets.Load(out var problems);
+
+        Assert.Equal("Level file Level_01.json: entry 1 (Bruiser), field \"hitDistance\": 31 is out of range 0.1 to 30", problems[0]);
+        Assert.Null(config.ListLevels[0]);
+        Assert.NotNull(config.ListLevels[1]);
+    }
 }
