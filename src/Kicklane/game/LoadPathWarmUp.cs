@@ -6,8 +6,8 @@ using Orvex.Client.Integration.Runtime.Analytics;
 
 /// <summary>
 /// Compiles on a worker, while the load screen shows, the code that the first level load runs for the first time in
-/// the run: the start of the game, the interface's set-up, the leg unlock and the first analytics event. Compiled at
-/// first call, it cost the load about 10 ms. Nothing is run, only compiled.
+/// the run: the start of the game, the interface's set-up, the designer values set on the level's things, the leg unlock
+/// and the first analytics event. Compiled at first call, it cost the load about 10 ms. Nothing is run, only compiled.
 /// </summary>
 public static class LoadPathWarmUp
 {
@@ -19,6 +19,8 @@ public static class LoadPathWarmUp
         typeof(GameController), typeof(UIController), typeof(Player), typeof(Leg), typeof(Level), typeof(IntegrationManager),
         typeof(AdsService), typeof(AnalyticsService), typeof(AppMetricaAdapter), typeof(AppsFlyerAdapter), typeof(LevelInfo),
         typeof(DesktopProductAnalytics), typeof(DesktopAttribution),
+        // Sets the designer values of every placed thing; one instance compiles the code they share.
+        typeof(Tunables<Enemy>),
     ];
 
     /// <summary>Starts the worker and returns at once; a method that cannot be compiled ahead is compiled at its first call, as before.</summary>
