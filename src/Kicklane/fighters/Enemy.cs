@@ -16,12 +16,12 @@ public sealed class Enemy : Behaviour
         Throwing = 2,
     }
 
-    // Designer values of enemies.json and of a level file's placed enemy, read and checked in this order.
+    // Designer values of enemies.json and of a level file's placed enemy; the files give the impact force last.
     [Tunable("health", 1, 100000)] public float Health;
+    [Tunable("impactForce", 0, 2000, Order = 1)] public float ImpactForce = 80f;
     [Tunable("speed", 0, 20)] public float Speed = 5f;
     [Tunable("hitDistance", 0.1f, 30)] public float HitDistance = 1f;
     [Tunable("detectDistance", 0, 60)] public float DetectDistance = 1f;
-    [Tunable("impactForce", 0, 2000)] public float ImpactForce = 80f;
     public bool IsMelee;
     public bool IsBoss;
     public TypeFightingStyle FightingStyle;

@@ -4,6 +4,7 @@ using System.Text.Json;
 /// <summary>
 /// A designer value of a component, declared on its field: its name in the content and level files and its range (a
 /// true-or-false field is a flag and takes no range). Before a file sets it, it holds the field's own starting value.
+/// The values are read and listed in the order the fields are declared; a higher <see cref="Order"/> comes after.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class TunableAttribute(string name, float min = 0f, float max = 1f) : Attribute
@@ -11,10 +12,11 @@ public sealed class TunableAttribute(string name, float min = 0f, float max = 1f
     public string Name { get; } = name;
     public float Min { get; } = min;
     public float Max { get; } = max;
+    public int Order { get; init; }
 }
 
 /// <summary>
-/// The tunables of a component, found once on its fields in the order they are declared: they read and check a file's
+/// The tunables of a component, found once on its fields in their order: they read and check a file's
 /// entry and set a component's fields from the values read. Used while a level loads, never in a frame.
 /// </summary>
 public static class Tunables<T> where T : class
@@ -71,15 +73,17 @@ public static class Tunables<T> where T : class
 
     private static (ThingField, FieldInfo)[] Find()
     {
-        var found = new List<(ThingField, FieldInfo)>();
+        var found = new List<(int Order, ThingField, FieldInfo)>();
         foreach (var info in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
         {
             if (info.GetCustomAttribute<TunableAttribute>() is not { } tunable)
                 continue;
             if (info.FieldType != typeof(float) && info.FieldType != typeof(int) && info.FieldType != typeof(bool))
                 throw new InvalidOperationException($"{typeof(T).Name}.{info.Name}: a tunable is a float, an int or a bool");
-            found.Add((info.FieldType == typeof(bool) ? ThingField.Flag(tunable.Name) : new ThingField(tunable.Name, tunable.Min, tunable.Max), info));
+            var field = info.FieldType == typeof(bool) ? ThingField.Flag(tunable.Name) : new ThingField(tunable.Name, tunable.Min, tunable.Max);
+            found.Add((tunable.Order, field, info));
         }
-        return found.ToArray();
+        // A stable sort: fields of the same order keep their declaration order.
+        return found.OrderBy(f => f.Order).Select(f => (f.Item2, f.Item3)).ToArray();
     }
 }

@@ -121,6 +121,10 @@ public sealed class ContentTests
             "Content file enemies.json: entry \"Thrower\", field \"hitDistance\": 31 is out of range 0.1 to 30; every enemy kind plays with its stand-in values"
         },
         {
+            Enemies, """{"Brawler.reach": 2}""",
+            "Content file enemies.json: entry \"Brawler\", field \"reach\": not a field here; fields: style, health, speed, hitDistance, detectDistance, impactForce, scale, cries; every enemy kind plays with its stand-in values"
+        },
+        {
             Enemies, """{"Bruiser": {"style": "Melee", "health": 300}}""",
             "Content file enemies.json: entry \"Bruiser\", field \"speed\": missing; every enemy kind plays with its stand-in values"
         },
