@@ -123,7 +123,7 @@ public sealed class AutoPilot
             return;
         }
         _panelFrames = 0;
-        if (HopelessNow(runtime, game) && HomeButton(ui) is { } home)
+        if (HopelessNow(runtime, game) && ui.Query.Offered(Offer.Home) is { } home)
         {
             if (Shows(runtime, home, input.ScreenSize))
                 Tap(input, home);
@@ -156,20 +156,6 @@ public sealed class AutoPilot
         return _givingUp;
     }
 
-    // The HUD's home button: it ends the attempt and shows the menu, whose tap starts the level again.
-    private static Button? HomeButton(UIController ui)
-    {
-        if (ui.PanelGame is not { } hud)
-            return null;
-        var parts = hud.Transform.Children;
-        for (var i = 0; i < parts.Count; i++)
-        {
-            if (parts[i].SceneObject is { Name: "OpenMenu", ActiveInHierarchy: true } home && home.GetComponent<Button>() is { IsInteractable: true } button)
-                return button;
-        }
-        return null;
-    }
-
     /// <summary>Ends the attempt under way as the caller says (the validation's time limit).</summary>
     public void EndAttempt(string result)
     {
@@ -195,7 +181,7 @@ public sealed class AutoPilot
             Release(input);
             return;
         }
-        if (ui.PanelWin is { SceneObject.ActiveInHierarchy: true } && button.SceneObject.GetComponent<ButtonAds>() is not null)
+        if (ui.Query.Shows(Screen.Win) && InterfaceQuery.PlaysAdvert(button))
             _rewardTaken = true;
         _panelFrames = PanelWaitFrames / 2;
         Tap(input, button);
@@ -215,39 +201,40 @@ public sealed class AutoPilot
     /// <summary>What the pilot taps on the panel in front; may end the attempt it is on.</summary>
     internal Button? PanelButton(Runtime runtime, GameController game, UIController ui)
     {
-        if (ui.RateUsPanel is { SceneObject.ActiveInHierarchy: true } rateUs)
-            return rateUs.GetComponent<FocusScope>()?.Cancel as Button;
-        if (ui.PanelDefeat is { SceneObject.ActiveInHierarchy: true } defeat)
+        var query = ui.Query;
+        if (query.Shows(Screen.RateUs))
+            return query.Offered(Offer.RateUsClose);
+        if (query.Shows(Screen.Defeat))
         {
-            if (defeat.ButtonRestore is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } watch })
+            if (query.Offered(Offer.Restore) is { } watch)
                 return watch;
-            if (defeat.ButtonRestart is { ActiveInHierarchy: true } restart && restart.GetComponent<Button>() is { } button)
+            if (query.Offered(Offer.Restart) is { } restart)
             {
                 End(game, "lost");
-                return button;
+                return restart;
             }
             return null;
         }
-        if (ui.PanelWin is { SceneObject.ActiveInHierarchy: true } win)
+        if (query.Shows(Screen.Win))
         {
             End(game, "won");
-            if (!_rewardTaken && Offer(win) is { } offer)
+            // The prize leg when it is offered, else the doubled coins.
+            if (!_rewardTaken && (query.Offered(Offer.RewardLeg) ?? query.Offered(Offer.RewardCoins)) is { } offer)
                 return offer;
-            return NextButton(win);
+            return query.Offered(Offer.Next);
         }
-        if (ui.SkinsPanel is { SceneObject.ActiveInHierarchy: true } skins)
+        if (query.Shows(Screen.Skins))
         {
             _shopDone = true;
-            foreach (var page in skins.ListPageSkins)
+            for (var page = 0; page < query.SkinPages; page++)
             {
-                if (page.GameObjectPage is { ActiveInHierarchy: true } && page.ButtonUnlock is { IsInteractable: true } unlock &&
-                    game.Balance >= PagePrice(game, skins, page))
+                if (query.UnlockOffered(page) is { } unlock && game.Balance >= PagePrice(game, page))
                     return unlock;
             }
-            return skins.GetComponent<FocusScope>()?.Cancel as Button;
+            return query.Offered(Offer.SkinsClose);
         }
-        if (!_shopDone && ui.PanelMenu is { SceneObject.ActiveInHierarchy: true } menu && ui.PanelTerms is not { SceneObject.ActiveInHierarchy: true } &&
-            game.Balance >= game.Player.UnlockPriceGroop_1 && menu.ImageBuyObj?.Transform.Parent?.SceneObject.GetComponent<Button>() is { } shop)
+        if (!_shopDone && query.Shows(Screen.Menu) && !query.Shows(Screen.Terms) &&
+            game.Balance >= game.Player.UnlockPriceGroop_1 && query.Offered(Offer.Shop) is { } shop)
         {
             _shopDone = true;
             return shop;
@@ -255,26 +242,8 @@ public sealed class AutoPilot
         return runtime.UI.Focused as Button;
     }
 
-    // Whichever of the win panel's next-level buttons shows: the one of the whole panel, else the prize layout's pass.
-    private static Button? NextButton(PanelWin win)
-    {
-        if (win.ButtonNext_var_1 is { ActiveInHierarchy: true } next)
-            return next.GetComponent<Button>();
-        return win.ButtonNext_var_2 is { ActiveInHierarchy: true } pass ? pass.GetComponent<Button>() : null;
-    }
-
-    // The prize leg when it is offered, else the doubled coins: whichever reward button shows and can be pressed.
-    private static Button? Offer(PanelWin win)
-    {
-        if (win.PanelVar_2 is { ActiveInHierarchy: true } && win.ButtonReward_v2 is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } leg })
-            return leg;
-        if (win.PanelVar_1 is { ActiveInHierarchy: true } && win.ButtonReward_v1 is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } coins })
-            return coins;
-        return null;
-    }
-
-    private static int PagePrice(GameController game, PanelSkins skins, PageSkins page) =>
-        skins.ListPageSkins.IndexOf(page) == 0 ? game.Player.UnlockPriceGroop_1 : game.Player.UnlockPriceGroop_2;
+    private static int PagePrice(GameController game, int page) =>
+        page == 0 ? game.Player.UnlockPriceGroop_1 : game.Player.UnlockPriceGroop_2;
 
     /// <summary>The close button of an advert on the simulated network's screen, once it shows: a rewarded one is watched to its end first.</summary>
     private static Button? AdvertClose(Runtime runtime)
@@ -318,7 +287,7 @@ public sealed class AutoPilot
         _inAttempt = false;
         var kills = Kills();
         var attempt = new PilotAttempt(game.CurrentLevelId, game.CurrentLevel?.GetName() ?? "", result,
-            (float)(game.Runtime.Clock.FrameTime - _attemptStart), kills, Hearts(game.ControllerUI));
+            (float)(game.Runtime.Clock.FrameTime - _attemptStart), kills, game.ControllerUI.Query.HeartsShown);
         Attempts++;
         if (attempt.Won)
             Wins++;
@@ -336,20 +305,6 @@ public sealed class AutoPilot
                 kills++;
         }
         return kills;
-    }
-
-    private static int Hearts(UIController ui)
-    {
-        var hearts = 0;
-        if (ui.PanelGame is { } hud)
-        {
-            foreach (var heart in hud.ImageHeart)
-            {
-                if (heart.Color.A > 0f)
-                    hearts++;
-            }
-        }
-        return hearts;
     }
 
     private void Steer(Runtime runtime, InputState input, GameController game)

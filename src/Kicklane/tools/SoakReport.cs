@@ -84,7 +84,7 @@ public sealed class SoakReport : IDisposable
             return;
         if (game.IsGame)
             _lastInPlayAt = now;
-        else if (_wasInPlay && game.ControllerUI.PanelWin is { SceneObject.ActiveInHierarchy: true })
+        else if (_wasInPlay && game.ControllerUI.Query.Shows(Screen.Win))
             _won = true;
         _wasInPlay = game.IsGame;
     }

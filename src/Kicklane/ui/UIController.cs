@@ -44,6 +44,11 @@ public sealed class UIController : Behaviour
     /// <summary>The texts a player reads, in the language of this run.</summary>
     public Strings Strings = new(new Dictionary<string, IReadOnlyDictionary<string, string>>(), Strings.English);
 
+    private InterfaceQuery? _query;
+
+    /// <summary>What the interface shows now, for those outside it that read it (the pilot, the scripted runs).</summary>
+    public InterfaceQuery Query => _query ??= new InterfaceQuery(this);
+
     // The time scale the open settings pop-out holds the game clock from; null while it holds nothing.
     private float? _heldTimeScale;
 
