@@ -44,8 +44,8 @@ public static partial class MainUi
         ui.PanelMenu = BuildMenu(root, ui, strings);
         ui.SkinsPanel = BuildSkinsPanel(root, ui);
         ui.PanelMenu.SkinsPanel = ui.SkinsPanel;
-        ui.PanelWin = BuildWinPanel(root, ui);
-        ui.PanelDefeat = BuildDefeatPanel(root, ui);
+        ui.PanelWin = PanelWin.Build(root, strings);
+        ui.PanelDefeat = PanelDefeat.Build(root, strings);
         ui.PanelUI = BuildTopBar(root, ui);
         ui.PanelSetting = BuildSettings(root, ui, strings);
         ui.RateUsPanel = BuildRateUs(root, strings, content.Links);
@@ -201,7 +201,7 @@ public static partial class MainUi
         // Built before the skins panel it opens.
         panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel?.ShowPanelSkin());
         // The worn leg turning under the skins button, clear of the level card; it opens the skins panel too.
-        LegShowcase(menu.Transform, Vector2.One, new Vector2(-40f, -580f), new Vector2(230f, 340f),
+        PanelParts.LegShowcase(menu.Transform, Vector2.One, new Vector2(-40f, -580f), new Vector2(230f, 340f),
             onClick: () => ui.SkinsPanel?.ShowPanelSkin());
         menu.SetActive(false);
         return panel;

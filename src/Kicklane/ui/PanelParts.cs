@@ -2,7 +2,7 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 
-/// <summary>The pieces the win and defeat panels are built of: cards, pills, buttons with a raised edge, labels with a rim, rays.</summary>
+/// <summary>The pieces the panels are built of: cards, pills, buttons with a raised edge, labels with a rim, rays, the turning leg.</summary>
 internal static class PanelParts
 {
     public static readonly Color Ink = Color.FromHex("#1b2a4a");
@@ -118,4 +118,31 @@ internal static class PanelParts
         for (var i = 0; i < 8; i++)
             painter.Fill(Shapes.Circle(centre, 127f - i * 12f), new Color(1f, 1f, 1f, 0.06f + i * 0.015f));
     });
+
+    /// <summary>
+    /// A leg turning on a dark plate, where the bright legs stand out: the worn one, or the one the picture shows.
+    /// With a click it is a button, and its plate catches the pointer.
+    /// </summary>
+    public static LegPreview LegShowcase(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Image? picture = null,
+        Action? onClick = null)
+    {
+        var o = Node("LegPreview", parent);
+        o.AddComponent<UIRect>().Place(anchor, position, size);
+        var glow = o.AddComponent<Image>();
+        glow.Sprite = SpriteFactory.RoundedRect(50f, outline: Color.White.WithAlpha(0.85f), outlineWidth: 5f);
+        glow.Color = Night;
+        glow.RaycastTarget = onClick is not null;
+        var view = Node("View", o.Transform);
+        view.AddComponent<UIRect>().Stretch(size.X * 0.06f);
+        var preview = o.AddComponent<LegPreview>();
+        preview.View = view.AddComponent<ModelView>();
+        preview.Picture = picture;
+        if (onClick is not null)
+        {
+            var button = o.AddComponent<Button>();
+            button.TargetGraphic = glow;
+            button.OnClick.AddListener(onClick);
+        }
+        return preview;
+    }
 }

@@ -2,12 +2,12 @@ using System.Numerics;
 using Kicklane.Platform;
 using static PanelParts;
 
-public static partial class MainUi
+// The layout, built by the panel itself from the panel parts.
+public sealed partial class PanelDefeat
 {
     /// <summary>A card with the title, the continue button inside its countdown ring, and the restart button under it.</summary>
-    private static PanelDefeat BuildDefeatPanel(Transform root, UIController ui)
+    public static PanelDefeat Build(Transform root, Strings strings)
     {
-        var strings = ui.Strings;
         var panelObject = Stretched("Defeat", root);
         var shade = panelObject.AddComponent<Image>();
         shade.Color = new Color(0.05f, 0.06f, 0.14f, 0.55f);

@@ -4,12 +4,12 @@ using Kicklane.Platform;
 /// Shown when the character's health runs out: a short countdown to continue after a rewarded advert, the restart
 /// appearing before it ends. With rewarded adverts off only the restart shows.
 /// </summary>
-public sealed class PanelDefeat : Behaviour
+public sealed partial class PanelDefeat : Behaviour
 {
-    public SceneObject? ContainerTimer;
-    public Image? ImageTimer;
-    public ButtonAds? ButtonRestore;
-    public SceneObject? ButtonRestart;
+    public SceneObject ContainerTimer { get; private set; } = null!;
+    public Image ImageTimer { get; private set; } = null!;
+    public ButtonAds ButtonRestore { get; private set; } = null!;
+    public SceneObject ButtonRestart { get; private set; } = null!;
     public float TimeRestore = 3f;
     public float TimeShowRestar = 2.25f;
 
@@ -21,14 +21,13 @@ public sealed class PanelDefeat : Behaviour
 
     public void Show()
     {
-        if (ImageTimer is not null)
-            ImageTimer.FillAmount = 1f;
+        ImageTimer.FillAmount = 1f;
         var offer = IntegrationManager.IsEnableAdsReward;
-        ContainerTimer?.SetActive(offer);
+        ContainerTimer.SetActive(offer);
         _time = offer ? 0f : TimeRestore;
         _isVisibleRestart = !offer;
-        ButtonRestore?.SetActive(offer);
-        ButtonRestart?.SetActive(!offer);
+        ButtonRestore.SetActive(offer);
+        ButtonRestart.SetActive(!offer);
     }
 
     protected override void OnFrameTick()
@@ -36,21 +35,20 @@ public sealed class PanelDefeat : Behaviour
         if (_time >= TimeRestore)
             return;
         _time += Time.DeltaTime;
-        if (ImageTimer is not null)
-            ImageTimer.FillAmount = 1f - _time / TimeRestore;
+        ImageTimer.FillAmount = 1f - _time / TimeRestore;
         if (!_isVisibleRestart && _time >= TimeShowRestar)
         {
             _isVisibleRestart = true;
-            ButtonRestart?.SetActive(true);
+            ButtonRestart.SetActive(true);
         }
         if (_time >= TimeRestore)
         {
-            ContainerTimer?.SetActive(false);
-            ButtonRestore?.SetActive(false);
+            ContainerTimer.SetActive(false);
+            ButtonRestore.SetActive(false);
         }
     }
 
-    protected override void OnPhysicsTick() => ButtonRestore?.CheckInteractable();
+    protected override void OnPhysicsTick() => ButtonRestore.CheckInteractable();
 
     public void OnClickResurrect()
     {

@@ -2,27 +2,25 @@ using System.Numerics;
 using Kicklane.Platform;
 using static PanelParts;
 
-public static partial class MainUi
+// The layout, built by the panel itself from the panel parts.
+public sealed partial class PanelWin
 {
     /// <summary>
     /// The win panel: the overlay, the title with the level and the balance, then one of two layouts: the leg's
     /// progress with the coins counted up and the tripled-coins offer, or the completed leg offered as a prize.
     /// </summary>
-    private static PanelWin BuildWinPanel(Transform root, UIController ui)
+    public static PanelWin Build(Transform root, Strings strings)
     {
-        var strings = ui.Strings;
         var panelObject = Stretched("Win", root);
         var panel = panelObject.AddComponent<PanelWin>();
         panelObject.AddComponent<FocusScope>();
-        panel.ColorOverlay = new Color(0.05f, 0.08f, 0.2f, 0.72f);
-        panel.ColorBottomContinue = Color.White;
         var overlay = Stretched("Overlay", panelObject.Transform).AddComponent<Image>();
         overlay.Color = panel.ColorOverlay.WithAlpha(0f);
         panel.Overlay = overlay;
 
-        BuildWinHeaders(panelObject.Transform, panel, strings);
-        BuildWinLayout1(panelObject.Transform, panel, strings);
-        BuildWinLayout2(panelObject.Transform, panel, strings);
+        BuildHeaders(panelObject.Transform, panel, strings);
+        BuildLayout1(panelObject.Transform, panel, strings);
+        BuildLayout2(panelObject.Transform, panel, strings);
 
         var next = Centred("Next", panelObject.Transform, new Vector2(0f, -690f), new Vector2(640f, 170f));
         PanelParts.PillButton(next, Blue, panel.OnClickNextLevel, out var nextCaption, 76f);
@@ -35,7 +33,7 @@ public static partial class MainUi
         return panel;
     }
 
-    private static void BuildWinHeaders(Transform panelRoot, PanelWin panel, Strings strings)
+    private static void BuildHeaders(Transform panelRoot, PanelWin panel, Strings strings)
     {
         var level = Centred("Level", panelRoot, new Vector2(0f, 580f), new Vector2(900f, 330f));
         // The rays turn behind the prize, so they come with the headers, after the fade.
@@ -73,7 +71,7 @@ public static partial class MainUi
     private static readonly Vector2 OfferSize = new(800f, 170f);
 
     /// <summary>Layout 1: the leg filling up with its percent, the coins of the win counting up, the tripled-coins offer.</summary>
-    private static void BuildWinLayout1(Transform panelRoot, PanelWin panel, Strings strings)
+    private static void BuildLayout1(Transform panelRoot, PanelWin panel, Strings strings)
     {
         var layout = Stretched("Layout 1", panelRoot);
         panel.PanelVar_1 = layout;
@@ -117,7 +115,7 @@ public static partial class MainUi
     /// Layout 2: the completed leg, the coins already paid, the offer of the leg and, under it, a way to pass it up.
     /// Once the leg has come, one badge covers both, and the next button below is the way on.
     /// </summary>
-    private static void BuildWinLayout2(Transform panelRoot, PanelWin panel, Strings strings)
+    private static void BuildLayout2(Transform panelRoot, PanelWin panel, Strings strings)
     {
         var layout = Stretched("Layout 2", panelRoot);
         panel.PanelVar_2 = layout;

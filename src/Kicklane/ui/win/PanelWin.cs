@@ -7,35 +7,35 @@ using Kicklane.Platform;
 /// progress towards the next leg; it offers the doubled coins, or the leg itself once the progress is complete,
 /// for a rewarded advert; the next-level button and its caption come last.
 /// </summary>
-public sealed class PanelWin : Behaviour
+public sealed partial class PanelWin : Behaviour
 {
-    public Text? TextLevel;
-    public Text? TextBalance;
-    public Text? TextAddBalance;
-    public Text? TextAddBalance2;
-    public Text? TextPercent;
-    public SceneObject? ButtonNext_var_1;
-    public SceneObject? ButtonNext_var_2;
-    public SceneObject? PanelVar_1;
-    public SceneObject? PanelVar_2;
-    public SceneObject? PanelLevel;
-    public SceneObject? PanelBalance;
-    public ButtonAds? ButtonReward_v1;
-    public ButtonAds? ButtonReward_v2;
-    public SceneObject? PanelPrizeLeg;
-    public SceneObject? PanelPrizeCoins;
-    public Image? ImagePrizeLeg;
-    public Text? TextPrizeBalance;
-    public Image? ImageLeg_1_mask;
-    public Image? ImageLeg_1_icon;
-    public Image? ImageLeg_2_icon;
-    public Image? Overlay;
-    public Color ColorOverlay = new(0f, 0f, 0f, 0.6f);
-    public SceneObject? ContainerFilledLeg;
-    public SceneObject? ContainerNoLeg;
-    public Text? TextBottomContinue_1;
-    public Text? TextBottomContinue_2;
-    public Color ColorBottomContinue = Color.White;
+    public Text TextLevel { get; private set; } = null!;
+    public Text TextBalance { get; private set; } = null!;
+    public Text TextAddBalance { get; private set; } = null!;
+    public Text TextAddBalance2 { get; private set; } = null!;
+    public Text TextPercent { get; private set; } = null!;
+    public SceneObject ButtonNext_var_1 { get; private set; } = null!;
+    public SceneObject ButtonNext_var_2 { get; private set; } = null!;
+    public SceneObject PanelVar_1 { get; private set; } = null!;
+    public SceneObject PanelVar_2 { get; private set; } = null!;
+    public SceneObject PanelLevel { get; private set; } = null!;
+    public SceneObject PanelBalance { get; private set; } = null!;
+    public ButtonAds ButtonReward_v1 { get; private set; } = null!;
+    public ButtonAds ButtonReward_v2 { get; private set; } = null!;
+    public SceneObject PanelPrizeLeg { get; private set; } = null!;
+    public SceneObject PanelPrizeCoins { get; private set; } = null!;
+    public Image ImagePrizeLeg { get; private set; } = null!;
+    public Text TextPrizeBalance { get; private set; } = null!;
+    public Image ImageLeg_1_mask { get; private set; } = null!;
+    public Image ImageLeg_1_icon { get; private set; } = null!;
+    public Image ImageLeg_2_icon { get; private set; } = null!;
+    public Image Overlay { get; private set; } = null!;
+    public Color ColorOverlay { get; } = new(0.05f, 0.08f, 0.2f, 0.72f);
+    public SceneObject ContainerFilledLeg { get; private set; } = null!;
+    public SceneObject ContainerNoLeg { get; private set; } = null!;
+    public Text TextBottomContinue_1 { get; private set; } = null!;
+    public Text TextBottomContinue_2 { get; private set; } = null!;
+    public Color ColorBottomContinue { get; } = Color.White;
 
     private int _addCoins;
     private float _addPercent;
@@ -60,18 +60,17 @@ public sealed class PanelWin : Behaviour
     public void Show(int coins)
     {
         SetActive(true);
-        if (Overlay is not null)
-            Overlay.Color = ColorOverlay.WithAlpha(0f);
-        ButtonNext_var_1?.SetActive(false);
-        ButtonNext_var_2?.SetActive(false);
-        PanelVar_1?.SetActive(false);
-        PanelVar_2?.SetActive(false);
-        PanelLevel?.SetActive(false);
-        PanelBalance?.SetActive(false);
-        PanelPrizeLeg?.SetActive(false);
-        PanelPrizeCoins?.SetActive(false);
-        ButtonReward_v1?.SetActive(IntegrationManager.IsEnableAdsReward);
-        ButtonReward_v2?.SetActive(IntegrationManager.IsEnableAdsReward);
+        Overlay.Color = ColorOverlay.WithAlpha(0f);
+        ButtonNext_var_1.SetActive(false);
+        ButtonNext_var_2.SetActive(false);
+        PanelVar_1.SetActive(false);
+        PanelVar_2.SetActive(false);
+        PanelLevel.SetActive(false);
+        PanelBalance.SetActive(false);
+        PanelPrizeLeg.SetActive(false);
+        PanelPrizeCoins.SetActive(false);
+        ButtonReward_v1.SetActive(IntegrationManager.IsEnableAdsReward);
+        ButtonReward_v2.SetActive(IntegrationManager.IsEnableAdsReward);
         _addCoins = coins;
         // Stored now, so that a run killed while the panel counts them in keeps them; the texts show the balance
         // before the win until the count-up pays it.
@@ -84,7 +83,7 @@ public sealed class PanelWin : Behaviour
             Player.SetNewUnlockedLeg();
             _currentPercent = 0f;
         }
-        SetText(TextLevel, string.Format(CultureInfo.InvariantCulture, "{0}", Game.CurrentLevelIndex + 1));
+        TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", Game.CurrentLevelIndex + 1);
         ShowBalance(Game.Balance - coins);
         StartRoutine(EffectShow());
     }
@@ -92,52 +91,46 @@ public sealed class PanelWin : Behaviour
     public IEnumerator EffectShow()
     {
         yield return new WaitForSeconds(0.5f);
-        yield return Fade(1f, t =>
-        {
-            if (Overlay is not null)
-                Overlay.Color = Color.Lerp(ColorOverlay.WithAlpha(0f), ColorOverlay, t);
-        });
-        if (Overlay is not null)
-            Overlay.Color = ColorOverlay;
-        PanelLevel?.SetActive(true);
-        PanelBalance?.SetActive(true);
+        yield return Fade(1f, t => Overlay.Color = Color.Lerp(ColorOverlay.WithAlpha(0f), ColorOverlay, t));
+        Overlay.Color = ColorOverlay;
+        PanelLevel.SetActive(true);
+        PanelBalance.SetActive(true);
         _unlockLeg = Player.GetUnlockLeg();
         _isUnlockLeg = _unlockLeg is not null;
         Game.ControllerUI.RateUsPanel?.IsShowRateUs();
         if (_unlockLeg is { } leg)
         {
-            SetSprite(ImageLeg_1_icon, leg.IconFilledLeg);
-            SetSprite(ImageLeg_2_icon, leg.IconFilledLeg);
-            SetSprite(ImagePrizeLeg, leg.IconFilledLeg);
-            SetSprite(ImageLeg_1_mask, leg.IconEmptyLeg);
-            ContainerFilledLeg?.SetActive(true);
+            ImageLeg_1_icon.Sprite = leg.IconFilledLeg;
+            ImageLeg_2_icon.Sprite = leg.IconFilledLeg;
+            ImagePrizeLeg.Sprite = leg.IconFilledLeg;
+            ImageLeg_1_mask.Sprite = leg.IconEmptyLeg;
+            ContainerFilledLeg.SetActive(true);
             _addPercent = leg.PercentagePerLevel;
             var target = _currentPercent + _addPercent;
-            SetText(TextPercent, string.Format(CultureInfo.InvariantCulture, "{0} %", (int)(target * 100f)));
-            if (ImageLeg_1_icon is not null)
-                ImageLeg_1_icon.FillAmount = _currentPercent;
+            TextPercent.Content = string.Format(CultureInfo.InvariantCulture, "{0} %", (int)(target * 100f));
+            ImageLeg_1_icon.FillAmount = _currentPercent;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "_currentPercent {0} / targetPercent {1}", _currentPercent, target));
             Runtime.Settings.SetFloat(Constants.UNLOCK_PROGRESS_LEG, target);
             if (target < 1f)
             {
-                PanelVar_1?.SetActive(true);
+                PanelVar_1.SetActive(true);
                 StartRoutine(ShowVar_1());
             }
             else
             {
-                PanelVar_2?.SetActive(true);
+                PanelVar_2.SetActive(true);
                 // Nothing counts up here: the coins are paid at once, and their text shows the whole sum.
-                SetText(TextAddBalance2, string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins));
+                TextAddBalance2.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins);
                 ShowBalance(Game.Balance);
                 StartRoutine(ShowAllBottomContinue());
             }
         }
         else
         {
-            ContainerFilledLeg?.SetActive(false);
-            SetText(TextPercent, "");
+            ContainerFilledLeg.SetActive(false);
+            TextPercent.Content = "";
             _addPercent = 0f;
-            PanelVar_1?.SetActive(true);
+            PanelVar_1.SetActive(true);
             StartRoutine(ShowVar_1());
         }
     }
@@ -155,21 +148,19 @@ public sealed class PanelWin : Behaviour
             {
                 shown = counted;
                 var text = counted.ToString(CultureInfo.InvariantCulture);
-                SetText(TextAddBalance, text);
-                SetText(TextAddBalance2, text);
+                TextAddBalance.Content = text;
+                TextAddBalance2.Content = text;
             }
-            if (ImageLeg_1_icon is not null)
-                ImageLeg_1_icon.FillAmount = Lerp(_currentPercent, target, t);
+            ImageLeg_1_icon.FillAmount = Lerp(_currentPercent, target, t);
         });
         var prize = string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins);
-        SetText(TextAddBalance, prize);
-        SetText(TextAddBalance2, prize);
-        SetText(TextPrizeBalance, string.Format(CultureInfo.InvariantCulture, "+{0}", 3 * _addCoins));
+        TextAddBalance.Content = prize;
+        TextAddBalance2.Content = prize;
+        TextPrizeBalance.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", 3 * _addCoins);
         ShowBalance(Game.Balance);
-        if (ImageLeg_1_icon is not null)
-            ImageLeg_1_icon.FillAmount = target;
+        ImageLeg_1_icon.FillAmount = target;
         yield return new WaitForSeconds(2f);
-        ButtonNext_var_1?.SetActive(true);
+        ButtonNext_var_1.SetActive(true);
         yield return FadeInCaptions();
     }
 
@@ -177,15 +168,15 @@ public sealed class PanelWin : Behaviour
     public IEnumerator ShowAllBottomContinue()
     {
         yield return new WaitForSeconds(3f);
-        ButtonNext_var_1?.SetActive(true);
-        ButtonNext_var_2?.SetActive(true);
+        ButtonNext_var_1.SetActive(true);
+        ButtonNext_var_2.SetActive(true);
         yield return FadeInCaptions();
     }
 
     protected override void OnPhysicsTick()
     {
-        ButtonReward_v1?.CheckInteractable();
-        ButtonReward_v2?.CheckInteractable();
+        ButtonReward_v1.CheckInteractable();
+        ButtonReward_v2.CheckInteractable();
     }
 
     public void OnClickRewardCoins()
@@ -198,7 +189,7 @@ public sealed class PanelWin : Behaviour
     public void RewardCoins()
     {
         Game.AddCoins(2 * _addCoins);
-        PanelPrizeCoins?.SetActive(true);
+        PanelPrizeCoins.SetActive(true);
         // What is paid shows: the win's coins and the balance count up to the tripled sum.
         StartRoutine(CountIn(_shownWinCoins + 2 * _addCoins, _shownBalance + 2 * _addCoins));
     }
@@ -225,8 +216,8 @@ public sealed class PanelWin : Behaviour
             return;
         _shownWinCoins = coins;
         var text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins);
-        SetText(TextAddBalance, text);
-        SetText(TextAddBalance2, text);
+        TextAddBalance.Content = text;
+        TextAddBalance2.Content = text;
     }
 
     /// <summary>Back on the menu, the top bar shows the balance as it is, whatever was still counting.</summary>
@@ -251,7 +242,7 @@ public sealed class PanelWin : Behaviour
             using (Runtime.Settings.Together())
                 Player.SaveUnlockLeg(_unlockLeg);
         }
-        PanelPrizeLeg?.SetActive(true);
+        PanelPrizeLeg.SetActive(true);
     }
 
     public void OnClickNextLevel()
@@ -266,11 +257,11 @@ public sealed class PanelWin : Behaviour
         yield return Fade(1f, t =>
         {
             var c = Color.Lerp(clear, ColorBottomContinue, t);
-            SetColor(TextBottomContinue_1, c);
-            SetColor(TextBottomContinue_2, c);
+            TextBottomContinue_1.Color = c;
+            TextBottomContinue_2.Color = c;
         });
-        SetColor(TextBottomContinue_1, ColorBottomContinue);
-        SetColor(TextBottomContinue_2, ColorBottomContinue);
+        TextBottomContinue_1.Color = ColorBottomContinue;
+        TextBottomContinue_2.Color = ColorBottomContinue;
     }
 
     /// <summary>
@@ -293,29 +284,11 @@ public sealed class PanelWin : Behaviour
     {
         _shownBalance = balance;
         var text = balance.ToString(CultureInfo.InvariantCulture);
-        SetText(TextBalance, text);
+        TextBalance.Content = text;
         Game.ControllerUI.UpdateTextCoins(balance);
     }
 
     private bool AcceptClick() => ClickGuard.Accept(ref _lastKlickBottonTime);
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * t;
-
-    private static void SetText(Text? text, string content)
-    {
-        if (text is not null)
-            text.Content = content;
-    }
-
-    private static void SetColor(Text? text, Color color)
-    {
-        if (text is not null)
-            text.Color = color;
-    }
-
-    private static void SetSprite(Image? image, Sprite? sprite)
-    {
-        if (image is not null)
-            image.Sprite = sprite;
-    }
 }
