@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
+using static UiParts;
+using static UiArt;
 
 public static partial class MainUi
 {

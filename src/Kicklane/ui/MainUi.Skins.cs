@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
+using static UiParts;
+using static UiArt;
 
 /// <summary>The skins panel's pieces: its pages of leg tiles, the unlock button with the price, the arrows, the close button; and the menu's skins button.</summary>
 public static partial class MainUi

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
+using static UiParts;
+using static UiArt;
 
 /// <summary>
 /// The user interface of the main scene, drawn in code at the portrait reference size: load screen, menu, HUD with the
@@ -8,21 +10,12 @@ using static UiNodes;
 /// </summary>
 public static partial class MainUi
 {
-    private static readonly Color Ink = Color.FromHex("#1b2a4a");
-    private static readonly Color Panel = new(0.1f, 0.14f, 0.25f, 0.78f);
-    private static readonly Color Card = new(1f, 1f, 1f, 0.94f);
-    private static readonly Color Go = Color.FromHex("#2ecc71");
-    private static readonly Color GoDark = Color.FromHex("#178a4a");
-    private static readonly Color Link = Color.FromHex("#2f7bff");
 
     /// <summary>Below the main canvas's order, 0.</summary>
     internal const int BossBarSortOrder = -1;
 
     /// <summary>The first-play hint's lower edge: above the bottom banner, 170 units high.</summary>
     private const float HintBottom = 185f;
-
-    /// <summary>The least side of anything a thumb presses, in reference units.</summary>
-    private const float Thumb = 150f;
 
     /// <summary>The win panel's island tune plays under the jingle, at this volume.</summary>
     public const float MusicVolume = 0.5f;
@@ -56,8 +49,8 @@ public static partial class MainUi
         foreach (var panel in new Component?[] { ui.PanelGame, ui.PanelMenu, ui.PanelWin, ui.PanelDefeat })
             panel!.GetComponent<FocusScope>()!.Cancel = ui.ToggleSetting;
 
-        var test = BuildTestPanel(root, ui);
-        TestCorner(ui.PanelMenu.Transform, ui, test);
+        var test = PanelTest.Build(root, ui);
+        PanelTest.Corner(ui.PanelMenu.Transform, ui, test);
         ui.TestText_1 = test.ConteinerTextTest!.Transform.Find("TestText_1")!.SceneObject.GetComponent<Text>();
         ui.TestText_2 = test.ConteinerTextTest.Transform.Find("TestText_2")!.SceneObject.GetComponent<Text>();
         ui.AudioSourceWin = canvasObject.AddComponent<AudioSource>();
@@ -315,63 +308,5 @@ public static partial class MainUi
         strings.Bind(hint, "loading");
         screen.SetActive(false);
         return screen;
-    }
-
-    // ---- parts -------------------------------------------------------------------------------------
-
-    /// <summary>An image on the object; only one that <paramref name="catches"/> keeps the pointer from what lies behind.</summary>
-    private static Image Picture(SceneObject o, Sprite? sprite, Color color, bool catches = false)
-    {
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = catches;
-        return image;
-    }
-
-    /// <summary>A label with a rectangle of its own (filling the parent until placed), outlined when it sits over the scene.</summary>
-    private static Text Label(SceneObject o, float size, Color color, Color? outline = null, float outlineWidth = 0f)
-    {
-        if (o.GetComponent<UIRect>() is null)
-            o.AddComponent<UIRect>().Stretch();
-        var text = o.AddComponent<Text>();
-        text.FontSize = size;
-        text.Color = color;
-        if (outline is { } rim)
-        {
-            text.OutlineColor = rim;
-            text.OutlineWidth = outlineWidth;
-            text.ShadowOffset = new Vector2(0f, -outlineWidth - 2f);
-            text.ShadowColor = rim.WithAlpha(0.45f);
-        }
-        return text;
-    }
-
-    /// <summary>A round white button with an icon, pinned by its top-left corner.</summary>
-    private static Button RoundButton(Transform parent, string name, Vector2 topLeft, Sprite icon, Action onClick)
-    {
-        var o = Node(name, parent);
-        o.AddComponent<UIRect>().Place(new Vector2(0f, 1f), topLeft, new Vector2(Thumb));
-        Picture(o, SpriteFactory.Circle(256, outline: Ink.WithAlpha(0.15f), outlineWidth: 6f), Card, catches: true);
-        var glyph = Node("Icon", o.Transform);
-        glyph.AddComponent<UIRect>().Stretch(32f);
-        Picture(glyph, icon, Ink);
-        var button = o.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
-
-    /// <summary>A pill button with a caption from the strings.</summary>
-    private static Button PillButton(Transform parent, string name, Strings strings, string key, Color face, Color rim, float fontSize, Action onClick)
-    {
-        var o = Node(name, parent);
-        o.AddComponent<UIRect>();
-        Picture(o, SpriteFactory.RoundedRect(80f, outline: Color.White, outlineWidth: 6f), face, catches: true);
-        var caption = Label(Node("Caption", o.Transform), fontSize, Color.White, rim, 4f);
-        caption.SceneObject.GetComponent<UIRect>()!.Stretch(16f);
-        strings.Bind(caption, key);
-        var button = o.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
     }
 }

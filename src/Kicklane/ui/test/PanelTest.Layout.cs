@@ -2,7 +2,8 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 
-public static partial class MainUi
+// The layout, built by the panel itself.
+public sealed partial class PanelTest
 {
     private static readonly Color TestCard = new(0.1f, 0.14f, 0.25f, 0.96f);
     private static readonly Color TestButtonColor = Color.FromHex("#3a86ff");
@@ -12,7 +13,7 @@ public static partial class MainUi
     /// switch hides: the panels already built are moved into them, each container where its last panel stood, so the
     /// drawing order of what shows together stays as it was.
     /// </summary>
-    internal static PanelTest BuildTestPanel(Transform root, UIController ui)
+    public static PanelTest Build(Transform root, UIController ui)
     {
         var toolsObject = Node("TestTools", root);
         toolsObject.AddComponent<UIRect>().Stretch();
@@ -72,7 +73,7 @@ public static partial class MainUi
     }
 
     /// <summary>The small control in the menu's top-left corner that opens the testers' panel.</summary>
-    internal static Button TestCorner(Transform menu, UIController ui, PanelTest test)
+    public static Button Corner(Transform menu, UIController ui, PanelTest test)
     {
         var corner = Node("TestCorner", menu);
         // Below the settings gear, clear of it.
@@ -118,7 +119,7 @@ public static partial class MainUi
         var box = Node("Toggle" + name, card);
         box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-50f, y), new Vector2(120f, 120f));
         var back = box.AddComponent<Image>();
-        back.Sprite = SpriteFactory.RoundedRect(28f, fill: Ink, outline: Color.White, outlineWidth: 5f);
+        back.Sprite = SpriteFactory.RoundedRect(28f, fill: UiParts.Ink, outline: Color.White, outlineWidth: 5f);
         var check = Node("Checkmark", box.Transform);
         check.AddComponent<UIRect>().Stretch(16f);
         var checkmark = check.AddComponent<Image>();
@@ -189,7 +190,7 @@ public static partial class MainUi
         text.FontSize = fontSize;
         text.Alignment = alignment;
         text.OutlineWidth = 2f;
-        text.OutlineColor = Ink;
+        text.OutlineColor = UiParts.Ink;
         return text;
     }
 }

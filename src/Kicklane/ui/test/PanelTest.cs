@@ -5,7 +5,7 @@ using Kicklane.Platform;
 /// The testers' panel: switches adverts, the interface and the level-switch buttons on and off (none of it stored),
 /// adds coins, resets the player's progress values and opens the mediation debugger.
 /// </summary>
-public sealed class PanelTest : Behaviour
+public sealed partial class PanelTest : Behaviour
 {
     public SceneObject? PanelSetting;
     public SceneObject? Overlay;
