@@ -41,8 +41,8 @@ public static partial class MainUi
         ui.PanelDefeat = PanelDefeat.Build(root, strings);
         ui.PanelUI = BuildTopBar(root, ui);
         ui.PanelSetting = BuildSettings(root, ui, strings);
-        ui.RateUsPanel = BuildRateUs(root, strings, content.Links);
-        ui.PanelTerms = BuildTerms(root, strings, content.Links);
+        ui.RateUsPanel = PanelRateUs.Build(root, strings, content.Links);
+        ui.PanelTerms = PanelTerms.Build(root, strings, content.Links);
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
         // Esc opens the settings from the panels that have nothing of their own to close.

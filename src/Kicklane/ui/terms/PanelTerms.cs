@@ -1,7 +1,7 @@
 using Kicklane.Platform;
 
 /// <summary>Shown at start-up until the player accepts the terms and the privacy policy; accepting gives the adverts' consent.</summary>
-public sealed class PanelTerms : Behaviour
+public sealed partial class PanelTerms : Behaviour
 {
     /// <summary>The publisher's privacy-policy page, from the content's links.</summary>
     public string PrivacyAddress = "";

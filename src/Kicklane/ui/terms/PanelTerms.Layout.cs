@@ -4,10 +4,11 @@ using static UiNodes;
 using static UiParts;
 using static UiArt;
 
-public static partial class MainUi
+// The layout, built by the panel itself from the kit.
+public sealed partial class PanelTerms
 {
     /// <summary>The terms over everything until accepted: a shade that holds the pointer, a card, the two links and the accept button.</summary>
-    private static PanelTerms BuildTerms(Transform root, Strings strings, Links links)
+    public static PanelTerms Build(Transform root, Strings strings, Links links)
     {
         var o = Node("Terms", root);
         o.AddComponent<UIRect>().Stretch();

@@ -4,7 +4,8 @@ using static UiNodes;
 using static UiParts;
 using static UiArt;
 
-public static partial class MainUi
+// The layout, built by the panel itself from the kit.
+public sealed partial class PanelRateUs
 {
     private const int RateStars = 5;
 
@@ -13,7 +14,7 @@ public static partial class MainUi
     /// close cross. The keys' focus starts on the first star, the arrows choose along the stars, Enter presses what is
     /// focused (send only once a star is chosen) and Esc is the cross.
     /// </summary>
-    private static PanelRateUs BuildRateUs(Transform root, Strings strings, Links links)
+    public static PanelRateUs Build(Transform root, Strings strings, Links links)
     {
         var o = Node("RateUs", root);
         o.AddComponent<UIRect>().Stretch();

@@ -5,7 +5,7 @@ using Kicklane.Platform;
 /// The star-rating dialog over the win panel: at most once a run, only after the game has run a while, not again for a
 /// while after a close, never again after five stars or the last allowed close. Five stars lead to the store page.
 /// </summary>
-public sealed class PanelRateUs : Behaviour
+public sealed partial class PanelRateUs : Behaviour
 {
     /// <summary>What "TimeShowRateUs" holds until the dialog is first closed: far in the past.</summary>
     public const string DefaultTimeShow = "2021,1,1,1";
