@@ -7,12 +7,15 @@ using Kicklane.Platform;
 /// The HUD of a level in play: the level number, the bar of the way from start to finish and three hearts. Each hit
 /// that leaves the character alive takes one heart, the last first, with a grow-and-fade; the fatal one takes all.
 /// </summary>
-public sealed class PanelGame : Behaviour
+public sealed partial class PanelGame : Behaviour
 {
     private const float HeartEffectSeconds = 1f;
 
-    public Text? TextLevel;
-    public Image? ProgressBarLevel;
+    public Text TextLevel { get; private set; } = null!;
+    public Image ProgressBarLevel { get; private set; } = null!;
+
+    /// <summary>The floating joystick the HUD holds.</summary>
+    public FloatingJoystick Joystick { get; private set; } = null!;
     public List<Image> ImageHeart = new();
     public List<Transform> TransformHeart = new();
 
@@ -45,17 +48,9 @@ public sealed class PanelGame : Behaviour
         SceneObject.SetActive(isActive);
     }
 
-    public void SetTextLevel(int indexLevel)
-    {
-        if (TextLevel is not null)
-            TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
-    }
+    public void SetTextLevel(int indexLevel) => TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
 
-    public void UpdateProgressBar(float progress)
-    {
-        if (ProgressBarLevel is not null)
-            ProgressBarLevel.FillAmount = progress;
-    }
+    public void UpdateProgressBar(float progress) => ProgressBarLevel.FillAmount = progress;
 
     public void SetDamage(float maxHealth, float currentHealth)
     {
@@ -102,7 +97,7 @@ public sealed class PanelGame : Behaviour
 
     protected override void OnPhysicsTick()
     {
-        if (_isActivePanel && ProgressBarLevel is not null && Game is { } game)
+        if (_isActivePanel && Game is { } game)
             ProgressBarLevel.FillAmount = game.GetProgressPercent;
     }
 }
