@@ -7,7 +7,7 @@ using Kicklane.Platform;
 /// While the balance is short of the price the button shows it, dimmed with its price greyed, and a tap on it is
 /// answered with a shake and a word of why.
 /// </summary>
-public sealed class PageSkins : Behaviour
+public sealed partial class PageSkins : Behaviour
 {
     private const int ButtonsUsed = 6;
 

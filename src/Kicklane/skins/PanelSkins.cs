@@ -4,7 +4,7 @@ using Kicklane.Platform;
 /// The skins panel opened from the menu: a page per leg group, turned both ways with wrap-around. Hidden after
 /// start-up; its locks are read again from the stored flags at every opening.
 /// </summary>
-public sealed class PanelSkins : Behaviour
+public sealed partial class PanelSkins : Behaviour
 {
     public int IdCurrentPage;
     public List<PageSkins> ListPageSkins = new();

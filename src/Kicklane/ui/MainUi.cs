@@ -32,9 +32,9 @@ public static partial class MainUi
         ui.JoystickControl = ui.PanelGame.Joystick;
         ui.PanelBossHP = BuildBossBar(root, strings);
         ui.Overlay = BuildOverlay(root);
-        ui.PanelMenu = BuildMenu(root, ui, strings);
-        ui.SkinsPanel = BuildSkinsPanel(root, ui);
-        ui.PanelMenu.SkinsPanel = ui.SkinsPanel;
+        ui.PanelMenu = PanelMenu.Build(root, ui);
+        ui.TextLevel = ui.PanelMenu.LevelNumber;
+        ui.SkinsPanel = PanelSkins.Build(root, ui);
         ui.PanelWin = PanelWin.Build(root, strings);
         ui.PanelDefeat = PanelDefeat.Build(root, strings);
         ui.PanelUI = BuildTopBar(root, ui);
@@ -99,79 +99,6 @@ public static partial class MainUi
         Picture(bottom, Gradient(Ink.WithAlpha(0f), Ink.WithAlpha(0.55f)), Color.White);
         overlay.SetActive(false);
         return overlay;
-    }
-
-    /// <summary>
-    /// The menu is one big button: a tap anywhere starts the level, and the green "tap to start" shows its state. The
-    /// level card and the hint sit over the lane ahead, the caption below the character, the skins button at the right
-    /// under the balance.
-    /// </summary>
-    private static PanelMenu BuildMenu(Transform root, UIController ui, Strings strings)
-    {
-        var menu = Node("Menu", root);
-        menu.AddComponent<UIRect>().Stretch();
-        Picture(menu, null, Color.Clear, catches: true);
-        var button = menu.AddComponent<Button>();
-        button.OnClick.AddListener(ui.OnTapToStart);
-        menu.AddComponent<MainButton>();
-        menu.AddComponent<FocusScope>();
-        var panel = menu.AddComponent<PanelMenu>();
-
-        var card = Node("Card", menu.Transform);
-        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(560f, 330f));
-        Picture(card, SpriteFactory.RoundedRect(70f), Card);
-        var title = Label(Node("Title", card.Transform), 64f, Ink);
-        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(520f, 90f));
-        strings.Bind(title, "level");
-        ui.TextLevel = Label(Node("Number", card.Transform), 170f, Color.FromHex("#ff9f1c"), Ink, 7f);
-        ui.TextLevel.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 25f), new Vector2(520f, 200f));
-
-        var start = Node("TapToStart", menu.Transform);
-        // Clear of the bottom banner (170 units high) and just under the character's feet; wide enough for the caption
-        // on one line in either language, and inside the screen as it pulses.
-        start.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 255f), new Vector2(940f, 150f));
-        button.TargetGraphic = Picture(start, SpriteFactory.RoundedRect(90f, outline: Color.White, outlineWidth: 8f), Go);
-        var caption = Label(Node("Caption", start.Transform), 70f, Color.White, GoDark, 5f);
-        caption.SceneObject.GetComponent<UIRect>()!.Stretch(20f);
-        strings.Bind(caption, "tap_to_start");
-        menu.AddComponent<Pulse>().Target = start.Transform;
-
-        // Built before the skins panel it opens.
-        panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel?.ShowPanelSkin());
-        // The worn leg turning under the skins button, clear of the level card; it opens the skins panel too.
-        PanelParts.LegShowcase(menu.Transform, Vector2.One, new Vector2(-40f, -580f), new Vector2(230f, 340f),
-            onClick: () => ui.SkinsPanel?.ShowPanelSkin());
-        menu.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>
-    /// The skins panel over the menu: a shade that holds the pointer, a card in the upper part with the pages, the
-    /// arrows between them and the close button (where the keys' focus starts, and what Esc presses), so the character
-    /// below shows the leg it wears.
-    /// </summary>
-    private static PanelSkins BuildSkinsPanel(Transform root, UIController ui)
-    {
-        var skins = Node("Skins", root);
-        skins.AddComponent<UIRect>().Stretch();
-        Picture(skins, null, Ink.WithAlpha(0.4f), catches: true);
-        var keys = skins.AddComponent<FocusScope>();
-        var panel = skins.AddComponent<PanelSkins>();
-
-        var card = Node("Card", skins.Transform);
-        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1000f, SkinsCardHeight));
-        PanelParts.Rounded(card, 70f, PanelParts.Card);
-        var title = Label(Node("Title", card.Transform), 80f, Ink);
-        title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(640f, 120f));
-        ui.Strings.Bind(title, "skins");
-
-        for (var i = 0; i < SkinsPages; i++)
-            panel.ListPageSkins.Add(SkinsPage(card.Transform, ui.Strings, i));
-        panel.ButtonPreviousPage = PageArrow(card.Transform, "PreviousPage", ArrowDirection.Left, -1, () => panel.TurnPage(-1));
-        panel.ButtonNextPage = PageArrow(card.Transform, "NextPage", ArrowDirection.Right, 1, () => panel.TurnPage(1));
-        keys.Cancel = CloseButton(card.Transform, () => ui.PanelMenu?.Show());
-        skins.SetActive(false);
-        return panel;
     }
 
     // ---- always there ------------------------------------------------------------------------------

@@ -4,43 +4,18 @@ using static UiNodes;
 using static UiParts;
 using static UiArt;
 
-/// <summary>The skins panel's pieces: its pages of leg tiles, the unlock button with the price, the arrows, the close button; and the menu's skins button.</summary>
-public static partial class MainUi
+// The page's layout, built by the page itself from the kit.
+public sealed partial class PageSkins
 {
-    private const int SkinsPages = 2;
     private const int SkinsPerPage = 6;
     private const int SkinsColumns = 3;
     private const float SkinTile = 270f;
     private const float SkinGap = 30f;
     private const float SkinsGridTop = -170f;
-    private const float SkinsArrowTop = -760f;
-    private const float SkinsCardHeight = 1180f;
     private static readonly Color SkinTileColor = Color.FromHex("#dfe6f1");
 
-    /// <summary>The menu's button that opens the skins panel, with a coin badge; returns the badge.</summary>
-    private static SceneObject SkinsButton(Transform menu, Strings strings, Action onClick)
-    {
-        var o = Node("SkinsButton", menu);
-        o.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-40f, -210f), new Vector2(210f, 250f));
-        var face = Picture(o, SpriteFactory.RoundedRect(56f, outline: Ink.WithAlpha(0.12f), outlineWidth: 5f), Card, catches: true);
-        var icon = Node("Icon", o.Transform);
-        icon.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(170f, 170f));
-        Picture(icon, LegIcons.Menu(), Color.White).PreserveAspect = true;
-        var caption = Label(Node("Caption", o.Transform), 44f, Ink);
-        caption.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 66f));
-        strings.Bind(caption, "skins");
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.OnClick.AddListener(onClick);
-
-        var badge = Node("Coin", o.Transform);
-        badge.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
-        Picture(badge, Sprites.Coin(), Color.White).PreserveAspect = true;
-        return badge;
-    }
-
     /// <summary>One page: six tiles in two rows, a dot of the page row, and the unlock button with its coin and price.</summary>
-    private static PageSkins SkinsPage(Transform card, Strings strings, int index)
+    public static PageSkins Build(Transform card, Strings strings, int index)
     {
         var o = Node($"Page {index + 1}", card);
         o.AddComponent<UIRect>().Stretch();
@@ -49,10 +24,10 @@ public static partial class MainUi
         for (var i = 0; i < SkinsPerPage; i++)
             page.ListButtonSkin.Add(SkinTileButton(o.Transform, i));
 
-        for (var dot = 0; dot < SkinsPages; dot++)
+        for (var dot = 0; dot < PanelSkins.SkinsPages; dot++)
         {
             var d = Node($"Dot {dot + 1}", o.Transform);
-            d.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2((dot - (SkinsPages - 1) / 2f) * 64f, SkinsArrowTop - 55f),
+            d.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2((dot - (PanelSkins.SkinsPages - 1) / 2f) * 64f, PanelSkins.SkinsArrowTop - 55f),
                 new Vector2(40f));
             Picture(d, SpriteFactory.Circle(64), dot == index ? Color.FromHex("#2f9bff") : Ink.WithAlpha(0.2f));
         }
@@ -128,36 +103,5 @@ public static partial class MainUi
         skin.IconActiveSkin = wornImage;
         button.OnClick.AddListener(skin.OnClickButtonSkin);
         return skin;
-    }
-
-    /// <summary>A round arrow beside the page's dots; <paramref name="side"/> is -1 for the left, 1 for the right.</summary>
-    private static SceneObject PageArrow(Transform card, string name, ArrowDirection direction, int side, Action onClick)
-    {
-        var o = Node(name, card);
-        o.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(side * 330f, SkinsArrowTop), new Vector2(Thumb));
-        var face = Picture(o, SpriteFactory.Circle(256, outline: Color.White, outlineWidth: 8f), PanelParts.Blue, catches: true);
-        var glyph = Node("Arrow", o.Transform);
-        glyph.AddComponent<UIRect>().Stretch(34f);
-        Picture(glyph, SpriteFactory.Arrow(direction), Color.White);
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.OnClick.AddListener(onClick);
-        return o;
-    }
-
-    /// <summary>The cross at the card's top right corner: back to the menu, where the keys' focus starts while the panel is open.</summary>
-    private static Button CloseButton(Transform card, Action onClick)
-    {
-        var o = Node("Close", card);
-        o.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(Thumb));
-        var face = Picture(o, SpriteFactory.Circle(256), Color.FromHex("#eef2f8"), catches: true);
-        var glyph = Node("Cross", o.Transform);
-        glyph.AddComponent<UIRect>().Stretch(40f);
-        Picture(glyph, CrossIcon(), Ink);
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.OnClick.AddListener(onClick);
-        o.AddComponent<MainButton>();
-        return button;
     }
 }
