@@ -50,7 +50,7 @@ public static class SoundLevels
         sounds.Add(new GameSound(Sounds.WoodBreak, SoundGroup.Break, 1f));
         sounds.Add(new GameSound(Sounds.PotBreak, SoundGroup.Break, 1f));
         sounds.Add(new GameSound(Sounds.WinJingle, SoundGroup.Music, 1f));
-        sounds.Add(new GameSound(Sounds.Hawaii, SoundGroup.Music, MainUi.MusicVolume));
+        sounds.Add(new GameSound(Sounds.Hawaii, SoundGroup.Music, UIController.MusicVolume));
         return sounds;
     }
 

@@ -44,7 +44,7 @@ public static class MainScene
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
         controller.Player = player;
-        controller.ControllerUI = MainUi.Build(content);
+        controller.ControllerUI = UIController.Build(content);
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
         controller.Feedback = BuildFeedback(content, follow);

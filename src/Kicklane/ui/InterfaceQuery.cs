@@ -69,7 +69,7 @@ public sealed class InterfaceQuery(UIController ui)
         Offer.RewardCoins => ui.PanelWin is { PanelVar_1.ActiveInHierarchy: true, ButtonReward_v1: { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } coins } } ? coins : null,
         Offer.Next => NextButton(),
         Offer.SkinsClose => ui.SkinsPanel?.GetComponent<FocusScope>()?.Cancel as Button,
-        Offer.Shop => ui.PanelMenu?.ImageBuyObj?.Transform.Parent?.SceneObject.GetComponent<Button>(),
+        Offer.Shop => ui.PanelMenu?.ImageBuyObj.Transform.Parent?.SceneObject.GetComponent<Button>(),
         Offer.Home => HomeButton(),
         _ => null,
     };

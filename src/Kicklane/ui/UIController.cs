@@ -8,7 +8,7 @@ using Kicklane.Platform;
 /// preferences, shows the level number and the balance, flashes the screen red on a hit, shows the boss bar and
 /// brings up the terms until they are accepted. The desktop adds the language row to the settings pop-out.
 /// </summary>
-public sealed class UIController : Behaviour
+public sealed partial class UIController : Behaviour
 {
     private const float DamageSeconds = 0.2f;
     private static readonly Color DamageRed = new(1f, 0f, 0f, 1f);

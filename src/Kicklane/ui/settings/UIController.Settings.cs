@@ -4,7 +4,8 @@ using static UiNodes;
 using static UiParts;
 using static UiArt;
 
-public static partial class MainUi
+// The settings pop-out, the interface's own.
+public sealed partial class UIController
 {
     private const float RowHeight = 150f;
 

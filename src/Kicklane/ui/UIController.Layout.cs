@@ -4,19 +4,18 @@ using static UiNodes;
 using static UiParts;
 using static UiArt;
 
-/// <summary>
-/// The user interface of the main scene, drawn in code at the portrait reference size: load screen, menu, HUD with the
-/// joystick, win and defeat panels, boss bar, balance, settings pop-out, terms and the red damage flash.
-/// </summary>
-public static partial class MainUi
+// The user interface of the main scene, drawn in code at the portrait reference size. Each panel builds its own
+// widgets; the interface asks them in drawing order and builds what is its own: the boss bar, the shade over the
+// menu, the balance and the gear, the settings pop-out, the red damage flash and the load screen.
+public sealed partial class UIController
 {
-
     /// <summary>Below the main canvas's order, 0.</summary>
     internal const int BossBarSortOrder = -1;
 
     /// <summary>The win panel's island tune plays under the jingle, at this volume.</summary>
     public const float MusicVolume = 0.5f;
 
+    /// <summary>The main scene's interface, in the language of this run.</summary>
     public static UIController Build(Content content)
     {
         var runtime = Runtime.Current;
