@@ -2,7 +2,6 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 using static UiParts;
-using static UiArt;
 
 // The page's layout, built by the page itself from the kit.
 public sealed partial class PageSkins

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 using static UiParts;
-using static UiArt;
 
 // The layout, built by the menu itself from the kit; the skins panel it opens is built after it.
 public sealed partial class PanelMenu

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kicklane.Platform;
 using static UiNodes;
 using static UiParts;
-using static UiArt;
 
 // The layout, built by the panel itself from the kit.
 public sealed partial class PanelTerms
