@@ -11,10 +11,8 @@ public static class DesktopHost
     /// <summary>Opens the window, loads the scene with <paramref name="load"/> (false: it said why, the run ends with 1) and plays it.</summary>
     public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
     {
-        // Compiles the contact code while the window opens and the load screen shows.
+        // Compiles the physics code that ReadyToRun leaves to the JIT while the window opens and the load screen shows.
         PhysicsWarmUp.StartInBackground();
-        // And the game's load path, before the load screen ends.
-        LoadPathWarmUp.StartInBackground();
         using var runtime = GameLaunch.CreateRuntime(launch);
         // A run that plays itself or stops by itself has no one to read the page it would open.
         if (run is { Frames: null, ScreenshotPath: null, AutoPlay: false })

@@ -14,20 +14,6 @@ internal static class EventLine
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static int _warmedUp;
-
-    /// <summary>
-    /// Writes a throwaway body of every kind of value on a worker, once per process, so that the code is compiled
-    /// before the first event is reported in play (the first costs milliseconds otherwise).
-    /// </summary>
-    public static void WarmUpInBackground()
-    {
-        if (Interlocked.Exchange(ref _warmedUp, 1) == 1)
-            return;
-        KeyValuePair<string, object?>[] values = [new("text", "é"), new("whole", 1), new("long", 1L), new("flag", true), new("float", 0.5f), new("double", 0.5), new("none", null)];
-        Task.Run(() => Body(DateTimeOffset.UnixEpoch, 0, "warm-up", values, "profile", error: true));
-    }
-
     /// <summary>The event without its id: the outbox gives the id when it stores it.</summary>
     public static string Body(DateTimeOffset time, long session, string name, IEnumerable<KeyValuePair<string, object?>> parameters,
         string? profile = null, bool error = false)

@@ -38,7 +38,6 @@ internal sealed class EventStream : IDisposable
         if (runtime.DataDirectory is { } folder)
             _file = new JsonLinesFile(System.IO.Path.Combine(folder, FolderName, fileName), runtime.Log);
         FinishRecordedWrite();
-        EventLine.WarmUpInBackground();
     }
 
     public bool HasPending => _file is not null && (_outbox.PendingCount > 0 || _outbox.Lost > 0);
