@@ -4,8 +4,9 @@ namespace Kicklane.Platform;
 
 /// <summary>
 /// Plays a small throwaway scene of every kind of collider on a worker thread, so that the physics code a level
-/// first runs is compiled before that level's first step. Without it the step after a level load stalls for
-/// 40 to 50 ms while the runtime compiles the contact code of each pair of shapes.
+/// first runs is compiled before that level's first step. ReadyToRun leaves Jitter2's contact and tree code to the
+/// JIT (it is marked AggressiveOptimization, which is never compiled ahead): without the scene the first contact in
+/// play waits milliseconds for the JIT.
 /// </summary>
 public sealed class PhysicsWarmUp
 {
