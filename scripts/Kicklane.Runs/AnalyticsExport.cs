@@ -1,12 +1,24 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Kicklane.Runs;
 
-/// <summary>The events the game exported to analytics/*.jsonl, by their ids.</summary>
+/// <summary>The events the game exported under analytics/, by their ids, and every line that is not one whole JSON object of UTF-8 text.</summary>
 public sealed class AnalyticsExport
 {
     public Dictionary<long, int> Counts { get; } = new();
     public List<string> Malformed { get; } = new();
+
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The body of the last line of a stream's file (the line less its id) for copies of a real event; null without one.</summary>
+    public static string? LastBody(string dataDirectory, string fileName)
+    {
+        var path = Path.Combine(dataDirectory, "analytics", fileName);
+        var last = File.Exists(path) ? File.ReadLines(path).LastOrDefault(l => l.StartsWith("{\"id\":", StringComparison.Ordinal) && l.EndsWith('}')) : null;
+        var comma = last?.IndexOf(',') ?? -1;
+        return comma < 0 ? null : "{" + last![(comma + 1)..];
+    }
 
     public static AnalyticsExport Read(string dataDirectory)
     {
@@ -14,22 +26,40 @@ public sealed class AnalyticsExport
         var folder = Path.Combine(dataDirectory, "analytics");
         if (!Directory.Exists(folder))
             return export;
-        foreach (var file in Directory.GetFiles(folder, "*.jsonl"))
+        // Every file of the folder: a stream's file and whatever it was rolled over into.
+        foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
         {
+            var bytes = File.ReadAllBytes(file);
             var number = 0;
-            foreach (var line in File.ReadLines(file))
+            for (var at = 0; at < bytes.Length;)
             {
                 number++;
+                var newline = Array.IndexOf(bytes, (byte)'\n', at);
+                var end = newline < 0 ? bytes.Length : newline;
+                var where = $"{Path.GetFileName(file)} line {number}";
+                var problem = newline < 0 ? "it has no newline at its end" : null;
                 try
                 {
+                    var line = Strict.GetString(bytes, at, end - at);
                     using var json = JsonDocument.Parse(line);
-                    var id = json.RootElement.GetProperty("id").GetInt64();
-                    export.Counts[id] = export.Counts.GetValueOrDefault(id) + 1;
+                    if (json.RootElement.ValueKind != JsonValueKind.Object)
+                        problem ??= "it is not a JSON object";
+                    else
+                    {
+                        var id = json.RootElement.GetProperty("id").GetInt64();
+                        export.Counts[id] = export.Counts.GetValueOrDefault(id) + 1;
+                    }
                 }
-                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or DecoderFallbackException)
                 {
-                    export.Malformed.Add($"{Path.GetFileName(file)} line {number}: {(line.Length > 80 ? line[..80] + "..." : line)}");
+                    problem ??= e is DecoderFallbackException ? "it is not UTF-8" : "it is not whole JSON with an id";
                 }
+                if (problem is not null)
+                {
+                    var text = Encoding.UTF8.GetString(bytes, at, Math.Min(end - at, 80));
+                    export.Malformed.Add($"{where} ({problem}): {text}{(end - at > 80 ? "..." : "")}");
+                }
+                at = end + 1;
             }
         }
         return export;

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Kicklane.Runs;
 
 /// <summary>What one start of the game that played a number of attempts left behind.</summary>
-public sealed record AttemptRunResult(List<AttemptLine> Lines, int ExitCode, string? Stalled, TimeSpan Took)
+public sealed record AttemptRunResult(List<AttemptLine> Lines, int ExitCode, string? Stalled, TimeSpan Took, string[] Output)
 {
+    public int Wins => Ends.Count(l => l.Result == "win");
+
     public IEnumerable<AttemptLine> Ends => Lines.Where(l => l.Kind == "end");
     public IEnumerable<AttemptLine> Starts => Lines.Where(l => l.Kind == "start");
     public int Completed => Ends.Count(l => l.Result != "quit");
@@ -29,20 +31,22 @@ public static class AttemptRun
 {
     public const double StallSeconds = 60;
 
+    /// <param name="watch">called about ten times a second while the game plays, with the attempts ended so far.</param>
     public static AttemptRunResult Play(RunOptions options, string dataDirectory, string name, int attempts, int seed,
-        IEnumerable<string>? extra = null, string? gameDll = null)
+        IEnumerable<string>? extra = null, string? gameDll = null, Action<GameProcess, int>? watch = null)
     {
         var reportPath = Path.Combine(options.WorkDirectory, $"{name}-report.jsonl");
         var report = new SoakReportFile(reportPath);
         File.Delete(reportPath);
         var clock = Stopwatch.StartNew();
-        using var game = GameProcess.Start(options, dataDirectory, seed, Path.Combine(options.WorkDirectory, $"{name}-output.log"),
-            ["--soak-report", reportPath, .. extra ?? []], gameDll);
+        var outputPath = Path.Combine(options.WorkDirectory, $"{name}-output.log");
+        using var game = GameProcess.Start(options, dataDirectory, seed, outputPath, ["--soak-report", reportPath, .. extra ?? []], gameDll);
         var lastNews = clock.Elapsed;
         string? stalled = null;
         while (report.Ended < attempts && !game.HasExited)
         {
             Thread.Sleep(100);
+            watch?.Invoke(game, report.Ended);
             if (report.Poll())
                 lastNews = clock.Elapsed;
             else if ((clock.Elapsed - lastNews).TotalSeconds > StallSeconds)
@@ -52,10 +56,11 @@ public static class AttemptRun
             }
         }
         var exitCode = game.HasExited ? game.ExitCode : game.Stop(TimeSpan.FromSeconds(30));
+        game.Dispose(); // the output file is whole once the game's streams are closed
         report.Poll();
         if (stalled is not null && GameLog.Read(dataDirectory) is { Length: > 2 } log)
             // The quit's own lines come last; the one before them is where the game stood.
             stalled += $"; the log before the quit ends with \"{log.TakeWhile(l => !l.StartsWith("OnApplicationPause = True", StringComparison.Ordinal)).LastOrDefault()}\"";
-        return new AttemptRunResult(report.Lines, exitCode, stalled, clock.Elapsed);
+        return new AttemptRunResult(report.Lines, exitCode, stalled, clock.Elapsed, File.ReadAllLines(outputPath));
     }
 }

@@ -1,50 +1,93 @@
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Kicklane.Runs;
 
 /// <summary>
 /// Attempts under each fault the game must live with, each on a data folder that already holds progress: the pilot
-/// plays them all, the log says what is wrong, nothing else throws, and the stored progress is still there after.
+/// plays them all, the log says what is wrong, nothing else throws, no setting or event fails to be written (but for
+/// the one warning of a disk that fills on purpose), and the stored progress is exactly what the attempts made.
 /// </summary>
 public static class FaultRun
 {
     private const int SeedAttempts = 3;
+    private const int RestartAttempts = 3;
+
+    // A folder with the game's own files and this much room (the write error's disk fills on purpose, from the side).
+    private const long FullDiskFreeKilobytes = 600;
+    private const long WriteErrorFreeKilobytes = 16 * 1024;
 
     /// <summary>
     /// A fault: the game's options, what is broken before the start, the line that must say so (just once, for a state
-    /// that stays as it is), an exception that is the game's own way of saying it.
+    /// that stays as it is; none when the game copes without a word), an exception that is the game's own way of saying it.
     /// </summary>
-    private sealed record Fault(string Name, string[] Options, Action<string, string>? Break, string Said, string? Expected = null, bool UsesCopy = false,
-        bool SaidOnce = false);
+    private sealed record Fault(string Name, string[] Options, Action<string, string>? Break, string? Said, string? Expected = null, bool UsesCopy = false,
+        bool SaidOnce = false)
+    {
+        /// <summary>The data folder is on a tmpfs of its own with this much free room.</summary>
+        public long? FreeKilobytes { get; init; }
 
-    private static readonly Fault[] Faults =
-    [
-        new("fill-rate-0", ["--ads-fill-rate", "0"], null, @"Ad Load Failed: 204"),
-        new("display-fails", ["--ads-display-fails"], null, @"FailedToDisplay"),
-        new("sdk-never-initialises", ["--ads-no-init"], null, @"^\[ADS\] -> The ad SDK has not initialised \d+ s after it was started", SaidOnce: true),
-        new("offline", ["--offline"], null, @"^\[INTEGRATION\] -> Offline at start: the device has no network", SaidOnce: true),
-        new("corrupt-database", [], (data, _) => File.WriteAllText(Path.Combine(data, Store.FileName), "this is not a database\n"),
-            @"could not be read as a database .*moved it"),
-        new("malformed-integration-settings", [], (_, game) =>
-                File.WriteAllText(Path.Combine(game, "assets", "Resources", "IntegrationSettings.json"), "{\"autoRun\": true, \"appMetricaApiKey\": "),
-            @"Integration settings \(Resources/IntegrationSettings\.json\): ", @"InvalidOperationException: Integration Settings not created!", UsesCopy: true),
-        new("malformed-level-file", [], (_, game) =>
-                File.WriteAllText(Path.Combine(game, "assets", "levels", "Level_03.json"), "{\"theme\": \"beach\", \"laneWidth\": \"wide\""),
-            @"Level file Level_03\.json: ", UsesCopy: true),
-    ];
+        /// <summary>Called while the attempts are played, with the disk, the attempts ended and the attempts asked for.</summary>
+        public Action<SmallDisk, int, int>? During { get; init; }
+
+        /// <summary>Write failures the game may log: the one warning when writes start failing on a disk filled on purpose.</summary>
+        public bool OneWriteWarning { get; init; }
+
+        /// <summary>A start without the fault follows, and the analytics export is checked after it.</summary>
+        public bool Restart { get; init; }
+
+        /// <summary>More checks after the restart: the data folder and the log of the fault's start.</summary>
+        public Func<string, string[], IEnumerable<string>>? Check { get; init; }
+    }
+
+    private static List<Fault> Faults()
+    {
+        var badRows = new BadOutboxRows();
+        return
+        [
+            new("fill-rate-0", ["--ads-fill-rate", "0"], null, @"Ad Load Failed: 204"),
+            new("display-fails", ["--ads-display-fails"], null, @"FailedToDisplay"),
+            new("sdk-never-initialises", ["--ads-no-init"], null, @"^\[ADS\] -> The ad SDK has not initialised \d+ s after it was started", SaidOnce: true),
+            new("offline", ["--offline"], null, @"^\[INTEGRATION\] -> Offline at start: the device has no network", SaidOnce: true),
+            new("corrupt-database", [], (data, _) => File.WriteAllText(Path.Combine(data, Store.FileName), "this is not a database\n"),
+                @"could not be read as a database .*moved it"),
+            new("malformed-integration-settings", [], (_, game) =>
+                    File.WriteAllText(Path.Combine(game, "assets", "Resources", "IntegrationSettings.json"), "{\"autoRun\": true, \"appMetricaApiKey\": "),
+                @"Integration settings \(Resources/IntegrationSettings\.json\): ", @"InvalidOperationException: Integration Settings not created!", UsesCopy: true),
+            new("malformed-level-file", [], (_, game) =>
+                    File.WriteAllText(Path.Combine(game, "assets", "levels", "Level_03.json"), "{\"theme\": \"beach\", \"laneWidth\": \"wide\""),
+                @"Level file Level_03\.json: ", UsesCopy: true),
+            // Only its own growth fills this disk: a game that keeps its write-ahead log small never runs out.
+            new("full-disk", [], null, null) { FreeKilobytes = FullDiskFreeKilobytes, Restart = true },
+            // Every write fails from a third of the attempts to two thirds; after, everything must be stored.
+            new("write-error", [], null, @"disk is full|No space left on device")
+            {
+                FreeKilobytes = WriteErrorFreeKilobytes, OneWriteWarning = true, Restart = true,
+                During = (disk, ended, attempts) =>
+                {
+                    if (ended >= attempts * 2 / 3)
+                        disk.Free();
+                    else if (ended >= attempts / 3)
+                        disk.Fill();
+                },
+            },
+            new("bad-outbox-rows", [], (data, _) => badRows.Seed(data), null) { Restart = true, Check = badRows.Check },
+        ];
+    }
 
     public static bool Run(RunOptions options)
     {
         var attempts = options.Attempts ?? 50;
-        if (options.Only is not null && Faults.All(f => f.Name != options.Only))
+        var faults = Faults();
+        if (options.Only is not null && faults.All(f => f.Name != options.Only))
         {
-            Console.WriteLine($"  FAIL no fault is called {options.Only}: {string.Join(", ", Faults.Select(f => f.Name))}");
+            Console.WriteLine($"  FAIL no fault is called {options.Only}: {string.Join(", ", faults.Select(f => f.Name))}");
             return false;
         }
-        Console.WriteLine($"faults: {attempts} attempts under each of {(options.Only is null ? $"{Faults.Length} faults" : options.Only)}, " +
+        Console.WriteLine($"faults: {attempts} attempts under each of {(options.Only is null ? $"{faults.Count} faults" : options.Only)}, " +
                           $"seed {options.Seed}, after {SeedAttempts} clean attempts");
         var passed = true;
-        foreach (var fault in Faults.Where(f => options.Only is null || f.Name == options.Only))
+        foreach (var fault in faults.Where(f => options.Only is null || f.Name == options.Only))
             passed &= RunOne(options, fault, attempts);
         return passed;
     }
@@ -58,13 +101,16 @@ public static class FaultRun
         // No adverts while the progress is made: it is the fault's start that is under test.
         AttemptRun.Play(options, data, $"{fault.Name}-seed", SeedAttempts, options.Seed, ["--ads-fill-rate", "0"]);
         var kept = Store.ReadProgress(data, out _) ?? new Progress(0, 0);
+        var prices = Prices.Read(options.GameDll);
 
         var gameDll = options.GameDll;
         var gameFolder = Path.GetDirectoryName(gameDll)!;
         if (fault.UsesCopy)
         {
             gameFolder = Path.Combine(options.WorkDirectory, $"{fault.Name}-game");
-            Copy(Path.GetDirectoryName(options.GameDll)!, gameFolder);
+            if (Directory.Exists(gameFolder))
+                Directory.Delete(gameFolder, recursive: true);
+            Folders.Copy(Path.GetDirectoryName(options.GameDll)!, gameFolder);
             gameDll = Path.Combine(gameFolder, Path.GetFileName(options.GameDll));
         }
         var broken = "";
@@ -76,12 +122,29 @@ public static class FaultRun
             broken = File.Exists(db) ? File.ReadAllText(db) : "";
         }
 
-        var run = AttemptRun.Play(options, data, fault.Name, attempts, options.Seed + 1, fault.Options, gameDll);
-        var log = GameLog.Read(data);
+        SmallDisk? disk = null;
+        if (fault.FreeKilobytes is { } free)
+        {
+            disk = SmallDisk.Around(data, free, out var trouble);
+            if (disk is null)
+            {
+                Console.WriteLine($"  {fault.Name}: no small disk for the data folder");
+                return SoakRun.Report([$"no tmpfs for the data folder (it needs Linux and root): {trouble}"]);
+            }
+        }
+        var freeAtStart = disk?.FreeKilobytes;
+        AttemptRunResult run;
+        using (disk)
+        {
+            run = AttemptRun.Play(options, data, fault.Name, attempts, options.Seed + 1, fault.Options, gameDll,
+                fault.During is { } during && disk is not null ? (_, ended) => during(disk, ended, attempts) : null);
+        }
+        // Player.log stops at a full disk; the game's standard output has every line.
+        var log = run.Output;
         failures.AddRange(run.Shortfalls(attempts));
 
-        var said = log.Where(l => Regex.IsMatch(l, fault.Said)).ToList();
-        if (said.Count == 0)
+        var said = fault.Said is null ? [] : log.Where(l => Regex.IsMatch(l, fault.Said)).ToList();
+        if (fault.Said is not null && said.Count == 0)
             failures.Add($"nothing in the log says what is wrong (no line like /{fault.Said}/)");
         else if (fault.SaidOnce && said.Count > 1)
             failures.Add($"the log says what is wrong {said.Count} times, not once");
@@ -89,8 +152,10 @@ public static class FaultRun
         var messages = exceptions.Where(l => l.Contains("Exception: ", StringComparison.Ordinal)).ToList();
         if (fault.Expected is null || messages.Any(m => !m.StartsWith(fault.Expected, StringComparison.Ordinal)))
             failures.AddRange(exceptions.Take(3).Select(l => $"log: {l}"));
+        var writeFailures = StoreLines.WriteFailures(log);
+        failures.AddRange(Findings(writeFailures, fault.OneWriteWarning));
 
-        var now = Store.ReadProgress(data, out var trouble);
+        var now = Store.ReadProgress(data, out var unreadable);
         string progress;
         if (fault.Name == "corrupt-database")
         {
@@ -102,27 +167,119 @@ public static class FaultRun
         }
         else
         {
-            progress = now is null ? $"the database cannot be read ({trouble})" : $"{kept} before, {now} after";
-            if (now is null || now.IsBelow(kept, LegPrices.Read(gameDll), out _))
+            progress = now is null ? $"the database cannot be read ({unreadable})" : $"{kept} before, {now} after {run.Wins} wins";
+            if (now is null)
                 failures.Add($"progress lost: {progress}");
+            else
+                failures.AddRange(Stored(kept, now, run, prices));
         }
-        var wins = run.Ends.Count(e => e.Result == "win");
-        Console.WriteLine($"  {fault.Name}: {run.Completed} attempts ({wins} won) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}, " +
-                          $"{exceptions.Count} exception lines; {progress}");
-        Console.WriteLine($"    says: {(said.Count > 0 ? $"\"{Shorten(said[0])}\"{(said.Count > 1 ? $" ({said.Count} lines)" : "")}" : "nothing")}");
+        Console.WriteLine($"  {fault.Name}: {run.Completed} attempts ({run.Wins} won) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}, " +
+                          $"{exceptions.Count} exception lines, {writeFailures.Count} write failures; {progress}" +
+                          (freeAtStart is { } kb ? $"; {kb} KB free on its disk at the start" : ""));
+        Console.WriteLine($"    says: {(said.Count > 0 ? $"\"{Shorten(said[0])}\"{(said.Count > 1 ? $" ({said.Count} lines)" : "")}" : "nothing")}" +
+                          (writeFailures.Count > 0 ? $"; first write failure: \"{Shorten(writeFailures[0])}\"" : ""));
+
+        if (fault.Restart && now is not null)
+            failures.AddRange(Restart(options, fault, data, now, prices));
+        if (fault.Check is { } check)
+            failures.AddRange(check(data, log));
         return SoakRun.Report(failures);
+    }
+
+    /// <summary>The lines of settings and events that could not be written; on a disk filled on purpose, past the first of each kind.</summary>
+    private static IEnumerable<string> Findings(List<string> writeFailures, bool oneWarning)
+    {
+        var settings = writeFailures.Where(l => l.Contains("could not save", StringComparison.OrdinalIgnoreCase)).ToList();
+        var events = writeFailures.Except(settings).ToList();
+        var allowed = oneWarning ? 1 : 0;
+        foreach (var (kind, lines) in new[] { ("settings", settings), ("events", events) })
+        {
+            if (lines.Count > allowed)
+                yield return $"{lines.Count} lines of {kind} that could not be written{(oneWarning ? " (one warning is all a full disk may cost)" : "")}, " +
+                             $"the first: \"{Shorten(lines[0])}\"";
+        }
+    }
+
+    /// <summary>The stored level index moved on by the wins exactly, and the coins and legs as the start's own log accounts for them.</summary>
+    private static IEnumerable<string> Stored(Progress before, Progress after, AttemptRunResult run, Prices prices)
+    {
+        if (after.Level > before.Level + run.Wins)
+            yield return $"the stored level index is {after.Level}, above {before.Level + run.Wins} ({before.Level} before and {run.Wins} wins)";
+        foreach (var shortfall in Account.Shortfalls(before, after, run.Wins, StartLog.Read(run.Output), prices))
+            yield return shortfall;
+    }
+
+    /// <summary>A start without the fault that quits normally: it keeps the progress, and every event is exported once, each line whole JSON.</summary>
+    private static IEnumerable<string> Restart(RunOptions options, Fault fault, string data, Progress before, Prices prices)
+    {
+        var failures = new List<string>();
+        var run = AttemptRun.Play(options, data, $"{fault.Name}-restart", RestartAttempts, options.Seed + 2);
+        failures.AddRange(run.Shortfalls(RestartAttempts).Select(s => $"restart: {s}"));
+        failures.AddRange(StoreLines.WriteFailures(run.Output).Take(3).Select(l => $"restart: {l}"));
+        if (Store.ReadProgress(data, out var unreadable) is not { } after)
+            failures.Add($"restart: the database cannot be read ({unreadable})");
+        else
+            failures.AddRange(Stored(before, after, run, prices).Select(s => $"restart: {s}"));
+        var (waiting, lastGiven) = Store.ReadOutbox(data);
+        var export = AnalyticsExport.Read(data);
+        var twice = export.Counts.Where(c => c.Value > 1).Select(c => c.Key).Order().ToList();
+        var never = export.Counts.Keys.Where(id => id > lastGiven || id < 1).Order().ToList();
+        Console.WriteLine($"    restart: {run.Completed} attempts, exit code {run.ExitCode}; analytics: {lastGiven} ids given, {export.Counts.Count} exported, " +
+                          $"{twice.Count} exported twice, {never.Count} never given, {waiting.Count} waiting, {export.Malformed.Count} malformed lines");
+        if (twice.Count > 0)
+            failures.Add($"restart: events exported more than once (ids given again): {string.Join(", ", twice.Take(10))}{(twice.Count > 10 ? $" and {twice.Count - 10} more" : "")}");
+        if (never.Count > 0)
+            failures.Add($"restart: exported ids the game never gave: {string.Join(", ", never.Take(10))}");
+        if (waiting.Count > 0)
+            failures.Add($"restart: {waiting.Count} events still wait after a normal quit");
+        failures.AddRange(export.Malformed.Take(5).Select(m => $"restart: malformed: {m}"));
+        return failures;
     }
 
     private static string Shorten(string line) => line.Length > 160 ? line[..160] + "..." : line;
 
-    private static void Copy(string from, string to)
+    /// <summary>
+    /// Rows of the outbox that are not one JSON object (empty, unfinished, not UTF-8, two lines of which the second
+    /// claims an id of its own) between copies of a real event: the game plays on, names each bad row, exports none of
+    /// them nor the forged id, and the good rows once.
+    /// </summary>
+    private sealed class BadOutboxRows
     {
-        if (Directory.Exists(to))
-            Directory.Delete(to, recursive: true);
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        private const long ForgedId = 999999;
+
+        private List<long> _bad = [];
+        private List<long> _good = [];
+
+        public void Seed(string data)
+        {
+            var real = AnalyticsExport.LastBody(data, "product.jsonl") ?? "{\"time\":\"2026-01-01T00:00:00.000Z\",\"session\":1,\"name\":\"level_start\",\"parameters\":{}}";
+            var good = Encoding.UTF8.GetBytes(real);
+            _good = Store.AddToOutbox(data, "product", [good, good]);
+            _bad = Store.AddToOutbox(data, "product",
+            [
+                [],
+                "garbage{"u8.ToArray(),
+                [.. "{\"name\":\""u8, 0xC3, 0x28, .. "\"}"u8],
+                Encoding.UTF8.GetBytes(real + $"\n{{\"id\":{ForgedId}}}"),
+            ]);
+            _good.AddRange(Store.AddToOutbox(data, "product", [good, good]));
+        }
+
+        public IEnumerable<string> Check(string data, string[] log)
+        {
+            foreach (var id in _bad)
+            {
+                if (!log.Any(l => Regex.IsMatch(l, $@"(?i)(outbox|reject).*\b{id}\b|\b{id}\b.*(outbox|reject)")))
+                    yield return $"no line names the bad outbox row {id}";
+            }
+            var export = AnalyticsExport.Read(data);
+            foreach (var id in _bad.Append(ForgedId).Where(export.Counts.ContainsKey))
+                yield return $"the bad outbox row {id} was exported";
+            foreach (var id in _good.Where(id => export.Counts.GetValueOrDefault(id) != 1))
+                yield return $"the good outbox row {id} was exported {export.Counts.GetValueOrDefault(id)} times";
+            var waiting = Store.ReadOutbox(data).Waiting;
+            foreach (var id in _bad.Where(waiting.Contains))
+                yield return $"the bad outbox row {id} still waits in the outbox";
+        }
     }
 }

@@ -10,6 +10,7 @@ public sealed class GameProcess : IDisposable
 
     private readonly Process _process;
     private readonly StreamWriter _output;
+    private bool _disposed;
 
     private GameProcess(Process process, StreamWriter output)
     {
@@ -84,6 +85,30 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>SIGTERM without waiting: the game begins to quit as a phone ends an application.</summary>
+    public void Terminate()
+    {
+        if (!_process.HasExited)
+            _ = kill(_process.Id, SigTerm);
+    }
+
+    /// <summary>The resident set of the running game (VmRSS of /proc/PID/status) in kilobytes; null once it has gone.</summary>
+    public long? ResidentKilobytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+
     /// <summary>SIGKILL: no pause, no quit, nothing written after it.</summary>
     public void Kill()
     {
@@ -102,6 +127,9 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         Kill();
         _process.Dispose();
         lock (_output)

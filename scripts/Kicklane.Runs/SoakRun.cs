@@ -6,12 +6,15 @@ namespace Kicklane.Runs;
 /// Many level attempts in one start: no exception in the log, no attempt in play for more than 180 s of game time,
 /// the same live objects at every start of a level as at its start in the second pass through the list, managed memory
 /// at the end no more than 10 % above the memory after the first 100 attempts (a tenth of the run when it is shorter),
-/// and the run past the last level.
+/// the resident set sampled every second no more than 10 % above its size after the first tenth of the attempts, and
+/// the run past the last level.
 /// </summary>
 public static class SoakRun
 {
     private const double MostGameSeconds = 180;
     private const double MemoryGrowth = 0.10;
+    private const double ResidentSampleSeconds = 1;
+    private const int ResidentMedianOf = 5;
 
     public static bool Run(RunOptions options)
     {
@@ -21,7 +24,15 @@ public static class SoakRun
             Directory.Delete(data, recursive: true);
         var levelCount = LevelCount(options.GameDll);
         Console.WriteLine($"soak: {attempts} attempts, seed {options.Seed}, {levelCount} levels in the list");
-        var run = AttemptRun.Play(options, data, "soak", attempts, options.Seed);
+        var resident = new List<(int Ended, long Kilobytes)>();
+        var sampled = System.Diagnostics.Stopwatch.StartNew();
+        var run = AttemptRun.Play(options, data, "soak", attempts, options.Seed, watch: (game, ended) =>
+        {
+            if (sampled.Elapsed.TotalSeconds < ResidentSampleSeconds || game.ResidentKilobytes() is not { } kilobytes)
+                return;
+            resident.Add((ended, kilobytes));
+            sampled.Restart();
+        });
         var failures = new List<string>();
 
         var ends = run.Ends.ToList();
@@ -48,6 +59,19 @@ public static class SoakRun
 
         failures.AddRange(ObjectCounts(starts, levelCount));
 
+        // What every win paid, stored: the level index moved on by each win, and the coins and legs as the log accounts for them.
+        if (Store.ReadProgress(data, out var unreadable) is not { } stored)
+            failures.Add($"the database cannot be read after the run: {unreadable}");
+        else
+        {
+            var start = new Progress(0, 0);
+            Console.WriteLine($"  stored after {wins} wins: {stored}, {stored.Legs?.Count ?? 0} legs unlocked");
+            if (stored.Level > wins)
+                failures.Add($"the stored level index is {stored.Level} after {wins} wins");
+            failures.AddRange(Account.Shortfalls(start, stored, wins, StartLog.Read(run.Output), Prices.Read(options.GameDll)));
+        }
+        failures.AddRange(StoreLines.WriteFailures(run.Output).Take(3).Select(l => $"log: {l}"));
+
         var early = Math.Min(100, Math.Max(1, attempts / 10));
         // The start after the early attempts is measured after them; the last start after all the others.
         var afterEarly = starts.FirstOrDefault(s => s.Attempt == early + 1);
@@ -64,7 +88,34 @@ public static class SoakRun
         {
             failures.Add("too few attempts to compare managed memory");
         }
+        failures.AddRange(ResidentGrowth(resident, Math.Max(1, attempts / 10)));
         return Report(failures);
+    }
+
+    /// <summary>
+    /// The resident set at the end (the median of the last samples) against the one once the first tenth of the attempts
+    /// had ended (the median of the first samples after it): the memory the process holds, native and managed.
+    /// </summary>
+    private static List<string> ResidentGrowth(List<(int Ended, long Kilobytes)> samples, int tenth)
+    {
+        var after = samples.Where(s => s.Ended >= tenth).ToList();
+        if (after.Count < 2 * ResidentMedianOf)
+            return [$"only {after.Count} samples of the resident set after the first {tenth} attempts, too few to compare"];
+        var first = Median(after.Take(ResidentMedianOf).Select(s => s.Kilobytes));
+        var last = Median(after.TakeLast(ResidentMedianOf).Select(s => s.Kilobytes));
+        var peak = after.MaxBy(s => s.Kilobytes);
+        var growth = (double)(last - first) / first;
+        Console.WriteLine($"  resident set (VmRSS, {samples.Count} samples): {first / 1024.0:0.0} MB after {tenth} attempts, {last / 1024.0:0.0} MB at the end " +
+                          $"({growth:+0.0%;-0.0%}), at most {peak.Kilobytes / 1024.0:0.0} MB (after {peak.Ended} attempts)");
+        return growth > MemoryGrowth
+            ? [$"the resident set grew {growth:0.0%} between attempt {tenth} ({first / 1024.0:0.0} MB) and the end ({last / 1024.0:0.0} MB)"]
+            : [];
+    }
+
+    private static long Median(IEnumerable<long> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     /// <summary>

@@ -7,21 +7,9 @@ public sealed record Progress(int Level, int Balance, IReadOnlySet<int>? Legs = 
 {
     public override string ToString() => $"level index {Level}, balance {Balance}";
 
-    /// <summary>
-    /// True when the level index or the coins went below <paramref name="before"/>. Coins paid for a leg are no loss, so
-    /// each leg unlocked since counts as bought for its page's price: a leg that came free as the prize of won levels counts
-    /// so too, and a loss of coins in the same start up to that price is not told apart from it.
-    /// </summary>
-    public bool IsBelow(Progress before, LegPrices prices, out int spent)
-    {
-        spent = 0;
-        foreach (var leg in Legs ?? new HashSet<int>())
-        {
-            if (before.Legs is null || !before.Legs.Contains(leg))
-                spent += prices.Of(leg);
-        }
-        return Level < before.Level || Balance < before.Balance - spent;
-    }
+    /// <summary>The legs unlocked now that were locked in <paramref name="before"/>.</summary>
+    public List<int> LegsSince(Progress before) =>
+        (Legs ?? new HashSet<int>()).Where(l => before.Legs is null || !before.Legs.Contains(l)).Order().ToList();
 }
 
 public static class Store
@@ -71,6 +59,47 @@ public static class Store
         using var last = connection.CreateCommand();
         last.CommandText = "SELECT seq FROM sqlite_sequence WHERE name = 'analytics_outbox'";
         return (waiting, last.ExecuteScalar() is long seq ? seq : 0);
+    }
+
+    /// <summary>The rows waiting in the outbox, in id order: id, stream and body as stored.</summary>
+    public static List<(long Id, string Stream, string Body)> WaitingRows(string dataDirectory)
+    {
+        using var connection = Open(Path.Combine(dataDirectory, FileName));
+        var rows = new List<(long, string, string)>();
+        if (!TableExists(connection, "analytics_outbox"))
+            return rows;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, stream, body FROM analytics_outbox ORDER BY id";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            rows.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2)));
+        return rows;
+    }
+
+    /// <summary>
+    /// Stores rows in the outbox as the game would have left them waiting, between two starts; a body is given as bytes so
+    /// that one can be stored that is not UTF-8. Returns their ids.
+    /// </summary>
+    public static List<long> AddToOutbox(string dataDirectory, string stream, IEnumerable<byte[]> bodies)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, FileName), Mode = SqliteOpenMode.ReadWrite, Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var transaction = connection.BeginTransaction();
+        using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO analytics_outbox (stream, body) VALUES ($stream, CAST($body AS TEXT)) RETURNING id";
+        insert.Parameters.AddWithValue("$stream", stream);
+        var body = insert.Parameters.Add("$body", SqliteType.Blob);
+        var ids = new List<long>();
+        foreach (var bytes in bodies)
+        {
+            body.Value = bytes;
+            ids.Add((long)insert.ExecuteScalar()!);
+        }
+        transaction.Commit();
+        return ids;
     }
 
     private static SqliteConnection Open(string path)

@@ -2,11 +2,17 @@ using System.Text.RegularExpressions;
 
 namespace Kicklane.Runs;
 
-/// <summary>The lines by which the game says it could not open its store as it is, or not at all.</summary>
+/// <summary>The lines by which the game says it could not open its store as it is, or not at all, or could not write to it.</summary>
 public static partial class StoreLines
 {
     public static List<string> Find(IEnumerable<string> lines) => lines.Where(l => Trouble().IsMatch(l)).ToList();
 
+    /// <summary>Lines of a setting or an event the game could not write ("Could not save setting ...", "... could not store an event ...").</summary>
+    public static List<string> WriteFailures(IEnumerable<string> lines) => lines.Where(l => WriteFailure().IsMatch(l)).ToList();
+
     [GeneratedRegex(@"Local data at |moved it, with any -wal/-shm|is not a valid write-ahead log|Settings table in .* cannot|Analytics outbox in .* cannot|close that copy first")]
     private static partial Regex Trouble();
+
+    [GeneratedRegex(@"could not save|could not store", RegexOptions.IgnoreCase)]
+    private static partial Regex WriteFailure();
 }
