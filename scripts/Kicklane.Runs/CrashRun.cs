@@ -20,13 +20,16 @@ public static class CrashRun
 
     // Each a line of about 300 bytes: the backlogs of a run stay well inside one export file.
     private const int BacklogRows = 3000;
-    private const double BacklogWaitSeconds = 10;
+
+    // The longest a start may take to reach what a kill waits for (a backlog's send, a watch report), and a quit.
+    private const double WaitSeconds = 10;
 
     private enum KillKind
     {
         InPlay,
         InQuit,
         InBacklog,
+        QuitInMerge,
     }
 
     public static bool Run(RunOptions options)
@@ -50,7 +53,7 @@ public static class CrashRun
         var clock = Stopwatch.StartNew();
         for (var run = 1; run <= options.Runs; run++)
         {
-            var kind = run % 5 == 4 ? KillKind.InQuit : run % 10 == 2 ? KillKind.InBacklog : KillKind.InPlay;
+            var kind = run % 5 == 4 ? KillKind.InQuit : run % 10 == 2 ? KillKind.InBacklog : run % 10 == 7 ? KillKind.QuitInMerge : KillKind.InPlay;
             var backlog = kind == KillKind.InBacklog ? SeedBacklog(data) : null;
             if (kind == KillKind.InBacklog && backlog is null)
                 kind = KillKind.InPlay;
@@ -61,6 +64,7 @@ public static class CrashRun
                 {
                     KillKind.InQuit => KillInQuit(game, random, ref quitsDone),
                     KillKind.InBacklog => KillInBacklog(game, random, data, backlog!.Value.Bytes),
+                    KillKind.QuitInMerge => QuitInMerge(game),
                     _ => !game.WaitForExit(Moment(random)) ? null : $"the game ended by itself before the kill (exit code {game.ExitCode})",
                 };
                 if (ended is not null)
@@ -81,6 +85,8 @@ public static class CrashRun
             if (backlog is { } seeded && Store.WaitingRows(data).Count(r => seeded.Ids.Contains(r.Id)) is var left && left > 0 && left < seeded.Ids.Count)
                 backlogsCut++;
             var log = StartLog.Read(lines);
+            if (kind == KillKind.QuitInMerge && log.UnsentWatchReport)
+                failures.Add($"start {run}: an advert-watch report taken just before SIGTERM was never sent (no \"sent VideoAdsWatch\" after it)");
             failures.AddRange(Account.Shortfalls(before, after, log.Wins, log, prices)
                 .Select(f => $"after kill {run} ({Describe(kind)}): {f}"));
             spentOnLegs += Account.Spent(before, after, log, prices);
@@ -92,7 +98,8 @@ public static class CrashRun
         }
         Console.WriteLine($"  {kills.Values.Sum()} kills in {clock.Elapsed.TotalSeconds:0} s real ({kills.GetValueOrDefault(KillKind.InPlay)} in play, " +
                           $"{kills.GetValueOrDefault(KillKind.InQuit)} after SIGTERM of which {quitsDone} found the quit done, " +
-                          $"{kills.GetValueOrDefault(KillKind.InBacklog)} in a backlog's send of which {backlogsCut} left part of it waiting); " +
+                          $"{kills.GetValueOrDefault(KillKind.InBacklog)} in a backlog's send of which {backlogsCut} left part of it waiting, " +
+                          $"{kills.GetValueOrDefault(KillKind.QuitInMerge)} quit by SIGTERM as an advert-watch report was taken); " +
                           $"the stored level rose in {advanced} of them; last stored {before}; {spentOnLegs} coins went on legs bought");
         foreach (var line in torn)
             Console.WriteLine($"  torn line: {line}");
@@ -138,6 +145,7 @@ public static class CrashRun
     {
         KillKind.InQuit => "after SIGTERM",
         KillKind.InBacklog => "in a backlog's send",
+        KillKind.QuitInMerge => "quit in a watch report's merge",
         _ => "in play",
     };
 
@@ -158,6 +166,23 @@ public static class CrashRun
         return game.ExitCode == 0 ? null : $"the quit after SIGTERM ended with exit code {game.ExitCode}";
     }
 
+    /// <summary>SIGTERM as soon as an advert-watch report is taken, inside its one-second merge; the quit runs to its end. Why the start failed, or null.</summary>
+    private static string? QuitInMerge(GameProcess game)
+    {
+        using var taken = new ManualResetEventSlim();
+        game.LineRead += line =>
+        {
+            if (StartLog.IsMergedWatchReport(line))
+                taken.Set();
+        };
+        if (!taken.Wait(TimeSpan.FromSeconds(WaitSeconds)))
+            return $"no advert-watch report within {WaitSeconds:0} s of the start";
+        game.Terminate();
+        if (!game.WaitForExit(TimeSpan.FromSeconds(WaitSeconds)))
+            return $"the quit after SIGTERM took more than {WaitSeconds:0} s";
+        return game.ExitCode == 0 ? null : $"the quit after SIGTERM ended with exit code {game.ExitCode}";
+    }
+
     /// <summary>The kill once the product export has grown by a random share of the backlog's lines; why the start failed, or null.</summary>
     private static string? KillInBacklog(GameProcess game, Random random, string data, long backlogBytes)
     {
@@ -165,7 +190,7 @@ public static class CrashRun
         var start = File.Exists(file) ? new FileInfo(file).Length : 0;
         var target = start + (long)(backlogBytes * (0.05 + 0.9 * random.NextDouble()));
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < BacklogWaitSeconds)
+        while (clock.Elapsed.TotalSeconds < WaitSeconds)
         {
             if (game.HasExited)
                 return $"the game ended by itself while sending its backlog (exit code {game.ExitCode})";
@@ -173,7 +198,7 @@ public static class CrashRun
                 return null;
             Thread.Sleep(1);
         }
-        return $"the backlog was not sent within {BacklogWaitSeconds:0} s of the start";
+        return $"the backlog was not sent within {WaitSeconds:0} s of the start";
     }
 
     /// <summary>Copies of the last exported product event stored in the outbox before a start: their ids and the bytes of their lines.</summary>

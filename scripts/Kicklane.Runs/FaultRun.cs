@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Kicklane.Runs;
@@ -12,6 +13,7 @@ public static class FaultRun
 {
     private const int SeedAttempts = 3;
     private const int RestartAttempts = 3;
+    private const int CasesAtOnce = 4;
 
     // A folder with the game's own files and this much room (the write error's disk fills on purpose, from the side).
     private const long FullDiskFreeKilobytes = 600;
@@ -36,13 +38,19 @@ public static class FaultRun
         /// <summary>A start without the fault follows, and the analytics export is checked after it.</summary>
         public bool Restart { get; init; }
 
+        /// <summary>The share of the attempts the pilot must win (the shipped game: 45 to 50 of 50).</summary>
+        public double LeastWonShare { get; init; }
+
         /// <summary>More checks after the restart: the data folder and the log of the fault's start.</summary>
         public Func<string, string[], IEnumerable<string>>? Check { get; init; }
     }
 
+    private static readonly string[] ContentFiles = ["controller", "player", "enemies", "legs", "themes"];
+
     private static List<Fault> Faults()
     {
         var badRows = new BadOutboxRows();
+        var linked = new LinkedFiles();
         return
         [
             new("fill-rate-0", ["--ads-fill-rate", "0"], null, @"Ad Load Failed: 204"),
@@ -72,6 +80,29 @@ public static class FaultRun
                 },
             },
             new("bad-outbox-rows", [], (data, _) => badRows.Seed(data), null) { Restart = true, Check = badRows.Check },
+            // A newer build's settings table, with a column more: read by its key, kind and value.
+            new("newer-settings-table", [], (data, _) => Store.AddSettingsColumn(data), null),
+            // The fallbacks of each refused content file must give a game that plays: the pilot wins as it does with them.
+            .. ContentFiles.Select(name => new Fault($"refused-{name}-file", [],
+                (_, game) => File.WriteAllText(Path.Combine(game, "assets", "content", $"{name}.json"), "[\"not the object it must be\"]"),
+                $@"{name}\.json", UsesCopy: true) { LeastWonShare = 0.8 }),
+            new("oversized-level-file", [], (_, game) => Oversize(Path.Combine(game, "assets", "levels", "Level_03.json")), @"Level_03\.json", UsesCopy: true),
+            new("negative-rate-us-timings", [], (_, game) => SetFields(Path.Combine(game, "assets", "Config.json"),
+                ("SecondsToShowRateUs", -5), ("MinuteBetweenShowingRateUs", -1)), @"Config\.json.*(SecondsToShowRateUs|MinuteBetweenShowingRateUs)", UsesCopy: true),
+            new("negative-advert-delays", [], (_, game) => SetFields(Path.Combine(game, "assets", "Resources", "IntegrationSettings.json"),
+                    ("autoShowBannerDelay", -20), ("interstitialDelayAndroid", -60), ("firstInterstitialDelayAndroid", -60), ("interstitialDelayIos", -60),
+                    ("firstInterstitialDelayIos", -60)),
+                @"IntegrationSettings\.json.*(Delay|delay)", @"InvalidOperationException: Integration Settings not created!", UsesCopy: true),
+            // A key holding NUL, an escape sequence and CR LF: the refusal line must not carry them raw (nor forge a line).
+            new("control-characters-in-settings", [], (_, game) => AddKey(Path.Combine(game, "assets", "Resources", "IntegrationSettings.json"),
+                    @"bad\u0000key\u001b[31m\r\nFORGED: a line the game never wrote"),
+                @"Integration settings \(Resources/IntegrationSettings\.json\)", @"InvalidOperationException: Integration Settings not created!", UsesCopy: true)
+            {
+                Check = (_, log) => log.Where(l => l.StartsWith("FORGED", StringComparison.Ordinal) || l.Any(c => char.IsControl(c) && c != '\t'))
+                    .Take(3).Select(l => $"a log line with a control character or forged: \"{Escape(l)}\""),
+            },
+            // Player.log and the export as links to files outside the data folder: neither target may change.
+            new("linked-files", [], (data, _) => linked.Make(data), null) { Check = (_, _) => linked.Check() },
         ];
     }
 
@@ -86,13 +117,23 @@ public static class FaultRun
         }
         Console.WriteLine($"faults: {attempts} attempts under each of {(options.Only is null ? $"{faults.Count} faults" : options.Only)}, " +
                           $"seed {options.Seed}, after {SeedAttempts} clean attempts");
+        // A few cases at a time, each on folders of its own; each case's lines are printed together when it ends.
         var passed = true;
-        foreach (var fault in faults.Where(f => options.Only is null || f.Name == options.Only))
-            passed &= RunOne(options, fault, attempts);
+        var gate = new object();
+        Parallel.ForEach(faults.Where(f => options.Only is null || f.Name == options.Only), new ParallelOptions { MaxDegreeOfParallelism = CasesAtOnce }, fault =>
+        {
+            using var text = new StringWriter();
+            var ok = RunOne(options, fault, attempts, text);
+            lock (gate)
+            {
+                Console.Write(text.ToString());
+                passed &= ok;
+            }
+        });
         return passed;
     }
 
-    private static bool RunOne(RunOptions options, Fault fault, int attempts)
+    private static bool RunOne(RunOptions options, Fault fault, int attempts, TextWriter output)
     {
         var failures = new List<string>();
         var data = Path.Combine(options.WorkDirectory, $"{fault.Name}-data");
@@ -128,8 +169,8 @@ public static class FaultRun
             disk = SmallDisk.Around(data, free, out var trouble);
             if (disk is null)
             {
-                Console.WriteLine($"  {fault.Name}: no small disk for the data folder");
-                return SoakRun.Report([$"no tmpfs for the data folder (it needs Linux and root): {trouble}"]);
+                output.WriteLine($"  {fault.Name}: no small disk for the data folder");
+                return SoakRun.Report([$"no tmpfs for the data folder (it needs Linux and root): {trouble}"], output);
             }
         }
         var freeAtStart = disk?.FreeKilobytes;
@@ -142,6 +183,8 @@ public static class FaultRun
         // Player.log stops at a full disk; the game's standard output has every line.
         var log = run.Output;
         failures.AddRange(run.Shortfalls(attempts));
+        if (run.Wins == 0 || run.Wins < fault.LeastWonShare * attempts)
+            failures.Add($"only {run.Wins} of {attempts} attempts were won");
 
         var said = fault.Said is null ? [] : log.Where(l => Regex.IsMatch(l, fault.Said)).ToList();
         if (fault.Said is not null && said.Count == 0)
@@ -173,17 +216,17 @@ public static class FaultRun
             else
                 failures.AddRange(Stored(kept, now, run, prices));
         }
-        Console.WriteLine($"  {fault.Name}: {run.Completed} attempts ({run.Wins} won) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}, " +
+        output.WriteLine($"  {fault.Name}: {run.Completed} attempts ({run.Wins} won) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}, " +
                           $"{exceptions.Count} exception lines, {writeFailures.Count} write failures; {progress}" +
                           (freeAtStart is { } kb ? $"; {kb} KB free on its disk at the start" : ""));
-        Console.WriteLine($"    says: {(said.Count > 0 ? $"\"{Shorten(said[0])}\"{(said.Count > 1 ? $" ({said.Count} lines)" : "")}" : "nothing")}" +
+        output.WriteLine($"    says: {(said.Count > 0 ? $"\"{Shorten(said[0])}\"{(said.Count > 1 ? $" ({said.Count} lines)" : "")}" : "nothing")}" +
                           (writeFailures.Count > 0 ? $"; first write failure: \"{Shorten(writeFailures[0])}\"" : ""));
 
         if (fault.Restart && now is not null)
-            failures.AddRange(Restart(options, fault, data, now, prices));
+            failures.AddRange(Restart(options, fault, data, now, prices, output));
         if (fault.Check is { } check)
             failures.AddRange(check(data, log));
-        return SoakRun.Report(failures);
+        return SoakRun.Report(failures, output);
     }
 
     /// <summary>The lines of settings and events that could not be written; on a disk filled on purpose, past the first of each kind.</summary>
@@ -210,7 +253,7 @@ public static class FaultRun
     }
 
     /// <summary>A start without the fault that quits normally: it keeps the progress, and every event is exported once, each line whole JSON.</summary>
-    private static IEnumerable<string> Restart(RunOptions options, Fault fault, string data, Progress before, Prices prices)
+    private static List<string> Restart(RunOptions options, Fault fault, string data, Progress before, Prices prices, TextWriter output)
     {
         var failures = new List<string>();
         var run = AttemptRun.Play(options, data, $"{fault.Name}-restart", RestartAttempts, options.Seed + 2);
@@ -224,7 +267,7 @@ public static class FaultRun
         var export = AnalyticsExport.Read(data);
         var twice = export.Counts.Where(c => c.Value > 1).Select(c => c.Key).Order().ToList();
         var never = export.Counts.Keys.Where(id => id > lastGiven || id < 1).Order().ToList();
-        Console.WriteLine($"    restart: {run.Completed} attempts, exit code {run.ExitCode}; analytics: {lastGiven} ids given, {export.Counts.Count} exported, " +
+        output.WriteLine($"    restart: {run.Completed} attempts, exit code {run.ExitCode}; analytics: {lastGiven} ids given, {export.Counts.Count} exported, " +
                           $"{twice.Count} exported twice, {never.Count} never given, {waiting.Count} waiting, {export.Malformed.Count} malformed lines");
         if (twice.Count > 0)
             failures.Add($"restart: events exported more than once (ids given again): {string.Join(", ", twice.Take(10))}{(twice.Count > 10 ? $" and {twice.Count - 10} more" : "")}");
@@ -236,7 +279,66 @@ public static class FaultRun
         return failures;
     }
 
+    /// <summary>The level with 3,000 crates more beyond its finish: more things than a level may hold.</summary>
+    private static void Oversize(string path)
+    {
+        var level = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var things = level["things"]!.AsArray();
+        for (var i = 0; i < 3000; i++)
+            things.Add(new JsonObject { ["template"] = "Crate", ["x"] = i % 5 - 2, ["z"] = 200 + i / 5 * 1.5 });
+        File.WriteAllText(path, level.ToJsonString());
+    }
+
+    private static void SetFields(string path, params (string Name, int Value)[] fields)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        foreach (var (name, value) in fields)
+            json[name] = value;
+        File.WriteAllText(path, json.ToJsonString());
+    }
+
+    /// <summary>Adds a key written with JSON escapes, so that the name the game reads holds the characters they stand for.</summary>
+    private static void AddKey(string path, string escapedName)
+    {
+        var text = File.ReadAllText(path).TrimEnd();
+        File.WriteAllText(path, text[..^1].TrimEnd() + $",\n  \"{escapedName}\": 1\n}}\n");
+    }
+
+    private static string Escape(string line) => string.Concat(line.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
     private static string Shorten(string line) => line.Length > 160 ? line[..160] + "..." : line;
+
+    /// <summary>
+    /// Player.log and the product export made links to files outside the data folder, the export's target without a final
+    /// newline: the game must write fresh files of its own and leave both targets as they were.
+    /// </summary>
+    private sealed class LinkedFiles
+    {
+        private readonly List<(string Target, string Text)> _targets = [];
+
+        public void Make(string data)
+        {
+            _targets.Clear();
+            foreach (var (link, text) in new[] { ("Player.log", "a file of someone else's\n"), (Path.Combine("analytics", "product.jsonl"), "its last line has no newline") })
+            {
+                var target = Path.Combine(Path.GetDirectoryName(data)!, $"linked-files-target-{Path.GetFileName(link)}");
+                File.WriteAllText(target, text);
+                var path = Path.Combine(data, link);
+                File.Delete(path);
+                File.CreateSymbolicLink(path, target);
+                _targets.Add((target, text));
+            }
+        }
+
+        public IEnumerable<string> Check()
+        {
+            foreach (var (target, text) in _targets)
+            {
+                if (File.ReadAllText(target) != text)
+                    yield return $"the file a link pointed to was changed: {Path.GetFileName(target)} now holds {new FileInfo(target).Length} bytes, not {text.Length}";
+            }
+        }
+    }
 
     /// <summary>
     /// Rows of the outbox that are not one JSON object (empty, unfinished, not UTF-8, two lines of which the second

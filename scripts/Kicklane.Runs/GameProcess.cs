@@ -19,6 +19,9 @@ public sealed class GameProcess : IDisposable
     }
 
     public int Id => _process.Id;
+
+    /// <summary>Each line of the game's output as it comes, on a reader's thread.</summary>
+    public event Action<string>? LineRead;
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
@@ -68,6 +71,7 @@ public sealed class GameProcess : IDisposable
             return;
         lock (_output)
             _output.WriteLine(line);
+        LineRead?.Invoke(line);
     }
 
     /// <summary>Asks the game to quit as a phone ends an application; kills it if it has not gone within the wait.</summary>

@@ -41,7 +41,8 @@ public static class SoakRun
         Console.WriteLine($"  attempts ended {run.Completed} ({wins} won, {run.Completed - wins} lost) in {run.Took.TotalSeconds:0} s real, exit code {run.ExitCode}");
         failures.AddRange(run.Shortfalls(attempts));
 
-        var exceptions = GameLog.ExceptionLines(GameLog.Read(data));
+        // The standard output holds every line of the log, however Player.log is rolled over.
+        var exceptions = GameLog.ExceptionLines(run.Output);
         Console.WriteLine($"  exception lines in the log: {exceptions.Count}");
         failures.AddRange(exceptions.Take(5).Select(l => $"log: {l}"));
 
@@ -162,10 +163,10 @@ public static class SoakRun
     /// <summary>0 for the first time through the list of levels, 1 for the second, ...: the level number keeps rising.</summary>
     private static int Pass(AttemptLine start, int levelCount) => levelCount > 0 ? (start.Level - 1) / levelCount : 0;
 
-    internal static bool Report(List<string> failures)
+    internal static bool Report(List<string> failures, TextWriter? to = null)
     {
         foreach (var failure in failures)
-            Console.WriteLine($"  FAIL {failure}");
+            (to ?? Console.Out).WriteLine($"  FAIL {failure}");
         return failures.Count == 0;
     }
 

@@ -21,6 +21,9 @@ public sealed partial class StartLog
 
     public int? OpenPrizeLeg { get; private set; }
 
+    /// <summary>An advert-watch report taken ("try VideoAdsWatch") and not yet sent by the merge when the log ends.</summary>
+    public bool UnsentWatchReport { get; private set; }
+
     public static StartLog Read(IEnumerable<string> lines)
     {
         var log = new StartLog();
@@ -33,14 +36,20 @@ public sealed partial class StartLog
                 named = int.Parse(leg.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             else if (line.Contains("VideoAdsStarted - ad_type: rewarded, placement: unlock_skin", StringComparison.Ordinal))
                 log.OpenPrizeLeg = named;
+            else if (line.StartsWith("[ANALYTICS] -> sent VideoAdsWatch", StringComparison.Ordinal))
+                log.UnsentWatchReport = false;
             else if (Watch().Match(line) is { Success: true } watch)
             {
-                var watched = watch.Groups[2].Value == "watched";
-                if (watch.Groups[1].Value == "double_money" && watched)
+                var (adType, placement, result) = (watch.Groups[1].Value, watch.Groups[2].Value, watch.Groups[3].Value);
+                log.UnsentWatchReport |= adType != "banner";
+                if (adType != "rewarded")
+                    continue;
+                if (placement == "double_money" && result == "watched")
                     log.DoubledRewards++;
-                else if (watch.Groups[1].Value == "unlock_skin")
+                // A click is reported while the advert is still on screen; it closes watched or canceled.
+                else if (placement == "unlock_skin" && result != "clicked")
                 {
-                    if (watched && (log.OpenPrizeLeg ?? named) is { } prize)
+                    if (result == "watched" && (log.OpenPrizeLeg ?? named) is { } prize)
                         log._prizeLegs.Add(prize);
                     log.OpenPrizeLeg = null;
                 }
@@ -52,9 +61,12 @@ public sealed partial class StartLog
     /// <summary>A leg unlocked in the start that it may have got free; every other one it bought.</summary>
     public bool MayBePrize(int leg) => _prizeLegs.Contains(leg) || OpenPrizeLeg == leg;
 
+    /// <summary>True for a line of an advert-watch report that goes through the one-second merge (all but the banner's).</summary>
+    public static bool IsMergedWatchReport(string line) => Watch().Match(line) is { Success: true } watch && watch.Groups[1].Value != "banner";
+
     [GeneratedRegex(@"^IdCurrentUnlockLeg (\d+)$")]
     private static partial Regex NamedLeg();
 
-    [GeneratedRegex(@"try VideoAdsWatch - ad_type: rewarded, placement: (\w+), result: (\w+)")]
+    [GeneratedRegex(@"try VideoAdsWatch - ad_type: (\w+), placement: (\w+), result: (\w+)")]
     private static partial Regex Watch();
 }

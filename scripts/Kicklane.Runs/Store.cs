@@ -82,11 +82,7 @@ public static class Store
     /// </summary>
     public static List<long> AddToOutbox(string dataDirectory, string stream, IEnumerable<byte[]> bodies)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(dataDirectory, FileName), Mode = SqliteOpenMode.ReadWrite, Pooling = false,
-        }.ToString());
-        connection.Open();
+        using var connection = OpenForWriting(dataDirectory);
         using var transaction = connection.BeginTransaction();
         using var insert = connection.CreateCommand();
         insert.CommandText = "INSERT INTO analytics_outbox (stream, body) VALUES ($stream, CAST($body AS TEXT)) RETURNING id";
@@ -100,6 +96,25 @@ public static class Store
         }
         transaction.Commit();
         return ids;
+    }
+
+    /// <summary>Gives the settings table a column more, as a newer build's table may have.</summary>
+    public static void AddSettingsColumn(string dataDirectory)
+    {
+        using var connection = OpenForWriting(dataDirectory);
+        using var command = connection.CreateCommand();
+        command.CommandText = "ALTER TABLE settings ADD COLUMN changed_at INTEGER";
+        command.ExecuteNonQuery();
+    }
+
+    private static SqliteConnection OpenForWriting(string dataDirectory)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, FileName), Mode = SqliteOpenMode.ReadWrite, Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
     }
 
     private static SqliteConnection Open(string path)
