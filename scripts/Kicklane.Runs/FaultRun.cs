@@ -41,6 +41,15 @@ public static class FaultRun
         /// <summary>The share of the attempts the pilot must win (the shipped game: 45 to 50 of 50).</summary>
         public double LeastWonShare { get; init; }
 
+        /// <summary>The start must refuse to run with this exit code, touching nothing in the data folder ("{data}" in an option stands for it).</summary>
+        public int? RefusesWith { get; init; }
+
+        /// <summary>The start opens a window: without a display.</summary>
+        public bool Windowed { get; init; }
+
+        /// <summary>A refusing start may write its log (Player.log, the last one kept as Player-prev.log).</summary>
+        public bool MayLog { get; init; }
+
         /// <summary>More checks after the restart: the data folder and the log of the fault's start.</summary>
         public Func<string, string[], IEnumerable<string>>? Check { get; init; }
     }
@@ -101,6 +110,18 @@ public static class FaultRun
                 Check = (_, log) => log.Where(l => l.StartsWith("FORGED", StringComparison.Ordinal) || l.Any(c => char.IsControl(c) && c != '\t'))
                     .Take(3).Select(l => $"a log line with a control character or forged: \"{Escape(l)}\""),
             },
+            // A copy that cannot take the data folder's lock, a report over the save or over a file that exists, a window
+            // with no display: each says why and ends, and nothing in the data folder changes.
+            new("lock-is-a-directory", [], (data, _) => { File.Delete(Path.Combine(data, "kicklane.lock")); Directory.CreateDirectory(Path.Combine(data, "kicklane.lock")); },
+                @"kicklane\.lock") { RefusesWith = 1 },
+            new("soak-report-over-the-save", ["--soak-report", "{data}/kicklane.db"], null, @"--soak-report") { RefusesWith = 2, MayLog = true },
+            new("soak-report-over-a-file", ["--soak-report", "{data}-existing.txt"], (data, _) => File.WriteAllText(data + "-existing.txt", "someone's file\n"),
+                @"--soak-report")
+            {
+                RefusesWith = 2, MayLog = true,
+                Check = (data, _) => File.ReadAllText(data + "-existing.txt") == "someone's file\n" ? [] : ["the existing file given to --soak-report was changed"],
+            },
+            new("window-without-display", [], null, @"--headless") { RefusesWith = 1, Windowed = true, MayLog = true },
             // Player.log and the export as links to files outside the data folder: neither target may change.
             new("linked-files", [], (data, _) => linked.Make(data), null) { Check = (_, _) => linked.Check() },
         ];
@@ -162,6 +183,9 @@ public static class FaultRun
             var db = Path.Combine(data, Store.FileName);
             broken = File.Exists(db) ? File.ReadAllText(db) : "";
         }
+
+        if (fault.RefusesWith is { } exitCode)
+            return Refusal(options, fault, data, gameDll, exitCode, output);
 
         SmallDisk? disk = null;
         if (fault.FreeKilobytes is { } free)
@@ -226,6 +250,35 @@ public static class FaultRun
             failures.AddRange(Restart(options, fault, data, now, prices, output));
         if (fault.Check is { } check)
             failures.AddRange(check(data, log));
+        return SoakRun.Report(failures, output);
+    }
+
+    /// <summary>A start that must refuse: its exit code, the line saying why, and every file of the data folder as it was (its log aside where it may log).</summary>
+    private static bool Refusal(RunOptions options, Fault fault, string data, string gameDll, int exitCode, TextWriter output)
+    {
+        var failures = new List<string>();
+        var before = Folders.Snapshot(data);
+        var outputFile = Path.Combine(options.WorkDirectory, $"{fault.Name}-output.log");
+        int? exited;
+        using (var game = GameProcess.Start(options, data, options.Seed + 1, outputFile, fault.Options.Select(o => o.Replace("{data}", data)), gameDll,
+                   headless: !fault.Windowed))
+        {
+            exited = game.WaitForExit(TimeSpan.FromSeconds(30)) ? game.ExitCode : null;
+        }
+        var log = File.ReadAllLines(outputFile);
+        if (exited != exitCode)
+            failures.Add(exited is null ? $"it did not refuse: still running after 30 s (exit code {exitCode} wanted)" : $"exit code {exited}, not {exitCode}");
+        var said = log.FirstOrDefault(l => Regex.IsMatch(l, fault.Said!));
+        if (said is null)
+            failures.Add($"nothing in the output says why (no line like /{fault.Said}/)");
+        var changed = Folders.Changes(before, Folders.Snapshot(data))
+            .Where(c => !fault.MayLog || !(c.StartsWith("Player.log ", StringComparison.Ordinal) || c.StartsWith("Player-prev.log ", StringComparison.Ordinal)))
+            .ToList();
+        failures.AddRange(changed.Take(5).Select(c => $"the data folder changed: {c}"));
+        if (fault.Check is { } check)
+            failures.AddRange(check(data, log));
+        output.WriteLine($"  {fault.Name}: exit code {exited?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none in 30 s"}, " +
+                         $"{changed.Count} changes in the data folder; says: {(said is null ? "nothing" : $"\"{Shorten(said)}\"")}");
         return SoakRun.Report(failures, output);
     }
 
@@ -306,7 +359,7 @@ public static class FaultRun
 
     private static string Escape(string line) => string.Concat(line.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
-    private static string Shorten(string line) => line.Length > 160 ? line[..160] + "..." : line;
+    private static string Shorten(string line) => Escape(line.Length > 160 ? line[..160] + "..." : line);
 
     /// <summary>
     /// Player.log and the product export made links to files outside the data folder, the export's target without a final

@@ -26,8 +26,9 @@ public sealed class GameProcess : IDisposable
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Starts the game on the data folder with the pilot; <paramref name="extra"/> follows the run's own options.</summary>
+    /// <param name="headless">false for a window, with no display to open it on.</param>
     public static GameProcess Start(RunOptions options, string dataDirectory, int seed, string outputFile, IEnumerable<string> extra,
-        string? gameDll = null)
+        string? gameDll = null, bool headless = true)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,9 +36,14 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])[gameDll ?? options.GameDll, "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--data-dir", dataDirectory, "--echo-host", "127.0.0.1"])
+        foreach (var arg in (string[])[gameDll ?? options.GameDll, .. headless ? (string[])["--headless"] : [], "--autoplay", "--seed",
+                     seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDirectory, "--echo-host", "127.0.0.1"])
             start.ArgumentList.Add(arg);
+        if (!headless)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         foreach (var arg in WithoutGiven(extra.ToList(), options.GameOptions).Concat(options.GameOptions))
             start.ArgumentList.Add(arg);
         var output = new StreamWriter(outputFile) { AutoFlush = true };
