@@ -54,7 +54,7 @@ public static class FaultRun
         public Func<string, string[], IEnumerable<string>>? Check { get; init; }
     }
 
-    private static readonly string[] ContentFiles = ["controller", "player", "enemies", "legs", "themes"];
+    private static readonly string[] ContentFiles = ["controller", "player", "enemies", "legs", "themes", "feedback"];
 
     private static List<Fault> Faults()
     {
