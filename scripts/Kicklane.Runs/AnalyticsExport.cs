@@ -26,8 +26,8 @@ public sealed class AnalyticsExport
         var folder = Path.Combine(dataDirectory, "analytics");
         if (!Directory.Exists(folder))
             return export;
-        // Every file of the folder: a stream's file and whatever it was rolled over into.
-        foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        // A stream's file and those it was rolled over into (product.1.jsonl, ...); nothing set aside, no link.
+        foreach (var file in Directory.GetFiles(folder, "*.jsonl").Where(f => new FileInfo(f).LinkTarget is null).Order(StringComparer.Ordinal))
         {
             var bytes = File.ReadAllBytes(file);
             var number = 0;

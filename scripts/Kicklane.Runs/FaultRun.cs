@@ -9,7 +9,7 @@ namespace Kicklane.Runs;
 /// plays them all, the log says what is wrong, nothing else throws, no setting or event fails to be written (but for
 /// the one warning of a disk that fills on purpose), and the stored progress is exactly what the attempts made.
 /// </summary>
-public static class FaultRun
+public static partial class FaultRun
 {
     private const int SeedAttempts = 3;
     private const int RestartAttempts = 3;
@@ -47,8 +47,8 @@ public static class FaultRun
         /// <summary>The start opens a window: without a display.</summary>
         public bool Windowed { get; init; }
 
-        /// <summary>A refusing start may write its log (Player.log, the last one kept as Player-prev.log).</summary>
-        public bool MayLog { get; init; }
+        /// <summary>A refusing start may write its log and open its store (which must then hold the same progress).</summary>
+        public bool MayOpenStore { get; init; }
 
         /// <summary>More checks after the restart: the data folder and the log of the fault's start.</summary>
         public Func<string, string[], IEnumerable<string>>? Check { get; init; }
@@ -114,14 +114,14 @@ public static class FaultRun
             // with no display: each says why and ends, and nothing in the data folder changes.
             new("lock-is-a-directory", [], (data, _) => { File.Delete(Path.Combine(data, "kicklane.lock")); Directory.CreateDirectory(Path.Combine(data, "kicklane.lock")); },
                 @"kicklane\.lock") { RefusesWith = 1 },
-            new("soak-report-over-the-save", ["--soak-report", "{data}/kicklane.db"], null, @"--soak-report") { RefusesWith = 2, MayLog = true },
+            new("soak-report-over-the-save", ["--soak-report", "{data}/kicklane.db"], null, @"--soak-report") { RefusesWith = 2 },
             new("soak-report-over-a-file", ["--soak-report", "{data}-existing.txt"], (data, _) => File.WriteAllText(data + "-existing.txt", "someone's file\n"),
                 @"--soak-report")
             {
-                RefusesWith = 2, MayLog = true,
+                RefusesWith = 2,
                 Check = (data, _) => File.ReadAllText(data + "-existing.txt") == "someone's file\n" ? [] : ["the existing file given to --soak-report was changed"],
             },
-            new("window-without-display", [], null, @"--headless") { RefusesWith = 1, Windowed = true, MayLog = true },
+            new("window-without-display", [], null, @"--headless") { RefusesWith = 1, Windowed = true, MayOpenStore = true },
             // Player.log and the export as links to files outside the data folder: neither target may change.
             new("linked-files", [], (data, _) => linked.Make(data), null) { Check = (_, _) => linked.Check() },
         ];
@@ -185,7 +185,7 @@ public static class FaultRun
         }
 
         if (fault.RefusesWith is { } exitCode)
-            return Refusal(options, fault, data, gameDll, exitCode, output);
+            return Refusal(options, fault, data, kept, gameDll, exitCode, output);
 
         SmallDisk? disk = null;
         if (fault.FreeKilobytes is { } free)
@@ -253,8 +253,11 @@ public static class FaultRun
         return SoakRun.Report(failures, output);
     }
 
-    /// <summary>A start that must refuse: its exit code, the line saying why, and every file of the data folder as it was (its log aside where it may log).</summary>
-    private static bool Refusal(RunOptions options, Fault fault, string data, string gameDll, int exitCode, TextWriter output)
+    /// <summary>
+    /// A start that must refuse: its exit code, the line saying why, and every file of the data folder as it was (where it
+    /// may open its store, its log and database files aside, and the stored progress as it was).
+    /// </summary>
+    private static bool Refusal(RunOptions options, Fault fault, string data, Progress kept, string gameDll, int exitCode, TextWriter output)
     {
         var failures = new List<string>();
         var before = Folders.Snapshot(data);
@@ -271,9 +274,9 @@ public static class FaultRun
         var said = log.FirstOrDefault(l => Regex.IsMatch(l, fault.Said!));
         if (said is null)
             failures.Add($"nothing in the output says why (no line like /{fault.Said}/)");
-        var changed = Folders.Changes(before, Folders.Snapshot(data))
-            .Where(c => !fault.MayLog || !(c.StartsWith("Player.log ", StringComparison.Ordinal) || c.StartsWith("Player-prev.log ", StringComparison.Ordinal)))
-            .ToList();
+        var changed = Folders.Changes(before, Folders.Snapshot(data)).Where(c => !fault.MayOpenStore || !OwnFile().IsMatch(c)).ToList();
+        if (fault.MayOpenStore && Store.ReadProgress(data, out _) is var now && now?.ToString() != kept.ToString())
+            failures.Add($"the stored progress changed: {kept} before, {now?.ToString() ?? "unreadable"} after");
         failures.AddRange(changed.Take(5).Select(c => $"the data folder changed: {c}"));
         if (fault.Check is { } check)
             failures.AddRange(check(data, log));
@@ -356,6 +359,9 @@ public static class FaultRun
         var text = File.ReadAllText(path).TrimEnd();
         File.WriteAllText(path, text[..^1].TrimEnd() + $",\n  \"{escapedName}\": 1\n}}\n");
     }
+
+    [GeneratedRegex(@"^(Player(-prev(-\d+)?)?\.log|kicklane\.db(-wal|-shm)?) ")]
+    private static partial Regex OwnFile();
 
     private static string Escape(string line) => string.Concat(line.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 

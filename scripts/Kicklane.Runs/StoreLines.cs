@@ -7,12 +7,15 @@ public static partial class StoreLines
 {
     public static List<string> Find(IEnumerable<string> lines) => lines.Where(l => Trouble().IsMatch(l)).ToList();
 
-    /// <summary>Lines of a setting or an event the game could not write ("Could not save setting ...", "... could not store an event ...").</summary>
+    /// <summary>
+    /// Lines of settings or events the game could not write or keep ("Could not save settings ...", "... could not store an
+    /// event ...", "... events could not be stored and are lost").
+    /// </summary>
     public static List<string> WriteFailures(IEnumerable<string> lines) => lines.Where(l => WriteFailure().IsMatch(l)).ToList();
 
     [GeneratedRegex(@"Local data at |moved it, with any -wal/-shm|is not a valid write-ahead log|Settings table in .* cannot|Analytics outbox in .* cannot|close that copy first")]
     private static partial Regex Trouble();
 
-    [GeneratedRegex(@"could not save|could not store", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"could not save|could not store|could not be stored|could not be kept", RegexOptions.IgnoreCase)]
     private static partial Regex WriteFailure();
 }
