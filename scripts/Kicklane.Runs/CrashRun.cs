@@ -73,7 +73,7 @@ public static class CrashRun
                 game.Kill();
             }
             var lines = File.ReadAllLines(output);
-            recovered += lines.Count(l => l.Contains("ends in an unfinished line", StringComparison.Ordinal));
+            recovered += lines.Count(IsCutOff);
             var trouble = StoreLines.Find(GameLog.Read(data).Concat(lines)).Concat(StoreLines.WriteFailures(lines)).Distinct();
             failures.AddRange(trouble.Take(3).Select(l => $"start {run}: {l}"));
             var after = Store.ReadProgress(data, out var unreadable);
@@ -107,7 +107,7 @@ public static class CrashRun
         // A last start that ends as a phone ends an application sends what the kills left waiting.
         var last = AttemptRun.Play(options, data, "crash-last", 1, options.Seed);
         failures.AddRange(StoreLines.Find(last.Output).Concat(StoreLines.WriteFailures(last.Output)).Take(3).Select(l => $"last start: {l}"));
-        recovered += last.Output.Count(l => l.Contains("ends in an unfinished line", StringComparison.Ordinal));
+        recovered += last.Output.Count(IsCutOff);
         var final = Store.ReadProgress(data, out _);
         if (final is not null && StartLog.Read(last.Output) is var lastLog)
             failures.AddRange(Account.Shortfalls(before, final, lastLog.Wins, lastLog, prices).Select(f => $"after the last start: {f}"));
@@ -140,6 +140,11 @@ public static class CrashRun
             failures.Add("no analytics event was recorded at all");
         return SoakRun.Report(failures);
     }
+
+    /// <summary>A line by which a start says it cut an unfinished line or write off its export.</summary>
+    private static bool IsCutOff(string line) => line.Contains("ends in an unfinished line", StringComparison.Ordinal) ||
+                                                 line.Contains("ends in a line cut short", StringComparison.Ordinal) ||
+                                                 line.Contains("holds part of a write that did not finish", StringComparison.Ordinal);
 
     private static string Describe(KillKind kind) => kind switch
     {

@@ -32,7 +32,7 @@ public static partial class FaultRun
         /// <summary>Called while the attempts are played, with the disk, the attempts ended and the attempts asked for.</summary>
         public Action<SmallDisk, int, int>? During { get; init; }
 
-        /// <summary>Write failures the game may log: the one warning when writes start failing on a disk filled on purpose.</summary>
+        /// <summary>Write failures the game may log: on a disk filled on purpose, the warning of each spell of failing writes.</summary>
         public bool OneWriteWarning { get; init; }
 
         /// <summary>A start without the fault follows, and the analytics export is checked after it.</summary>
@@ -220,7 +220,7 @@ public static partial class FaultRun
         if (fault.Expected is null || messages.Any(m => !m.StartsWith(fault.Expected, StringComparison.Ordinal)))
             failures.AddRange(exceptions.Take(3).Select(l => $"log: {l}"));
         var writeFailures = StoreLines.WriteFailures(log);
-        failures.AddRange(Findings(writeFailures, fault.OneWriteWarning));
+        failures.AddRange(Findings(log, fault.OneWriteWarning));
 
         var now = Store.ReadProgress(data, out var unreadable);
         string progress;
@@ -285,18 +285,33 @@ public static partial class FaultRun
         return SoakRun.Report(failures, output);
     }
 
-    /// <summary>The lines of settings and events that could not be written; on a disk filled on purpose, past the first of each kind.</summary>
-    private static IEnumerable<string> Findings(List<string> writeFailures, bool oneWarning)
+    /// <summary>
+    /// The lines of settings and events that could not be written. On a disk filled on purpose the first line of each
+    /// kind in a spell of failures is the warning that writes have started failing; a spell ends with the game's line of
+    /// that kind saying it writes again ("Settings are saved again", "Analytics can write ... again"). A line of settings or
+    /// events lost is always a fault.
+    /// </summary>
+    private static List<string> Findings(string[] log, bool warningPerSpell)
     {
-        var settings = writeFailures.Where(l => l.Contains("could not save", StringComparison.OrdinalIgnoreCase)).ToList();
-        var events = writeFailures.Except(settings).ToList();
-        var allowed = oneWarning ? 1 : 0;
-        foreach (var (kind, lines) in new[] { ("settings", settings), ("events", events) })
+        var counted = new Dictionary<string, List<string>>();
+        var failing = new HashSet<string>();
+        var failures = StoreLines.WriteFailures(log).ToHashSet();
+        foreach (var line in log)
         {
-            if (lines.Count > allowed)
-                yield return $"{lines.Count} lines of {kind} that could not be written{(oneWarning ? " (one warning is all a full disk may cost)" : "")}, " +
-                             $"the first: \"{Shorten(lines[0])}\"";
+            var kind = line.Contains("setting", StringComparison.OrdinalIgnoreCase) ? "settings" : "events";
+            if (!failures.Contains(line))
+            {
+                if (line.Contains(" again", StringComparison.Ordinal) && (kind == "settings" || line.Contains("nalytics", StringComparison.Ordinal)))
+                    failing.Remove(kind);
+                continue;
+            }
+            // What is lost is a fault, spell or not.
+            if (warningPerSpell && !line.Contains("lost", StringComparison.Ordinal) && failing.Add(kind))
+                continue;
+            (counted.TryGetValue(kind, out var lines) ? lines : counted[kind] = []).Add(line);
         }
+        return counted.Select(c => $"{c.Value.Count} lines of {c.Key} that could not be written" +
+                                   $"{(warningPerSpell ? " beyond the warning that writes started failing" : "")}, the first: \"{Shorten(c.Value[0])}\"").ToList();
     }
 
     /// <summary>The stored level index moved on by the wins exactly, and the coins and legs as the start's own log accounts for them.</summary>
