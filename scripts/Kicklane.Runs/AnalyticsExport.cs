@@ -9,6 +9,14 @@ public sealed class AnalyticsExport
     public Dictionary<long, int> Counts { get; } = new();
     public List<string> Malformed { get; } = new();
 
+    /// <summary>The events the game reported lost, summed from its error reports ("analytics_events_lost", "count").</summary>
+    public long ReportedLost { get; private set; }
+
+    /// <summary>Each export file (a stream's and those it rolled over into) with its size in bytes.</summary>
+    public Dictionary<string, long> FileSizes { get; } = new();
+
+    private const string LostReport = "analytics_events_lost";
+
     private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The body of the last line of a stream's file (the line less its id) for copies of a real event; null without one.</summary>
@@ -30,6 +38,7 @@ public sealed class AnalyticsExport
         foreach (var file in Directory.GetFiles(folder, "*.jsonl").Where(f => new FileInfo(f).LinkTarget is null).Order(StringComparer.Ordinal))
         {
             var bytes = File.ReadAllBytes(file);
+            export.FileSizes[Path.GetFileName(file)] = bytes.Length;
             var number = 0;
             for (var at = 0; at < bytes.Length;)
             {
@@ -48,6 +57,9 @@ public sealed class AnalyticsExport
                     {
                         var id = json.RootElement.GetProperty("id").GetInt64();
                         export.Counts[id] = export.Counts.GetValueOrDefault(id) + 1;
+                        if (json.RootElement.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String &&
+                            name.GetString() == LostReport && json.RootElement.GetProperty("parameters").GetProperty("count").GetInt64() is var lost)
+                            export.ReportedLost += lost;
                     }
                 }
                 catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or DecoderFallbackException)

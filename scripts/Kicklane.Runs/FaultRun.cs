@@ -35,6 +35,9 @@ public static partial class FaultRun
         /// <summary>Write failures the game may log: on a disk filled on purpose, the warning of each spell of failing writes.</summary>
         public bool OneWriteWarning { get; init; }
 
+        /// <summary>Events may be lost (counted and reported): their lines are no write failures.</summary>
+        public bool LossExpected { get; init; }
+
         /// <summary>A start without the fault follows, and the analytics export is checked after it.</summary>
         public bool Restart { get; init; }
 
@@ -89,6 +92,11 @@ public static partial class FaultRun
                 },
             },
             new("bad-outbox-rows", [], (data, _) => badRows.Seed(data), null) { Restart = true, Check = badRows.Check },
+            // More waiting than the outbox keeps: the oldest go, counted and reported; the export rolls over.
+            new("outbox-over-its-cap", [], (data, _) => SeedOverCap(data), @"more than the [\d,]+ kept")
+            {
+                Restart = true, LossExpected = true, Check = (data, _) => OverCap(data),
+            },
             // A newer build's settings table, with a column more: read by its key, kind and value.
             new("newer-settings-table", [], (data, _) => Store.AddSettingsColumn(data), null),
             // The fallbacks of each refused content file must give a game that plays: the pilot wins as it does with them.
@@ -220,7 +228,8 @@ public static partial class FaultRun
         if (fault.Expected is null || messages.Any(m => !m.StartsWith(fault.Expected, StringComparison.Ordinal)))
             failures.AddRange(exceptions.Take(3).Select(l => $"log: {l}"));
         var writeFailures = StoreLines.WriteFailures(log);
-        failures.AddRange(Findings(log, fault.OneWriteWarning));
+        failures.AddRange(Findings(fault.LossExpected ? log.Where(l => !l.Contains("could not be kept", StringComparison.Ordinal)).ToArray() : log,
+            fault.OneWriteWarning));
 
         var now = Store.ReadProgress(data, out var unreadable);
         string progress;
@@ -348,6 +357,39 @@ public static partial class FaultRun
             failures.Add($"restart: {waiting.Count} events still wait after a normal quit");
         failures.AddRange(export.Malformed.Take(5).Select(m => $"restart: malformed: {m}"));
         return failures;
+    }
+
+    private const int OverCapRows = 110_000;
+
+    // The export's limits: a file rolls over at 16 MB into product.1.jsonl, ..., the newest three old ones kept.
+    private const long MostExportBytes = 16L * 1024 * 1024 + 64 * 1024;
+    private const int MostExportFiles = 4;
+
+    private static void SeedOverCap(string data)
+    {
+        var body = AnalyticsExport.LastBody(data, "product.jsonl") ?? throw new InvalidOperationException("the seed attempts exported nothing");
+        Store.AddToOutbox(data, "product", Enumerable.Repeat(Encoding.UTF8.GetBytes(body), OverCapRows));
+    }
+
+    /// <summary>After the restart: every event given an id is exported once or counted in a loss report, and the export within its limits.</summary>
+    private static IEnumerable<string> OverCap(string data)
+    {
+        var (waiting, lastGiven) = Store.ReadOutbox(data);
+        var export = AnalyticsExport.Read(data);
+        long missing = 0;
+        for (long id = 1; id <= lastGiven; id++)
+        {
+            if (!export.Counts.ContainsKey(id) && !waiting.Contains(id))
+                missing++;
+        }
+        if (missing == 0)
+            yield return $"none of {OverCapRows} waiting events went, more than the outbox may keep";
+        if (missing != export.ReportedLost)
+            yield return $"{missing} events given an id are neither exported nor waiting, and the loss reports count {export.ReportedLost}";
+        foreach (var (file, bytes) in export.FileSizes.Where(f => f.Value > MostExportBytes))
+            yield return $"the export file {file} holds {bytes / 1048576.0:0.0} MB, more than 16 MB";
+        if (export.FileSizes.Count > MostExportFiles)
+            yield return $"{export.FileSizes.Count} export files are kept: {string.Join(", ", export.FileSizes.Keys)}";
     }
 
     /// <summary>The level with 3,000 crates more beyond its finish: more things than a level may hold.</summary>

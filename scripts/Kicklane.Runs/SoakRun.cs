@@ -72,6 +72,7 @@ public static class SoakRun
             failures.AddRange(Account.Shortfalls(start, stored, wins, StartLog.Read(run.Output), Prices.Read(options.GameDll)));
         }
         failures.AddRange(StoreLines.WriteFailures(run.Output).Take(3).Select(l => $"log: {l}"));
+        failures.AddRange(Bounded(data));
 
         var early = Math.Min(100, Math.Max(1, attempts / 10));
         // The start after the early attempts is measured after them; the last start after all the others.
@@ -91,6 +92,20 @@ public static class SoakRun
         }
         failures.AddRange(ResidentGrowth(resident, Math.Max(1, attempts / 10)));
         return Report(failures);
+    }
+
+    /// <summary>The files of a long run stay within the game's limits: Player.log rolls at 4 MB (three old ones kept), an export file at 16 MB.</summary>
+    private static List<string> Bounded(string data)
+    {
+        const long slack = 64 * 1024;
+        var logs = new DirectoryInfo(data).GetFiles("Player*.log").ToDictionary(f => f.Name, f => f.Length);
+        var exports = AnalyticsExport.Read(data).FileSizes;
+        Console.WriteLine($"  files: {string.Join(", ", logs.Concat(exports).Select(f => $"{f.Key} {f.Value / 1048576.0:0.0} MB"))}");
+        var failures = logs.Where(l => l.Value > 4 * 1048576L + slack).Select(l => $"{l.Key} holds {l.Value / 1048576.0:0.0} MB, more than 4 MB").ToList();
+        if (logs.Count > 4)
+            failures.Add($"{logs.Count} logs are kept: {string.Join(", ", logs.Keys)}");
+        failures.AddRange(exports.Where(e => e.Value > 16 * 1048576L + slack).Select(e => $"the export file {e.Key} holds {e.Value / 1048576.0:0.0} MB, more than 16 MB"));
+        return failures;
     }
 
     /// <summary>
