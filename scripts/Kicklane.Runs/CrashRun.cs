@@ -5,10 +5,11 @@ namespace Kicklane.Runs;
 
 /// <summary>
 /// Kills the game (SIGKILL) again and again on one data folder: mostly at a random moment of the pilot's run, every
-/// fifth start while it quits after SIGTERM, every tenth while it sends a backlog of events seeded into its outbox (and
-/// every second of those leaves a torn line in the export behind). Every start opens the store and writes what it
-/// tries to; what it stored is what its wins paid, less only the legs it bought; after a last start that quits
-/// normally every analytics event ever given an id is exported exactly once, each line whole JSON.
+/// fifth start while it quits after SIGTERM, every tenth while it sends a backlog of events seeded into its outbox (every
+/// second of those leaves a torn line in the export behind), and every tenth is asked to quit as soon as it takes an
+/// advert-watch report, which its quit must still send. Every start opens the store and writes what it tries to; what
+/// it stored is what its wins and rewards paid, less only the legs it bought; after a last start that quits normally
+/// every analytics event ever given an id is exported exactly once, each line whole JSON.
 /// </summary>
 public static class CrashRun
 {
