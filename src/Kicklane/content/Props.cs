@@ -261,7 +261,7 @@ public static class Props
         wall.Collider = barrier.AddComponent<BoxCollider>();
         wall.Collider.Size = new Vector3(1f, 3f, 0.4f);
         wall.Collider.Center = new Vector3(0, 1.5f, 0);
-        wall.Span(LevelFile.DefaultLaneWidth);
+        wall.Span(Lane.DefaultWidth);
         barrier.SetActive(false);
         return barrier;
     }

@@ -10,7 +10,6 @@ public sealed class LevelFile
     public required string Name { get; init; }
     public required string Theme { get; init; }
     public bool Boss { get; init; }
-    public const float DefaultLaneWidth = 8f;
 
     /// <summary>The largest level file that is read; the shipped ones are a few kilobytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -18,7 +17,7 @@ public sealed class LevelFile
     /// <summary>The most things a level may place; the shipped ones place well under a hundred.</summary>
     public const int MaxThings = 2000;
 
-    public float LaneWidth { get; init; } = DefaultLaneWidth;
+    public float LaneWidth { get; init; } = Lane.DefaultWidth;
     public Vector3 Start { get; init; }
     public float FinishZ { get; init; }
     public required IReadOnlyList<LevelThing> Things { get; init; }
@@ -76,7 +75,7 @@ public static class LevelFileReader
         if (finishZ <= start.Z)
             throw new CheckedJson.Refusal(
                 $"level, field \"finishZ\": the finish ({CheckedJson.Format(finishZ)}) must be ahead of the start ({CheckedJson.Format(start.Z)}) along +z");
-        var laneWidth = CheckedJson.Number(root, "laneWidth", "level", required: false, min: 3, max: 40, fallback: LevelFile.DefaultLaneWidth);
+        var laneWidth = CheckedJson.Number(root, "laneWidth", "level", required: false, min: 3, max: 40, fallback: Lane.DefaultWidth);
         var boss = root.TryGetProperty("boss", out var b) && CheckedJson.Flag(b, "level, field \"boss\"");
 
         if (!root.TryGetProperty("things", out var things) || things.ValueKind != JsonValueKind.Array)
