@@ -23,7 +23,7 @@ public sealed class GameRun : IDisposable
             // few rounds would end play for good.
             Ads = new SimulatedAdOptions { DisplayFails = true },
         });
-        var content = ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
+        var content = ContentLoader.Load(Runtime.Resources.AssetsDirectory, MainScene.TunableFiles, Runtime.Log);
         // A list of one level: after a win or a defeat the same level loads again.
         var config = new Config { ListLevels = [level] };
         MainScene.Load(Runtime, content, config);
@@ -142,7 +142,7 @@ public static class BenchLevels
     public static List<Template> Shipped()
     {
         using var runtime = GameLaunch.CreateRuntime(new LaunchOptions());
-        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, MainScene.TunableFiles, runtime.Log);
         var config = ConfigLoader.Load(runtime.Resources.AssetsDirectory, content, runtime.Log);
         return config.ListLevels.OfType<Template>().ToList();
     }
@@ -151,7 +151,7 @@ public static class BenchLevels
     public static (Template Level, int Index) Heaviest()
     {
         using var runtime = GameLaunch.CreateRuntime(new LaunchOptions());
-        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, MainScene.TunableFiles, runtime.Log);
         var levels = Shipped();
         var folder = Path.Combine(runtime.Resources.AssetsDirectory, "levels");
         var best = 0;
@@ -171,7 +171,7 @@ public static class BenchLevels
     public static Template Stress()
     {
         using var runtime = GameLaunch.CreateRuntime(new LaunchOptions { Console = Console.Out });
-        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+        var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, MainScene.TunableFiles, runtime.Log);
         var file = ConfigLoader.TryRead(StressFolder, StressName, content, runtime.Log)
                    ?? throw new InvalidOperationException($"the stress level {StressName}.json beside the bench does not load");
         return LevelBuilder.TemplateOf(file, content);

@@ -20,7 +20,7 @@ public static class SoundsBench
         var result = new BenchResult("sounds");
         var folder = outFolder ?? Path.Combine(Path.GetTempPath(), "kicklane-sounds");
         Directory.CreateDirectory(folder);
-        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "assets"), new EngineLog(null, null));
+        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "assets"), MainScene.TunableFiles, new EngineLog(null, null));
         var sounds = SoundLevels.Game(content.Legs);
         Console.WriteLine($"WAV files in {folder}");
         Console.WriteLine("sound                     group   volume   peak dBFS   RMS dBFS   loudest 50 ms dBFS");

@@ -15,7 +15,7 @@ if (warm && !PhysicsWarmUp.StartInBackground().Wait(TimeSpan.FromMinutes(1)))
 using var compiled = new CompiledMethods(CompiledMethods.CurrentThread());
 using (var runtime = GameLaunch.CreateRuntime(new LaunchOptions { Seed = 1, EchoHost = "127.0.0.1", Ads = new SimulatedAdOptions { DisplayFails = true } }))
 {
-    var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log);
+    var content = ContentLoader.Load(runtime.Resources.AssetsDirectory, MainScene.TunableFiles, runtime.Log);
     var config = ConfigLoader.Load(runtime.Resources.AssetsDirectory, content, runtime.Log);
     MainScene.Load(runtime, content, config);
     var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);

@@ -45,7 +45,7 @@ public sealed class DemoScene : TestScene
         _ball.CollisionDetection = CollisionDetectionMode.Continuous;
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
 
-        var content = ContentLoader.Load(Runtime.Current.Resources.AssetsDirectory, Runtime.Current.Log);
+        var content = ContentLoader.Load(Runtime.Current.Resources.AssetsDirectory, MainScene.TunableFiles, Runtime.Current.Log);
         var brawler = EnemyTemplates.Of(EnemyTemplates.Brawler, content.Enemies.GetValueOrDefault(EnemyTemplates.Brawler));
         var enemy = Runtime.Current.Instantiate(brawler, new Vector3(2.6f, 0f, 3f), Transform.FromEuler(new Vector3(0, 180, 0)));
         _enemy = enemy.GetComponent<Enemy>()!;

@@ -2,67 +2,32 @@ using Kicklane.Platform;
 
 /// <summary>
 /// The designer's values beside the levels, read from assets/content at start-up and handed to the main scene's
-/// wiring. A part whose file was refused has its stand-in: the shipped numbers for the controller, the character
-/// and the enemies (see <see cref="StandIns"/>), a plain leg and a plain look; a refused table of texts leaves its
-/// language to the English one; refused links open nothing.
+/// wiring. A part whose file was refused has its stand-in: the shipped numbers for the controller (which the wiring
+/// hands in with its tunables), the character and the enemies (see <see cref="StandIns"/>), a plain leg and a plain
+/// look; a refused table of texts leaves its language to the English one; refused links open nothing. The controller's
+/// and the feedback's values are by their tunables' keys.
 /// </summary>
 public sealed record Content(
-    ControllerTuning Controller,
+    IReadOnlyDictionary<string, object> Controller,
     IReadOnlyDictionary<string, float> Player,
     IReadOnlyDictionary<string, EnemyStats> Enemies,
     LegCatalogue Legs,
     ThemeSet Themes,
     IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Texts,
     Links Links,
-    FeedbackTuning? Feedback = null);
+    IReadOnlyDictionary<string, object>? Feedback = null);
+
+/// <summary>
+/// The tunables of the controller and the hit feedback, whose content files hold nothing else, handed to the reader by
+/// the main scene's wiring, which knows those components; their values come back by their keys ("hitStop.seconds").
+/// </summary>
+public sealed record ContentTunables(TunableFile Controller, TunableFile Feedback);
 
 /// <summary>The two web addresses the game opens: the publisher's privacy policy and the app's store page; empty opens nothing.</summary>
 public sealed record Links(string Privacy, string Store)
 {
     public static readonly Links None = new("", "");
 }
-
-/// <summary>The game-wide tuning the fighters and objects read from the controller; the main scene's wiring puts it there.</summary>
-public sealed record ControllerTuning(
-    float ForceStartItem,
-    float ForceHitItem,
-    float FootDamage,
-    float EnemyMelleDamage,
-    float ItemDamage,
-    int CoinsForWin,
-    float VelocityFragments,
-    float RotateItem);
-
-/// <summary>The look and sound of a landed kick: each part with its switch and its timings, sizes and strengths.</summary>
-public sealed record FeedbackTuning(
-    bool HitStop,
-    float HitStopSeconds,
-    float HitStopTimeScale,
-    bool Flash,
-    float FlashSeconds,
-    bool CameraKick,
-    float CameraKickHurt,
-    float CameraKickKill,
-    float CameraKickItem,
-    float CameraKickSeconds,
-    bool Burst,
-    int BurstCount,
-    float BurstSpeed,
-    float BurstSize,
-    bool Trail,
-    float TrailSeconds,
-    float TrailLifetime,
-    float TrailSize,
-    Color KickTrailColour,
-    Color ThrowTrailColour,
-    bool SlowMotion,
-    int SlowMotionKills,
-    float SlowMotionWindow,
-    float SlowMotionTimeScale,
-    float SlowMotionSeconds,
-    bool LandedSound,
-    float LandedVolume,
-    bool ThrowMarker);
 
 /// <summary>
 /// One enemy kind before a level file's values: how it fights, its size and cries, and the values of its

@@ -19,9 +19,6 @@ public static class ContentLoader
     /// <summary>One table of texts per language: strings.en.json, strings.ru.json.</summary>
     public static string TextsFile(string language) => $"strings.{language}.json";
 
-    private static readonly string[] ControllerKeys =
-        ["forceStartItem", "forceHitItem", "footDamage", "enemyMelleDamage", "itemDamage", "coinsForWin", "velocityFragments", "rotateItem"];
-
     private static readonly string[] EnemyKeys = ["style", .. Tunables<Enemy>.Names, "scale", "cries"];
     private static readonly string[] CatalogueKeys = ["defaultLeg", "wornScale", "groups", "legs"];
     private static readonly string[] GroupKeys = ["price", "glow", "legs"];
@@ -35,24 +32,13 @@ public static class ContentLoader
 
     private const float Most = 100000f;
 
-    /// <summary>Each part of the hit feedback, its fields beside its "on" switch.</summary>
-    private static readonly (string Part, string[] Fields)[] FeedbackParts =
-    [
-        ("hitStop", ["seconds", "timeScale"]),
-        ("flash", ["seconds"]),
-        ("cameraKick", ["hurt", "kill", "item", "seconds"]),
-        ("burst", ["count", "speed", "size"]),
-        ("trail", ["seconds", "lifetime", "size", "kickColour", "throwColour"]),
-        ("slowMotion", ["kills", "window", "timeScale", "seconds"]),
-        ("landedSound", ["volume"]),
-        ("throwMarker", []),
-    ];
-
-    public static Content Load(string assetsDirectory, EngineLog log)
+    /// <summary>Reads the content; the controller's and the hit feedback's files by the tunables the wiring hands in.</summary>
+    public static Content Load(string assetsDirectory, ContentTunables tunables, EngineLog log)
     {
         var folder = Path.Combine(assetsDirectory, FolderName);
         return new Content(
-            Read(folder, ControllerFile, ReadController, StandIns.Controller, "the controller plays with its stand-in tuning", log),
+            Read(folder, ControllerFile, root => tunables.Controller.Read(root, "entry GameController"), tunables.Controller.StandIn ?? NoValues,
+                "the controller plays with its stand-in tuning", log),
             Read(folder, PlayerFile, ReadPlayer, StandIns.Player, "the character plays with its stand-in speed and health", log),
             Read(folder, EnemiesFile, ReadEnemies, StandIns.Enemies, "every enemy kind plays with its stand-in values", log),
             Read(folder, LegsFile, ReadLegs, Legs.PlainCatalogue, "the character wears one plain leg", log),
@@ -63,8 +49,11 @@ public static class ContentLoader
                 [Strings.Russian] = Read(folder, TextsFile(Strings.Russian), ReadTexts, NoTexts, "the texts show in English", log),
             },
             Read(folder, LinksFile, ReadLinks, Links.None, "the links open nothing", log),
-            Read(folder, FeedbackFile, ReadFeedback, null, "the hit feedback plays with its construction defaults", log));
+            Read(folder, FeedbackFile, root => tunables.Feedback.Read(root, "the feedback"), tunables.Feedback.StandIn,
+                "the hit feedback plays with its construction defaults", log));
     }
+
+    private static readonly IReadOnlyDictionary<string, object> NoValues = new Dictionary<string, object>();
 
     private static readonly IReadOnlyDictionary<string, string> NoTexts = new Dictionary<string, string>();
 
@@ -105,23 +94,6 @@ public static class ContentLoader
         }
         log.Error($"Content file {fileName}: {problem}; {instead}");
         return fallback;
-    }
-
-    private static ControllerTuning ReadController(JsonElement root)
-    {
-        const string where = "entry GameController";
-        CheckedJson.RequireObject(root, where);
-        CheckedJson.RejectUnknown(root, ControllerKeys, where);
-        float Value(string name, float max = Most) => CheckedJson.Number(root, name, where, required: true, min: 0, max: max);
-        return new ControllerTuning(
-            ForceStartItem: Value("forceStartItem"),
-            ForceHitItem: Value("forceHitItem"),
-            FootDamage: Value("footDamage"),
-            EnemyMelleDamage: Value("enemyMelleDamage"),
-            ItemDamage: Value("itemDamage"),
-            CoinsForWin: CheckedJson.WholeNumber(root, "coinsForWin", where, 0, (int)Most),
-            VelocityFragments: Value("velocityFragments", 1000),
-            RotateItem: Value("rotateItem"));
     }
 
     private static IReadOnlyDictionary<string, float> ReadPlayer(JsonElement root)
@@ -236,53 +208,6 @@ public static class ContentLoader
             KickWave: CheckedJson.Choice<Waveform>(entry, "kickWave", where),
             DeathSounds: CheckedJson.OneOf(entry, "deathSounds", where, Sounds.SetNames),
             PercentagePerLevel: CheckedJson.Number(entry, "percentagePerLevel", where, required: true, min: 0.001f, max: 1));
-    }
-
-    private static FeedbackTuning ReadFeedback(JsonElement root)
-    {
-        CheckedJson.RequireObject(root, "the feedback");
-        CheckedJson.RejectUnknown(root, FeedbackParts.Select(p => p.Part).ToArray(), "the feedback");
-        var parts = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        foreach (var (part, fields) in FeedbackParts)
-        {
-            var where = $"entry {part}";
-            var entry = CheckedJson.Required(root, part, "the feedback");
-            CheckedJson.RequireObject(entry, where);
-            CheckedJson.RejectUnknown(entry, [.. fields, "on"], where);
-            parts[part] = entry;
-        }
-        bool On(string part) => CheckedJson.Flag(CheckedJson.Required(parts[part], "on", $"entry {part}"), $"entry {part}, field \"on\"");
-        float Value(string part, string name, float min, float max) =>
-            CheckedJson.Number(parts[part], name, $"entry {part}", required: true, min: min, max: max);
-        return new FeedbackTuning(
-            HitStop: On("hitStop"),
-            HitStopSeconds: Value("hitStop", "seconds", 0, 0.2f),
-            HitStopTimeScale: Value("hitStop", "timeScale", 0, 1),
-            Flash: On("flash"),
-            FlashSeconds: Value("flash", "seconds", 0, 1),
-            CameraKick: On("cameraKick"),
-            CameraKickHurt: Value("cameraKick", "hurt", 0, 0.5f),
-            CameraKickKill: Value("cameraKick", "kill", 0, 0.5f),
-            CameraKickItem: Value("cameraKick", "item", 0, 0.5f),
-            CameraKickSeconds: Value("cameraKick", "seconds", 0.01f, 1),
-            Burst: On("burst"),
-            BurstCount: CheckedJson.WholeNumber(parts["burst"], "count", "entry burst", 0, 400),
-            BurstSpeed: Value("burst", "speed", 0, 40),
-            BurstSize: Value("burst", "size", 0.01f, 2),
-            Trail: On("trail"),
-            TrailSeconds: Value("trail", "seconds", 0, 5),
-            TrailLifetime: Value("trail", "lifetime", 0.05f, 2),
-            TrailSize: Value("trail", "size", 0.01f, 2),
-            KickTrailColour: CheckedJson.Colour(parts["trail"], "kickColour", "entry trail"),
-            ThrowTrailColour: CheckedJson.Colour(parts["trail"], "throwColour", "entry trail"),
-            SlowMotion: On("slowMotion"),
-            SlowMotionKills: CheckedJson.WholeNumber(parts["slowMotion"], "kills", "entry slowMotion", 2, 50),
-            SlowMotionWindow: Value("slowMotion", "window", 0, 5),
-            SlowMotionTimeScale: Value("slowMotion", "timeScale", 0.05f, 1),
-            SlowMotionSeconds: Value("slowMotion", "seconds", 0, 3),
-            LandedSound: On("landedSound"),
-            LandedVolume: Value("landedSound", "volume", 0, 1),
-            ThrowMarker: On("throwMarker"));
     }
 
     private static Links ReadLinks(JsonElement root)

@@ -4,10 +4,6 @@
 /// </summary>
 public static class StandIns
 {
-    public static readonly ControllerTuning Controller = new(
-        ForceStartItem: 750f, ForceHitItem: 22f, FootDamage: 100f, EnemyMelleDamage: 100f, ItemDamage: 100f, CoinsForWin: 10,
-        VelocityFragments: 5f, RotateItem: 40f);
-
     public static readonly IReadOnlyDictionary<string, float> Player = Tunables<Player>.ValuesOf(new Player { Speed = 3.5f, Health = 300f });
 
     public static readonly IReadOnlyDictionary<string, EnemyStats> Enemies = new Dictionary<string, EnemyStats>(StringComparer.Ordinal)

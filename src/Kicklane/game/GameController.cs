@@ -20,14 +20,14 @@ public sealed class GameController : Behaviour
     public Player Player = null!;
     public Config Config = new();
 
-    public float ForceStartItem = 1000f;
-    public float ForceHitItem = 1000f;
-    public float FootDamage = 100f;
-    public float EnemyMelleDamage = 500f;
-    public float ItemDamage = 10f;
-    public int CoinsForWin = 10;
-    public float VelocityFragments = 2f;
-    public float RotateItem = 1f;
+    [Tunable("forceStartItem", 0, 100000)] public float ForceStartItem = 1000f;
+    [Tunable("forceHitItem", 0, 100000)] public float ForceHitItem = 1000f;
+    [Tunable("footDamage", 0, 100000)] public float FootDamage = 100f;
+    [Tunable("enemyMelleDamage", 0, 100000)] public float EnemyMelleDamage = 500f;
+    [Tunable("itemDamage", 0, 100000)] public float ItemDamage = 10f;
+    [Tunable("coinsForWin", 0, 100000)] public int CoinsForWin = 10;
+    [Tunable("velocityFragments", 0, 1000)] public float VelocityFragments = 2f;
+    [Tunable("rotateItem", 0, 100000)] public float RotateItem = 1f;
 
     private bool _isEventLevelStart;
 

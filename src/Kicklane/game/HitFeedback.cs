@@ -21,42 +21,42 @@ public sealed class HitFeedback : Behaviour
     // Real seconds after a hit-stop before another may begin.
     private const float HitStopRest = 0.25f;
 
-    public bool HitStop = true;
-    public float HitStopSeconds = 0.065f;
-    public float HitStopTimeScale = 0.05f;
+    [Tunable("on", Part = "hitStop")] public bool HitStop = true;
+    [Tunable("seconds", 0, 0.2f, Part = "hitStop")] public float HitStopSeconds = 0.065f;
+    [Tunable("timeScale", 0, 1, Part = "hitStop")] public float HitStopTimeScale = 0.05f;
 
-    public bool Flash = true;
-    public float FlashSeconds = 0.12f;
+    [Tunable("on", Part = "flash")] public bool Flash = true;
+    [Tunable("seconds", 0, 1, Part = "flash")] public float FlashSeconds = 0.12f;
 
-    public bool CameraKick = true;
-    public float CameraKickHurt = 0.12f;
-    public float CameraKickKill = 0.22f;
-    public float CameraKickItem = 0.08f;
-    public float CameraKickSeconds = 0.22f;
+    [Tunable("on", Part = "cameraKick")] public bool CameraKick = true;
+    [Tunable("hurt", 0, 0.5f, Part = "cameraKick")] public float CameraKickHurt = 0.12f;
+    [Tunable("kill", 0, 0.5f, Part = "cameraKick")] public float CameraKickKill = 0.22f;
+    [Tunable("item", 0, 0.5f, Part = "cameraKick")] public float CameraKickItem = 0.08f;
+    [Tunable("seconds", 0.01f, 1, Part = "cameraKick")] public float CameraKickSeconds = 0.22f;
 
-    public bool Burst = true;
-    public int BurstCount = 42;
-    public float BurstSpeed = 7f;
-    public float BurstSize = 0.26f;
+    [Tunable("on", Part = "burst")] public bool Burst = true;
+    [Tunable("count", 0, 400, Part = "burst")] public int BurstCount = 42;
+    [Tunable("speed", 0, 40, Part = "burst")] public float BurstSpeed = 7f;
+    [Tunable("size", 0.01f, 2, Part = "burst")] public float BurstSize = 0.26f;
 
-    public bool Trail = true;
-    public float TrailSeconds = 1.2f;
-    public float TrailLifetime = 0.5f;
-    public float TrailSize = 0.42f;
+    [Tunable("on", Part = "trail")] public bool Trail = true;
+    [Tunable("seconds", 0, 5, Part = "trail")] public float TrailSeconds = 1.2f;
+    [Tunable("lifetime", 0.05f, 2, Part = "trail")] public float TrailLifetime = 0.5f;
+    [Tunable("size", 0.01f, 2, Part = "trail")] public float TrailSize = 0.42f;
     // What the player's side sent flying trails the player's colour; what an enemy threw, the warning colour.
-    public Color KickTrailColor = Color.FromHex("#33d6ff");
-    public Color ThrowTrailColor = Color.FromHex("#ff3d00");
+    [Tunable("kickColour", Part = "trail")] public Color KickTrailColor = Color.FromHex("#33d6ff");
+    [Tunable("throwColour", Part = "trail")] public Color ThrowTrailColor = Color.FromHex("#ff3d00");
 
-    public bool SlowMotion = true;
-    public int SlowMotionKills = 2;
-    public float SlowMotionWindow = 0.8f;
-    public float SlowMotionTimeScale = 0.3f;
-    public float SlowMotionSeconds = 0.9f;
+    [Tunable("on", Part = "slowMotion")] public bool SlowMotion = true;
+    [Tunable("kills", 2, 50, Part = "slowMotion")] public int SlowMotionKills = 2;
+    [Tunable("window", 0, 5, Part = "slowMotion")] public float SlowMotionWindow = 0.8f;
+    [Tunable("timeScale", 0.05f, 1, Part = "slowMotion")] public float SlowMotionTimeScale = 0.3f;
+    [Tunable("seconds", 0, 3, Part = "slowMotion")] public float SlowMotionSeconds = 0.9f;
 
-    public bool LandedSound = true;
-    public float LandedVolume = 1f;
+    [Tunable("on", Part = "landedSound")] public bool LandedSound = true;
+    [Tunable("volume", 0, 1, Part = "landedSound")] public float LandedVolume = 1f;
 
-    public bool ThrowMarker = true;
+    [Tunable("on", Part = "throwMarker")] public bool ThrowMarker = true;
 
     public CameraFollow? Camera;
     public AudioSource? AudioSourceHit;

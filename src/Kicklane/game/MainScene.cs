@@ -6,11 +6,23 @@ public static class MainScene
 {
     public const string Name = "main";
 
+    /// <summary>
+    /// The tunables of the controller and the hit feedback, for the content reader. A refused controller file plays the
+    /// tuning the game first shipped with; a refused feedback file leaves the feedback's own values.
+    /// </summary>
+    public static readonly ContentTunables TunableFiles = new(
+        Controller: Tunables<GameController>.File(new GameController
+        {
+            ForceStartItem = 750f, ForceHitItem = 22f, FootDamage = 100f, EnemyMelleDamage = 100f, ItemDamage = 100f, CoinsForWin = 10,
+            VelocityFragments = 5f, RotateItem = 40f,
+        }),
+        Feedback: Tunables<HitFeedback>.File());
+
     /// <summary>The game's start: the content and Config.json from the assets, then the scene.</summary>
     public static void Build()
     {
         var runtime = Runtime.Current;
-        Build(ContentLoader.Load(runtime.Resources.AssetsDirectory, runtime.Log));
+        Build(ContentLoader.Load(runtime.Resources.AssetsDirectory, TunableFiles, runtime.Log));
     }
 
     /// <summary>
@@ -53,62 +65,18 @@ public static class MainScene
         // The stored level is read now; the others behind the load screen.
         controller.Config = config ?? ConfigLoader.LoadStartingAt(runtime.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, 0),
             runtime.Resources.AssetsDirectory, content, runtime.Log);
-        Apply(content.Controller, controller);
+        Tunables<GameController>.Apply(controller, content.Controller);
     }
 
     private static HitFeedback BuildFeedback(Content content, CameraFollow camera)
     {
         var o = new SceneObject("HitFeedback");
         var feedback = o.AddComponent<HitFeedback>();
-        if (content.Feedback is { } tuning)
-            Apply(tuning, feedback);
+        if (content.Feedback is { } values)
+            Tunables<HitFeedback>.Apply(feedback, values);
         feedback.Camera = camera;
         feedback.AudioSourceHit = o.AddComponent<AudioSource>();
         feedback.LandedClip = Sounds.KickLanded;
         return feedback;
-    }
-
-    private static void Apply(ControllerTuning tuning, GameController controller)
-    {
-        controller.ForceStartItem = tuning.ForceStartItem;
-        controller.ForceHitItem = tuning.ForceHitItem;
-        controller.FootDamage = tuning.FootDamage;
-        controller.EnemyMelleDamage = tuning.EnemyMelleDamage;
-        controller.ItemDamage = tuning.ItemDamage;
-        controller.CoinsForWin = tuning.CoinsForWin;
-        controller.VelocityFragments = tuning.VelocityFragments;
-        controller.RotateItem = tuning.RotateItem;
-    }
-
-    private static void Apply(FeedbackTuning tuning, HitFeedback feedback)
-    {
-        feedback.HitStop = tuning.HitStop;
-        feedback.HitStopSeconds = tuning.HitStopSeconds;
-        feedback.HitStopTimeScale = tuning.HitStopTimeScale;
-        feedback.Flash = tuning.Flash;
-        feedback.FlashSeconds = tuning.FlashSeconds;
-        feedback.CameraKick = tuning.CameraKick;
-        feedback.CameraKickHurt = tuning.CameraKickHurt;
-        feedback.CameraKickKill = tuning.CameraKickKill;
-        feedback.CameraKickItem = tuning.CameraKickItem;
-        feedback.CameraKickSeconds = tuning.CameraKickSeconds;
-        feedback.Burst = tuning.Burst;
-        feedback.BurstCount = tuning.BurstCount;
-        feedback.BurstSpeed = tuning.BurstSpeed;
-        feedback.BurstSize = tuning.BurstSize;
-        feedback.Trail = tuning.Trail;
-        feedback.TrailSeconds = tuning.TrailSeconds;
-        feedback.TrailLifetime = tuning.TrailLifetime;
-        feedback.TrailSize = tuning.TrailSize;
-        feedback.KickTrailColor = tuning.KickTrailColour;
-        feedback.ThrowTrailColor = tuning.ThrowTrailColour;
-        feedback.SlowMotion = tuning.SlowMotion;
-        feedback.SlowMotionKills = tuning.SlowMotionKills;
-        feedback.SlowMotionWindow = tuning.SlowMotionWindow;
-        feedback.SlowMotionTimeScale = tuning.SlowMotionTimeScale;
-        feedback.SlowMotionSeconds = tuning.SlowMotionSeconds;
-        feedback.LandedSound = tuning.LandedSound;
-        feedback.LandedVolume = tuning.LandedVolume;
-        feedback.ThrowMarker = tuning.ThrowMarker;
     }
 }

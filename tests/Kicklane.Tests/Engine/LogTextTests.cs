@@ -56,7 +56,7 @@ public sealed class LogTextTests : IDisposable
             {
                 using var assets = AssetsFolder.CopyOfShipped();
                 File.WriteAllText(Path.Combine(assets.Folder, "content", ContentLoader.PlayerFile), $"{{\"speed\": 3, \"health\": 300, {Json(Hostile)}: 1}}");
-                ContentLoader.Load(assets.Folder, log);
+                ContentLoader.Load(assets.Folder, MainScene.TunableFiles, log);
                 break;
             }
             case "a level name in Config.json":

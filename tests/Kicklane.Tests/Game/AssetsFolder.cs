@@ -67,18 +67,18 @@ internal sealed class AssetsFolder : IDisposable
     public void Delete(string file) => File.Delete(Path.Combine(Folder, file));
 
     /// <summary>Config.json read from this folder, with the warnings and errors it logged.</summary>
-    public Config Load(out List<string> problems) => Read(log => ConfigLoader.Load(Folder, ContentLoader.Load(Folder, log), log), out problems);
+    public Config Load(out List<string> problems) => Read(log => ConfigLoader.Load(Folder, ContentLoader.Load(Folder, MainScene.TunableFiles, log), log), out problems);
 
     /// <summary>Config.json read from this folder as the game starts: the entry at the start index first, then the rest, with the warnings and errors logged.</summary>
     public Config LoadStartingAt(int startIndex, out List<string> problems) => Read(log =>
     {
-        var config = ConfigLoader.LoadStartingAt(startIndex, Folder, ContentLoader.Load(Folder, log), log);
+        var config = ConfigLoader.LoadStartingAt(startIndex, Folder, ContentLoader.Load(Folder, MainScene.TunableFiles, log), log);
         config.TakeTheRest(log);
         return config;
     }, out problems);
 
     /// <summary>The content files read from this folder, with the warnings and errors they logged.</summary>
-    public Content LoadContent(out List<string> problems) => Read(log => ContentLoader.Load(Folder, log), out problems);
+    public Content LoadContent(out List<string> problems) => Read(log => ContentLoader.Load(Folder, MainScene.TunableFiles, log), out problems);
 
     private static T Read<T>(Func<EngineLog, T> read, out List<string> problems)
     {

@@ -97,6 +97,10 @@ public sealed class ContentTests
             "Content file controller.json: entry GameController, field \"coinsForWin\": must be a whole number; the controller plays with its stand-in tuning"
         },
         {
+            Controller, """{"coins": 10}""",
+            "Content file controller.json: entry GameController, field \"coins\": not a field here; fields: forceStartItem, forceHitItem, footDamage, enemyMelleDamage, itemDamage, coinsForWin, velocityFragments, rotateItem; the controller plays with its stand-in tuning"
+        },
+        {
             PlayerFile, """{"sped": 3}""",
             "Content file player.json: entry Player, field \"sped\": not a field here; fields: speed, health; the character plays with its stand-in speed and health"
         },
@@ -173,6 +177,22 @@ public sealed class ContentTests
             "Content file feedback.json: entry slowMotion, field \"kills\": 1 is out of range 2 to 50; the hit feedback plays with its construction defaults"
         },
         {
+            Feedback, """{"trail.glow": 1}""",
+            "Content file feedback.json: entry trail, field \"glow\": not a field here; fields: seconds, lifetime, size, kickColour, throwColour, on; the hit feedback plays with its construction defaults"
+        },
+        {
+            Feedback, """{"shake": {}}""",
+            "Content file feedback.json: the feedback, field \"shake\": not a field here; fields: hitStop, flash, cameraKick, burst, trail, slowMotion, landedSound, throwMarker; the hit feedback plays with its construction defaults"
+        },
+        {
+            Feedback, """{"trail.throwColour": "red", "burst.count": 2.5}""",
+            "Content file feedback.json: entry burst, field \"count\": must be a whole number; the hit feedback plays with its construction defaults"
+        },
+        {
+            Feedback, """{"trail.throwColour": "red"}""",
+            "Content file feedback.json: entry trail, field \"throwColour\": \"red\" is not a colour \"#RRGGBB\"; the hit feedback plays with its construction defaults"
+        },
+        {
             Feedback, """{"trail": null}""",
             "Content file feedback.json: the feedback, field \"trail\": missing; the hit feedback plays with its construction defaults"
         },
@@ -188,7 +208,7 @@ public sealed class ContentTests
         var content = assets.LoadContent(out var problems);
 
         Assert.Equal([said], problems);
-        Assert.Equal(file == Controller, ReferenceEquals(content.Controller, StandIns.Controller));
+        Assert.Equal(file == Controller, ReferenceEquals(content.Controller, MainScene.TunableFiles.Controller.StandIn));
         Assert.Equal(file == PlayerFile, ReferenceEquals(content.Player, StandIns.Player));
         Assert.Equal(file == Enemies, ReferenceEquals(content.Enemies, StandIns.Enemies));
         Assert.Equal(file == LegsFile, content.Legs == Legs.PlainCatalogue);

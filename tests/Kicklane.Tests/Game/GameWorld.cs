@@ -57,7 +57,7 @@ internal sealed class GameWorld : IDisposable
         // As every start after the first: the terms accepted (a test of the first stores 0).
         Runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
         stored?.Invoke(Runtime.Settings);
-        Content = content ?? ContentLoader.Load(Runtime.Resources.AssetsDirectory, Runtime.Log);
+        Content = content ?? ContentLoader.Load(Runtime.Resources.AssetsDirectory, MainScene.TunableFiles, Runtime.Log);
         MainScene.Load(Runtime, Content, config);
         Controller = GameController.Controller!;
         Player = Controller.Player;
@@ -147,7 +147,7 @@ internal static class ShippedContent
     public static Content Load()
     {
         using var log = new EngineLog(null, null);
-        return ContentLoader.Load(Assets, log);
+        return ContentLoader.Load(Assets, MainScene.TunableFiles, log);
     }
 }
 

@@ -58,16 +58,7 @@ public sealed class HitFeedbackTests
     public void APartSwitchedOffInTheContentPlaysNothingAndLeavesTheOthers(string part)
     {
         var shipped = ShippedContent.Load();
-        var tuning = shipped.Feedback!;
-        tuning = part switch
-        {
-            "hitStop" => tuning with { HitStop = false },
-            "flash" => tuning with { Flash = false },
-            "cameraKick" => tuning with { CameraKick = false },
-            "burst" => tuning with { Burst = false },
-            "landedSound" => tuning with { LandedSound = false },
-            _ => tuning with { Trail = false },
-        };
+        var tuning = new Dictionary<string, object>(shipped.Feedback!) { [$"{part}.on"] = false };
         using var world = new GameWorld(TestLevels.Numbered(1), content: shipped with { Feedback = tuning });
         world.StartPlaying();
         var enemy = EnemyAtTheFoot(world, health: 100f);

@@ -58,7 +58,7 @@ public sealed class ThrowWarningTests
     public void ARingIsSwitchedOffByTheContentAndNeverShowsOutsidePlay()
     {
         var shipped = ShippedContent.Load();
-        using var world = new GameWorld(TestLevels.Numbered(1), content: shipped with { Feedback = shipped.Feedback! with { ThrowMarker = false } });
+        using var world = new GameWorld(TestLevels.Numbered(1), content: shipped with { Feedback = new Dictionary<string, object>(shipped.Feedback!) { ["throwMarker.on"] = false } });
         world.StartPlaying();
         var thrower = world.Spawn(EnemyTemplates.Thrower, world.Player.PlayerTransform.Position + new Vector3(0f, -TestLevels.PlayerHeight, 9f));
         var warning = thrower.GetComponent<ThrowWarning>()!;
