@@ -83,7 +83,7 @@ public sealed class GameController : Behaviour
         if (!IsTheController)
             return;
         Log.Info("Игра загружена");
-        ControllerUI.LoadScreen?.SetActive(true);
+        ControllerUI.LoadScreen.SetActive(true);
         Invoke(nameof(WarmFirstLevel), 1f);
         Invoke(nameof(StartGame), 2f);
     }

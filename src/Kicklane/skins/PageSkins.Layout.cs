@@ -34,7 +34,7 @@ public sealed partial class PageSkins
         var unlock = Node("Unlock", o.Transform);
         unlock.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 180f));
         page.ButtonUnlock = PanelParts.PillButton(unlock, PanelParts.Green, page.OnClickUnlock, out var caption, 50f);
-        page.ButtonUnlockEdge = unlock.Transform.Find("Edge")!.SceneObject.GetComponent<Image>();
+        page.ButtonUnlockEdge = unlock.Transform.Find("Edge")!.SceneObject.GetComponent<Image>()!;
         var captionRect = caption.SceneObject.GetComponent<UIRect>()!;
         captionRect.Place(new Vector2(0.5f), new Vector2(-180f, 0f), new Vector2(400f, 160f));
         strings.Bind(caption, "random_leg");

@@ -11,23 +11,23 @@ public sealed partial class PageSkins : Behaviour
 {
     private const int ButtonsUsed = 6;
 
-    public Text? TextintUnlockPrice;
-    public List<ButtonSkin> ListButtonSkin = new();
-    public SceneObject? GameObjectPage;
+    public Text TextintUnlockPrice { get; private set; } = null!;
+    public List<ButtonSkin> ListButtonSkin { get; } = new();
+    public SceneObject GameObjectPage { get; private set; } = null!;
 
     /// <summary>The page's unlock button, bound to <see cref="OnClickUnlock"/>.</summary>
-    public Button? ButtonUnlock;
+    public Button ButtonUnlock { get; private set; } = null!;
 
     /// <summary>The answer to a tap the balance cannot pay for.</summary>
-    public RefusedTap? NotEnoughCoins;
+    public RefusedTap NotEnoughCoins { get; private set; } = null!;
 
     /// <summary>The raised edge under the unlock button's face, dimmed with it.</summary>
-    public Image? ButtonUnlockEdge;
+    public Image ButtonUnlockEdge { get; private set; } = null!;
 
     /// <summary>The price's colour, and the button face's and edge's, while the balance is short of the price.</summary>
-    public Color ColorPriceShort = Color.FromHex("#aab2c0");
-    public Color ColorFaceShort = Color.FromHex("#8f9aab");
-    public Color ColorEdgeShort = Color.FromHex("#5d6677");
+    public Color ColorPriceShort { get; } = Color.FromHex("#aab2c0");
+    public Color ColorFaceShort { get; } = Color.FromHex("#8f9aab");
+    public Color ColorEdgeShort { get; } = Color.FromHex("#5d6677");
 
     private int _unlockPrice;
     private readonly List<ButtonSkin> _locked = new();
@@ -52,12 +52,11 @@ public sealed partial class PageSkins : Behaviour
             ListButtonSkin[i].SceneObject.SetActive(hasLeg);
         }
         _unlockPrice = unlockPrice;
-        if (TextintUnlockPrice is not null)
-            TextintUnlockPrice.Content = unlockPrice.ToString(CultureInfo.InvariantCulture);
+        TextintUnlockPrice.Content = unlockPrice.ToString(CultureInfo.InvariantCulture);
         CheckStatusUnlockButton();
     }
 
-    public void SetActive(bool isActive) => GameObjectPage?.SetActive(isActive);
+    public void SetActive(bool isActive) => GameObjectPage.SetActive(isActive);
 
     public void OnClickUnlock()
     {
@@ -71,7 +70,7 @@ public sealed partial class PageSkins : Behaviour
         {
             if (!game.BuyLeg(_unlockPrice))
             {
-                NotEnoughCoins?.Play();
+                NotEnoughCoins.Play();
                 return;
             }
             var chosen = _locked.Count == 1 ? _locked[0] : _locked[Rng.Range(0, _locked.Count)];
@@ -88,8 +87,7 @@ public sealed partial class PageSkins : Behaviour
     internal void CheckStatusUnlockButton()
     {
         CollectLocked();
-        if (ButtonUnlock is not null)
-            ButtonUnlock.Interactable = _locked.Count > 0;
+        ButtonUnlock.Interactable = _locked.Count > 0;
         ShowAffordable();
     }
 
@@ -99,24 +97,22 @@ public sealed partial class PageSkins : Behaviour
     /// <summary>The unlock button dimmed and its price greyed while the balance is short of the price.</summary>
     private void ShowAffordable()
     {
-        if (GameController.Controller is not { } game || ButtonUnlock?.TargetGraphic is not { } face)
+        if (GameController.Controller is not { } game || ButtonUnlock.TargetGraphic is not { } face)
             return;
         if (!_lookCaptured)
         {
             _lookCaptured = true;
             _faceColor = face.Color;
-            _edgeColor = ButtonUnlockEdge?.Color ?? Color.White;
-            _priceColor = TextintUnlockPrice?.Color ?? Color.White;
+            _edgeColor = ButtonUnlockEdge.Color;
+            _priceColor = TextintUnlockPrice.Color;
         }
         var affordable = game.Balance >= _unlockPrice;
         if (_showsAffordable == affordable)
             return;
         _showsAffordable = affordable;
         face.Color = affordable ? _faceColor : ColorFaceShort;
-        if (ButtonUnlockEdge is not null)
-            ButtonUnlockEdge.Color = affordable ? _edgeColor : ColorEdgeShort;
-        if (TextintUnlockPrice is not null)
-            TextintUnlockPrice.Color = affordable ? _priceColor : ColorPriceShort;
+        ButtonUnlockEdge.Color = affordable ? _edgeColor : ColorEdgeShort;
+        TextintUnlockPrice.Color = affordable ? _priceColor : ColorPriceShort;
     }
 
     private void CollectLocked()

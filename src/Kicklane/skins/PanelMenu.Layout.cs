@@ -43,10 +43,10 @@ public sealed partial class PanelMenu
         strings.Bind(caption, "tap_to_start");
         menu.AddComponent<Pulse>().Target = start.Transform;
 
-        panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel?.ShowPanelSkin());
+        panel.ImageBuyObj = SkinsButton(menu.Transform, strings, () => ui.SkinsPanel.ShowPanelSkin());
         // The worn leg turning under the skins button, clear of the level card; it opens the skins panel too.
         PanelParts.LegShowcase(menu.Transform, Vector2.One, new Vector2(-40f, -580f), new Vector2(230f, 340f),
-            onClick: () => ui.SkinsPanel?.ShowPanelSkin());
+            onClick: () => ui.SkinsPanel.ShowPanelSkin());
         menu.SetActive(false);
         return panel;
     }

@@ -15,7 +15,7 @@ public sealed partial class PanelMenu : Behaviour
     public void Show()
     {
         SceneObject.SetActive(true);
-        _ui.SkinsPanel?.Hide();
+        _ui.SkinsPanel.Hide();
     }
 
     public void Hide() => SceneObject.SetActive(false);

@@ -35,7 +35,7 @@ public sealed partial class PanelSkins
             panel.ListPageSkins.Add(PageSkins.Build(card.Transform, ui.Strings, i));
         panel.ButtonPreviousPage = PageArrow(card.Transform, "PreviousPage", ArrowDirection.Left, -1, () => panel.TurnPage(-1));
         panel.ButtonNextPage = PageArrow(card.Transform, "NextPage", ArrowDirection.Right, 1, () => panel.TurnPage(1));
-        keys.Cancel = CloseButton(card.Transform, () => ui.PanelMenu?.Show());
+        keys.Cancel = CloseButton(card.Transform, () => ui.PanelMenu.Show());
         skins.SetActive(false);
         return panel;
     }

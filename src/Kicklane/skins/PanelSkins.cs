@@ -7,9 +7,9 @@ using Kicklane.Platform;
 public sealed partial class PanelSkins : Behaviour
 {
     public int IdCurrentPage;
-    public List<PageSkins> ListPageSkins = new();
-    public SceneObject? ButtonNextPage;
-    public SceneObject? ButtonPreviousPage;
+    public List<PageSkins> ListPageSkins { get; } = new();
+    public SceneObject ButtonNextPage { get; private set; } = null!;
+    public SceneObject ButtonPreviousPage { get; private set; } = null!;
 
     private static Player? Player => GameController.Controller?.Player;
 
@@ -31,8 +31,8 @@ public sealed partial class PanelSkins : Behaviour
         SceneObject.SetActive(true);
         if (ListPageSkins.Count <= 1)
         {
-            ButtonNextPage?.SetActive(false);
-            ButtonPreviousPage?.SetActive(false);
+            ButtonNextPage.SetActive(false);
+            ButtonPreviousPage.SetActive(false);
         }
         CheckUnlockSkins();
         ActiveCurrentPage();
@@ -52,7 +52,7 @@ public sealed partial class PanelSkins : Behaviour
     public void ActiveCurrentPage()
     {
         for (var i = 0; i < ListPageSkins.Count; i++)
-            ListPageSkins[i].GameObjectPage?.SetActive(i == IdCurrentPage);
+            ListPageSkins[i].GameObjectPage.SetActive(i == IdCurrentPage);
     }
 
     public void CheckUnlockSkins()

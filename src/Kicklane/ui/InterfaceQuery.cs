@@ -50,37 +50,37 @@ public sealed class InterfaceQuery(UIController ui)
 {
     public bool Shows(Screen screen) => screen switch
     {
-        Screen.Menu => ui.PanelMenu is { SceneObject.ActiveInHierarchy: true },
-        Screen.Terms => ui.PanelTerms is { SceneObject.ActiveInHierarchy: true },
-        Screen.Skins => ui.SkinsPanel is { SceneObject.ActiveInHierarchy: true },
-        Screen.RateUs => ui.RateUsPanel is { SceneObject.ActiveInHierarchy: true },
-        Screen.Win => ui.PanelWin is { SceneObject.ActiveInHierarchy: true },
-        Screen.Defeat => ui.PanelDefeat is { SceneObject.ActiveInHierarchy: true },
+        Screen.Menu => ui.PanelMenu.SceneObject.ActiveInHierarchy,
+        Screen.Terms => ui.PanelTerms.SceneObject.ActiveInHierarchy,
+        Screen.Skins => ui.SkinsPanel.SceneObject.ActiveInHierarchy,
+        Screen.RateUs => ui.RateUsPanel.SceneObject.ActiveInHierarchy,
+        Screen.Win => ui.PanelWin.SceneObject.ActiveInHierarchy,
+        Screen.Defeat => ui.PanelDefeat.SceneObject.ActiveInHierarchy,
         _ => false,
     };
 
     /// <summary>The button when it is offered as <paramref name="offer"/> says, else null.</summary>
     public Button? Offered(Offer offer) => offer switch
     {
-        Offer.RateUsClose => ui.RateUsPanel?.GetComponent<FocusScope>()?.Cancel as Button,
-        Offer.Restore => ui.PanelDefeat?.ButtonRestore is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } watch } ? watch : null,
-        Offer.Restart => ui.PanelDefeat?.ButtonRestart is { ActiveInHierarchy: true } restart ? restart.GetComponent<Button>() : null,
+        Offer.RateUsClose => ui.RateUsPanel.GetComponent<FocusScope>()?.Cancel as Button,
+        Offer.Restore => ui.PanelDefeat.ButtonRestore is { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } watch } ? watch : null,
+        Offer.Restart => ui.PanelDefeat.ButtonRestart is { ActiveInHierarchy: true } restart ? restart.GetComponent<Button>() : null,
         Offer.RewardLeg => ui.PanelWin is { PanelVar_2.ActiveInHierarchy: true, ButtonReward_v2: { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } leg } } ? leg : null,
         Offer.RewardCoins => ui.PanelWin is { PanelVar_1.ActiveInHierarchy: true, ButtonReward_v1: { SceneObject.ActiveInHierarchy: true, BtnAds: { IsInteractable: true } coins } } ? coins : null,
         Offer.Next => NextButton(),
-        Offer.SkinsClose => ui.SkinsPanel?.GetComponent<FocusScope>()?.Cancel as Button,
-        Offer.Shop => ui.PanelMenu?.ImageBuyObj.Transform.Parent?.SceneObject.GetComponent<Button>(),
+        Offer.SkinsClose => ui.SkinsPanel.GetComponent<FocusScope>()?.Cancel as Button,
+        Offer.Shop => ui.PanelMenu.ImageBuyObj.Transform.Parent?.SceneObject.GetComponent<Button>(),
         Offer.Home => HomeButton(),
         _ => null,
     };
 
     /// <summary>The skins panel's pages, one per leg group, in order.</summary>
-    public int SkinPages => ui.SkinsPanel?.ListPageSkins.Count ?? 0;
+    public int SkinPages => ui.SkinsPanel.ListPageSkins.Count;
 
     /// <summary>The page's unlock button while the page shows and the button answers a press, else null.</summary>
     public Button? UnlockOffered(int page) =>
-        ui.SkinsPanel is { } skins && page < skins.ListPageSkins.Count &&
-        skins.ListPageSkins[page] is { GameObjectPage.ActiveInHierarchy: true, ButtonUnlock: { IsInteractable: true } unlock }
+        page < ui.SkinsPanel.ListPageSkins.Count &&
+        ui.SkinsPanel.ListPageSkins[page] is { GameObjectPage.ActiveInHierarchy: true, ButtonUnlock: { IsInteractable: true } unlock }
             ? unlock
             : null;
 
@@ -93,13 +93,10 @@ public sealed class InterfaceQuery(UIController ui)
         get
         {
             var hearts = 0;
-            if (ui.PanelGame is { } hud)
+            foreach (var heart in ui.PanelGame.ImageHeart)
             {
-                foreach (var heart in hud.ImageHeart)
-                {
-                    if (heart.Color.A > 0f)
-                        hearts++;
-                }
+                if (heart.Color.A > 0f)
+                    hearts++;
             }
             return hearts;
         }
@@ -107,8 +104,7 @@ public sealed class InterfaceQuery(UIController ui)
 
     private Button? NextButton()
     {
-        if (ui.PanelWin is not { } win)
-            return null;
+        var win = ui.PanelWin;
         if (win.ButtonNext_var_1 is { ActiveInHierarchy: true } next)
             return next.GetComponent<Button>();
         return win.ButtonNext_var_2 is { ActiveInHierarchy: true } pass ? pass.GetComponent<Button>() : null;
@@ -116,9 +112,7 @@ public sealed class InterfaceQuery(UIController ui)
 
     private Button? HomeButton()
     {
-        if (ui.PanelGame is not { } hud)
-            return null;
-        var parts = hud.Transform.Children;
+        var parts = ui.PanelGame.Transform.Children;
         for (var i = 0; i < parts.Count; i++)
         {
             if (parts[i].SceneObject is { Name: "OpenMenu", ActiveInHierarchy: true } home && home.GetComponent<Button>() is { IsInteractable: true } button)

@@ -43,13 +43,13 @@ public sealed partial class UIController
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
         // Esc opens the settings from the panels that have nothing of their own to close.
-        foreach (var panel in new Component?[] { ui.PanelGame, ui.PanelMenu, ui.PanelWin, ui.PanelDefeat })
-            panel!.GetComponent<FocusScope>()!.Cancel = ui.ToggleSetting;
+        foreach (var panel in new Component[] { ui.PanelGame, ui.PanelMenu, ui.PanelWin, ui.PanelDefeat })
+            panel.GetComponent<FocusScope>()!.Cancel = ui.ToggleSetting;
 
         var test = PanelTest.Build(root, ui);
         PanelTest.Corner(ui.PanelMenu.Transform, ui, test);
-        ui.TestText_1 = test.ConteinerTextTest!.Transform.Find("TestText_1")!.SceneObject.GetComponent<Text>();
-        ui.TestText_2 = test.ConteinerTextTest.Transform.Find("TestText_2")!.SceneObject.GetComponent<Text>();
+        ui.TestText_1 = test.ConteinerTextTest.Transform.Find("TestText_1")!.SceneObject.GetComponent<Text>()!;
+        ui.TestText_2 = test.ConteinerTextTest.Transform.Find("TestText_2")!.SceneObject.GetComponent<Text>()!;
         ui.AudioSourceWin = canvasObject.AddComponent<AudioSource>();
         ui.AudioSourceWin.Clip = Sounds.WinJingle;
         var hawaii = Node("Hawaii", root);

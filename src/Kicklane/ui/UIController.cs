@@ -13,33 +13,33 @@ public sealed partial class UIController : Behaviour
     private const float DamageSeconds = 0.2f;
     private static readonly Color DamageRed = new(1f, 0f, 0f, 1f);
 
-    public FloatingJoystick? JoystickControl;
-    public Slider? PanelBossHP;
-    public SceneObject? Overlay;
-    public SceneObject? PanelUI;
-    public PanelGame? PanelGame;
-    public PanelTerms? PanelTerms;
-    public PanelWin? PanelWin;
-    public PanelDefeat? PanelDefeat;
-    public PanelMenu? PanelMenu;
-    public PanelSkins? SkinsPanel;
-    public PanelRateUs? RateUsPanel;
-    public Toggle? ToggleSounts;
-    public Toggle? ToggleVibro;
+    public FloatingJoystick JoystickControl { get; private set; } = null!;
+    public Slider PanelBossHP { get; private set; } = null!;
+    public SceneObject Overlay { get; private set; } = null!;
+    public SceneObject PanelUI { get; private set; } = null!;
+    public PanelGame PanelGame { get; private set; } = null!;
+    public PanelTerms PanelTerms { get; private set; } = null!;
+    public PanelWin PanelWin { get; private set; } = null!;
+    public PanelDefeat PanelDefeat { get; private set; } = null!;
+    public PanelMenu PanelMenu { get; private set; } = null!;
+    public PanelSkins SkinsPanel { get; private set; } = null!;
+    public PanelRateUs RateUsPanel { get; private set; } = null!;
+    public Toggle ToggleSounts { get; private set; } = null!;
+    public Toggle ToggleVibro { get; private set; } = null!;
 
     /// <summary>The desktop's own switch: on, the view never shakes and no moment runs in slow motion.</summary>
-    public Toggle? ToggleReduceMotion;
-    public Toggle? ToggleSetting;
-    public UIRect? PanelSetting;
-    public Text? TextLevel;
-    public Text? TextBalance;
-    public Image? ImageDamage;
+    public Toggle ToggleReduceMotion { get; private set; } = null!;
+    public Toggle ToggleSetting { get; private set; } = null!;
+    public UIRect PanelSetting { get; private set; } = null!;
+    public Text TextLevel { get; private set; } = null!;
+    public Text TextBalance { get; private set; } = null!;
+    public Image ImageDamage { get; private set; } = null!;
     public AnimationCurve EffectDamageCurve = new(new Keyframe(0f, 0f), new Keyframe(0.25f, 0.45f), new Keyframe(1f, 0f));
-    public AudioSource? AudioSourceWin;
-    public AudioSource? AudioSourceHawaii;
-    public SceneObject? LoadScreen;
-    public Text? TestText_1;
-    public Text? TestText_2;
+    public AudioSource AudioSourceWin { get; private set; } = null!;
+    public AudioSource AudioSourceHawaii { get; private set; } = null!;
+    public SceneObject LoadScreen { get; private set; } = null!;
+    public Text TestText_1 { get; private set; } = null!;
+    public Text TestText_2 { get; private set; } = null!;
 
     /// <summary>The texts a player reads, in the language of this run.</summary>
     public Strings Strings = new(new Dictionary<string, IReadOnlyDictionary<string, string>>(), Strings.English);
@@ -68,79 +68,75 @@ public sealed partial class UIController : Behaviour
 
     public void Init()
     {
-        LoadScreen?.SetActive(false);
+        LoadScreen.SetActive(false);
         IsOnSounds = Settings.GetInt(Constants.TAG_IS_ON_SOUNDS, 1) == 1;
         IsOnVibro = Settings.GetInt(Constants.TAG_IS_ON_VIBRO, 1) == 1;
-        ToggleVibro?.SetIsOnWithoutNotify(IsOnVibro);
+        ToggleVibro.SetIsOnWithoutNotify(IsOnVibro);
         IsReduceMotion = Settings.GetInt(Constants.REDUCE_MOTION, 0) == 1;
-        ToggleReduceMotion?.SetIsOnWithoutNotify(IsReduceMotion);
-        ToggleSounts?.SetIsOnWithoutNotify(IsOnSounds);
-        ToggleSetting?.SetIsOnWithoutNotify(false);
+        ToggleReduceMotion.SetIsOnWithoutNotify(IsReduceMotion);
+        ToggleSounts.SetIsOnWithoutNotify(IsOnSounds);
+        ToggleSetting.SetIsOnWithoutNotify(false);
         OnToggleSetting();
         Runtime.Audio.ListenerVolume = IsOnSounds ? 1f : 0f;
         Clear();
-        if (ImageDamage is not null)
-            ImageDamage.Color = Color.Clear;
-        RateUsPanel?.Init();
-        PanelMenu?.Show();
-        Overlay?.SetActive(true);
-        SkinsPanel?.Init();
+        ImageDamage.Color = Color.Clear;
+        RateUsPanel.Init();
+        PanelMenu.Show();
+        Overlay.SetActive(true);
+        SkinsPanel.Init();
         ShowPanelTerms();
     }
 
     public void Clear()
     {
-        PanelWin?.SetActive(false);
-        PanelDefeat?.SetActive(false);
-        PanelMenu?.Hide();
-        PanelGame?.SetActive(false);
-        Overlay?.SetActive(false);
-        RateUsPanel?.SetActive(false);
-        AudioSourceHawaii?.Stop();
+        PanelWin.SetActive(false);
+        PanelDefeat.SetActive(false);
+        PanelMenu.Hide();
+        PanelGame.SetActive(false);
+        Overlay.SetActive(false);
+        RateUsPanel.SetActive(false);
+        AudioSourceHawaii.Stop();
     }
 
     public void LoadLevel(int indexLevel)
     {
         Clear();
-        PanelMenu?.Show();
-        if (PanelGame?.ProgressBarLevel is { } bar)
-            bar.FillAmount = 0f;
-        Overlay?.SetActive(true);
+        PanelMenu.Show();
+        PanelGame.ProgressBarLevel.FillAmount = 0f;
+        Overlay.SetActive(true);
         SetTextLevel(indexLevel);
     }
 
     public void SetTextLevel(int indexLevel)
     {
-        if (TextLevel is not null)
-            TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
+        TextLevel.Content = string.Format(CultureInfo.InvariantCulture, "{0}", indexLevel + 1);
     }
 
     public void UpdateTextCoins(int coins)
     {
-        if (TextBalance is not null)
-            TextBalance.Content = coins.ToString(CultureInfo.InvariantCulture);
+        TextBalance.Content = coins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnTapToStart()
     {
         Clear();
-        PanelGame?.Show();
+        PanelGame.Show();
         Game?.StartLevel();
     }
 
     public void ShowPanelWin(int coins)
     {
         Clear();
-        PanelWin?.Show(coins);
-        AudioSourceWin?.Play();
-        AudioSourceHawaii?.Play();
+        PanelWin.Show(coins);
+        AudioSourceWin.Play();
+        AudioSourceHawaii.Play();
     }
 
     public void ShowPanelDefeat()
     {
         Clear();
-        PanelDefeat?.SetActive(true);
-        PanelDefeat?.Show();
+        PanelDefeat.SetActive(true);
+        PanelDefeat.Show();
     }
 
     public void OnClickNextLevel()
@@ -150,8 +146,8 @@ public sealed partial class UIController : Behaviour
             return;
         game.NextLevel();
         game.IsGame = false;
-        PanelMenu?.Show();
-        Overlay?.SetActive(true);
+        PanelMenu.Show();
+        Overlay.SetActive(true);
     }
 
     public void OnClickPreviousLevel()
@@ -161,8 +157,8 @@ public sealed partial class UIController : Behaviour
             return;
         game.PreviousLevel();
         game.IsGame = false;
-        PanelMenu?.Show();
-        Overlay?.SetActive(true);
+        PanelMenu.Show();
+        Overlay.SetActive(true);
     }
 
     public void OnClickRestart()
@@ -180,15 +176,15 @@ public sealed partial class UIController : Behaviour
         game.SendLevelFinishAnalytics("open_menu", -100);
         game.RestartLevel();
         game.IsGame = false;
-        PanelMenu?.Show();
-        Overlay?.SetActive(true);
+        PanelMenu.Show();
+        Overlay.SetActive(true);
     }
 
     public void OnClickResurrect()
     {
         Clear();
         Game?.Resurrect();
-        PanelGame?.Show();
+        PanelGame.Show();
     }
 
     // The boss bar shows what the run's boss tells.
@@ -215,41 +211,39 @@ public sealed partial class UIController : Behaviour
         SetValuePanelBossHP(share);
     }
 
-    public void ShowPanelBossHP() => PanelBossHP?.SceneObject.SetActive(true);
+    public void ShowPanelBossHP() => PanelBossHP.SceneObject.SetActive(true);
 
-    public void HidePanelBossHP() => PanelBossHP?.SceneObject.SetActive(false);
+    public void HidePanelBossHP() => PanelBossHP.SceneObject.SetActive(false);
 
     public void SetValuePanelBossHP(float val)
     {
-        if (PanelBossHP is not null)
-            PanelBossHP.Value = val;
+        PanelBossHP.Value = val;
     }
 
     public void OnToggleSounts()
     {
-        IsOnSounds = ToggleSounts?.IsOn ?? IsOnSounds;
+        IsOnSounds = ToggleSounts.IsOn;
         Settings.SetInt(Constants.TAG_IS_ON_SOUNDS, IsOnSounds ? 1 : 0);
         Runtime.Audio.ListenerVolume = IsOnSounds ? 1f : 0f;
     }
 
     public void OnToggleVibro()
     {
-        IsOnVibro = ToggleVibro?.IsOn ?? IsOnVibro;
+        IsOnVibro = ToggleVibro.IsOn;
         Settings.SetInt(Constants.TAG_IS_ON_VIBRO, IsOnVibro ? 1 : 0);
     }
 
     public void OnToggleReduceMotion()
     {
-        IsReduceMotion = ToggleReduceMotion?.IsOn ?? IsReduceMotion;
+        IsReduceMotion = ToggleReduceMotion.IsOn;
         Settings.SetInt(Constants.REDUCE_MOTION, IsReduceMotion ? 1 : 0);
     }
 
     /// <summary>Shows or hides the settings pop-out by its scale; while it is open the game clock stands still.</summary>
     public void OnToggleSetting()
     {
-        var isOpen = ToggleSetting?.IsOn ?? false;
-        if (PanelSetting is not null)
-            PanelSetting.LocalScale = isOpen ? Vector3.One : Vector3.Zero;
+        var isOpen = ToggleSetting.IsOn;
+        PanelSetting.LocalScale = isOpen ? Vector3.One : Vector3.Zero;
         var clock = Runtime.Clock;
         if (isOpen && _heldTimeScale is null)
         {
@@ -273,7 +267,7 @@ public sealed partial class UIController : Behaviour
 
     public void SetDamage(float maxHealth, float currentHealth)
     {
-        PanelGame?.SetDamage(maxHealth, currentHealth);
+        PanelGame.SetDamage(maxHealth, currentHealth);
         StopAllRoutines();
         RestartRoutine(_damageFlash.Slot, _damageFlash.Begin(this));
     }
@@ -294,14 +288,12 @@ public sealed partial class UIController : Behaviour
 
         protected override void Blend(float t)
         {
-            if (_ui!.ImageDamage is { } image)
-                image.Color = Color.Lerp(Color.Clear, DamageRed, _ui.EffectDamageCurve.Evaluate(t));
+            _ui!.ImageDamage.Color = Color.Lerp(Color.Clear, DamageRed, _ui.EffectDamageCurve.Evaluate(t));
         }
 
         protected override void End()
         {
-            if (_ui!.ImageDamage is { } image)
-                image.Color = Color.Clear;
+            _ui!.ImageDamage.Color = Color.Clear;
         }
     }
 
@@ -313,17 +305,15 @@ public sealed partial class UIController : Behaviour
             ShowPanelGDPR();
     }
 
-    public void ShowPanelGDPR() => PanelTerms?.SetActive(true);
+    public void ShowPanelGDPR() => PanelTerms.SetActive(true);
 
-    public void LinkPrivacy() => PanelTerms?.LinkPrivacy();
+    public void LinkPrivacy() => PanelTerms.LinkPrivacy();
 
     protected override void OnPhysicsTick()
     {
         if (Game is not { IsShowButtonLevelSwitch: true })
             return;
-        if (TestText_1 is not null)
-            TestText_1.Content = Time.GameTime.ToString(CultureInfo.InvariantCulture);
-        if (TestText_2 is not null)
-            TestText_2.Content = Time.RealTimeSinceStart.ToString(CultureInfo.InvariantCulture);
+        TestText_1.Content = Time.GameTime.ToString(CultureInfo.InvariantCulture);
+        TestText_2.Content = Time.RealTimeSinceStart.ToString(CultureInfo.InvariantCulture);
     }
 }

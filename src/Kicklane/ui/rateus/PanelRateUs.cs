@@ -13,14 +13,14 @@ public sealed partial class PanelRateUs : Behaviour
     private const string ShowReason = "new_player";
 
     /// <summary>The star images, from the first star to the fifth.</summary>
-    public List<Image> ListStart = new();
+    public List<Image> ListStart { get; } = new();
 
-    public Button? ButtonSend;
-    public Sprite? ActiveStarImage;
-    public Sprite? NoActiveStarImage;
+    public Button ButtonSend { get; private set; } = null!;
+    public Sprite ActiveStarImage { get; private set; } = null!;
+    public Sprite NoActiveStarImage { get; private set; } = null!;
 
     /// <summary>The app's page in the store, from the content's links.</summary>
-    public string StoreAddress = "";
+    public string StoreAddress { get; private set; } = "";
 
     private int _numberStar;
     private bool _isRateUs;
@@ -46,8 +46,7 @@ public sealed partial class PanelRateUs : Behaviour
 
     public void OnClickStar(int numberStar)
     {
-        if (ButtonSend is not null)
-            ButtonSend.Interactable = true;
+        ButtonSend.Interactable = true;
         _numberStar = numberStar;
         for (var i = 0; i < ListStart.Count; i++)
             ListStart[i].Sprite = i < numberStar ? ActiveStarImage : NoActiveStarImage;
@@ -79,8 +78,7 @@ public sealed partial class PanelRateUs : Behaviour
     public void SetActive(bool isActive)
     {
         SceneObject.SetActive(isActive);
-        if (ButtonSend is not null)
-            ButtonSend.Interactable = false;
+        ButtonSend.Interactable = false;
     }
 
     public void CloseRateUs()

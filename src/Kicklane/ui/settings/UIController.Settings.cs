@@ -25,7 +25,7 @@ public sealed partial class UIController
         beside.AddComponent<UIRect>().Stretch(-4000f);
         Picture(beside, null, Color.Clear, catches: true);
         var close = beside.AddComponent<Button>();
-        close.OnClick.AddListener(() => ui.ToggleSetting!.IsOn = false);
+        close.OnClick.AddListener(() => ui.ToggleSetting.IsOn = false);
         close.Focusable = false;
         pop.AddComponent<FocusScope>().Cancel = close;
 

@@ -4,7 +4,7 @@ using Kicklane.Platform;
 public sealed partial class PanelTerms : Behaviour
 {
     /// <summary>The publisher's privacy-policy page, from the content's links.</summary>
-    public string PrivacyAddress = "";
+    public string PrivacyAddress { get; private set; } = "";
 
     private int _isAccepted;
 

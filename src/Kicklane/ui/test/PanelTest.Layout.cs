@@ -21,9 +21,9 @@ public sealed partial class PanelTest
         test.Overlay = ui.Overlay;
         // The menu stays out: it holds the way back to this panel, and the tap that starts a level.
         // The top bar goes with them: the balance and the gear, and so Esc opens no settings while they are hidden.
-        test.ContainerUi = Container("ContainerUi", root, ui.PanelGame?.SceneObject, ui.PanelBossHP?.Transform.Parent?.SceneObject, ui.PanelUI);
-        test.ContainerWin = Container("ContainerWin", root, ui.PanelWin?.SceneObject);
-        test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat?.SceneObject);
+        test.ContainerUi = Container("ContainerUi", root, ui.PanelGame.SceneObject, ui.PanelBossHP.Transform.Parent?.SceneObject, ui.PanelUI);
+        test.ContainerWin = Container("ContainerWin", root, ui.PanelWin.SceneObject);
+        test.ContainerDefeat = Container("ContainerDefeat", root, ui.PanelDefeat.SceneObject);
 
         var tools = toolsObject.Transform;
         // At the edges below the menu's skins button and worn leg, and clear of the boss bar.

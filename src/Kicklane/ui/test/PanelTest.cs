@@ -7,19 +7,19 @@ using Kicklane.Platform;
 /// </summary>
 public sealed partial class PanelTest : Behaviour
 {
-    public SceneObject? PanelSetting;
-    public SceneObject? Overlay;
-    public SceneObject? ContainerUi;
-    public SceneObject? ContainerWin;
-    public SceneObject? ContainerDefeat;
-    public SceneObject? ButtonPreviewLevel;
-    public SceneObject? ButtonNextLevel;
-    public SceneObject? ConteinerTextTest;
-    public Text? TextBalance;
-    public Toggle? ToggleReward;
-    public Toggle? ToggleInter;
-    public Toggle? ToggleUI;
-    public Toggle? ToggleLevelSwitch;
+    public SceneObject PanelSetting { get; private set; } = null!;
+    public SceneObject Overlay { get; private set; } = null!;
+    public SceneObject ContainerUi { get; private set; } = null!;
+    public SceneObject ContainerWin { get; private set; } = null!;
+    public SceneObject ContainerDefeat { get; private set; } = null!;
+    public SceneObject ButtonPreviewLevel { get; private set; } = null!;
+    public SceneObject ButtonNextLevel { get; private set; } = null!;
+    public SceneObject ConteinerTextTest { get; private set; } = null!;
+    public Text TextBalance { get; private set; } = null!;
+    public Toggle ToggleReward { get; private set; } = null!;
+    public Toggle ToggleInter { get; private set; } = null!;
+    public Toggle ToggleUI { get; private set; } = null!;
+    public Toggle ToggleLevelSwitch { get; private set; } = null!;
 
     private static GameController? Game => GameController.Controller;
 
@@ -27,32 +27,32 @@ public sealed partial class PanelTest : Behaviour
     {
         UpdateTextBalanse();
         var game = Game;
-        SetToggle(ToggleReward, IntegrationManager.IsEnableAdsReward);
-        SetToggle(ToggleInter, IntegrationManager.IsEnableAdsInter);
-        SetToggle(ToggleUI, game?.IsShowUI ?? true);
-        SetToggle(ToggleLevelSwitch, game?.IsShowButtonLevelSwitch ?? false);
+        ToggleReward.IsOn = IntegrationManager.IsEnableAdsReward;
+        ToggleInter.IsOn = IntegrationManager.IsEnableAdsInter;
+        ToggleUI.IsOn = game?.IsShowUI ?? true;
+        ToggleLevelSwitch.IsOn = game?.IsShowButtonLevelSwitch ?? false;
         ShowLevelSwitch(game?.IsShowButtonLevelSwitch ?? false);
-        PanelSetting?.SetActive(true);
+        PanelSetting.SetActive(true);
     }
 
-    public void OnToggleReward() => IntegrationManager.IsEnableAdsReward = ToggleReward?.IsOn ?? true;
+    public void OnToggleReward() => IntegrationManager.IsEnableAdsReward = ToggleReward.IsOn;
 
-    public void OnToggleInter() => IntegrationManager.IsEnableAdsInter = ToggleInter?.IsOn ?? true;
+    public void OnToggleInter() => IntegrationManager.IsEnableAdsInter = ToggleInter.IsOn;
 
     public void OnToggleUI()
     {
-        var isShown = ToggleUI?.IsOn ?? true;
+        var isShown = ToggleUI.IsOn;
         if (Game is { } game)
             game.IsShowUI = isShown;
-        Overlay?.SetActive(isShown);
-        ContainerUi?.SetActive(isShown);
-        ContainerWin?.SetActive(isShown);
-        ContainerDefeat?.SetActive(isShown);
+        Overlay.SetActive(isShown);
+        ContainerUi.SetActive(isShown);
+        ContainerWin.SetActive(isShown);
+        ContainerDefeat.SetActive(isShown);
     }
 
     public void OnToggleLevelSwitch()
     {
-        var isShown = ToggleLevelSwitch?.IsOn ?? false;
+        var isShown = ToggleLevelSwitch.IsOn;
         if (Game is { } game)
             game.IsShowButtonLevelSwitch = isShown;
         ShowLevelSwitch(isShown);
@@ -68,7 +68,7 @@ public sealed partial class PanelTest : Behaviour
         var game = Game;
         if (game is null)
             return;
-        game.ControllerUI.RateUsPanel?.Init();
+        game.ControllerUI.RateUsPanel.Init();
         game.Player.ClearUnlockAllLeg();
         game.ClearBalance();
     }
@@ -83,20 +83,13 @@ public sealed partial class PanelTest : Behaviour
 
     public void UpdateTextBalanse()
     {
-        if (TextBalance is not null)
-            TextBalance.Content = "Баланс: " + (Game?.Balance ?? 0).ToString(CultureInfo.InvariantCulture);
+        TextBalance.Content = "Баланс: " + (Game?.Balance ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowLevelSwitch(bool isShown)
     {
-        ButtonPreviewLevel?.SetActive(isShown);
-        ButtonNextLevel?.SetActive(isShown);
-        ConteinerTextTest?.SetActive(isShown);
-    }
-
-    private static void SetToggle(Toggle? toggle, bool isOn)
-    {
-        if (toggle is not null)
-            toggle.IsOn = isOn;
+        ButtonPreviewLevel.SetActive(isShown);
+        ButtonNextLevel.SetActive(isShown);
+        ConteinerTextTest.SetActive(isShown);
     }
 }

@@ -97,7 +97,7 @@ public sealed partial class PanelWin : Behaviour
         PanelBalance.SetActive(true);
         _unlockLeg = Player.GetUnlockLeg();
         _isUnlockLeg = _unlockLeg is not null;
-        Game.ControllerUI.RateUsPanel?.IsShowRateUs();
+        Game.ControllerUI.RateUsPanel.IsShowRateUs();
         if (_unlockLeg is { } leg)
         {
             ImageLeg_1_icon.Sprite = leg.IconFilledLeg;
