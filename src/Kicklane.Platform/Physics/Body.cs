@@ -25,7 +25,10 @@ public enum CollisionDetectionMode
     /// <summary>Shapes are tested where they are after each step; a fast body may pass through thin walls.</summary>
     Discrete,
 
-    /// <summary>Contacts are predicted along the body's motion, so fast bodies do not tunnel.</summary>
+    /// <summary>
+    /// Contacts are predicted along the body's motion while it flies, so fast bodies do not tunnel; a body slower than
+    /// <see cref="Body.FlightSpeed"/> is tested as a discrete one, which cannot tunnel at that speed and costs far less.
+    /// </summary>
     Continuous,
 
     /// <summary>The same prediction as <see cref="Continuous"/>.</summary>
@@ -75,6 +78,44 @@ public sealed class Body : Behaviour
     private bool _hasPending;
     private bool _kinematicMoving;
     private bool _wasAwake;
+    private bool _flying;
+
+    /// <summary>
+    /// Speed (of its surface, turning included) from which a continuous body is swept: 0.1 m a step, a sixth of the
+    /// thinnest pair the game's things make (a 0.35 m throw against a 0.25 m limb), so no slower body can cross one.
+    /// </summary>
+    public const float FlightSpeed = 5f;
+
+    /// <summary>
+    /// Steps a flying body stays slower than <see cref="FlightSpeed"/> before it is tested discretely again (a fifth of
+    /// a second), or until it sleeps: a bounce off a wall dips below it for a step or two, so it does not flicker.
+    /// </summary>
+    public const int SettleSteps = 10;
+
+    private int _slowSteps;
+
+    // How far the surface of a prop or a limb reaches from its centre, for the speed a turn gives it.
+    private const float SurfaceReach = 0.5f;
+
+    /// <summary>
+    /// Swept at any speed, not only in flight: a body that walks things into walls (the character) would squeeze a
+    /// prop into one without the contacts the sweep predicts.
+    /// </summary>
+    public bool SweepsWhenSlow
+    {
+        get => _sweepsWhenSlow;
+        set
+        {
+            _sweepsWhenSlow = value;
+            if (Rigid is not null)
+                UpdateFlight(Rigid);
+        }
+    }
+
+    private bool _sweepsWhenSlow;
+
+    /// <summary>Continuous detection is on in the simulation now: the body wants it and flies.</summary>
+    public bool IsSweeping => Rigid is { EnableCcd: true };
 
     public bool IsKinematic
     {
@@ -153,7 +194,7 @@ public sealed class Body : Behaviour
         {
             _collisionDetection = value;
             if (Rigid is not null)
-                Rigid.EnableCcd = value != CollisionDetectionMode.Discrete;
+                UpdateFlight(Rigid);
         }
     }
 
@@ -350,7 +391,6 @@ public sealed class Body : Behaviour
         rigid.Orientation = Transform.Rotation.ToJitter();
         ApplyMotionType(rigid);
         rigid.AffectedByGravity = _useGravity;
-        rigid.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
         rigid.AllowedMotion = AllowedMotion(_constraints);
         ApplyDamping();
         rigid.Friction = _friction;
@@ -366,6 +406,9 @@ public sealed class Body : Behaviour
         _hasPending = false;
         _kinematicMoving = false;
         _wasAwake = true;
+        _flying = false;
+        rigid.EnableCcd = false;
+        UpdateFlight(rigid);
     }
 
     internal void Detach()
@@ -441,6 +484,52 @@ public sealed class Body : Behaviour
             _pendingVelocity = Vector3.Zero;
             _pendingAngularVelocity = Vector3.Zero;
         }
+        UpdateFlight(rigid);
+    }
+
+    /// <summary>
+    /// Sweeps a continuous body from the step it is launched (kicked, thrown, scattered, flung) until it settles; at rest
+    /// or slow, sweeping its pairs was nearly all of a crowded step's cost.
+    /// </summary>
+    private void UpdateFlight(RigidBody rigid)
+    {
+        bool flying;
+        if (_collisionDetection == CollisionDetectionMode.Discrete)
+            flying = false;
+        else if (_sweepsWhenSlow)
+        {
+            flying = true;
+            SweepWhatItTouches(rigid);
+        }
+        else
+        {
+            ref var data = ref rigid.Data;
+            var speed = data.Velocity.Length() + data.AngularVelocity.Length() * SurfaceReach;
+            _slowSteps = speed >= FlightSpeed ? 0 : _slowSteps + 1;
+            flying = _flying ? data.IsActive && _slowSteps < SettleSteps : _slowSteps == 0;
+        }
+        if (flying == _flying)
+            return;
+        _flying = flying;
+        rigid.EnableCcd = flying;
+    }
+
+    /// <summary>What the character presses against a wall is swept as long as it is pressed, and settles after.</summary>
+    private static void SweepWhatItTouches(RigidBody rigid)
+    {
+        foreach (var arbiter in rigid.Contacts)
+        {
+            var other = arbiter.Body1 == rigid ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is Body { Rigid: not null, _collisionDetection: not CollisionDetectionMode.Discrete } body)
+            {
+                body._slowSteps = 0;
+                if (!body._flying)
+                {
+                    body._flying = true;
+                    other.EnableCcd = true;
+                }
+            }
+        }
     }
 
     /// <summary>After a step: a dynamic body that moved, or whose parent moved it, takes its simulated pose.</summary>
@@ -480,7 +569,7 @@ public sealed class Body : Behaviour
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         var sinHalf = axis.Length();
         var angular = sinHalf > 1e-7f ? axis / sinHalf * (angle / dt) : Vector3.Zero;
-        if (data.IsActive && _collisionDetection == CollisionDetectionMode.Discrete && _constraints == BodyConstraints.None)
+        if (data.IsActive && !_flying && _constraints == BodyConstraints.None)
         {
             // The setters' own work (waking the body, widening swept bounds, clearing locked axes) has nothing to do
             // for an awake body without sweeps or locks, and every animated limb moves this way each step.

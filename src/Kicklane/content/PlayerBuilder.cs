@@ -21,6 +21,7 @@ public static class PlayerBuilder
         body.Mass = 5f;
         body.Constraints = BodyConstraints.FreezeRotation;
         body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+        body.SweepsWhenSlow = true;
         // A pair takes the larger friction: the ground and props still hold the character, frictionless walls let it slide.
         body.Friction = 0f;
         var capsule = root.AddComponent<CapsuleCollider>();
