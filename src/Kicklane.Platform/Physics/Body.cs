@@ -81,7 +81,7 @@ public sealed class Body : Behaviour
     private bool _flying;
 
     /// <summary>
-    /// Speed (of its surface, turning included) from which a continuous body is swept: 0.1 m a step, a sixth of the
+    /// Speed (of its surface, turning included: the root of the squares of its own and its turn's) from which a continuous body is swept: 0.1 m a step, a sixth of the
     /// thinnest pair the game's things make (a 0.35 m throw against a 0.25 m limb), so no slower body can cross one.
     /// </summary>
     public const float FlightSpeed = 5f;
@@ -484,7 +484,8 @@ public sealed class Body : Behaviour
             _pendingVelocity = Vector3.Zero;
             _pendingAngularVelocity = Vector3.Zero;
         }
-        UpdateFlight(rigid);
+        if (_collisionDetection != CollisionDetectionMode.Discrete || _flying)
+            UpdateFlight(rigid);
     }
 
     /// <summary>
@@ -504,8 +505,9 @@ public sealed class Body : Behaviour
         else
         {
             ref var data = ref rigid.Data;
-            var speed = data.Velocity.Length() + data.AngularVelocity.Length() * SurfaceReach;
-            _slowSteps = speed >= FlightSpeed ? 0 : _slowSteps + 1;
+            // Squares, without a root, for every such body every step.
+            var squared = data.Velocity.LengthSquared() + data.AngularVelocity.LengthSquared() * (SurfaceReach * SurfaceReach);
+            _slowSteps = squared >= FlightSpeed * FlightSpeed ? 0 : _slowSteps + 1;
             flying = _flying ? data.IsActive && _slowSteps < SettleSteps : _slowSteps == 0;
         }
         if (flying == _flying)

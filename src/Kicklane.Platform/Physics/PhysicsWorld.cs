@@ -52,6 +52,13 @@ public sealed partial class PhysicsWorld : IDisposable
     public const int ContinuousDetectionPasses = 1;
     public const float ContinuousGapClosed = 1f;
 
+    /// <summary>
+    /// Awake bodies from which the world steps on Jitter2's worker threads. Measured with props added to the first level:
+    /// at 800 one thread is faster (handing out the work costs more than it saves), at 1,600 the workers take a quarter
+    /// off the step and at 2,400 a third. The shipped levels keep a few hundred awake and stay on one thread.
+    /// </summary>
+    public const int MultiThreadedFrom = 1200;
+
     public Vector3 Gravity
     {
         get => _world.Gravity.ToNumerics();
@@ -80,7 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         Flush();
         PushToSimulation(dt);
-        _world.Step(dt, multiThread: false);
+        _world.Step(dt, multiThread: _world.RigidBodies.ActiveCount >= MultiThreadedFrom);
         foreach (var body in CollectionsMarshal.AsSpan(_bodies))
             body.PullFromSimulation();
         foreach (var c in CollectionsMarshal.AsSpan(_colliders))
