@@ -90,7 +90,7 @@ public sealed class Body : Behaviour
     /// Steps a flying body stays slower than <see cref="FlightSpeed"/> before it is tested discretely again (a fifth of
     /// a second), or until it sleeps: a bounce off a wall dips below it for a step or two, so it does not flicker.
     /// </summary>
-    public const int SettleSteps = 10;
+    private const int SettleSteps = 10;
 
     private int _slowSteps;
 
