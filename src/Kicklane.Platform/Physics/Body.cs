@@ -81,8 +81,9 @@ public sealed class Body : Behaviour
     private bool _flying;
 
     /// <summary>
-    /// Speed (of its surface, turning included: the root of the squares of its own and its turn's) from which a continuous body is swept: 0.1 m a step, a sixth of the
-    /// thinnest pair the game's things make (a 0.35 m throw against a 0.25 m limb), so no slower body can cross one.
+    /// Speed (of its surface, turning included: the root of the squares of its own and its turn's) from which a
+    /// continuous body is swept: 0.1 m a step, a sixth of the thinnest pair the game's things make (a 0.35 m throw
+    /// against a 0.25 m limb), so no slower body can cross one.
     /// </summary>
     public const float FlightSpeed = 5f;
 
