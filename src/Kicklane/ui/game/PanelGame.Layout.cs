@@ -38,8 +38,10 @@ public sealed partial class PanelGame
         panel.TextLevel.SceneObject.GetComponent<UIRect>()!.StretchBetween(new Vector2(0.58f, 0f), new Vector2(1f, 1f), 6f);
         panel.TextLevel.Alignment = TextAnchor.MiddleLeft;
 
+        // The bar and the hearts share one strip under the top buttons, over the sky: hearts lower down sat over the far
+        // lane, just where the enemies come from.
         var track = Node("Progress", hud.Transform);
-        track.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 56f));
+        track.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(-150f, -205f), new Vector2(620f, 56f));
         Picture(track, SpriteFactory.RoundedRect(28f, outline: Color.White, outlineWidth: 5f), Ink.WithAlpha(0.55f));
         var fill = Node("Fill", track.Transform);
         fill.AddComponent<UIRect>().Stretch(9f);
@@ -50,7 +52,7 @@ public sealed partial class PanelGame
         for (var i = 0; i < 3; i++)
         {
             var heart = Node($"Heart {i}", hud.Transform);
-            heart.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 125f, -335f), new Vector2(110f, 110f));
+            heart.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(270f + i * 100f, -205f), new Vector2(92f, 92f));
             var image = Picture(heart, Sprites.Heart(128, outline: Color.White, outlineWidth: 7f), Color.White);
             image.PreserveAspect = true;
             panel.ImageHeart.Add(image);
