@@ -68,8 +68,8 @@ public class LayerTests
             Assert.Contains(shipped, assemblies.Keys);
         Assert.Contains(Raylib, assemblies[Desktop]);
 
-        var offenders = assemblies.Where(a => a.Key != Desktop && a.Value.Contains(Raylib)).Select(a => a.Key);
-        Assert.Empty(offenders);
+        var offenders = assemblies.Where(a => a.Key != Desktop && a.Value.Contains(Raylib)).Select(a => a.Key).ToList();
+        Assert.True(offenders.Count == 0, $"{string.Join(", ", offenders)} reference {Raylib}; only {Desktop} may");
     }
 
     [Fact]
