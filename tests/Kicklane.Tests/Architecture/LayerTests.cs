@@ -94,6 +94,21 @@ public class LayerTests
     {
         var stray = PlatformTypes().Where(t => t.Namespace != Platform && !t.Namespace.StartsWith(Platform + ".", StringComparison.Ordinal));
         Assert.Empty(stray);
+
+        var faults = new List<string>();
+        var marker = $"/{Platform}/";
+        var sources = TypeReferences.SourceFiles(PathOf(Platform))
+            .SelectMany(t => t.Value.Select(f => (Type: t.Key, File: f.Replace('\\', '/'))))
+            .Where(s => s.File.Contains(marker, StringComparison.Ordinal) && !s.File.Contains("/obj/", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains(sources, s => s.Type.Name == nameof(Runtime) && s.File.EndsWith("/Engine/Runtime.cs", StringComparison.Ordinal));
+        foreach (var (type, file) in sources)
+        {
+            var folder = file[(file.LastIndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Split('/')[0];
+            if (folder != ModuleOf(type))
+                faults.Add($"{type} is written in {folder}/ but its namespace is {type.Namespace}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
     [Fact]

@@ -42,6 +42,33 @@ public static class TypeReferences
         return md.TypeDefinitions.ToDictionary(reader.Name, h => IsVisible(md, h));
     }
 
+    /// <summary>
+    /// The source files each type's methods were compiled from, read from the assembly's portable PDB beside it.
+    /// Types without method bodies (enums, plain interfaces) have none.
+    /// </summary>
+    public static IReadOnlyDictionary<TypeName, IReadOnlySet<string>> SourceFiles(string path)
+    {
+        using var pe = new PEReader(File.OpenRead(path));
+        var md = pe.GetMetadataReader();
+        var reader = new Reader(pe, md);
+        using var pdbProvider = MetadataReaderProvider.FromPortablePdbStream(File.OpenRead(Path.ChangeExtension(path, ".pdb")));
+        var pdb = pdbProvider.GetMetadataReader();
+        var files = new Dictionary<TypeName, HashSet<string>>();
+        foreach (var handle in pdb.MethodDebugInformation)
+        {
+            var info = pdb.GetMethodDebugInformation(handle);
+            var documents = info.GetSequencePoints().Select(p => p.Document).Append(info.Document).Where(d => !d.IsNil);
+            var type = reader.Name(md.GetMethodDefinition(handle.ToDefinitionHandle()).GetDeclaringType());
+            foreach (var document in documents)
+            {
+                if (!files.TryGetValue(type, out var set))
+                    files[type] = set = new HashSet<string>();
+                set.Add(pdb.GetString(pdb.GetDocument(document).Name));
+            }
+        }
+        return files.ToDictionary(f => f.Key, f => (IReadOnlySet<string>)f.Value);
+    }
+
     private static bool IsVisible(MetadataReader md, TypeDefinitionHandle handle)
     {
         var type = md.GetTypeDefinition(handle);
