@@ -69,7 +69,7 @@ public class LayerTests
         Assert.Contains(Raylib, assemblies[Desktop]);
 
         var offenders = assemblies.Where(a => a.Key != Desktop && a.Value.Contains(Raylib)).Select(a => a.Key).ToList();
-        Assert.True(offenders.Count == 0, $"{string.Join(", ", offenders)} reference {Raylib}; only {Desktop} may");
+        Assert.True(offenders.Count == 0, $"{Raylib} is referenced by {string.Join(", ", offenders)}; only {Desktop} may reference it");
     }
 
     [Fact]
