@@ -1,13 +1,14 @@
 namespace Kicklane.Tests.Architecture;
 
 /// <summary>
-/// The layers, checked on the compiled assemblies: Desktop → game → Platform, Raylib only in Desktop, and inside
+/// The layers, checked on the compiled assemblies: Desktop → Tools → game → Platform, Raylib only in Desktop, and inside
 /// Platform each module (a folder, a namespace) using the core and only the modules listed in <see cref="Edges"/>.
 /// </summary>
 public class LayerTests
 {
     private const string Platform = "Kicklane.Platform";
     private const string Game = "Kicklane";
+    private const string Tools = "Kicklane.Tools";
     private const string Desktop = "Kicklane.Desktop";
     private const string Raylib = "Raylib-cs";
 
@@ -41,7 +42,7 @@ public class LayerTests
         ModuleEdge.KnownException(Core, "UI", ["Runtime"], "Runtime builds the UI system"),
     ];
 
-    /// <summary>Third-party libraries and the only modules of Platform that may use them; the game and Desktop use none of them.</summary>
+    /// <summary>Third-party libraries and the only modules of Platform that may use them; the game, Tools and Desktop use none of them.</summary>
     private static readonly (string Library, string[] Modules)[] Libraries =
     [
         ("Jitter2", ["Physics"]),
@@ -56,7 +57,7 @@ public class LayerTests
     public void Platform_knows_neither_the_game_nor_the_desktop_nor_Raylib()
     {
         var references = TypeReferences.ReferencedAssemblies(PathOf(Platform));
-        Assert.Empty(references.Intersect([Game, Desktop, Raylib]));
+        Assert.Empty(references.Intersect([Game, Tools, Desktop, Raylib]));
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public class LayerTests
     {
         var assemblies = Directory.GetFiles(AppContext.BaseDirectory, "Kicklane*.dll")
             .ToDictionary(f => Path.GetFileNameWithoutExtension(f), TypeReferences.ReferencedAssemblies);
-        foreach (var shipped in new[] { Platform, Game, Desktop })
+        foreach (var shipped in new[] { Platform, Game, Tools, Desktop })
             Assert.Contains(shipped, assemblies.Keys);
         Assert.Contains(Raylib, assemblies[Desktop]);
 
@@ -76,7 +77,7 @@ public class LayerTests
     public void Third_party_libraries_stay_in_their_modules()
     {
         var faults = new List<string>();
-        foreach (var assembly in new[] { Game, Desktop })
+        foreach (var assembly in new[] { Game, Tools, Desktop })
             foreach (var (library, _) in Libraries)
                 if (TypeReferences.ReferencedAssemblies(PathOf(assembly)).Contains(library))
                     faults.Add($"{assembly} references {library}");
