@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Hosting;
 
 namespace Kicklane.Bench;
 

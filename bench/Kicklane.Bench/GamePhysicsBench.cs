@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kicklane.Platform;
 
 namespace Kicklane.Bench;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Hosting;
 
 namespace Kicklane.Bench;
 

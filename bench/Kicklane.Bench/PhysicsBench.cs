@@ -7,6 +7,8 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Kicklane.Platform;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.Bench;
 
@@ -414,8 +416,8 @@ public static class PhysicsBench
         {
             RigidBodyShape shape = limb.Shape switch
             {
-                Kicklane.Platform.LimbShape.Box => new BoxShape(ToJ(limb.Size)),
-                Kicklane.Platform.LimbShape.Sphere => new SphereShape(limb.Size.X),
+                Kicklane.Platform.Physics.LimbShape.Box => new BoxShape(ToJ(limb.Size)),
+                Kicklane.Platform.Physics.LimbShape.Sphere => new SphereShape(limb.Size.X),
                 _ => new CapsuleShape(limb.Size.X, MathF.Max(0f, limb.Size.Y - 2f * limb.Size.X)),
             };
             return limb.Centre == Vector3.Zero ? shape : new TransformedShape(shape, ToJ(limb.Centre));

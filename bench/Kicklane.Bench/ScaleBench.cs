@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.Bench;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 
 namespace Kicklane.Bench;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 using Raylib_cs;
 
 namespace Kicklane.Desktop;

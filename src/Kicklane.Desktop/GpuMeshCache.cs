@@ -1,5 +1,5 @@
 using Raylib_cs;
-using PlatformMesh = Kicklane.Platform.Mesh;
+using PlatformMesh = Kicklane.Platform.Rendering.Mesh;
 using RaylibMesh = Raylib_cs.Mesh;
 
 namespace Kicklane.Desktop;

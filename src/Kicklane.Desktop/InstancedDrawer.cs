@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 using Raylib_cs;
-using PlatformMesh = Kicklane.Platform.Mesh;
+using PlatformMesh = Kicklane.Platform.Rendering.Mesh;
 using RaylibMesh = Raylib_cs.Mesh;
 
 namespace Kicklane.Desktop;

@@ -1,5 +1,6 @@
 using System.Text;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

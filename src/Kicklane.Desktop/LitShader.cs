@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 using Raylib_cs;
 
 namespace Kicklane.Desktop;
@@ -142,7 +142,7 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>The light, the eye and the fog of this frame.</summary>
     /// <param name="viewProjection">World to clip space, row-vector style.</param>
-    public void SetScene(Vector3 eye, Kicklane.Platform.Camera camera, DirectionalLight? light, Matrix4x4 viewProjection)
+    public void SetScene(Vector3 eye, Kicklane.Platform.Rendering.Camera camera, DirectionalLight? light, Matrix4x4 viewProjection)
     {
         if (Instanced)
         {

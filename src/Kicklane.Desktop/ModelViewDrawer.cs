@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Kicklane.Platform;
+using Kicklane.Platform.UI;
 using Raylib_cs;
 using PlatformColor = Kicklane.Platform.Color;
 using RaylibColor = Raylib_cs.Color;

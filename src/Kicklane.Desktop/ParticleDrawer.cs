@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kicklane.Platform;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Rendering;
 using Raylib_cs;
-using PlatformMesh = Kicklane.Platform.Mesh;
+using PlatformMesh = Kicklane.Platform.Rendering.Mesh;
 
 namespace Kicklane.Desktop;
 

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Storage;
 
 namespace Kicklane.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 using Raylib_cs;
 using PlatformColor = Kicklane.Platform.Color;
 using RaylibColor = Raylib_cs.Color;
@@ -118,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// frame before it is cleared: their first shown frame then neither uploads nor waits for the driver to build
     /// its programs for those draws. Nothing of it is seen.
     /// </summary>
-    private void DrawPrepared(List<SceneObject> roots, Kicklane.Platform.Camera camera)
+    private void DrawPrepared(List<SceneObject> roots, Kicklane.Platform.Rendering.Camera camera)
     {
         foreach (var root in roots)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 using Raylib_cs;
 
 namespace Kicklane.Desktop;

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Haptics;
 
 namespace Kicklane.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using PlatformCamera = Kicklane.Platform.Camera;
+using PlatformCamera = Kicklane.Platform.Rendering.Camera;
 
 namespace Kicklane.Desktop;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 using Raylib_cs;
 using PlatformColor = Kicklane.Platform.Color;
-using PlatformImage = Kicklane.Platform.Image;
+using PlatformImage = Kicklane.Platform.UI.Image;
 using RaylibColor = Raylib_cs.Color;
 
 namespace Kicklane.Desktop;

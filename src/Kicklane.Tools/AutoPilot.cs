@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.UI;
 
 /// <summary>One level attempt as the pilot saw it: from the tap to start to the win, the restart or the time limit.</summary>
 public readonly record struct PilotAttempt(int Number, string Name, string Result, float Seconds, int Kills, int Hearts)

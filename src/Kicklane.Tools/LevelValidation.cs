@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.Hosting;
 
 /// <summary>
 /// Plays every level of the configured list headless with the pilot, a few attempts each, and once with a pilot that

@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 
 /// <summary>What a sound is to a player, for the levels it must keep beside the others.</summary>
 public enum SoundGroup

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Analytics;
+using Kicklane.Platform.Network;
+using Kicklane.Platform.Social;
 
 /// <summary>What a run was started with, from the command line of the desktop program.</summary>
 public sealed record LaunchOptions

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Analytics;
 
 // Usage: Kicklane.AnalyticsWriter <data folder> <number of events>
 if (args.Length != 2 || !int.TryParse(args[1], out var count))

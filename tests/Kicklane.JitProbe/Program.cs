@@ -2,6 +2,9 @@ using System.Diagnostics.Tracing;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
 
 // Usage: Kicklane.JitProbe warm|cold FRAMES
 // Plays the first shipped level headless on this thread, the pilot at the controls, after the physics warm-up ("warm")

@@ -1,3 +1,5 @@
+using Kicklane.Platform.Particles;
+
 namespace Kicklane.TestScenes;
 
 /// <summary>Plays the particle effect on its object again and again.</summary>

@@ -1,3 +1,5 @@
+using Kicklane.Platform.UI;
+
 namespace Kicklane.TestScenes;
 
 /// <summary>Runs a countdown ring from full to empty every three seconds.</summary>

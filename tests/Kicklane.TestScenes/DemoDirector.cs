@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.TestScenes;
 

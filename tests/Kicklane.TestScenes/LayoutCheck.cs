@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kicklane.Platform.UI;
 
 namespace Kicklane.TestScenes;
 

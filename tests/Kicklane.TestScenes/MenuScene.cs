@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kicklane.Platform.UI;
 
 namespace Kicklane.TestScenes;
 

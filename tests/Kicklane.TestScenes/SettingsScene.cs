@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Storage;
+using Kicklane.Platform.UI;
 
 namespace Kicklane.TestScenes;
 

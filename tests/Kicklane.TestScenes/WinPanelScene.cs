@@ -1,3 +1,5 @@
+using Kicklane.Platform.UI;
+
 namespace Kicklane.TestScenes;
 
 /// <summary>

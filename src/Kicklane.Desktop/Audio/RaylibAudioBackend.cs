@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 using Raylib_cs;
 
 namespace Kicklane.Desktop;

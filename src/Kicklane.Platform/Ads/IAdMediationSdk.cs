@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Ads;
 
 /// <summary>Where the banner sits on the screen.</summary>
 public enum BannerPosition

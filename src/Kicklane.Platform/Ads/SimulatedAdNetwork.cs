@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Ads;
 
 /// <summary>
 /// The desktop's ad-mediation SDK: a made-up ad network that fills its adverts itself and draws them with the

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Ads;
 
 /// <summary>How the simulated ad network behaves, for trying the game's fault paths.</summary>
 public sealed record SimulatedAdOptions

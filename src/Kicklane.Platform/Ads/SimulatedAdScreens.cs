@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Kicklane.Platform.UI;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Ads;
 
 /// <summary>
 /// What the simulated ad network draws, on a canvas of its own over every other: the banner, the full-screen

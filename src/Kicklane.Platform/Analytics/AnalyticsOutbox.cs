@@ -1,7 +1,8 @@
 using System.Globalization;
+using Kicklane.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>
 /// Events of one stream waiting to be exported, in the game database's own table for them: every event is written

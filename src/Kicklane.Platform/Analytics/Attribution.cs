@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>The attribution SDK: started once with its keys, then in-app events with text values.</summary>
 public interface IAttribution

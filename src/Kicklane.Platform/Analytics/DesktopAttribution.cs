@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>
 /// The attribution SDK of the desktop: in-app events wait in the game database's outbox and go out as JSON Lines to

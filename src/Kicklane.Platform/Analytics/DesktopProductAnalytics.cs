@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>
 /// The product-analytics SDK of the desktop: events wait in the game database's outbox and go out as JSON Lines to

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>
 /// One exported event as JSON: id, time, session, name and the parameters in their order, each keeping its kind

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>
 /// One SDK's events on their way out: stored in the outbox when reported, appended in id order to their JSON Lines

@@ -1,4 +1,6 @@
-namespace Kicklane.Platform;
+using Kicklane.Platform.Storage;
+
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>
 /// An append-only file of one JSON object a line in the data folder. It is only ever opened as a plain file of the

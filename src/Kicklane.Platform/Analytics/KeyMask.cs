@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>Keys and ids as logs and screens may show them: never in the clear, at most their last four characters.</summary>
 public static class KeyMask

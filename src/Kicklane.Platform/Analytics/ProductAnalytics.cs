@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Analytics;
 
 /// <summary>What the product-analytics SDK is activated with. An option left null keeps the SDK's own default.</summary>
 public sealed record ProductAnalyticsConfig(string ApiKey)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Animation;
 
 /// <summary>At this time of a clip, the animator calls the parameterless operation of that name on its object's components.</summary>
 public readonly record struct AnimationEvent(float Time, string OperationName);

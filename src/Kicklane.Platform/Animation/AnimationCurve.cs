@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Animation;
 
 /// <summary>One key of a curve: a value at a time, with the slopes (value per second) arriving and leaving it.</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent, float OutTangent)

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Animation;
 
 /// <summary>
 /// Plays one clip at a time on the transforms under its object. A trigger names the clip to start; the switch

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>
 /// A sound: mono PCM samples between −1 and 1 at a sample rate. Immutable once made, so a backend may convert and

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>
 /// Plays one clip at a time on the runtime's audio backend. It stops when its object goes inactive, when it is

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>
 /// The runtime's audio: the backend the sources play on and the listener's volume. Until the host gives it a

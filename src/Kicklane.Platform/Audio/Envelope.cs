@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>
 /// Attack, decay, sustain, release: the level rises from 0 to 1 over the attack, falls to the sustain level over

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>
 /// The audio device. A played clip is a voice, named by a positive id; several voices, of one clip or many, sound at

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>
 /// Silence that keeps count: the backend when no audio device opens, and in tests, which read what would sound.

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>A note of a tune: a note number (69 is A at 440 Hz), its start and its length in seconds, and a gain.</summary>
 public readonly record struct Note(float Pitch, float Start, float Duration, float Gain = 1f);

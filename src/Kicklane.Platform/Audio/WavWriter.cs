@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Audio;
 
 /// <summary>Writes a clip as a 16-bit PCM mono RIFF WAVE file, for listening to and checking sounds with audio tools.</summary>
 public static class WavWriter

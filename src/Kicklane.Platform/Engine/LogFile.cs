@@ -1,4 +1,5 @@
 using System.Text;
+using Kicklane.Platform.Storage;
 
 namespace Kicklane.Platform;
 

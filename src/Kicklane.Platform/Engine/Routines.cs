@@ -1,4 +1,5 @@
 using System.Collections;
+using Kicklane.Platform.Animation;
 
 namespace Kicklane.Platform;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
 using System.Reflection;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Analytics;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Haptics;
+using Kicklane.Platform.Network;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
+using Kicklane.Platform.Social;
+using Kicklane.Platform.Storage;
+using Kicklane.Platform.UI;
 
 namespace Kicklane.Platform;
 

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Haptics;
 
 /// <summary>
 /// The device's vibration: the phone's vibration service with its timing patterns and named presets, and the

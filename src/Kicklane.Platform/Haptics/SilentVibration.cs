@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Haptics;
 
 /// <summary>No vibration at all: a runtime's device until its host gives it one (headless runs, tests).</summary>
 public sealed class SilentVibration : IVibration

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Hosting;
 
 /// <summary>
 /// Runs a runtime without a window: a fixed frame delta, input set by code, N frames or until a condition.

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Network;
 
 /// <summary>How the device reaches a network, as the operating system reports it.</summary>
 public enum NetworkReachability

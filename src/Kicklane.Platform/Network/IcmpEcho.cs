@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Network;
 
 /// <summary>
 /// ICMP echo requests to IPv4 addresses over one socket kept open, with buffers and requests made once: the

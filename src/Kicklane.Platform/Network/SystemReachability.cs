@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Network;
 
 /// <summary>
 /// The operating system's network: its availability and ICMP echo requests. An echo host given at launch takes

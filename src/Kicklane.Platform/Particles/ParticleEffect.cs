@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Particles;
 
 /// <summary>Which way the particles of a burst fly off.</summary>
 public enum ParticleSpread

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Particles;
 
 /// <summary>The runtime's playing particle effects, moved on once per frame by the scaled frame time; renderers draw them from here.</summary>
 public sealed class ParticleSystem

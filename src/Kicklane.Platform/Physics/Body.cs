@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>How a push is measured.</summary>
 public enum ForceMode

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>A shape of the world that knows its collider, so the pair filter needs no look-up.</summary>
 internal interface IColliderShape

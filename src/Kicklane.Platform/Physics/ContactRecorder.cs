@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>
 /// Turns the world's new contact pairs into contact begins. A pair predicted by continuous detection begins before

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>Conversions between System.Numerics and Jitter's math types; both lay out their floats the same way.</summary>
 internal static class JitterMath

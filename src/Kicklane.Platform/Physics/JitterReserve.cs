@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>
 /// Room made ahead in Jitter2's growing collections and pools: the world's own, when it is made, and a new body's

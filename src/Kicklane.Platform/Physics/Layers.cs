@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>
 /// The physics layers of a runtime: a scene object's <see cref="SceneObject.Layer"/> is one of 0 to 31. The engine

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kicklane.Platform.Rendering;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>
 /// Plays a small throwaway scene of every kind of collider on a worker thread, so that the physics code a level

@@ -1,6 +1,6 @@
 using Jitter2.Dynamics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 // The body registry: bodies in the simulation, parents before children.
 public sealed partial class PhysicsWorld

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 // Colliders: which body owns each, their shapes on that body or as scenery, and following code moves.
 public sealed partial class PhysicsWorld

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 // Joints: made once both bodies are in the world, made again when a setting changes.
 public sealed partial class PhysicsWorld

@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 // The pair filter: the layer collision matrix and which pairs of shapes may touch.
 public sealed partial class PhysicsWorld

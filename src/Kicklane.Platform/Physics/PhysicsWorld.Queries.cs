@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 // Queries: sphere overlaps and ray casts against the shapes of the world.
 public sealed partial class PhysicsWorld

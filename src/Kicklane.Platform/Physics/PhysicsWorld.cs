@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>
 /// The runtime's rigid-body world. It steps once per fixed step after the behaviours' physics ticks: transforms

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kicklane.Platform.Rendering;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 public enum LimbShape
 {

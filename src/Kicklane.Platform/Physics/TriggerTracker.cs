@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Physics;
 
 /// <summary>
 /// Finds which colliders overlap each trigger after a step and reports the pairs that did not overlap after the

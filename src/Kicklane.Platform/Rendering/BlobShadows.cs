@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>A soft dark ellipse lying on the ground: its centre, its two horizontal half-axes, and its darkness from 0 to 1.</summary>
 public readonly record struct BlobShadow(Vector3 Centre, Vector3 HalfAxisU, Vector3 HalfAxisV, float Strength);

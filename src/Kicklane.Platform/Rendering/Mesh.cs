@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>
 /// Triangles with per-vertex normals, in the object's local space. Front faces wind counter-clockwise around

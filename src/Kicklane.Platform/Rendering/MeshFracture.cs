@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>One piece of a broken mesh: its mesh centred on its own centre of mass, and where that centre was in the whole.</summary>
 public readonly record struct MeshPiece(Mesh Mesh, Vector3 Centre);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>Volume and centre of mass of closed meshes (outward-wound triangles), e.g. for the mass of a piece.</summary>
 public static class MeshMeasures

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>The two sides of a cut: in front of the plane (where its normal points) and behind it; null where nothing is left.</summary>
 public readonly record struct MeshSlice(Mesh? Front, Mesh? Back);

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>Draws a mesh with one colour at its object's transform.</summary>
 public sealed class MeshRenderer : Behaviour

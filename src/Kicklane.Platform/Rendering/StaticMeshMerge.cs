@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>
 /// Merges the static renderers under a root into a few shared meshes, one for each look (colour and shading) in

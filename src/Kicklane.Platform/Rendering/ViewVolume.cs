@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Rendering;
 
 /// <summary>
 /// What a camera can show: the inside of its view, short of where the fog is complete against a sky that is

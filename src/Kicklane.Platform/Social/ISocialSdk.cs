@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Social;
 
 /// <summary>The social SDK: its start, whether it has started, and the app activation report.</summary>
 public interface ISocialSdk

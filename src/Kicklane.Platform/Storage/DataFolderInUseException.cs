@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Storage;
 
 /// <summary>Another running copy of the game holds the data folder; this one must leave it alone.</summary>
 public sealed class DataFolderInUseException(string dataDirectory)

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Storage;
 
 /// <summary>
 /// Keeps one running copy per data folder: an exclusive lock on <see cref="FileName"/>, held open for the run.

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Storage;
 
 /// <summary>
 /// The device's unique identifier: made once and kept in the game database's own table for it, never among the

@@ -4,7 +4,7 @@ using System.Numerics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Storage;
 
 /// <summary>
 /// The game's one SQLite file, <see cref="FileName"/> in the data folder. Tables are owned by the code that uses

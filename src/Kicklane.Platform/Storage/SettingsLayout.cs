@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Storage;
 
 /// <summary>What a settings table found in the database holds, and whether the store can read and write it as it stands.</summary>
 internal readonly record struct SettingsLayout(bool Exists, bool HasValueColumns, bool TakesOwnWrites, string Text)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.Storage;
 
 /// <summary>
 /// Int, float and string values by key. Everything is loaded once, so reads are dictionary lookups that never

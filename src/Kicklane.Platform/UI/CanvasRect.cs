@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>An axis-aligned rectangle in canvas units, y up.</summary>
 public readonly record struct CanvasRect(Vector2 Min, Vector2 Max)

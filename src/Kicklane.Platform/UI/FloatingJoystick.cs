@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// The on-screen stick: it appears where a press goes down inside its rectangle (unless the press went down on

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// The ring round the focused selectable, what Enter presses: a bright band with a dark rim, so it reads on light

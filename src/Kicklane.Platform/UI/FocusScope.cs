@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// Marks a panel for the keys: the front-most shown panel so marked takes them. Its live selectables (shown,

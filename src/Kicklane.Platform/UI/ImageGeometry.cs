@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>A corner of a drawn triangle: where it lies in canvas units, and where in the sprite (0,0 top-left, 1,1 bottom-right).</summary>
 public readonly record struct UIVertex(Vector2 Position, Vector2 UV);

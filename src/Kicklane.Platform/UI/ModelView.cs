@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kicklane.Platform.Rendering;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// A 3D model shown in the widget's rectangle, turning about its upright axis and seen a little from above: a

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// A widget the pointer can press: a press that goes down and comes up on it is a click. Its target graphic

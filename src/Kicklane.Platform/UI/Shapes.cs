@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>The signed distance in pixels from a point to a shape's edge: negative inside, positive outside.</summary>
 public delegate float SignedDistance(Vector2 point);

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>The nine-slice border of a sprite in pixels: the edges kept at their size when the sprite is stretched.</summary>
 public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)

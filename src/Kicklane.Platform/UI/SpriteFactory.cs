@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 public enum ArrowDirection
 {

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>The colour a shape is filled with: one colour, or a linear gradient between two points.</summary>
 public readonly struct Brush

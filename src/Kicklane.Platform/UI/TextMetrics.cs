@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// How wide the interface font's letters are, without the font: the advances of DejaVu Sans Bold (the font the

@@ -1,4 +1,4 @@
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// A chain of handlers called in the order they were added. A handler that throws is logged and the next one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// Where a user-interface object sits inside its parent's rectangle. The anchors are fractions of the parent

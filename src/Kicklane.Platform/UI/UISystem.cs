@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>
 /// Keeps the runtime's canvases: lays them out, finds what the pointer is over (front to back: higher sort order

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kicklane.Platform;
+namespace Kicklane.Platform.UI;
 
 /// <summary>A user-interface part on a scene object under a <see cref="Canvas"/>; laid out every frame by the <see cref="UISystem"/>.</summary>
 public abstract class Widget : Behaviour

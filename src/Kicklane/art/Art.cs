@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 
 /// <summary>Small helpers that put coloured shapes together into models.</summary>
 public static class Art

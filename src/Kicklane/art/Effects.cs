@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Particles;
 
 /// <summary>Particle bursts: hit sparks, break dust, trails, the finish confetti.</summary>
 public static class Effects

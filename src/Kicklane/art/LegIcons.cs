@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// Pictures of a leg, drawn in code: a kicking leg in the leg's colours, or its empty outline. Painted by workers, as a

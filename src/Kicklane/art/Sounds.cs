@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 
 /// <summary>The game's sounds, each synthesised once by a worker as soon as it is named; playing one waits only if its worker is not done.</summary>
 public static class Sounds

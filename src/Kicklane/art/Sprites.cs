@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>The game's pictures, painted in code with the engine's sprite painter by workers and shared like its shapes.</summary>
 public static class Sprites

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
 
 /// <summary>Things that shatter when someone runs into them: glass panes, fences, vases and brick walls.</summary>
 public static class Breakables

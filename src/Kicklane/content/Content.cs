@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 
 /// <summary>
 /// The designer's values beside the levels, read from assets/content at start-up and handed to the main scene's

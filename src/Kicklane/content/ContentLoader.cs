@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 
 /// <summary>
 /// Reads the content files of assets/content, checked as the level files are. A wrong file is refused with one

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// The enemy kinds: brawlers, sluggers, throwers and the boss with its barrier, each in its outfits, and any kind

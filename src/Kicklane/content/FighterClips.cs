@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.Animation;
 
 /// <summary>The fighters' motions: idles, the walk, strikes, throws, the hurt recoil and the player's kick.</summary>
 public static class FighterClips

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
 
 /// <summary>How a leg's model is shaped: the calf and shoe the catalogue's colours dress.</summary>
 public enum LegStyle

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Physics;
 
 /// <summary>The character: body, collider, figure, the kicking foot, the legs and their sounds.</summary>
 public static class PlayerBuilder

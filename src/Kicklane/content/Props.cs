@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
 
 /// <summary>Things that can be kicked, thrown, broken or stood in the way, and the finish gate.</summary>
 public static class Props

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// The ragdoll of the figure: the one limb table every ragdoll is built from, and the rig that puts it on a figure's

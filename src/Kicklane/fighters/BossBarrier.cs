@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// The wall a boss raises across the lane when it is revealed: it spans the lane from kerb to kerb, on the lane's

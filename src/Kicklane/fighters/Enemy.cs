@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// An enemy of a level: it turns to the character, a melee enemy chases it inside its detection band, any enemy

@@ -1,4 +1,6 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// The kicking foot's trigger: hurts living enemies and launches items while armed. A kick hits what the foot touches

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
 
 /// <summary>A breakable object: its trigger watches who enters, and breaking scatters its child pieces.</summary>
 public sealed class FragmentGroup : Behaviour

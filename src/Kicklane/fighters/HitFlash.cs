@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 
 /// <summary>
 /// Turns a fighter's shapes white for a moment when a kick lands on it and fades them back to their own colours.

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// An object that can be kicked or thrown. Set in motion, it opens a two-second damage window; from the first

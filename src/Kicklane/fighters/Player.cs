@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The character the user steers: joystick to velocity on the physics tick, a kick on every release of the

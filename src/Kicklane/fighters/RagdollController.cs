@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 /// <summary>
 /// The limb bodies of one enemy: passive while it lives; on death a loose ragdoll tagged "Ragdoll" for a dangerous

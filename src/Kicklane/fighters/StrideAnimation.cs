@@ -1,4 +1,6 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Physics;
 
 /// <summary>Runs the character's legs while it moves and lets them rest when it stops; kicks play over it.</summary>
 public sealed class StrideAnimation : Behaviour

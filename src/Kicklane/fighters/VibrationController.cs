@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Haptics;
 
 /// <summary>
 /// The haptics front: every request asks the player's vibration setting first, at the moment of the request, so a

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 /// <summary>A melee enemy's weapon trigger: every entry of the player while it is on deals the melee damage.</summary>
 public sealed class Weapon : Behaviour

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 /// <summary>The finish trigger of a level: the player entering it wins.</summary>
 public sealed class Finish : Behaviour

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Storage;
 
 /// <summary>
 /// The spine of the run: reads the stored progress, loads levels from the configured list in an endless loop,

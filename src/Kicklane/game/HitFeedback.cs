@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Particles;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
 
 /// <summary>
 /// What a landed kick looks and sounds like, beyond the rules: a short hit-stop, the enemy flashing white, a kick of

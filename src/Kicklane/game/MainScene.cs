@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Rendering;
 
 /// <summary>The game's scene: the controller, the character, the camera that follows it, the sun and the interface.</summary>
 public static class MainScene

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Analytics;
 
 /// <summary>
 /// The product-analytics SDK's start-up component: activates the SDK once per run, keeps its session in step with

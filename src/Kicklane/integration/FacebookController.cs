@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Social;
 
 /// <summary>Starts the social SDK and reports the app's activation; the game's clock stops while the SDK hides the game.</summary>
 public sealed class FacebookController

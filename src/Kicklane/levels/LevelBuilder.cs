@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
 
 /// <summary>Turns a checked level file into a level template: the lane, its look, the finish and the placed things.</summary>
 public static class LevelBuilder

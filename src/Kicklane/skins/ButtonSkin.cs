@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// One leg's button on a page of the skins panel: the leg's picture while unlocked, the worn marker while worn, and

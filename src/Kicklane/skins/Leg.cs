@@ -1,4 +1,6 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.UI;
 
 /// <summary>One leg skin: its model on the character, its pictures, its sounds and its stored unlock flag.</summary>
 public sealed class Leg : Behaviour

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
 
 /// <summary>
 /// The glow of a rare leg: a see-through shell of its calf's colour, lightened, around the calf and the shoe,

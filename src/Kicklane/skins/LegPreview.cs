@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// A leg turning in a view of its own: the leg whose filled picture <see cref="Picture"/> shows (the leg a panel

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// One page of the skins panel: the buttons of one leg group, and the unlock button that buys a random locked leg of

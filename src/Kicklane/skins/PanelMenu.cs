@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>The main menu between levels, with the button that opens the skins panel; showing it puts the skins panel away.</summary>
 public sealed partial class PanelMenu : Behaviour

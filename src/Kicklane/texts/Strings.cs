@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The texts a player reads, in one of the game's two languages. A key the chosen table lacks reads from the

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>A button that starts a rewarded advert: greyed out while the device is offline or no advert is loaded.</summary>
 public sealed class ButtonAds : Behaviour

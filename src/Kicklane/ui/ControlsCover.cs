@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// A picture laid over controls that stay where they are, such as a granted reward's badge over its offer: while it

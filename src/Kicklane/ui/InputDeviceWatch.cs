@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>The kind of device a player steers and kicks with.</summary>
 public enum InputDevice

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>The interface's screens a player can tell apart.</summary>
 public enum Screen

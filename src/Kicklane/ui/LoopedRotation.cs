@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
 
 /// <summary>Turns an interface element about the axis out of the screen, by a curve of the game's time; the curve's wrap mode makes it loop.</summary>
 public sealed class LoopedRotation : Behaviour

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The answer to a tap that cannot be carried out: the button shakes from side to side and a message shows under it,

@@ -1,4 +1,6 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.UI;
 
 /// <summary>Shifts a text's colour between two colours by a curve of the game's time.</summary>
 public sealed class ShimmeringColors : Behaviour

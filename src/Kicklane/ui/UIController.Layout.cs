@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.UI;
 using static UiNodes;
 using static UiParts;
 using static UiArt;

@@ -2,6 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Storage;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The root of the user interface: switches the panels with the state of the run, keeps the sound and vibration

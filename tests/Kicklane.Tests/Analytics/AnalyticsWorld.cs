@@ -1,3 +1,4 @@
+using Kicklane.Platform.Hosting;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;
 using Orvex.Client.Integration.Runtime.Subsystem;

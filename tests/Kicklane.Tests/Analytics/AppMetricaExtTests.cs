@@ -1,3 +1,5 @@
+using Kicklane.Platform.Analytics;
+
 namespace Kicklane.Tests.Analytics;
 
 public sealed class AppMetricaExtTests

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Kicklane.Platform.Analytics;
+using Kicklane.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Kicklane.Tests.Analytics;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kicklane.Platform.Analytics;
 
 namespace Kicklane.Tests.Analytics;
 

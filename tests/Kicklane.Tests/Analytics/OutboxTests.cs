@@ -1,6 +1,9 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
+using Kicklane.Platform.Analytics;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Storage;
 using Orvex.Client.Integration.Runtime.Analytics;
 
 namespace Kicklane.Tests.Analytics;

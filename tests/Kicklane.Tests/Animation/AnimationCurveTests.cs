@@ -1,3 +1,5 @@
+using Kicklane.Platform.Animation;
+
 namespace Kicklane.Tests.Animation;
 
 public sealed class AnimationCurveTests

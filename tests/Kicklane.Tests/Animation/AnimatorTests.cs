@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.Hosting;
 using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Animation;

@@ -1,3 +1,6 @@
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Hosting;
+
 namespace Kicklane.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable

@@ -1,3 +1,4 @@
+using Kicklane.Platform.Audio;
 using Kicklane.Tests.Game;
 
 namespace Kicklane.Tests.Audio;

@@ -1,3 +1,5 @@
+using Kicklane.Platform.Audio;
+
 namespace Kicklane.Tests.Audio;
 
 public sealed class WavWriterTests : IDisposable

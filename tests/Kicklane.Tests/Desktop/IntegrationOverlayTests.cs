@@ -1,4 +1,5 @@
 using Kicklane.Desktop;
+using Kicklane.Platform.Ads;
 using Kicklane.Tests.Game;
 using Kicklane.Tests.Integration;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kicklane.Desktop;
+using Kicklane.Platform.Storage;
 
 namespace Kicklane.Tests.Desktop;
 

@@ -1,4 +1,5 @@
 using Kicklane.Desktop;
+using Kicklane.Platform.Storage;
 using Kicklane.Tests.Game;
 using Microsoft.Data.Sqlite;
 using Orvex.Client.Integration.Runtime.Settings;

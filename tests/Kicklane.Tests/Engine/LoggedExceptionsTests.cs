@@ -1,3 +1,4 @@
+using Kicklane.Platform.Hosting;
 using Kicklane.Tests.Game;
 using Kicklane.Tests.Physics;
 using Kicklane.Tests.UI;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kicklane.Platform.Hosting;
 
 namespace Kicklane.Tests.Engine;
 

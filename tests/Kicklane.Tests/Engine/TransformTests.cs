@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Hosting;
 
 namespace Kicklane.Tests.Engine;
 

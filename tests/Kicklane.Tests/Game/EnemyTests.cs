@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.Tests.Game;
 

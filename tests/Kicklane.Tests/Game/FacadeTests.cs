@@ -1,3 +1,4 @@
+using Kicklane.Platform.Social;
 using Kicklane.Tests.Analytics;
 using Kicklane.Tests.Integration;
 using Orvex.Client.Integration.Runtime.Subsystem;

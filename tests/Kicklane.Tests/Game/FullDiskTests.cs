@@ -1,3 +1,4 @@
+using Kicklane.Platform.Storage;
 using Kicklane.Tests.Storage;
 
 namespace Kicklane.Tests.Game;

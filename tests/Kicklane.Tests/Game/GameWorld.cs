@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Storage;
 using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Game;

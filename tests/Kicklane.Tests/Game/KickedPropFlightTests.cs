@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.Tests.Game;
 

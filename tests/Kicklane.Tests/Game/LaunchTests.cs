@@ -1,3 +1,6 @@
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
+
 namespace Kicklane.Tests.Game;
 
 public sealed class LaunchTests

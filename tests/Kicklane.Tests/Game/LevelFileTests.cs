@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.Tests.Game;
 

@@ -1,3 +1,6 @@
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.UI;
+
 namespace Kicklane.Tests.Game;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Kicklane.Platform.Hosting;
 
 namespace Kicklane.Tests.Game;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kicklane.Platform.Analytics;
 
 namespace Kicklane.Tests.Game;
 

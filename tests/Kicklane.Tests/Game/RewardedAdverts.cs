@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.UI;
 using Orvex.Client.Integration.Runtime.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Subsystem;

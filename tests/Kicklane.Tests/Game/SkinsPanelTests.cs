@@ -1,3 +1,5 @@
+using Kicklane.Platform.UI;
+
 namespace Kicklane.Tests.Game;
 
 /// <summary>The skins panel of the real game, opened from the menu and pressed with the host's pointer.</summary>

@@ -1,3 +1,4 @@
+using Kicklane.Platform.UI;
 using Kicklane.Tests.UI;
 
 namespace Kicklane.Tests.Game;

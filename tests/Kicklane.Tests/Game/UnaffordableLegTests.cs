@@ -1,3 +1,5 @@
+using Kicklane.Platform.UI;
+
 namespace Kicklane.Tests.Game;
 
 /// <summary>The skins panel's unlock button when the balance is short of its price: it says so, and a tap is answered.</summary>

@@ -1,3 +1,5 @@
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Network;
 using Orvex.Client.Integration.Runtime.Analytics;
 
 namespace Kicklane.Tests.Integration;

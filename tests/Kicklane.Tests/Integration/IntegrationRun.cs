@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Network;
+using Kicklane.Platform.UI;
 using Kicklane.Tests.Engine;
 using Kicklane.Tests.Game;
 using Orvex.Client.Integration.Example;

@@ -1,3 +1,4 @@
+using Kicklane.Platform.Hosting;
 using Kicklane.Tests.Game;
 using Orvex.Client.Integration.Runtime.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;

@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.Network;
 using Kicklane.Tests.Engine;
 using Orvex.Client.Integration.Runtime.Utils;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.UI;
 using Kicklane.Tests.Engine;
 using Orvex.Client.Integration.Runtime.Analytics;
 

@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.Network;
 using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Integration;

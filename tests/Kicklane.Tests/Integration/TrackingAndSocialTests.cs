@@ -1,3 +1,4 @@
+using Kicklane.Platform.Social;
 using Kicklane.Tests.Engine;
 using Orvex.Client.Ios.Idfa;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
 
 namespace Kicklane.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Physics;
 using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Physics;

@@ -1,3 +1,4 @@
+using Kicklane.Platform.Hosting;
 using Kicklane.Tests.Engine;
 using Kicklane.TestScenes;
 

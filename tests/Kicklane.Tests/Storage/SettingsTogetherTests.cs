@@ -1,3 +1,4 @@
+using Kicklane.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Kicklane.Tests.Storage;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Kicklane.Platform.Storage;
 using Microsoft.Data.Sqlite;
 using Kicklane.Tests.Engine;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Animation;
+using Kicklane.Platform.UI;
 
 namespace Kicklane.Tests.UI;
 

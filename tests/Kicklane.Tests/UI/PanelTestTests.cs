@@ -1,3 +1,4 @@
+using Kicklane.Platform.UI;
 using Kicklane.Tests.Game;
 
 namespace Kicklane.Tests.UI;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Kicklane.Platform.Storage;
+using Kicklane.Platform.UI;
 using Kicklane.Tests.Game;
 
 namespace Kicklane.Tests.UI;

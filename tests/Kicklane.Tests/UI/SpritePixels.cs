@@ -1,3 +1,5 @@
+using Kicklane.Platform.UI;
+
 namespace Kicklane.Tests.UI;
 
 /// <summary>Reading painted sprites back, for the engine's shapes and the game's pictures alike.</summary>

@@ -1,4 +1,4 @@
-using Kicklane.Platform;
+using Kicklane.Platform.UI;
 using Kicklane.Tests.Game;
 
 namespace Kicklane.Tests.UI;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;
 using Orvex.Client.Integration.Runtime.Subsystem;

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;
 using Orvex.Client.Integration.Runtime.Subsystem;
 using Orvex.Client.Integration.Runtime.Utils;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;
 
 namespace Orvex.Client.Integration.Runtime.Analytics;

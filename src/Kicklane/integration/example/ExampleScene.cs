@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 namespace Orvex.Client.Integration.Example;
 

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.Analytics;
 using Orvex.Client.Integration.Runtime.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kicklane.Platform;
+using Kicklane.Platform.Network;
 
 namespace Orvex.Client.Integration.Runtime.Utils;
 

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// Shown when the character's health runs out: a short countdown to continue after a rewarded advert, the restart

@@ -1,4 +1,5 @@
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// How to play, in the words of the device in use, for a player in the first level they start: shown from the tap

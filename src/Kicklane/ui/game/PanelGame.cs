@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The HUD of a level in play: the level number, the bar of the way from start to finish and three hearts. Each hit

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 using static UiNodes;
 
 /// <summary>The pieces the panels are built of: cards, pills, buttons with a raised edge, labels with a rim, rays, the turning leg.</summary>

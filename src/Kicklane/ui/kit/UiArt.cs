@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>The interface's own pictures: the gear, the home sign, the close cross, the switches and the soft gradients.</summary>
 internal static class UiArt

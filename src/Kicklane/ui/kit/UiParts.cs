@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 using static UiNodes;
 
 /// <summary>The flat pieces the menu, the HUD, the settings and the dialogs are built of: pictures, labels, round and pill buttons.</summary>

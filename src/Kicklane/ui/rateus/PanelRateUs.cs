@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The star-rating dialog over the win panel: at most once a run, only after the game has run a while, not again for a

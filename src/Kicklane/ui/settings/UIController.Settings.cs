@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 using static UiNodes;
 using static UiParts;
 using static UiArt;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// The testers' panel: switches adverts, the interface and the level-switch buttons on and off (none of it stored),

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kicklane.Platform;
+using Kicklane.Platform.UI;
 
 /// <summary>
 /// Shown when a level is won. In stages it fades in, counts the level's coins into the balance and fills the
