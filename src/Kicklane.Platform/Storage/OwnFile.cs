@@ -117,6 +117,10 @@ public static class OwnFile
         return $"{path} is {what}; it is renamed {Path.GetFileName(target)} and {instead} in its place";
     }
 
+    // Every write goes straight to the system: a write the disk refused is cut back at once, and no buffer keeps its
+    // bytes to try again (and throw) when the stream is closed.
+    private const int Unbuffered = 0;
+
     private static FileStream Open(string path, FileMode mode)
     {
         if (!OperatingSystem.IsLinux())
@@ -124,7 +128,7 @@ public static class OwnFile
             var kind = KindOf(path);
             if (kind is not (PathKind.Missing or PathKind.File))
                 throw new NotAFileException(kind);
-            var stream = new FileStream(path, mode == FileMode.Append ? FileMode.OpenOrCreate : mode, FileAccess.ReadWrite, FileShare.Read);
+            var stream = new FileStream(path, mode == FileMode.Append ? FileMode.OpenOrCreate : mode, FileAccess.ReadWrite, FileShare.Read, Unbuffered);
             if (mode == FileMode.Append)
                 stream.Seek(0, SeekOrigin.End);
             return stream;
@@ -156,7 +160,7 @@ public static class OwnFile
             handle.Dispose();
             throw new NotAFileException(PathKind.Other);
         }
-        var file = new FileStream(handle, FileAccess.ReadWrite);
+        var file = new FileStream(handle, FileAccess.ReadWrite, Unbuffered);
         if (mode == FileMode.Append)
             file.Seek(0, SeekOrigin.End);
         return file;
