@@ -62,8 +62,11 @@ public sealed class Foot : Behaviour
             return;
         if (other.CompareTag(Constants.TAG_ENEMY) && other.GetComponent<Enemy>() is { IsLife: true } enemy && FirstTouch(enemy))
         {
+            // A boss takes no damage before its first attack; its own feedback says the kick was blocked.
+            var blocked = enemy.IsBoss && !enemy.IsVisibleBossHP;
             enemy.SetDamage(controller.FootDamage);
-            BodyHit?.Play();
+            if (!blocked)
+                BodyHit?.Play();
             controller.ControllerVibration?.VibratePattern();
             Feedback?.EnemyKicked(enemy, Transform.Position);
         }
