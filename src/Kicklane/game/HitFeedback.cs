@@ -63,9 +63,9 @@ public sealed class HitFeedback : Behaviour
     [Tunable("on", Part = "throwMarker")] public bool ThrowMarker = true;
 
     // A kick a boss shrugs off before its first attack: a cold spark, a shield's glint on it and a clank, no stop.
-    public Color BlockedColor = Color.FromHex("#9fb4c8");
-    public Color ShieldColor = Color.FromHex("#6fc3ff");
-    public float ShieldSeconds = 0.18f;
+    [Tunable("colour", Part = "blocked")] public Color BlockedColor = Color.FromHex("#9fb4c8");
+    [Tunable("shieldColour", Part = "blocked")] public Color ShieldColor = Color.FromHex("#6fc3ff");
+    [Tunable("shieldSeconds", 0, 1, Part = "blocked")] public float ShieldSeconds = 0.18f;
     public AudioClip? BlockedClip;
 
     public CameraFollow? Camera;
