@@ -49,14 +49,14 @@ public sealed class StandstillKickTests
         // The ball is left out: a loose ball at rest falls asleep in the physics world and keeps still when kicked.
         foreach (var kind in new[] { "Crate", "Barrel", "Cone", "Tyre", "Block", "Haystack" })
         {
-            foreach (var gap in new[] { 1.2f, 1.6f, 2.0f })
+            foreach (var gap in new[] { 1.2f, 1.6f, 2.0f, 2.3f })
                 cases.Add(kind, gap, true);
             cases.Add(kind, 3f, false);
         }
         return cases;
     }
 
-    /// <summary>From the camera behind, a prop up to 2 m ahead (middle to middle) looks within the kick's reach.</summary>
+    /// <summary>From the camera behind, a prop whose middle is up to about 2.3 m ahead looks within the kick's reach; one 3 m ahead does not.</summary>
     [Theory]
     [MemberData(nameof(PropsAtGaps))]
     public void AKickFromAStandstillLaunchesAPropWithinAStrideAhead(string kind, float gap, bool reached)
