@@ -17,6 +17,8 @@ public static class FighterClips
         .Animate(Humanoid.ThighL, PoseChannel.RotationX, Keys((0, 0), (0.17f, 8), (0.45f, 0)))
         .Animate(Humanoid.UpperArmL, PoseChannel.RotationZ, Keys((0, -10), (0.17f, -55), (0.45f, -10)))
         .Animate(Humanoid.UpperArmR, PoseChannel.RotationZ, Keys((0, 10), (0.17f, 60), (0.45f, 10)))
+        // The figure lunges half a step into the kick and back; the body stays where the joystick put it.
+        .Animate(H, PoseChannel.PositionZ, Keys((0, 0), (0.17f, 0.3f), (0.3f, 0.25f), (0.45f, 0)))
         .AddEvent(KickDisarmTime, nameof(Player.DisableColliderFoot));
 
     public static readonly AnimationClip EnemyIdle = Idle(Constants.ANIMATORTAG_WAIT, 2f, guard: 0f);

@@ -13,6 +13,11 @@ public static class PlayerBuilder
     /// <summary>The radius of the character's body.</summary>
     public const float Radius = 0.35f;
 
+    // The room the kick's swing sweeps in front of the character (its own space: up, forward), about a stride ahead
+    // at knee height. It reaches a prop whose near face is up to 2.2 m ahead of the character's middle.
+    private static readonly Vector3 SwingCentre = new(0f, -0.45f, 1.4f);
+    private const float SwingRadius = 0.8f;
+
     private static readonly FighterLook Look = new(Art.Hex("#ffcc99"), Art.Hex("#00b4d8"), Art.Hex("#3a86ff"), Art.Hex("#ffffff"),
         Art.Hex("#6f4518"), Gear: HeadGear.Cap, GearColor: Art.Hex("#ff006e"));
 
@@ -45,6 +50,10 @@ public static class PlayerBuilder
         Tunables<Player>.Apply(player, values);
         player.AudioSourcePlayer = root.AddComponent<AudioSource>();
         player.ColliderFoot = FootTrigger(figure[Humanoid.FootR]);
+        var foot = player.ColliderFoot.GetComponent<Foot>()!;
+        foot.Character = root.Transform;
+        foot.SwingCentre = SwingCentre;
+        foot.SwingRadius = SwingRadius;
         var stride = root.AddComponent<StrideAnimation>();
         stride.Animator = animator;
         stride.Body = body;

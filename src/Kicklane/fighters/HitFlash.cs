@@ -15,6 +15,7 @@ public sealed class HitFlash : Behaviour
     private double _startedAt;
     private float _seconds;
     private bool _isFlashing;
+    private Color _tint = Color.White;
 
     public bool IsFlashing => _isFlashing;
 
@@ -29,10 +30,14 @@ public sealed class HitFlash : Behaviour
     }
 
     /// <summary>White at once, back to the own colours over the seconds; a flash running starts again.</summary>
-    public void Flash(float seconds)
+    public void Flash(float seconds) => Flash(seconds, Color.White);
+
+    /// <summary>The tint at once, back to the own colours over the seconds; a flash running starts again.</summary>
+    public void Flash(float seconds, Color tint)
     {
         if (seconds <= 0f || _renderers.Length == 0)
             return;
+        _tint = tint;
         _startedAt = Runtime.Clock.RealTimeSinceStart;
         _seconds = seconds;
         _isFlashing = true;
@@ -69,7 +74,7 @@ public sealed class HitFlash : Behaviour
         {
             if (_renderers[i].IsDestroyed)
                 continue;
-            _renderers[i].Color = Color.Lerp(_colours[i], Color.White, white).WithAlpha(_colours[i].A);
+            _renderers[i].Color = Color.Lerp(_colours[i], _tint, white).WithAlpha(_colours[i].A);
         }
     }
 }

@@ -62,6 +62,12 @@ public sealed class HitFeedback : Behaviour
 
     [Tunable("on", Part = "throwMarker")] public bool ThrowMarker = true;
 
+    // A kick a boss shrugs off before its first attack: a cold spark, a shield's glint on it and a clank, no stop.
+    [Tunable("colour", Part = "blocked")] public Color BlockedColor = Color.FromHex("#9fb4c8");
+    [Tunable("shieldColour", Part = "blocked")] public Color ShieldColor = Color.FromHex("#6fc3ff");
+    [Tunable("shieldSeconds", 0, 1, Part = "blocked")] public float ShieldSeconds = 0.18f;
+    public AudioClip? BlockedClip;
+
     public CameraFollow? Camera;
     public AudioSource? AudioSourceHit;
     public AudioClip? LandedClip;
@@ -110,9 +116,12 @@ public sealed class HitFeedback : Behaviour
     /// <summary>A kick landed on an enemy (after its damage); <paramref name="at"/> is where the foot met it.</summary>
     public void EnemyKicked(Enemy enemy, Vector3 at)
     {
-        // A boss hit before its reveal takes no damage and gives no feedback.
+        // A boss hit before its reveal takes no damage: that is a blocked kick.
         if (enemy.IsBoss && !enemy.IsVisibleBossHP)
+        {
+            EnemyBlocked(enemy, at);
             return;
+        }
         var killed = !enemy.IsLife;
         var flash = enemy.GetComponent<HitFlash>();
         if (Flash)
@@ -123,6 +132,19 @@ public sealed class HitFeedback : Behaviour
         // The ragdoll's body that takes the death's fling.
         if (killed && enemy.EnemyRigidbody is { } flung)
             Follow(flung.Transform, flung, KickTrailColor);
+    }
+
+    /// <summary>
+    /// A kick met a boss that takes no damage yet: it must read as a blow that was stopped, not one that hurt, so none
+    /// of a landed kick's weight (hit-stop, camera kick, white flash) comes with it.
+    /// </summary>
+    public void EnemyBlocked(Enemy enemy, Vector3 at)
+    {
+        if (Flash)
+            enemy.GetComponent<HitFlash>()?.Flash(ShieldSeconds, ShieldColor);
+        var chest = enemy.Transform.Position + new Vector3(0f, 1.1f * enemy.Transform.LossyScale.Y, 0f);
+        PlayBurst(Vector3.Lerp(at, chest, 0.6f), BlockedColor);
+        PlaySound(BlockedClip);
     }
 
     /// <summary>A kick landed on an item (after it was launched or frozen).</summary>
@@ -183,22 +205,30 @@ public sealed class HitFeedback : Behaviour
             // Towards the hit and a little down, as if the blow shoved the lens.
             Camera.Shake.Kick((view.Forward * 0.8f - view.Up * 0.6f) * (cameraKick * 1.2f), CameraKickSeconds, Now);
         }
-        if (Burst && BurstCount > 0)
-        {
-            var burst = _bursts[_nextBurst];
-            _nextBurst = (_nextBurst + 1) % _bursts.Length;
-            burst.Transform.Position = at;
-            burst.StartColor = Art.Shade(colour.WithAlpha(1f), 0.15f);
-            burst.EndColor = colour.WithAlpha(0f);
-            burst.Play();
-        }
-        if (LandedSound && AudioSourceHit is not null && LandedClip is not null)
-        {
-            AudioSourceHit.Stop();
-            AudioSourceHit.Clip = LandedClip;
-            AudioSourceHit.Volume = LandedVolume;
-            AudioSourceHit.Play();
-        }
+        PlayBurst(at, colour);
+        PlaySound(LandedClip);
+    }
+
+    private void PlayBurst(Vector3 at, Color colour)
+    {
+        if (!Burst || BurstCount <= 0)
+            return;
+        var burst = _bursts[_nextBurst];
+        _nextBurst = (_nextBurst + 1) % _bursts.Length;
+        burst.Transform.Position = at;
+        burst.StartColor = Art.Shade(colour.WithAlpha(1f), 0.15f);
+        burst.EndColor = colour.WithAlpha(0f);
+        burst.Play();
+    }
+
+    private void PlaySound(AudioClip? clip)
+    {
+        if (!LandedSound || AudioSourceHit is null || clip is null)
+            return;
+        AudioSourceHit.Stop();
+        AudioSourceHit.Clip = clip;
+        AudioSourceHit.Volume = LandedVolume;
+        AudioSourceHit.Play();
     }
 
     private void Follow(Transform target, Body? body, Color colour)

@@ -79,6 +79,7 @@ public static class MainScene
         feedback.Camera = camera;
         feedback.AudioSourceHit = o.AddComponent<AudioSource>();
         feedback.LandedClip = Sounds.KickLanded;
+        feedback.BlockedClip = Sounds.ClankProp;
         return feedback;
     }
 }

@@ -13,6 +13,7 @@ public sealed partial class PageSkins
     private const float SkinGap = 30f;
     private const float SkinsGridTop = -170f;
     private static readonly Color SkinTileColor = Color.FromHex("#dfe6f1");
+    private static readonly Color RefusalInk = Color.FromHex("#d6283f");
 
     /// <summary>One page: six tiles in two rows, a dot of the page row, and the unlock button with its coin and price.</summary>
     public static PageSkins Build(Transform card, Strings strings, int index)
@@ -45,10 +46,11 @@ public sealed partial class PageSkins
         page.TextintUnlockPrice = PanelParts.Label(PanelParts.Centred("Price", unlock.Transform, new Vector2(255f, 0f), new Vector2(240f, 130f)),
             72f, rim: 3f, alignment: TextAnchor.MiddleLeft);
 
-        // Under the card, over the shaded scene: why a tap bought nothing.
+        // On the card, between the page arrows and the unlock button: why a tap bought nothing.
         var refusal = Node("NotEnoughCoins", o.Transform);
-        refusal.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, -110f), new Vector2(800f, 80f));
-        var message = PanelParts.Label(refusal, 56f, PanelParts.Coral, rim: 4f);
+        refusal.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 252f), new Vector2(900f, 90f));
+        var message = PanelParts.Label(refusal, 46f, RefusalInk, rim: 0f);
+        message.ShadowColor = Color.Clear;
         strings.Bind(message, "not_enough_coins");
         refusal.SetActive(false);
         page.NotEnoughCoins = o.AddComponent<RefusedTap>();

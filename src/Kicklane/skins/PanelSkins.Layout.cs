@@ -10,7 +10,7 @@ public sealed partial class PanelSkins
 {
     internal const int SkinsPages = 2;
     internal const float SkinsArrowTop = -760f;
-    private const float SkinsCardHeight = 1180f;
+    private const float SkinsCardHeight = 1260f;
 
     /// <summary>
     /// The skins panel over the menu: a shade that holds the pointer, a card in the upper part with the pages, the

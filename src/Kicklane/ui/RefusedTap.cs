@@ -2,7 +2,7 @@ using Kicklane.Platform;
 using Kicklane.Platform.UI;
 
 /// <summary>
-/// The answer to a tap that cannot be carried out: the button shakes from side to side and a message shows under it,
+/// The answer to a tap that cannot be carried out: the button shakes from side to side and a message shows by it,
 /// then fades. Played again, it begins again.
 /// </summary>
 public sealed class RefusedTap : Behaviour

@@ -182,7 +182,7 @@ public sealed class ContentTests
         },
         {
             Feedback, """{"shake": {}}""",
-            "Content file feedback.json: the feedback, field \"shake\": not a field here; fields: hitStop, flash, cameraKick, burst, trail, slowMotion, landedSound, throwMarker; the hit feedback plays with its construction defaults"
+            "Content file feedback.json: the feedback, field \"shake\": not a field here; fields: hitStop, flash, cameraKick, burst, trail, slowMotion, landedSound, throwMarker, blocked; the hit feedback plays with its construction defaults"
         },
         {
             Feedback, """{"trail.throwColour": "red", "burst.count": 2.5}""",

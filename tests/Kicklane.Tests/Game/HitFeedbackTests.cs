@@ -51,6 +51,38 @@ public sealed class HitFeedbackTests
         Assert.Same(Sounds.KickLanded, audio.Clip);
     }
 
+    [Fact]
+    public void AKickABossShrugsOffBeforeItsFirstAttackClanksAndGlintsWithoutTheWeightOfAHit()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        var feedback = world.Controller.Feedback!;
+        var foot = world.Player.ColliderFoot!;
+        var boss = world.Spawn(EnemyTemplates.Boss, new Vector3(foot.Transform.Position.X, 0f, foot.Transform.Position.Z + 0.3f));
+        boss.Speed = 0f;
+        boss.HitDistance = 0f;
+        boss.DetectDistance = 0f;
+        world.Frame();
+        var health = boss.CurrentHealth;
+        var torso = boss.GetComponentsInChildren<MeshRenderer>().First(r => r.Name == "Torso");
+        var shirt = torso.Color;
+        var bodyHit = foot.GetComponent<Foot>()!.BodyHit!;
+        var camera = world.Runtime.FindComponent<CameraFollow>()!;
+
+        var frames = KickAndWatch(world, 20, () => (Scale: world.Runtime.Clock.MomentScale, torso.Color, BodyHit: bodyHit.IsPlaying,
+            Kicked: camera.ShakeOffset != Vector3.Zero, Burst: world.Runtime.Particles.Playing.FirstOrDefault(p => p.Name == "HitBurst")));
+
+        Assert.False(boss.IsVisibleBossHP);
+        Assert.Equal(health, boss.CurrentHealth);
+        // No hit-stop, no camera kick and not the landed hit's burst: a cold spark, the shield's tint and a clank.
+        Assert.All(frames, f => Assert.Equal(1f, f.Scale));
+        Assert.DoesNotContain(frames, f => f.Kicked || f.BodyHit);
+        Assert.Contains(frames, f => f.Burst?.EndColor == feedback.BlockedColor.WithAlpha(0f));
+        Assert.Contains(frames, f => f.Item2 == feedback.ShieldColor.WithAlpha(shirt.A));
+        Assert.Equal(shirt, frames[^1].Item2);
+        Assert.Same(Sounds.ClankProp, feedback.AudioSourceHit!.Clip);
+    }
+
     /// <summary>Each part of the feedback with its switch off, and what must then not happen after a landed kick.</summary>
     public static TheoryData<string> Parts => new() { "hitStop", "flash", "cameraKick", "burst", "landedSound", "trail" };
 

@@ -16,6 +16,8 @@ public sealed class PanelKeysTests
         Terms,
         Menu,
         Skins,
+        /// <summary>One second in: the continue offer runs and the restart has not come yet.</summary>
+        DefeatOffer,
         /// <summary>Two and a half seconds in: the continue offer still runs and the restart has come.</summary>
         Defeat,
         /// <summary>Layout 1, the leg's progress and the tripled coins, its next button shown.</summary>
@@ -36,7 +38,10 @@ public sealed class PanelKeysTests
         { Shown.Terms, "Accept", ["TermsLink", "PrivacyLink", "Accept"], "Menu", "Terms" },
         { Shown.Menu, "Menu", ["Menu", "SkinsButton", "LegPreview", "TestCorner"], "Game", "PanelSetting" },
         { Shown.Skins, "Close", null, "Menu", "Menu" },
-        { Shown.Defeat, "Restart", ["Continue", "Restart"], "Menu", "PanelSetting" },
+        // The offer is the main action while it runs: the focus is on it from the start and stays when the restart comes.
+        // Enter asks for the advert; the double shows none, so the panel stays in front waiting for its answer.
+        { Shown.DefeatOffer, "Continue", ["Continue"], "Defeat", "PanelSetting" },
+        { Shown.Defeat, "Continue", ["Continue", "Restart"], "Defeat", "PanelSetting" },
         { Shown.Win, "Next", ["Triple", "Next"], "Menu", "PanelSetting" },
         // The prize is claimed, not passed up: the leg is paid (by the advert double) and the panel stays.
         { Shown.Prize, "Claim", ["Claim", "Pass", "Next"], "Win", "PanelSetting" },
@@ -116,7 +121,7 @@ public sealed class PanelKeysTests
         Assert.Contains(world.Logged, l => l.Message.StartsWith("[ANALYTICS] -> RateUs - show_reason: new_player, rate_result: 3,", StringComparison.Ordinal));
     }
 
-    private static bool UsesTheAdvertDouble(Shown shown) => shown is Shown.Defeat or Shown.Win or Shown.Prize;
+    private static bool UsesTheAdvertDouble(Shown shown) => shown is Shown.DefeatOffer or Shown.Defeat or Shown.Win or Shown.Prize;
 
     private static void Show(GameWorld world, Shown shown)
     {
@@ -131,10 +136,11 @@ public sealed class PanelKeysTests
             case Shown.Skins:
                 ui.SkinsPanel!.ShowPanelSkin();
                 break;
+            case Shown.DefeatOffer:
             case Shown.Defeat:
                 ui.OnTapToStart();
                 world.Player.SetDamage(world.Player.Health);
-                world.Frame(10);
+                world.Frame(shown == Shown.Defeat ? 10 : 4);
                 break;
             case Shown.Win:
             case Shown.Prize:

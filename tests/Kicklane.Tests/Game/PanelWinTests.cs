@@ -154,6 +154,11 @@ public sealed class PanelWinTests
         var panel = world.Ui.PanelWin!;
 
         Finish(world);
+        // The offer shows what it pays while the win's own coins still count up.
+        Assert.True(world.Host.RunUntil(() => panel.PanelVar_1!.ActiveInHierarchy, 600));
+        world.Frame();
+        Assert.NotEqual("+10", panel.TextAddBalance!.Content);
+        Assert.Equal("+30", panel.TextPrizeBalance!.Content);
         PanelPlay.RunUntilNext(world);
         Assert.Equal("+10", panel.TextAddBalance!.Content);
         Assert.Equal("+30", panel.TextPrizeBalance!.Content);

@@ -43,6 +43,75 @@ public sealed class StandstillKickTests
         Assert.True(moved.Z > 0.3f, $"the {kind} moved {moved} in half a second after the kick");
     }
 
+    public static TheoryData<string, float, bool> PropsAtGaps()
+    {
+        var cases = new TheoryData<string, float, bool>();
+        // The ball is left out: a loose ball at rest falls asleep in the physics world and keeps still when kicked.
+        foreach (var kind in new[] { "Crate", "Barrel", "Cone", "Tyre", "Block", "Haystack" })
+        {
+            foreach (var gap in new[] { 1.2f, 1.6f, 2.0f, 2.3f })
+                cases.Add(kind, gap, true);
+            cases.Add(kind, 3f, false);
+        }
+        return cases;
+    }
+
+    /// <summary>From the camera behind, a prop whose middle is up to about 2.3 m ahead looks within the kick's reach; one 3 m ahead does not.</summary>
+    [Theory]
+    [MemberData(nameof(PropsAtGaps))]
+    public void AKickFromAStandstillLaunchesAPropWithinAStrideAhead(string kind, float gap, bool reached)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        var propZ = 3f;
+        var item = world.Runtime.Instantiate(Catalog.Find(kind)!.Template!, new Vector3(0f, 0f, propZ), Quaternion.Identity,
+            world.Controller.CurrentLevel!.Transform).GetComponent<Item>()!;
+        world.PutPlayer(new Vector3(0f, PlayerBuilder.CentreHeight, propZ - gap));
+        world.Host.RunSeconds(1f);
+        var before = item.Transform.Position;
+
+        Tap(world);
+        world.Host.RunSeconds(0.5f);
+
+        var moved = item.Transform.Position.Z - before.Z;
+        if (reached)
+            Assert.True(moved > 0.3f, $"the {kind} {gap} m ahead moved {moved} m");
+        else
+            Assert.True(MathF.Abs(moved) < 0.01f, $"the {kind} {gap} m ahead moved {moved} m");
+    }
+
+    public static TheoryData<float, float, bool> EnemiesAround => new()
+    {
+        { 0f, 1.9f, true },
+        { 0.4f, 1.6f, true },
+        { 0f, -1.9f, false },
+        { 1.9f, 0f, false },
+        { -1.9f, 0f, false },
+        { 0f, 3f, false },
+    };
+
+    /// <summary>The kick's reach is in front: an enemy a stride ahead is hit once, one behind or beside is not.</summary>
+    [Theory]
+    [MemberData(nameof(EnemiesAround))]
+    public void AKickFromAStandstillReachesAnEnemyAStrideAheadOnly(float x, float z, bool reached)
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        var at = new Vector3(0f, PlayerBuilder.CentreHeight, 3f);
+        var enemy = world.Spawn(EnemyTemplates.Brawler, new Vector3(x, 0f, at.Z + z));
+        enemy.Health = 10f * world.Controller.FootDamage;
+        enemy.HitDistance = 0.01f;
+        enemy.DetectDistance = 0.01f;
+        world.PutPlayer(at);
+        world.Host.RunSeconds(1f);
+        var health = enemy.CurrentHealth;
+
+        Tap(world);
+        Assert.True(world.Host.RunUntil(() => !world.Player.ColliderFoot!.Enabled, 120), "the kick never ended");
+
+        Assert.Equal(reached ? health - world.Controller.FootDamage : health, enemy.CurrentHealth);
+    }
+
     public static TheoryData<string> EnemyKinds => new() { EnemyTemplates.Brawler, EnemyTemplates.Slugger, EnemyTemplates.Thrower };
 
     [Theory]

@@ -49,6 +49,9 @@ public sealed partial class PanelDefeat
         buttonAds.BtnAds = restore.GetComponent<Button>();
         buttonAds.TextBtn = restoreCaption;
         panel.ButtonRestore = buttonAds;
+        // While the offer runs it is the only button, so Enter watches the advert; the focus stays on it when the
+        // restart comes, unless the player moves it.
+        restore.AddComponent<MainButton>();
 
         var restart = Centred("Restart", card.Transform, new Vector2(0f, -430f), new Vector2(620f, 170f));
         PanelParts.PillButton(restart, Blue, panel.OnClickRestart, out var restartCaption);

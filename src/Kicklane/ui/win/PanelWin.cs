@@ -140,6 +140,8 @@ public sealed partial class PanelWin : Behaviour
     public IEnumerator ShowVar_1()
     {
         var target = _currentPercent + _addPercent;
+        // The offer says what it pays from the start, while the win's own coins count up.
+        TextPrizeBalance.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", 3 * _addCoins);
         var shown = -1;
         yield return Fade(1f, t =>
         {
@@ -157,7 +159,6 @@ public sealed partial class PanelWin : Behaviour
         var prize = string.Format(CultureInfo.InvariantCulture, "+{0}", _addCoins);
         TextAddBalance.Content = prize;
         TextAddBalance2.Content = prize;
-        TextPrizeBalance.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", 3 * _addCoins);
         ShowBalance(Game.Balance);
         ImageLeg_1_icon.FillAmount = target;
         yield return new WaitForSeconds(2f);
