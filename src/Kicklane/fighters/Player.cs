@@ -37,8 +37,8 @@ public sealed class Player : Behaviour
     public int IdCurrentLeg { get; set; }
     public int IdCurrentUnlockLeg { get; set; }
 
-    /// <summary>The floating joystick of the user interface.</summary>
-    public FloatingJoystick? JoystickControl => GameController.Controller?.ControllerUI.JoystickControl;
+    /// <summary>The floating joystick of the user interface, handed over by the scene's wiring.</summary>
+    public FloatingJoystick? JoystickControl;
 
     /// <summary>Current health; the hearts of the HUD follow it.</summary>
     public float CurrentHealth => _currentHealth;
@@ -120,7 +120,7 @@ public sealed class Player : Behaviour
             return;
         _currentHealth -= dmg;
         controller.ControllerVibration?.VibratePattern();
-        controller.ControllerUI.SetDamage(Health, _currentHealth);
+        Runtime.Services.GetOrAdd<PlayerHealth>().TakeHit(Health, _currentHealth);
         if (_currentHealth > 0f)
             return;
         controller.Defeat();

@@ -59,6 +59,7 @@ public static class MainScene
         var controller = controllerObject.AddComponent<GameController>();
         controller.Player = player;
         controller.ControllerUI = UIController.Build(content);
+        player.JoystickControl = controller.ControllerUI.JoystickControl;
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
         controller.Feedback = BuildFeedback(content, follow);

@@ -62,7 +62,11 @@ public sealed partial class UIController : Behaviour
     public bool IsOnSounds { get; set; }
 
     /// <summary>Vibration is on; the haptics front reads it before every request.</summary>
-    public bool IsOnVibro { get; set; }
+    public bool IsOnVibro
+    {
+        get => Runtime.Services.GetOrAdd<VibrationSetting>().IsOn;
+        set => Runtime.Services.GetOrAdd<VibrationSetting>().IsOn = value;
+    }
 
     /// <summary>No shake of the view, no slow motion; the camera and the hit feedback read it every frame.</summary>
     public bool IsReduceMotion { get; set; }
@@ -191,17 +195,20 @@ public sealed partial class UIController : Behaviour
         PanelGame.Show();
     }
 
-    // The boss bar shows what the run's boss tells.
+    // The boss bar shows what the run's boss tells; the hearts and the flash, the character's hits.
     protected override void OnCreated()
     {
         var boss = Runtime.Services.GetOrAdd<BossHealth>();
         boss.Revealed += OnBossRevealed;
         boss.Changed += SetValuePanelBossHP;
         boss.Died += HidePanelBossHP;
+        Runtime.Services.GetOrAdd<PlayerHealth>().Hit += SetDamage;
     }
 
     protected override void OnDestroyed()
     {
+        if (Runtime.Services.Get<PlayerHealth>() is { } player)
+            player.Hit -= SetDamage;
         if (Runtime.Services.Get<BossHealth>() is not { } boss)
             return;
         boss.Revealed -= OnBossRevealed;
