@@ -176,7 +176,7 @@ public static class DesktopHost
                 runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame drawn {SinceProcessStart().TotalSeconds:0.00} s after the process started"));
             }
-            GameController.Controller?.OnFrameShown();
+            runtime.ReportFrameShown();
             if (lastFrame)
                 break;
             pacer.Wait();

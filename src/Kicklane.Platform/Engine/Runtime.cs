@@ -447,6 +447,12 @@ public sealed class Runtime : IDisposable
         WindowShownChanged?.Invoke(shown);
     }
 
+    /// <summary>The host put the frame it drew on the screen.</summary>
+    public void ReportFrameShown() => FrameShown?.Invoke();
+
+    /// <summary>A drawn frame reached the screen: what times itself by what a player sees listens.</summary>
+    public event Action? FrameShown;
+
     /// <summary>
     /// The run is ending. A phone pauses an application before it is killed, so the behaviours hear the pause first
     /// and store what a pause stores; an application already paused is not paused again. Hosts call it before they dispose.

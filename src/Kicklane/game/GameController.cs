@@ -70,11 +70,15 @@ public sealed class GameController : Behaviour
             return;
         }
         Runtime.Services.Set(this);
+        Runtime.FrameShown += OnFrameShown;
         IntegrationManager.InitAwake();
     }
 
     protected override void OnDestroyed()
     {
+        if (!IsTheController)
+            return;
+        Runtime.FrameShown -= OnFrameShown;
         Runtime.Services.Remove(this);
     }
 
@@ -228,8 +232,8 @@ public sealed class GameController : Behaviour
         ShowAdsInter("level_start");
     }
 
-    /// <summary>The host showed a frame: the first after a level load says in one line how long the load took.</summary>
-    public void OnFrameShown()
+    // The first frame shown after a level load says in one line how long the load took.
+    private void OnFrameShown()
     {
         if (_loadStartedAt == 0)
             return;

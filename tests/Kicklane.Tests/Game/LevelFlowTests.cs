@@ -240,11 +240,11 @@ public sealed class LevelFlowTests
         world.RunUntilReady();
         var game = world.Controller;
 
-        game.OnFrameShown();
-        game.OnFrameShown();
+        world.Runtime.ReportFrameShown();
+        world.Runtime.ReportFrameShown();
         game.NextLevel();
         world.Frame();
-        game.OnFrameShown();
+        world.Runtime.ReportFrameShown();
 
         var lines = world.Logged.Select(l => l.Message).Where(m => m.Contains(" loaded in ", StringComparison.Ordinal)).ToList();
         Assert.Collection(lines,
