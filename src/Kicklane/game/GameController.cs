@@ -13,6 +13,9 @@ public sealed class GameController : Behaviour
     /// <summary>The one global controller of the current run: the first that was created.</summary>
     public static GameController? Controller => Runtime.CurrentOrNull?.Services.Get<GameController>();
 
+    // Created once and shared: the integration layer's word that an advert was asked for before it was ready.
+    private static readonly Action AdNotReady = () => Controller?.ShowDebugMsg("OnAdNotReady");
+
     public ParticleEffect? FinishEffect;
     public UIController ControllerUI = null!;
     public VibrationController? ControllerVibration;
@@ -71,7 +74,7 @@ public sealed class GameController : Behaviour
         }
         Runtime.Services.Set(this);
         Runtime.FrameShown += OnFrameShown;
-        IntegrationManager.InitAwake();
+        IntegrationManager.InitAwake(AdNotReady);
     }
 
     protected override void OnDestroyed()

@@ -14,7 +14,6 @@ public static class IntegrationManager
     private const string GameMode = "classic";
 
     // Created once and shared; they hold no state.
-    private static readonly Action AdNotReadyHandler = () => GameController.Controller?.ShowDebugMsg("OnAdNotReady");
     private static readonly Action<bool> ConnectionHandler = OnConnectionStatusChange;
     private static readonly Func<string> VersionProvider = () => Runtime.Current.ApplicationVersion;
 
@@ -56,13 +55,13 @@ public static class IntegrationManager
     // Null when the layer did not start (its settings asset was missing or wrong): adverts are refused then.
     private static IAdsService? Ads => IntegrationSubsystem.Instance?.AdsService;
 
-    /// <summary>Finishes the layer's wiring; once, from the first game controller.</summary>
-    public static void InitAwake()
+    /// <summary>Finishes the layer's wiring; once, from the first game controller, which hears of adverts asked for before they were ready.</summary>
+    public static void InitAwake(Action onAdNotReady)
     {
         var facebook = State.FbController = new FacebookController();
         facebook.Initialize();
         if (Ads is { } ads)
-            ads.OnAdNotReady += AdNotReadyHandler;
+            ads.OnAdNotReady += onAdNotReady;
         if (InternetStatusService.Instance is { } internet)
             internet.OnConnectionStatusChange += ConnectionHandler;
         if (Analytics() is { } analytics)
