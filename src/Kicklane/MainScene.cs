@@ -58,7 +58,7 @@ public static class MainScene
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
         controller.Player = player;
-        controller.ControllerUI = UIController.Build(content);
+        controller.ControllerUI = UIController.Build(content.Texts, content.Links);
         player.JoystickControl = controller.ControllerUI.JoystickControl;
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);

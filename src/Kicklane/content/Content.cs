@@ -24,12 +24,6 @@ public sealed record Content(
 /// </summary>
 public sealed record ContentTunables(TunableFile Controller, TunableFile Feedback);
 
-/// <summary>The two web addresses the game opens: the publisher's privacy policy and the app's store page; empty opens nothing.</summary>
-public sealed record Links(string Privacy, string Store)
-{
-    public static readonly Links None = new("", "");
-}
-
 /// <summary>
 /// One enemy kind before a level file's values: how it fights, its size and cries, and the values of its
 /// <see cref="Enemy"/>'s tunables by their names in the files (health, pace, reach and so on).

@@ -45,7 +45,7 @@ public static class Legs
             model.Transform.LocalScale = new Vector3(catalogue.WornScale, 1f, catalogue.WornScale);
             Dress(model.Transform, design);
             if (catalogue.Glows(design.Id))
-                LegGlow.Add(model.Transform, design);
+                LegGlow.Add(model.Transform, design.Calf);
             model.SetActive(false);
             var leg = model.AddComponent<Leg>();
             leg.IdLeg = design.Id;

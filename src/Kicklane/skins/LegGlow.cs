@@ -14,11 +14,11 @@ public sealed class LegGlow : Behaviour
 
     public List<MeshRenderer> Shells = new();
 
-    /// <summary>The shells under the leg's model, and the glow that breathes them.</summary>
-    public static LegGlow Add(Transform leg, LegDesign design)
+    /// <summary>The shells under the leg's model, and the glow that breathes them, from the calf's colour.</summary>
+    public static LegGlow Add(Transform leg, Color calf)
     {
         var length = Humanoid.ShinLength;
-        var color = Art.Shade(design.Calf, 0.3f).WithAlpha(MostAlpha);
+        var color = Art.Shade(calf, 0.3f).WithAlpha(MostAlpha);
         var glow = leg.SceneObject.AddComponent<LegGlow>();
         glow.Shells.Add(Shell(Art.Capsule("Glow", leg, new Vector3(0, -length / 2, 0), length + 0.1f, 0.24f, color)));
         glow.Shells.Add(Shell(Art.Ball("GlowShoe", leg, new Vector3(0, -length + 0.02f, 0.08f), 0.3f, color, flat: false)));

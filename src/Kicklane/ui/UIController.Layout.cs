@@ -18,14 +18,15 @@ public sealed partial class UIController
     public const float MusicVolume = 0.5f;
 
     /// <summary>The main scene's interface, in the language of this run.</summary>
-    public static UIController Build(Content content)
+    /// <param name="texts">the text tables by language, as the content read them</param>
+    public static UIController Build(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> texts, Links links)
     {
         var runtime = Runtime.Current;
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>();
         var root = canvasObject.Transform;
         var ui = canvasObject.AddComponent<UIController>();
-        ui.Strings = new Strings(content.Texts,
+        ui.Strings = new Strings(texts,
             Strings.Choose(runtime.RequestedLanguage, runtime.Settings.GetString(Constants.LANGUAGE, ""), runtime.SystemLanguage));
         var strings = ui.Strings;
 
@@ -40,8 +41,8 @@ public sealed partial class UIController
         ui.PanelDefeat = PanelDefeat.Build(root, strings);
         ui.PanelUI = BuildTopBar(root, ui);
         ui.PanelSetting = BuildSettings(root, ui, strings);
-        ui.RateUsPanel = PanelRateUs.Build(root, strings, content.Links);
-        ui.PanelTerms = PanelTerms.Build(root, strings, content.Links);
+        ui.RateUsPanel = PanelRateUs.Build(root, strings, links);
+        ui.PanelTerms = PanelTerms.Build(root, strings, links);
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
         // Esc opens the settings from the panels that have nothing of their own to close.
