@@ -12,7 +12,7 @@ public sealed class VibrationController : Behaviour
     private static readonly int[] TickAmplitudes = [0, 20];
     private static readonly long[] SecondsPattern = [0, 1000, 1000, 1000, 1000];
 
-    private bool _isOnVobro => Runtime.Services.Get<VibrationSetting>()?.IsOn == true;
+    private bool _isOnVobro => Runtime.Services.Get<PlayerSwitches>()?.IsOnVibro == true;
 
     private IVibration Device => Runtime.Vibration;
 

@@ -39,7 +39,7 @@ public sealed class CameraFollow : Behaviour
             Place(Vector3.Lerp(_followed, wanted, t), target);
         }
         // Reduced motion keeps the view still: no shake, no kick.
-        var still = GameController.Controller?.ControllerUI?.IsReduceMotion == true;
+        var still = Runtime.Services.Get<PlayerSwitches>()?.IsReduceMotion == true;
         ShakeOffset = still ? Vector3.Zero : Shake.Offset(Runtime.Clock.RealTimeSinceStart, Transform.Right, Transform.Up);
         Transform.Position = _followed + ShakeOffset;
     }

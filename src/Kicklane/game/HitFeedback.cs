@@ -94,7 +94,7 @@ public sealed class HitFeedback : Behaviour
 
     private double Now => Runtime.Clock.RealTimeSinceStart;
 
-    private static bool IsReduceMotion => GameController.Controller?.ControllerUI?.IsReduceMotion == true;
+    private bool IsReduceMotion => Runtime.Services.Get<PlayerSwitches>()?.IsReduceMotion == true;
 
     private GameClock? _clock;
 

@@ -64,12 +64,18 @@ public sealed partial class UIController : Behaviour
     /// <summary>Vibration is on; the haptics front reads it before every request.</summary>
     public bool IsOnVibro
     {
-        get => Runtime.Services.GetOrAdd<VibrationSetting>().IsOn;
-        set => Runtime.Services.GetOrAdd<VibrationSetting>().IsOn = value;
+        get => Switches.IsOnVibro;
+        set => Switches.IsOnVibro = value;
     }
 
     /// <summary>No shake of the view, no slow motion; the camera and the hit feedback read it every frame.</summary>
-    public bool IsReduceMotion { get; set; }
+    public bool IsReduceMotion
+    {
+        get => Switches.IsReduceMotion;
+        set => Switches.IsReduceMotion = value;
+    }
+
+    private PlayerSwitches Switches => Runtime.Services.GetOrAdd<PlayerSwitches>();
 
     private static GameController? Game => GameController.Controller;
     private StoredSettings Settings => Runtime.Settings;
