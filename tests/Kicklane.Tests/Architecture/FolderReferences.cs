@@ -1,6 +1,3 @@
-using System.Collections.Immutable;
-using System.Reflection;
-using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
@@ -10,7 +7,8 @@ namespace Kicklane.Tests.Architecture;
 /// <summary>
 /// Which source folders of an assembly use which, read from its compiled form: every type (a nested one counts
 /// as its outermost) belongs to the top folder of its source files, found in the portable PDB, and uses the types
-/// its signatures, base types, attributes and IL name. Constants the compiler copies in leave no reference.
+/// that <see cref="TypeReferences"/> reads in its signatures, base types, attributes and IL. Constants the compiler
+/// copies in leave no reference.
 /// </summary>
 internal sealed class FolderReferences
 {
@@ -54,21 +52,20 @@ internal sealed class FolderReferences
                     continue; // <Module>, <PrivateImplementationDetails> and types generated outside the project's folders
                 folderOf[type] = folders[0];
                 typesByFolder.TryAdd(folders[0], new SortedSet<string>(StringComparer.Ordinal));
-                typesByFolder[folders[0]].Add(NameOf(reader, type));
+                typesByFolder[folders[0]].Add(Shown(NameOf(reader, type)));
             }
 
+            var assembly = reader.GetString(reader.GetAssemblyDefinition().Name);
+            var folderByName = folderOf.ToDictionary(pair => NameOf(reader, pair.Key), pair => pair.Value);
             var uses = new SortedDictionary<(string, string), SortedSet<string>>();
-            foreach (var (type, from) in folderOf)
+            foreach (var use in TypeReferences.Read(assemblyPath))
             {
-                foreach (var used in UsedTypes(reader, pe, type))
-                {
-                    var outer = Outermost(reader, used);
-                    if (outer == type || !folderOf.TryGetValue(outer, out var to) || to == from)
-                        continue;
-                    if (!uses.TryGetValue((from, to), out var pairs))
-                        uses[(from, to)] = pairs = new SortedSet<string>(StringComparer.Ordinal);
-                    pairs.Add($"{NameOf(reader, type)} -> {NameOf(reader, outer)}");
-                }
+                if (use.To.Assembly != assembly || !folderByName.TryGetValue(Outermost(use.From), out var from) ||
+                    !folderByName.TryGetValue(Outermost(use.To), out var to) || from == to)
+                    continue;
+                if (!uses.TryGetValue((from, to), out var pairs))
+                    uses[(from, to)] = pairs = new SortedSet<string>(StringComparer.Ordinal);
+                pairs.Add($"{Shown(Outermost(use.From))} -> {Shown(Outermost(use.To))}");
             }
             return new FolderReferences(typesByFolder, uses);
         }
@@ -178,174 +175,25 @@ internal sealed class FolderReferences
                 yield return document;
     }
 
-    private static HashSet<TypeDefinitionHandle> UsedTypes(MetadataReader reader, PEReader pe, TypeDefinitionHandle type)
+    // The outermost type's full name as the metadata spells it, "Panel" for "Panel+Effect".
+    private static string Outermost(TypeName type)
     {
-        var found = new TypeCollector();
-        var definition = reader.GetTypeDefinition(type);
-        found.Entity(reader, definition.BaseType);
-        foreach (var implemented in definition.GetInterfaceImplementations())
-            found.Entity(reader, reader.GetInterfaceImplementation(implemented).Interface);
-        foreach (var parameter in definition.GetGenericParameters())
-            foreach (var constraint in reader.GetGenericParameter(parameter).GetConstraints())
-                found.Entity(reader, reader.GetGenericParameterConstraint(constraint).Type);
-        found.Attributes(reader, definition.GetCustomAttributes());
-        foreach (var field in definition.GetFields())
-        {
-            var fieldDefinition = reader.GetFieldDefinition(field);
-            fieldDefinition.DecodeSignature(found, null);
-            found.Attributes(reader, fieldDefinition.GetCustomAttributes());
-        }
-        foreach (var property in definition.GetProperties())
-            reader.GetPropertyDefinition(property).DecodeSignature(found, null);
-        foreach (var @event in definition.GetEvents())
-            found.Entity(reader, reader.GetEventDefinition(@event).Type);
-        foreach (var method in definition.GetMethods())
-        {
-            var methodDefinition = reader.GetMethodDefinition(method);
-            methodDefinition.DecodeSignature(found, null);
-            found.Attributes(reader, methodDefinition.GetCustomAttributes());
-            if (methodDefinition.RelativeVirtualAddress == 0)
-                continue;
-            var body = pe.GetMethodBody(methodDefinition.RelativeVirtualAddress);
-            if (!body.LocalSignature.IsNil)
-                reader.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(found, null);
-            foreach (var region in body.ExceptionRegions)
-                found.Entity(reader, region.CatchType);
-            foreach (var token in Tokens(body.GetILBytes() ?? []))
-                found.Entity(reader, MetadataTokens.EntityHandle(token));
-        }
-        foreach (var nested in definition.GetNestedTypes())
-            found.Types.UnionWith(UsedTypes(reader, pe, nested));
-        return found.Types;
+        var plus = type.Name.IndexOf('+');
+        var name = plus < 0 ? type.Name : type.Name[..plus];
+        return type.Namespace.Length == 0 ? name : type.Namespace + "." + name;
     }
 
-    // The operand size of each one- and two-byte opcode, and whether its operand is a metadata token.
-    private static readonly Dictionary<short, OperandType> Operands = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(field => (OpCode)field.GetValue(null)!)
-        .ToDictionary(code => code.Value, code => code.OperandType);
-
-    private static IEnumerable<int> Tokens(byte[] il)
+    private static string Shown(string name)
     {
-        var at = 0;
-        while (at < il.Length)
-        {
-            short value = il[at++];
-            if (value == 0xFE)
-                value = (short)(0xFE00 | il[at++]);
-            var operand = Operands[value];
-            switch (operand)
-            {
-                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok
-                    or OperandType.InlineType or OperandType.InlineSig:
-                    yield return BitConverter.ToInt32(il, at);
-                    at += 4;
-                    break;
-                case OperandType.InlineSwitch:
-                    at += 4 + 4 * BitConverter.ToInt32(il, at);
-                    break;
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                    at += 1;
-                    break;
-                case OperandType.InlineVar:
-                    at += 2;
-                    break;
-                case OperandType.InlineI8 or OperandType.InlineR:
-                    at += 8;
-                    break;
-                default: // InlineBrTarget, InlineI, InlineString, ShortInlineR
-                    at += 4;
-                    break;
-            }
-        }
-    }
-
-    private static TypeDefinitionHandle Outermost(MetadataReader reader, TypeDefinitionHandle type)
-    {
-        while (reader.GetTypeDefinition(type).GetDeclaringType() is { IsNil: false } outer)
-            type = outer;
-        return type;
+        var tick = name.IndexOf('`');
+        return tick < 0 ? name : name[..tick];
     }
 
     private static string NameOf(MetadataReader reader, TypeDefinitionHandle type)
     {
         var definition = reader.GetTypeDefinition(type);
         var name = reader.GetString(definition.Name);
-        var tick = name.IndexOf('`');
-        name = tick < 0 ? name : name[..tick];
         var space = reader.GetString(definition.Namespace);
         return space.Length == 0 ? name : space + "." + name;
-    }
-
-    /// <summary>Gathers the assembly's own types that signatures and tokens name.</summary>
-    private sealed class TypeCollector : ISignatureTypeProvider<bool, object?>
-    {
-        public HashSet<TypeDefinitionHandle> Types { get; } = [];
-
-        public void Entity(MetadataReader reader, EntityHandle handle)
-        {
-            if (handle.IsNil)
-                return;
-            switch (handle.Kind)
-            {
-                case HandleKind.TypeDefinition:
-                    Types.Add((TypeDefinitionHandle)handle);
-                    break;
-                case HandleKind.TypeSpecification:
-                    reader.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(this, null);
-                    break;
-                case HandleKind.FieldDefinition:
-                    Types.Add(reader.GetFieldDefinition((FieldDefinitionHandle)handle).GetDeclaringType());
-                    break;
-                case HandleKind.MethodDefinition:
-                    Types.Add(reader.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType());
-                    break;
-                case HandleKind.MemberReference:
-                    var member = reader.GetMemberReference((MemberReferenceHandle)handle);
-                    Entity(reader, member.Parent);
-                    if (member.GetKind() == MemberReferenceKind.Method)
-                        member.DecodeMethodSignature(this, null);
-                    else
-                        member.DecodeFieldSignature(this, null);
-                    break;
-                case HandleKind.MethodSpecification:
-                    var specification = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(reader, specification.Method);
-                    specification.DecodeSignature(this, null);
-                    break;
-                case HandleKind.StandaloneSignature:
-                    var signature = reader.GetStandaloneSignature((StandaloneSignatureHandle)handle);
-                    if (signature.GetKind() == StandaloneSignatureKind.Method)
-                        signature.DecodeMethodSignature(this, null);
-                    break;
-            }
-        }
-
-        public void Attributes(MetadataReader reader, CustomAttributeHandleCollection attributes)
-        {
-            foreach (var attribute in attributes)
-                Entity(reader, reader.GetCustomAttribute(attribute).Constructor);
-        }
-
-        public bool GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => Types.Add(handle);
-        public bool GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => false;
-        public bool GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind)
-        {
-            reader.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
-            return false;
-        }
-        public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => false;
-        public bool GetSZArrayType(bool elementType) => false;
-        public bool GetArrayType(bool elementType, ArrayShape shape) => false;
-        public bool GetByReferenceType(bool elementType) => false;
-        public bool GetPointerType(bool elementType) => false;
-        public bool GetPinnedType(bool elementType) => false;
-        public bool GetGenericInstantiation(bool genericType, ImmutableArray<bool> typeArguments) => false;
-        public bool GetGenericTypeParameter(object? genericContext, int index) => false;
-        public bool GetGenericMethodParameter(object? genericContext, int index) => false;
-        public bool GetFunctionPointerType(MethodSignature<bool> signature) => false;
-        public bool GetModifiedType(bool modifier, bool unmodifiedType, bool isRequired) => false;
     }
 }
