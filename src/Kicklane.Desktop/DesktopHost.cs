@@ -73,7 +73,7 @@ public static class DesktopHost
     {
         using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
         using var renderer = new SceneRenderer();
-        using var ui = new UiRenderer(runtime.Log);
+        using var ui = new UiRenderer(runtime.Log, keepPicture: !multisampled);
         runtime.Audio.UseBackend(audio);
         runtime.Vibration = new ShakeVibration(runtime);
         if (run.SoakReportPath is not null)
@@ -113,7 +113,7 @@ public static class DesktopHost
             // The interface is laid out in window units.
             var scale = factor * Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
             Rlgl.Scalef(scale, scale, 1f);
-            ui.Draw(runtime);
+            ui.DrawCanvases(runtime);
         };
 
         while (!Raylib.WindowShouldClose() && !quit.IsRequested)

@@ -18,9 +18,6 @@ internal sealed unsafe class InstancedDrawer : IDisposable
     private const int ColorAt = 28;
     private const int RlFloat = 0x1406;
 
-    // About a millisecond of a software driver's triangle set-up: each piece is shaded while the next is set up.
-    private const int TrianglesPerHandOver = 8000;
-
     private readonly LitShader _shader = new(instanced: true);
     private readonly Dictionary<(PlatformMesh Mesh, bool Flat), Group> _groups = new();
     private readonly List<Group> _used = new();
@@ -81,18 +78,11 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         Upload(at);
 
         Rlgl.EnableShader(_shader.Shader.Id);
-        var sinceHandOver = 0;
         foreach (var group in _used)
         {
             _shader.SetFlatShading(group.Flat);
             Rlgl.EnableShader(_shader.Shader.Id);
             DrawGroup(group);
-            sinceHandOver += group.Uploaded.TriangleCount * group.Renderers.Count;
-            if (sinceHandOver >= TrianglesPerHandOver)
-            {
-                GlFlush.Now();
-                sinceHandOver = 0;
-            }
             group.Renderers.Clear();
         }
         var calls = _used.Count;

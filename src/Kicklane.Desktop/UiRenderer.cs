@@ -23,14 +23,95 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly ModelViewDrawer _models = new();
 
-    public UiRenderer(EngineLog log) => _font = UiFont.Load(log);
+    private readonly bool _kept;
+    private RenderTexture2D _picture;
+    private long _pictureVersion = -1;
+    private long _seenVersion = -1;
 
+    /// <param name="keepPicture">
+    /// Once the interface has looked the same for two frames in a row, draw it into a picture of the window's pixel
+    /// size and lay that over the 3D view until it looks different: a software driver then spends next to nothing on
+    /// a panel that stands still. Off for a multisampled window, whose edges the picture would not smooth.
+    /// </param>
+    public UiRenderer(EngineLog log, bool keepPicture)
+    {
+        _font = UiFont.Load(log);
+        _kept = keepPicture;
+    }
+
+    /// <summary>The interface of this frame over what is drawn so far.</summary>
     public void Draw(Runtime runtime)
+    {
+        if (!_kept)
+        {
+            DrawCanvases(runtime);
+            return;
+        }
+        var ui = runtime.UI;
+        ui.UpdateLayout();
+        if (ui.Canvases.Count == 0)
+            return;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0)
+            return;
+        if (ui.Look.Version != _seenVersion)
+        {
+            // Something moved this frame and may move again the next (a bar filling, the stick, a turning ray):
+            // straight into the window costs less than a picture drawn for one frame.
+            _seenVersion = ui.Look.Version;
+            DrawLaidOut(ui);
+            return;
+        }
+        if (_picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            // A new window size (a drag, full screen): the old picture is of no use.
+            if (_picture.Id != 0)
+                Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(width, height);
+            // One texel to a pixel, taken as it is: as sharp as drawing straight into the window.
+            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+            _pictureVersion = -1;
+        }
+        if (_pictureVersion != ui.Look.Version)
+        {
+            _pictureVersion = ui.Look.Version;
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(new RaylibColor(0, 0, 0, 0));
+            // The interface is laid out in window units, the picture has the window's pixels (more on a high-DPI screen).
+            Rlgl.Scalef(width / (float)Math.Max(1, Raylib.GetScreenWidth()), height / (float)Math.Max(1, Raylib.GetScreenHeight()), 1f);
+            // Colours go in weighted by their alpha and the alpha adds up as coverage: the picture laid over the
+            // view with premultiplied blending then gives what drawing each widget over it in turn gave.
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawLaidOut(ui);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures keep their bottom row first.
+        Raylib.DrawTexturePro(_picture.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RaylibColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The interface drawn straight into the target bound now, widget by widget.</summary>
+    public void DrawCanvases(Runtime runtime)
     {
         var ui = runtime.UI;
         ui.UpdateLayout();
         if (ui.Canvases.Count == 0)
             return;
+        DrawLaidOut(ui);
+    }
+
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
+
+    private void DrawLaidOut(UISystem ui)
+    {
         // A fresh batch: every draw slot in quads mode, which keeps the texture set before rlBegin.
         Rlgl.DrawRenderBatchActive();
         // Canvas units run up, window pixels down: the mirrored quads must not be culled.
@@ -240,6 +321,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0)
+            Raylib.UnloadRenderTexture(_picture);
         foreach (var texture in _textures.Values)
             Raylib.UnloadTexture(texture);
         _textures.Clear();

@@ -54,6 +54,9 @@ public sealed class UISystem
     /// <summary>The front panel's live selectables in its order, as of the last layout: where the arrows can take the focus.</summary>
     public IReadOnlyList<Selectable> Focusables => _live;
 
+    /// <summary>What the canvases looked like at the last layout; its version moves on when that changes.</summary>
+    public InterfaceLook Look { get; } = new();
+
     /// <summary>Lays out every canvas: the rectangles and transforms of the widgets and their drawing order.</summary>
     public void UpdateLayout()
     {
@@ -71,6 +74,7 @@ public sealed class UISystem
         }
         ApplyStateTints();
         RefreshFocus();
+        Look.Update(_canvases, Focused);
     }
 
     /// <summary>The front-most graphic that catches the pointer at the window pixel, or null.</summary>
