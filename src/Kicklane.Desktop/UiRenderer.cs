@@ -27,9 +27,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     private RenderTexture2D _picture;
     private long _pictureVersion = -1;
     private long _seenVersion = -1;
+    private int _stillFrames;
+
+    // In play the bar and the stick move most frames, with a still frame or two between: a picture then pays only
+    // for a look that has stood still a while.
+    private const int StillFramesBeforePicture = 3;
 
     /// <param name="keepPicture">
-    /// Once the interface has looked the same for two frames in a row, draw it into a picture of the window's pixel
+    /// Once the interface has looked the same for a few frames in a row, draw it into a picture of the window's pixel
     /// size and lay that over the 3D view until it looks different: a software driver then spends next to nothing on
     /// a panel that stands still. Off for a multisampled window, whose edges the picture would not smooth.
     /// </param>
@@ -57,9 +62,17 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         if (ui.Look.Version != _seenVersion)
         {
-            // Something moved this frame and may move again the next (a bar filling, the stick, a turning ray):
-            // straight into the window costs less than a picture drawn for one frame.
             _seenVersion = ui.Look.Version;
+            _stillFrames = 0;
+        }
+        else if (_stillFrames < StillFramesBeforePicture)
+        {
+            _stillFrames++;
+        }
+        if (_stillFrames < StillFramesBeforePicture && _pictureVersion != ui.Look.Version)
+        {
+            // Something moved lately and may move again the next frame (a bar filling, the stick, a turning ray):
+            // straight into the window costs less than a picture drawn for a frame or two.
             DrawLaidOut(ui);
             return;
         }
