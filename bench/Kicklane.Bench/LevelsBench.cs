@@ -28,6 +28,9 @@ public static class LevelsBench
     // shows as cut.
     private const int MaxPassFrames = 2 * 60 * 60;
 
+    // The unbeatable character fights its way through every thing of the stress level, which takes longer.
+    private const int EngagedPassFrames = 4 * MaxPassFrames;
+
     private sealed class PerLevel
     {
         public List<double> P99 { get; } = [];
@@ -55,7 +58,7 @@ public static class LevelsBench
             {
                 using var game = GameRun.Start(level, health);
                 var warmUp = game.Warm(MaxPassFrames);
-                var pass = game.PlayOneLevel(MaxPassFrames);
+                var pass = game.PlayOneLevel(name == Engaged ? EngagedPassFrames : MaxPassFrames);
                 var figures = Add(warm, name, pass);
                 var outcome = !pass.Ended ? "cut" : pass.Won ? "win" : "defeat";
                 if (name == Engaged)
