@@ -55,6 +55,7 @@ public static class ProcStat
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
             {
+                // A process that ended while the list was read.
             }
         }
         var queue = new Queue<int>([root]);
@@ -69,6 +70,7 @@ public static class ProcStat
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Ended meanwhile: its children, if any, are still looked at.
             }
             foreach (var child in children.GetValueOrDefault(pid) ?? [])
                 queue.Enqueue(child);
