@@ -5,7 +5,7 @@ namespace Kicklane.Bench;
 
 /// <summary>
 /// The steady frame: the heaviest shipped level played by the pilot, over and over, after the JIT has finished
-/// tiering up; then frames in play are measured for time and bytes allocated.
+/// tiering up; then frames in play are measured for time and bytes allocated (on every thread).
 /// </summary>
 public static class FrameBench
 {
@@ -32,14 +32,14 @@ public static class FrameBench
         for (var frames = 0; times.Count < MeasuredFrames && frames < MeasuredFrames * 4; frames++)
         {
             var inPlay = game.Controller.IsGame;
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
             var start = Stopwatch.GetTimestamp();
             game.Host.RunFrame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (!inPlay || !game.Controller.IsGame)
                 continue;
             times.Add(ms);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - allocated;
         }
 
         var bytesPerFrame = bytes / (double)Math.Max(1, times.Count);
@@ -48,7 +48,7 @@ public static class FrameBench
         result.Figure("warm-up", $"{warmUp} frames, {(tiered ? $"at most {QuietMethods} methods compiled in {QuietJit.TotalSeconds} s" : "JIT still compiling at the cap")}");
         result.Figure("frames measured in play", $"{times.Count}");
         result.Figure("steady frame mean / p50 / p99 / max", $"{times.Average():0.000} / {Stats.Percentile(times, 50):0.000} / {p99:0.000} / {times.Max():0.000} ms");
-        result.Figure("steady bytes per frame", $"{bytesPerFrame:0.##} B");
+        result.Figure("steady bytes per frame, every thread", $"{bytesPerFrame:0.##} B");
         result.Figure("collections while measured (gen0, gen2)", $"{GC.CollectionCount(0) - gen0}, {GC.CollectionCount(2) - gen2}");
         result.Series.Add(new Series($"{level.Name}, steady frames after warm-up", times.ToArray()));
         result.Goals.Add(new Goal("steady-p99", $"{p99:0.00} ms on {level.Name}", $"{LevelsBench.LevelP99LimitMs} ms", p99 <= LevelsBench.LevelP99LimitMs));

@@ -16,7 +16,7 @@ public sealed class GameRun : IDisposable
     /// <summary>The reachability check's echo requests stay on this machine.</summary>
     public const string EchoHost = "127.0.0.1";
 
-    private GameRun(Template level)
+    private GameRun(Template level, float? playerHealth)
     {
         Runtime = GameLaunch.CreateRuntime(new LaunchOptions
         {
@@ -30,6 +30,9 @@ public sealed class GameRun : IDisposable
         var config = new Config { ListLevels = [level] };
         MainScene.Load(Runtime, content, config);
         Controller = GameController.Controller!;
+        // Each level's start fills the character's health from this designer value.
+        if (playerHealth is { } health)
+            Controller.Player.Health = health;
         Host = new HeadlessHost(Runtime, screenSize: GameLaunch.ScreenSize);
         var pilot = new AutoPilot();
         Host.PointerDriver = input => pilot.Drive(Runtime, input);
@@ -39,13 +42,18 @@ public sealed class GameRun : IDisposable
     public HeadlessHost Host { get; }
     public GameController Controller { get; }
 
-    public static GameRun Start(Template level) => new(level);
+    /// <summary>The game on <paramref name="level"/>; with <paramref name="playerHealth"/> the character has that much health.</summary>
+    public static GameRun Start(Template level, float? playerHealth = null) => new(level, playerHealth);
 
-    /// <summary>Frames of play, recorded one by one: time, bytes allocated on this thread.</summary>
+    /// <summary>
+    /// Frames of play, recorded one by one: time, bytes allocated on every thread of the process; and the frames the
+    /// pass ran outside play (the menu, a level's build, the win or defeat panel).
+    /// </summary>
     public sealed class Pass
     {
         public List<double> Milliseconds { get; } = [];
         public List<long> Bytes { get; } = [];
+        public List<double> OutsidePlayMilliseconds { get; } = [];
         public int Gen0 { get; set; }
         public int Gen1 { get; set; }
         public int Gen2 { get; set; }
@@ -75,18 +83,20 @@ public sealed class GameRun : IDisposable
         {
             pass.FramesRun++;
             var inPlay = Controller.IsGame;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = GC.GetTotalAllocatedBytes(precise: true);
             var start = Stopwatch.GetTimestamp();
             Host.RunFrame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             if (inPlay && Controller.IsGame)
             {
                 started = true;
                 pass.Milliseconds.Add(ms);
                 pass.Bytes.Add(bytes);
+                continue;
             }
-            else if (started && !Controller.IsGame)
+            pass.OutsidePlayMilliseconds.Add(ms);
+            if (started && !Controller.IsGame)
             {
                 pass.Ended = true;
                 // A win stores the next level as the one to play.
@@ -168,6 +178,13 @@ public static class BenchLevels
             }
         }
         return (levels[best], best);
+    }
+
+    /// <summary>The lane position of the stress level's farthest thing: a character past it has had every thing in play.</summary>
+    public static double StressFarthestThingZ()
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(StressFolder, StressName + ".json")));
+        return file.RootElement.GetProperty("things").EnumerateArray().Max(t => t.TryGetProperty("z", out var z) ? z.GetDouble() : 0);
     }
 
     public static Template Stress()

@@ -5,7 +5,7 @@ namespace Kicklane.Bench;
 public static class Program
 {
     private const string Usage =
-        "usage: Kicklane.Bench levels [--runs N] | frames | physics | scale | startup [--runs N] | load [--runs N] | draw [--runs N]\n" +
+        "usage: Kicklane.Bench levels [--runs N] | frames | physics | scale [--runs N] | startup [--runs N] | memory [--runs N] | load [--runs N] | draw [--runs N]\n" +
         "       | sounds [--out DIR] | report [--out DIR] [--runs N] | micro [BenchmarkDotNet options]";
 
     public static int Main(string[] args)
@@ -22,9 +22,13 @@ public static class Program
             case "physics":
                 return Print(PhysicsBench.Run());
             case "scale":
-                return Print(ScaleBench.Run());
+                return Print(ScaleBench.Run(runs));
             case "startup":
                 return Print(WindowBench.Startup(runs));
+            case LevelsBench.ColdCommand when rest.Length == 1:
+                return LevelsBench.RunCold(rest[0]);
+            case "memory":
+                return Print(WindowBench.Memory(runs));
             case "load":
                 return Print(WindowBench.Load(runs));
             case "draw":

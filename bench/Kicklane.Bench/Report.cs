@@ -14,8 +14,9 @@ public static class Report
                      ("levels", () => LevelsBench.Run(runs)),
                      ("frames", FrameBench.Run),
                      ("physics", PhysicsBench.Run),
-                     ("scale", ScaleBench.Run),
+                     ("scale", () => ScaleBench.Run(runs)),
                      ("startup", () => WindowBench.Startup(runs)),
+                     ("memory", () => WindowBench.Memory(runs)),
                      ("load", () => WindowBench.Load(runs)),
                      ("draw", () => WindowBench.Draw(runs)),
                  })

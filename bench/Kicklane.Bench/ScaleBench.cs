@@ -19,7 +19,9 @@ public static class ScaleBench
     private const int Across = 5;
     private const int PerLayer = 200;
 
-    public static BenchResult Run()
+    public const double Scale800LimitMs = 3.5;
+
+    public static BenchResult Run(int runs)
     {
         var result = new BenchResult("scale");
         var level = BenchLevels.Shipped()[0];
@@ -37,11 +39,23 @@ public static class ScaleBench
             if (count == Counts[^1])
                 result.Series.Add(new Series($"{level.Name} with {count} moving props", times));
         }
-        // Cost above the empty level against props, on a log-log scale: 1 is linear.
-        var first = points[0];
-        var last = points[^1];
-        var exponent = Math.Log((last.Item2 - empty.Mean) / (first.Item2 - empty.Mean)) / Math.Log(last.Item1 / (double)first.Item1);
-        result.Figure("growth exponent of the cost above the empty level (1 = linear)", $"{exponent:0.00}");
+        // Cost above the empty level against props, fitted by least squares on a log-log scale through every point
+        // above the empty level: 1 is linear.
+        var above = points.Where(p => p.Item2 > empty.Mean).Select(p => (X: Math.Log(p.Item1), Y: Math.Log(p.Item2 - empty.Mean))).ToList();
+        if (above.Count >= 2)
+        {
+            var meanX = above.Average(p => p.X);
+            var meanY = above.Average(p => p.Y);
+            var exponent = above.Sum(p => (p.X - meanX) * (p.Y - meanY)) / above.Sum(p => (p.X - meanX) * (p.X - meanX));
+            result.Figure($"growth exponent of the cost above the empty level, fitted through {above.Count} points (1 = linear)", $"{exponent:0.00}");
+        }
+        // The most props again in fresh runtimes, so that the goal is judged on the median of the runs.
+        var most = new List<double> { points[^1].Item2 };
+        for (var run = 1; run < runs; run++)
+            most.Add(Measure(level, Counts[^1], out _).Mean);
+        result.Figure($"simulation per frame, {Counts[^1]} moving props, mean, each run", Stats.Spread(most, "0.000", "ms"));
+        result.Goals.Add(new Goal("scale-800", $"{Stats.Spread(most, "0.00", "ms")} mean with {Counts[^1]} moving props", $"{Scale800LimitMs} ms",
+            Stats.Median(most) <= Scale800LimitMs));
         ScalePoints = points;
         return result;
     }

@@ -12,8 +12,21 @@ public static class WindowBench
     public const double LoadLimitMs = 50;
     public const double FpsGoal = 60;
 
-    private const int StartupFrames = 60;
-    private const int PlayFrames = 900;
+    public const double StartupRatioLimit = 2.0;
+    public const double MemoryRatioLimit = 1.6;
+    public const double MemoryGrowthLimit = 1.10;
+    public const double CpuPerFrameLimitMs = 12;
+    public const double FrameCostLimitMs = 4;
+
+    // Long enough for the pilot to start level 1 and play a few seconds of it.
+    private const int MemoryFrames = 600;
+
+    // Paced: 25 s, five frame reports. Uncapped: a few reports at the rates a software renderer reaches.
+    private const int PlayFrames = 1500;
+    private const int UncappedFrames = 3000;
+
+    // Ten levels headless, with room for an attempt or two lost.
+    private const int TenLevelFrames = 40000;
 
     // Long enough for the pilot to win the first level, so a next-level load is measured beside the first.
     private const int LoadFrames = 2400;
@@ -22,28 +35,99 @@ public static class WindowBench
     public static BenchResult Startup(int runs)
     {
         var result = new BenchResult("startup");
-        var figures = new List<double>();
-        var outside = new List<double>();
+        var game = new List<double>();
+        var bare = new List<double>();
+        var startupRatios = new List<double>();
+        var gamePeak = new List<double>();
+        var barePeak = new List<double>();
+        var memoryRatios = new List<double>();
         for (var run = 0; run < runs; run++)
         {
-            var child = RunWindow(["--frames", $"{StartupFrames}"]);
-            var line = child.Lines.FirstOrDefault(l => WindowLog.StartupMs(l.Text) is not null);
-            if (line.Text is null)
-                continue;
-            figures.Add(WindowLog.StartupMs(line.Text)!.Value);
-            outside.Add(line.AtMs);
+            // The game and the bare window one after the other, so that both see the same load on the machine.
+            var child = RunWindow(Repository.DesktopProgram(), ["--autoplay", "--frames", $"{MemoryFrames}"]);
+            var yardstick = RunWindow(Repository.BareWindowProgram(), []);
+            var gameStart = child.Lines.Select(l => WindowLog.StartupMs(l.Text)).FirstOrDefault(s => s is not null);
+            var bareStart = yardstick.Lines.Select(l => WindowLog.StartupMs(l.Text)).FirstOrDefault(s => s is not null);
+            if (gameStart is { } g && bareStart is { } b)
+            {
+                game.Add(g / 1000);
+                bare.Add(b / 1000);
+                startupRatios.Add(g / b);
+            }
+            // Peak memory once level 1 is on screen (its load line comes with the first frame that shows it), and the
+            // bare window's once it has drawn its frames.
+            var levelShown = child.Lines.FirstOrDefault(l => WindowLog.Load(l.Text) is not null && l.Sample is not null).Sample;
+            var bareReady = yardstick.Lines.FirstOrDefault(l => WindowLog.BareReady(l.Text) && l.Sample is not null).Sample;
+            if (levelShown is { } shown && bareReady is { } ready)
+            {
+                gamePeak.Add(shown.PeakRssKiB / 1024.0);
+                barePeak.Add(ready.PeakRssKiB / 1024.0);
+                memoryRatios.Add(shown.PeakRssKiB / (double)ready.PeakRssKiB);
+            }
         }
         const string limit = "1.0 s";
-        if (figures.Count == 0)
+        if (game.Count == 0)
         {
-            result.Figure("start-up", "no start-up line in the log");
-            result.Goals.Add(Goal.NoFigure("startup", limit, "the window logs no start-up line"));
+            result.Figure("start-up", "no start-up line in the log of the game or of the bare window");
+            result.Goals.Add(Goal.NoFigure("startup", limit, "no start-up line in the log"));
+            result.Goals.Add(Goal.NoFigure("startup-ratio", $"{StartupRatioLimit:0.0}", "no start-up line in the log"));
+        }
+        else
+        {
+            result.Figure("process start to first drawn frame, the game (as it logs it)", Stats.Spread(game, "0.000", "s"));
+            result.Figure("process start to first drawn frame, the bare Raylib-cs window", Stats.Spread(bare, "0.000", "s"));
+            result.Goals.Add(new Goal("startup", Stats.Spread(game, "0.000", "s"), limit, Stats.Median(game) <= StartupLimitMs / 1000));
+            result.Goals.Add(new Goal("startup-ratio", $"{Stats.Spread(startupRatios, "0.00", "")}(game ÷ bare window, each run)", $"{StartupRatioLimit:0.0}",
+                Stats.Median(startupRatios) <= StartupRatioLimit));
+        }
+        if (memoryRatios.Count == 0)
+        {
+            result.Figure("peak memory", "no level load line in the game's log, or no ready line in the bare window's");
+            result.Goals.Add(Goal.NoFigure("memory-ratio", $"{MemoryRatioLimit:0.0}", "no level load or ready line"));
+        }
+        else
+        {
+            result.Figure("peak RSS once level 1 is on screen, the game", Stats.Spread(gamePeak, "0", "MiB"));
+            result.Figure("peak RSS after its first 60 frames, the bare Raylib-cs window", Stats.Spread(barePeak, "0", "MiB"));
+            result.Goals.Add(new Goal("memory-ratio", $"{Stats.Spread(memoryRatios, "0.00", "")}(game ÷ bare window, each run)", $"{MemoryRatioLimit:0.0}",
+                Stats.Median(memoryRatios) <= MemoryRatioLimit));
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Memory after ten levels against after the first: the desktop program headless (ten levels in a window take
+    /// minutes of real time), the pilot playing from level 1, RSS read when the pilot logs the win of level 1 and of
+    /// level 10.
+    /// </summary>
+    public static BenchResult Memory(int runs)
+    {
+        var result = new BenchResult("memory");
+        var first = new List<double>();
+        var tenth = new List<double>();
+        var ratios = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            var child = RunWindow(Repository.DesktopProgram(), ["--headless", "--autoplay", "--seed", $"{GameRun.Seed}", "--frames", $"{TenLevelFrames}"], headless: true);
+            var one = child.Lines.FirstOrDefault(l => WindowLog.PilotWon(l.Text) == 1 && l.Sample is not null).Sample;
+            var ten = child.Lines.FirstOrDefault(l => WindowLog.PilotWon(l.Text) == 10 && l.Sample is not null).Sample;
+            if (one is not { } a || ten is not { } b)
+                continue;
+            first.Add(a.RssKiB / 1024.0);
+            tenth.Add(b.RssKiB / 1024.0);
+            ratios.Add(b.RssKiB / (double)a.RssKiB);
+        }
+        var limit = $"{MemoryGrowthLimit:0.00}";
+        if (ratios.Count == 0)
+        {
+            result.Figure("memory after ten levels", "the pilot did not win levels 1 and 10 in the frames given");
+            result.Goals.Add(Goal.NoFigure("memory-growth", limit, "levels 1 and 10 not both won"));
             return result;
         }
-        result.Figure("process start to first drawn frame, as the game logs it", Stats.Spread(figures.Select(f => f / 1000).ToList(), "0.000", "s"));
-        result.Figure("process start to that line, seen from outside", Stats.Spread(outside.Select(f => f / 1000).ToList(), "0.000", "s"));
-        var median = Stats.Median(figures) / 1000;
-        result.Goals.Add(new Goal("startup", Stats.Spread(figures.Select(f => f / 1000).ToList(), "0.000", "s"), limit, median <= StartupLimitMs / 1000));
+        result.Figure("RSS after level 1 is won, headless", Stats.Spread(first, "0", "MiB"));
+        result.Figure("RSS after level 10 is won, headless", Stats.Spread(tenth, "0", "MiB"));
+        result.Goals.Add(new Goal("memory-growth", $"{Stats.Spread(ratios, "0.00", "")}(after ten levels ÷ after level 1)", limit,
+            Stats.Median(ratios) <= MemoryGrowthLimit));
         return result;
     }
 
@@ -54,7 +138,7 @@ public static class WindowBench
         var all = new List<(string Level, double Ms)>();
         for (var run = 0; run < runs; run++)
         {
-            var child = RunWindow(["--autoplay", "--frames", $"{LoadFrames}"]);
+            var child = RunWindow(Repository.DesktopProgram(), ["--autoplay", "--frames", $"{LoadFrames}"]);
             var loads = child.Lines.Select(l => WindowLog.Load(l.Text)).OfType<(string, double)>().ToList();
             if (loads.Count == 0)
                 continue;
@@ -81,31 +165,62 @@ public static class WindowBench
         var (level, index) = BenchLevels.Heaviest();
         var fps = new List<double>();
         var calls = new List<double>();
+        var cpuPerFrame = new List<double>();
+        var uncappedMs = new List<double>();
         for (var run = 0; run < runs; run++)
         {
-            var child = RunWindow(["--autoplay", "--frame-stats", "--frames", $"{PlayFrames}"], index);
+            var paced = RunWindow(Repository.DesktopProgram(), ["--autoplay", "--frame-stats", "--frames", $"{PlayFrames}"], index);
             // The first report covers the load screen and the first frames; the rest are of the level.
-            var lines = child.Lines.Select(l => WindowLog.Draw(l.Text)).OfType<(double Fps, int DrawCalls)>().Skip(1).ToList();
-            if (lines.Count == 0)
-                continue;
-            fps.Add(Stats.Median(lines.Select(l => l.Fps).ToList()));
-            calls.Add(lines.Max(l => l.DrawCalls));
+            var lines = FrameLines(paced);
+            if (lines.Count >= 2)
+            {
+                fps.Add(Stats.Median(lines.Select(l => l.Stats.Fps).ToList()));
+                calls.Add(lines.Max(l => l.Stats.DrawCalls));
+                // Frames between the first and the last report: the reports' rate over the time between them.
+                var seconds = (lines[^1].AtMs - lines[0].AtMs) / 1000;
+                var frames = lines.Skip(1).Average(l => l.Stats.Fps) * seconds;
+                cpuPerFrame.Add((lines[^1].Sample.CpuMs - lines[0].Sample.CpuMs) / frames);
+            }
+            var uncapped = FrameLines(RunWindow(Repository.DesktopProgram(), ["--autoplay", "--frame-stats", "--uncapped", "--frames", $"{UncappedFrames}"], index));
+            if (uncapped.Count > 0)
+                uncappedMs.Add(uncapped.Average(l => l.Stats.FrameMs));
         }
-        var limit = $"{FpsGoal} fps";
         if (fps.Count == 0)
         {
-            result.Figure($"frames per second on {level.Name}", "no frame line in the log");
-            result.Goals.Add(Goal.NoFigure("draw-fps", limit, "the window logs no fps and draw-call line"));
-            return result;
+            result.Figure($"frames per second on {level.Name}", "too few frame lines in the log");
+            result.Goals.Add(Goal.NoFigure("cpu-per-frame", $"{CpuPerFrameLimitMs} ms", "the paced window logs too few frame lines"));
         }
-        result.Figure($"frames per second on {level.Name}, pilot playing", Stats.Spread(fps, "0.0", "fps"));
-        result.Figure($"draw calls per frame on {level.Name}, most seen", Stats.Spread(calls, "0", ""));
-        // Vsync at 60 Hz reads as 59.x with a frame's jitter.
-        result.Goals.Add(new Goal("draw-fps", $"{Stats.Spread(fps, "0.0", "fps")} on {level.Name}", limit, Stats.Median(fps) >= FpsGoal - 0.5));
+        else
+        {
+            result.Figure($"frames per second on {level.Name}, pilot playing, 60 fps paced", Stats.Spread(fps, "0.0", "fps"));
+            result.Figure($"draw calls per frame on {level.Name}, most seen", Stats.Spread(calls, "0", ""));
+            result.Figure($"process CPU per drawn frame on {level.Name}, paced, every thread", Stats.Spread(cpuPerFrame, "0.0", "ms"));
+            result.Goals.Add(new Goal("cpu-per-frame", $"{Stats.Spread(cpuPerFrame, "0.0", "ms")} on {level.Name}", $"{CpuPerFrameLimitMs} ms",
+                Stats.Median(cpuPerFrame) <= CpuPerFrameLimitMs));
+        }
+        if (uncappedMs.Count == 0)
+        {
+            result.Goals.Add(Goal.NoFigure("frame-cost-uncapped", $"{FrameCostLimitMs} ms", "the uncapped window logs no frame line after its first"));
+        }
+        else
+        {
+            result.Figure($"wall time per frame on {level.Name}, uncapped, mean", Stats.Spread(uncappedMs, "0.00", "ms"));
+            result.Goals.Add(new Goal("frame-cost-uncapped", $"{Stats.Spread(uncappedMs, "0.00", "ms")} on {level.Name}", $"{FrameCostLimitMs} ms",
+                Stats.Median(uncappedMs) <= FrameCostLimitMs));
+        }
         return result;
     }
 
-    public readonly record struct Line(double AtMs, string Text);
+    /// <summary>The window's frame reports after its first (which covers the load screen), each with the process sampled as it came.</summary>
+    private static List<(double AtMs, WindowLog.FrameReport Stats, ProcSample Sample)> FrameLines(Child child) =>
+        child.Lines.Where(l => l.Sample is not null)
+            .Select(l => (l.AtMs, Stats: WindowLog.Draw(l.Text), Sample: l.Sample!.Value))
+            .Where(l => l.Stats is not null)
+            .Select(l => (l.AtMs, l.Stats!.Value, l.Sample))
+            .Skip(1).ToList();
+
+    /// <summary>A line of the program's output, the time it came after the start, and the program's process sampled then.</summary>
+    public readonly record struct Line(double AtMs, string Text, ProcSample? Sample);
 
     public sealed record Child(int ExitCode, List<Line> Lines);
 
@@ -113,7 +228,7 @@ public static class WindowBench
     /// Runs the desktop program to the end of its frames and gives its standard output, each line with the time it
     /// came after the process started. <paramref name="level"/> is stored as the level to play before it starts.
     /// </summary>
-    public static Child RunWindow(IReadOnlyList<string> options, int? level = null)
+    public static Child RunWindow(string program, IReadOnlyList<string> options, int? level = null, bool headless = false)
     {
         var data = Directory.CreateTempSubdirectory("kicklane-bench-").FullName;
         try
@@ -121,8 +236,7 @@ public static class WindowBench
             if (level is { } index)
                 StoreLevel(data, index);
             var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            var program = Repository.DesktopProgram();
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
                 start.FileName = "xvfb-run";
                 foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
@@ -133,18 +247,24 @@ public static class WindowBench
                 start.FileName = "dotnet";
             }
             start.ArgumentList.Add(program);
-            foreach (var a in new[] { "--data-dir", data, "--echo-host", "127.0.0.1" }.Concat(options))
+            // The bare window takes no options of the game's.
+            var own = program == Repository.DesktopProgram() ? new[] { "--data-dir", data, "--echo-host", "127.0.0.1" } : [];
+            foreach (var a in own.Concat(options))
                 start.ArgumentList.Add(a);
 
             var lines = new List<Line>();
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(start)!;
+            int? pid = null;
             process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data is null)
                     return;
+                var at = clock.Elapsed.TotalMilliseconds;
+                pid ??= ProcStat.Find(process.Id, program);
+                var sample = pid is { } id ? ProcStat.Sample(id) : null;
                 lock (lines)
-                    lines.Add(new Line(clock.Elapsed.TotalMilliseconds, e.Data));
+                    lines.Add(new Line(at, e.Data, sample));
             };
             process.ErrorDataReceived += (_, e) =>
             {
@@ -199,12 +319,29 @@ public static class Repository
         if (_desktop is not null)
             return _desktop;
         var root = Root();
-        var build = Process.Start(new ProcessStartInfo("dotnet", ["build", Path.Combine(root, "src", "Kicklane.Desktop"), "-c", "Release", "-nologo", "-v", "q"])
+        Build(Path.Combine(root, "src", "Kicklane.Desktop"));
+        return _desktop = Path.Combine(root, "src", "Kicklane.Desktop", "bin", "Release", "net10.0", "Kicklane.Desktop.dll");
+    }
+
+    private static string? _bare;
+
+    /// <summary>The bare Raylib-cs window beside the bench, built in Release first (once per bench run).</summary>
+    public static string BareWindowProgram()
+    {
+        if (_bare is not null)
+            return _bare;
+        var project = Path.Combine(Root(), "bench", "Kicklane.BareWindow");
+        Build(project);
+        return _bare = Path.Combine(project, "bin", "Release", "net10.0", "Kicklane.BareWindow.dll");
+    }
+
+    private static void Build(string project)
+    {
+        var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"])
             { RedirectStandardOutput = true, UseShellExecute = false })!;
         var output = build.StandardOutput.ReadToEnd();
         build.WaitForExit();
         if (build.ExitCode != 0)
-            throw new InvalidOperationException($"the desktop program does not build:\n{output}");
-        return _desktop = Path.Combine(root, "src", "Kicklane.Desktop", "bin", "Release", "net10.0", "Kicklane.Desktop.dll");
+            throw new InvalidOperationException($"{Path.GetFileName(project)} does not build:\n{output}");
     }
 }

@@ -179,7 +179,8 @@ public static class DesktopHost
             runtime.ReportFrameShown();
             if (lastFrame)
                 break;
-            pacer.Wait();
+            if (!run.Uncapped)
+                pacer.Wait();
         }
         if (pilot is not null)
             runtime.Log.Info(pilot.Summary());

@@ -38,6 +38,7 @@ public static class Program
         var msaa = Valued("--msaa", "MODE", "4x multisampling: on, off or auto (off on a software renderer; the default)",
             "on, off or auto", Multisampling.Parse);
         var frameStats = new Option<bool>("--frame-stats") { Description = "Log frames per second, draw calls and bodies every few seconds" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as they come, without the 60 fps pace (for measuring a frame's cost)" };
         var language = Valued("--lang", "LANG", "Language of the game's texts: en or ru (default: the player's choice, else the system's)",
             "en or ru", text => text is Strings.English or Strings.Russian ? text : null);
         var adsFillRate = Valued("--ads-fill-rate", "RATE", "Share of the simulated ad network's loads that fill, 0 to 1 (default 1)",
@@ -57,7 +58,7 @@ public static class Program
 
         var root = new RootCommand(program.Description)
         {
-            dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, msaa,
+            dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, uncapped, msaa,
             adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport,
         };
         root.SetAction(parse =>
@@ -80,7 +81,7 @@ public static class Program
                 },
             };
             var run = new RunOptions(parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(at) ?? 0f, parse.GetValue(autoplay),
-                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto, parse.GetValue(soakReport));
+                parse.GetValue(frameStats), parse.GetValue(msaa) ?? MultisamplingSetting.Auto, parse.GetValue(soakReport), parse.GetValue(uncapped));
             if (run.SoakReportPath is { } reportPath && SoakReport.Refusal(reportPath, launch.DataDirectory) is { } refusal)
             {
                 errors.WriteLine(LogText.Escape(refusal));
@@ -196,7 +197,7 @@ public static class Program
 
 /// <summary>How long the run lasts and what it records.</summary>
 public sealed record RunOptions(int? Frames, string? ScreenshotPath, float ScreenshotAt, bool AutoPlay, bool LogFrameStats,
-    MultisamplingSetting Multisampling, string? SoakReportPath = null);
+    MultisamplingSetting Multisampling, string? SoakReportPath = null, bool Uncapped = false);
 
 /// <summary>
 /// What a desktop program starts: its description, its folder under the user's data folder, the scenes it can start
