@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -129,7 +131,7 @@ public sealed class Body : Behaviour
             if (Rigid is null)
                 return;
             ApplyMotionType(Rigid);
-            Rigid.SetActivationState(true);
+            Wake(Rigid);
             // The pose stays where it is; only moves made from now on count.
             SyncedVersion = Transform.Version;
         }
@@ -144,8 +146,11 @@ public sealed class Body : Behaviour
             if (_isKinematic || !IsFinite(value, "Velocity"))
                 return;
             _velocity = value;
-            if (Rigid is not null)
-                Rigid.Velocity = value.ToJitter();
+            if (Rigid is null)
+                return;
+            Rigid.Velocity = value.ToJitter();
+            if (value != Vector3.Zero)
+                Wake(Rigid);
         }
     }
 
@@ -158,8 +163,11 @@ public sealed class Body : Behaviour
             if (_isKinematic || !IsFinite(value, "Angular velocity"))
                 return;
             _angularVelocity = value;
-            if (Rigid is not null)
-                Rigid.AngularVelocity = value.ToJitter();
+            if (Rigid is null)
+                return;
+            Rigid.AngularVelocity = value.ToJitter();
+            if (value != Vector3.Zero)
+                Wake(Rigid);
         }
     }
 
@@ -268,7 +276,26 @@ public sealed class Body : Behaviour
     /// <summary>At rest and skipped by the solver until something touches or pushes it.</summary>
     public bool IsSleeping => Rigid is { IsActive: false };
 
-    public void WakeUp() => Rigid?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Rigid is not null)
+            Wake(Rigid);
+    }
+
+    /// <summary>
+    /// Awake through the next step, whatever its island decided. Jitter2 chooses at the end of a step which islands sleep
+    /// at the start of the next, and waking a body that is still awake only restarts its own timer: a prop at rest for
+    /// the deactivation time and kicked in that step would fall asleep with the kick's speed and never move.
+    /// </summary>
+    private static void Wake(RigidBody rigid)
+    {
+        rigid.SetActivationState(true);
+        if (rigid.Island is { } island)
+            KeepsAwake(island) = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool KeepsAwake(Island island);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -284,9 +311,11 @@ public sealed class Body : Behaviour
                 break;
             case ForceMode.Impulse:
                 Rigid.Velocity += (force / _mass).ToJitter();
+                Wake(Rigid);
                 break;
             default:
                 Rigid.Velocity += force.ToJitter();
+                Wake(Rigid);
                 break;
         }
     }
@@ -305,9 +334,11 @@ public sealed class Body : Behaviour
                 break;
             case ForceMode.Impulse:
                 Rigid.AngularVelocity += ByInverseInertia(torque).ToJitter();
+                Wake(Rigid);
                 break;
             default:
                 Rigid.AngularVelocity += torque.ToJitter();
+                Wake(Rigid);
                 break;
         }
     }
@@ -482,6 +513,7 @@ public sealed class Body : Behaviour
             _hasPending = false;
             rigid.Velocity += _pendingVelocity.ToJitter();
             rigid.AngularVelocity += _pendingAngularVelocity.ToJitter();
+            Wake(rigid);
             _pendingVelocity = Vector3.Zero;
             _pendingAngularVelocity = Vector3.Zero;
         }

@@ -46,8 +46,7 @@ public sealed class StandstillKickTests
     public static TheoryData<string, float, bool> PropsAtGaps()
     {
         var cases = new TheoryData<string, float, bool>();
-        // The ball is left out: a loose ball at rest falls asleep in the physics world and keeps still when kicked.
-        foreach (var kind in new[] { "Crate", "Barrel", "Cone", "Tyre", "Block", "Haystack" })
+        foreach (var kind in new[] { "Crate", "Barrel", "Ball", "Cone", "Tyre", "Block", "Haystack" })
         {
             foreach (var gap in new[] { 1.2f, 1.6f, 2.0f, 2.3f })
                 cases.Add(kind, gap, true);
@@ -78,6 +77,50 @@ public sealed class StandstillKickTests
             Assert.True(moved > 0.3f, $"the {kind} {gap} m ahead moved {moved} m");
         else
             Assert.True(MathF.Abs(moved) < 0.01f, $"the {kind} {gap} m ahead moved {moved} m");
+    }
+
+    /// <summary>
+    /// A prop left alone falls asleep in the physics world, and a kick still launches it: kicked once asleep, and kicked
+    /// in each of the frames just before, when its island has chosen to sleep while the body still reads awake.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PropKinds))]
+    public void AKickFromAStandstillLaunchesAPropThatHasFallenAsleep(string kind)
+    {
+        int asleepAt;
+        using (var world = new GameWorld(TestLevels.Numbered(1)))
+        {
+            var item = PlaceForAKickFromTwoMetres(world, kind);
+            Assert.True(world.Host.RunUntil(() => item.RigidbodyItem.IsSleeping, 600), $"the {kind} never fell asleep");
+            asleepAt = (int)world.Runtime.Clock.FrameCount;
+        }
+
+        for (var frames = asleepAt - 3; frames <= asleepAt + 1; frames++)
+        {
+            using var world = new GameWorld(TestLevels.Numbered(1));
+            var item = PlaceForAKickFromTwoMetres(world, kind);
+            world.Frame(frames - (int)world.Runtime.Clock.FrameCount);
+            if (frames >= asleepAt)
+                Assert.True(item.RigidbodyItem.IsSleeping, $"the {kind} is awake {frames - asleepAt} frames after it first slept");
+            var before = item.Transform.Position;
+
+            Tap(world);
+            world.Host.RunSeconds(0.5f);
+
+            var moved = item.Transform.Position.Z - before.Z;
+            Assert.True(moved > 0.3f, $"the {kind} kicked {frames - asleepAt} frames from falling asleep moved {moved} m");
+        }
+    }
+
+    /// <summary>The character stands still 2 m behind a prop that has just been put down on the lane.</summary>
+    private static Item PlaceForAKickFromTwoMetres(GameWorld world, string kind)
+    {
+        world.StartPlaying();
+        var propZ = 3f;
+        var item = world.Runtime.Instantiate(Catalog.Find(kind)!.Template!, new Vector3(0f, 0f, propZ), Quaternion.Identity,
+            world.Controller.CurrentLevel!.Transform).GetComponent<Item>()!;
+        world.PutPlayer(new Vector3(0f, PlayerBuilder.CentreHeight, propZ - 2f));
+        return item;
     }
 
     public static TheoryData<float, float, bool> EnemiesAround => new()
