@@ -1,5 +1,6 @@
 using Kicklane.Platform.Storage;
 using Microsoft.Data.Sqlite;
+using Kicklane.Tests.Storage;
 
 namespace Kicklane.Tests.Game;
 
@@ -107,29 +108,7 @@ public sealed class KilledPaymentTests : IDisposable
         }
     }
 
-    /// <summary>A fault of the disk under the keys the condition names: every write of them fails.</summary>
-    private void Refuse(string condition)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN {condition} BEGIN SELECT RAISE(ABORT, 'disk trouble'); END";
-        command.ExecuteNonQuery();
-    }
+    private void Refuse(string condition) => SideConnection.Refuse(_dir, condition);
 
-    /// <summary>The int on the disk now; -1 when there is none.</summary>
-    private int Stored(string key)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM settings WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteScalar() is long value ? (int)value : -1;
-    }
-
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_dir, LocalDatabase.FileName), Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
+    private int Stored(string key) => SideConnection.Stored(_dir, key);
 }

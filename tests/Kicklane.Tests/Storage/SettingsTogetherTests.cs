@@ -81,29 +81,7 @@ public sealed class SettingsTogetherTests : IDisposable
         Assert.Empty(_errors);
     }
 
-    /// <summary>A fault of the disk under one key: every write of it fails.</summary>
-    private void Refuse(string key)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = '{key}' BEGIN SELECT RAISE(ABORT, 'disk trouble'); END";
-        command.ExecuteNonQuery();
-    }
+    private void Refuse(string key) => SideConnection.Refuse(_dir, $"NEW.key = '{key}'");
 
-    /// <summary>The value on the disk now, read beside the game's own connection: what a kill at this moment leaves.</summary>
-    private int Stored(string key)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM settings WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteScalar() is long value ? (int)value : -1;
-    }
-
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_dir, LocalDatabase.FileName), Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
+    private int Stored(string key) => SideConnection.Stored(_dir, key);
 }
