@@ -294,6 +294,9 @@ public static class PhysicsBench
         private readonly World _world = new();
         private readonly List<RigidBody[]> _ragdolls = [];
         private readonly List<RigidBody> _loose = [];
+        private readonly List<RigidBody> _limbs = [];
+        private readonly List<int> _slowSteps = [];
+        private readonly List<bool> _flying = [];
         private readonly JitterAllocations _jitter;
 
         public BareScene()
@@ -325,8 +328,10 @@ public static class PhysicsBench
                     body.Position = ToJ(feet + LimbRest[i]);
                     body.AddShape(LimbShape(limb));
                     body.SetMassInertia(limb.Mass);
-                    body.EnableCcd = true;
                     body.Damping = limbDamping;
+                    _limbs.Add(body);
+                    _slowSteps.Add(0);
+                    _flying.Add(false);
                     bodies[i] = body;
                     if (parentIndex < 0)
                         continue;
@@ -399,7 +404,30 @@ public static class PhysicsBench
         public void Steps(int count)
         {
             for (var i = 0; i < count; i++)
+            {
+                UpdateFlight();
                 _world.Step(Dt, multiThread: false);
+            }
+        }
+
+        /// <summary>
+        /// Our limbs are continuous bodies, which the layer sweeps only while they fly; the same rule here, so both
+        /// scenes sweep the same bodies in the same steps.
+        /// </summary>
+        private void UpdateFlight()
+        {
+            for (var i = 0; i < _limbs.Count; i++)
+            {
+                var body = _limbs[i];
+                var squared = body.Velocity.LengthSquared() + body.AngularVelocity.LengthSquared() * (Body.SurfaceReach * Body.SurfaceReach);
+                var slow = squared >= Body.FlightSpeed * Body.FlightSpeed ? 0 : _slowSteps[i] + 1;
+                _slowSteps[i] = slow;
+                var flying = _flying[i] ? body.IsActive && slow < Body.SettleSteps : slow == 0;
+                if (flying == _flying[i])
+                    continue;
+                _flying[i] = flying;
+                body.EnableCcd = flying;
+            }
         }
 
         /// <summary>A force for one step, as our layer applies it: a velocity change before the step.</summary>

@@ -93,12 +93,12 @@ public sealed class Body : Behaviour
     /// Steps a flying body stays slower than <see cref="FlightSpeed"/> before it is tested discretely again (a fifth of
     /// a second), or until it sleeps: a bounce off a wall dips below it for a step or two, so it does not flicker.
     /// </summary>
-    private const int SettleSteps = 10;
+    internal const int SettleSteps = 10;
 
     private int _slowSteps;
 
     // How far the surface of a prop or a limb reaches from its centre, for the speed a turn gives it.
-    private const float SurfaceReach = 0.5f;
+    internal const float SurfaceReach = 0.5f;
 
     /// <summary>
     /// Swept at any speed, not only in flight: a body that walks things into walls (the character) would squeeze a
