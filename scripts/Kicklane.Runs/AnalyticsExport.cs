@@ -28,6 +28,29 @@ public sealed class AnalyticsExport
         return comma < 0 ? null : "{" + last![(comma + 1)..];
     }
 
+    /// <summary>The ids exported more than once, in order.</summary>
+    public List<long> Twice() => Counts.Where(c => c.Value > 1).Select(c => c.Key).Order().ToList();
+
+    /// <summary>The exported ids the game never gave: below 1 or above the last id it gave.</summary>
+    public List<long> NeverGiven(long lastGiven) => Counts.Keys.Where(id => id > lastGiven || id < 1).Order().ToList();
+
+    /// <summary>What is wrong with the export and the outbox after a normal quit, one line a fault.</summary>
+    public IEnumerable<string> Shortfalls(long lastGiven, int waiting)
+    {
+        if (Twice() is { Count: > 0 } twice)
+            yield return $"events exported more than once (ids given again): {Ids(twice)}";
+        if (NeverGiven(lastGiven) is { Count: > 0 } never)
+            yield return $"exported ids the game never gave: {Ids(never)}";
+        if (waiting > 0)
+            yield return $"{waiting} events still wait after a normal quit";
+        foreach (var line in Malformed.Take(5))
+            yield return $"malformed: {line}";
+    }
+
+    /// <summary>The first ten ids and how many more.</summary>
+    public static string Ids(List<long> ids) =>
+        string.Join(", ", ids.Take(10)) + (ids.Count > 10 ? $" and {ids.Count - 10} more" : "");
+
     public static AnalyticsExport Read(string dataDirectory)
     {
         var export = new AnalyticsExport();

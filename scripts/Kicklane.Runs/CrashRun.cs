@@ -117,8 +117,8 @@ public static class CrashRun
 
         var (waiting, lastGiven) = Store.ReadOutbox(data);
         var export = AnalyticsExport.Read(data);
-        var twice = export.Counts.Where(c => c.Value > 1).Select(c => c.Key).Order().ToList();
-        var never = export.Counts.Keys.Where(id => id > lastGiven || id < 1).Order().ToList();
+        var twice = export.Twice();
+        var never = export.NeverGiven(lastGiven);
         var lost = new List<long>();
         for (long id = 1; id <= lastGiven; id++)
         {
@@ -128,15 +128,9 @@ public static class CrashRun
         Console.WriteLine($"  analytics: {lastGiven} events given an id, {export.Counts.Count} exported, {waiting.Count} still waiting, " +
                           $"{twice.Count} exported twice, {lost.Count} lost, {never.Count} ids never given, {export.Malformed.Count} malformed lines; " +
                           $"the starts cut off {recovered} unfinished line(s) in all; the last one's exit code {last.ExitCode}");
-        if (twice.Count > 0)
-            failures.Add($"events exported more than once: {string.Join(", ", twice.Take(10))}");
         if (lost.Count > 0)
-            failures.Add($"events lost: {string.Join(", ", lost.Take(10))}{(lost.Count > 10 ? $" and {lost.Count - 10} more" : "")}");
-        if (never.Count > 0)
-            failures.Add($"exported ids the game never gave: {string.Join(", ", never.Take(10))}");
-        if (waiting.Count > 0)
-            failures.Add($"{waiting.Count} events still wait after a normal quit");
-        failures.AddRange(export.Malformed.Take(5).Select(m => $"malformed: {m}"));
+            failures.Add($"events lost: {AnalyticsExport.Ids(lost)}");
+        failures.AddRange(export.Shortfalls(lastGiven, waiting.Count));
         if (lastGiven == 0)
             failures.Add("no analytics event was recorded at all");
         return SoakRun.Report(failures);

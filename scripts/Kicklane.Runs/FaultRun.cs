@@ -345,17 +345,11 @@ public static partial class FaultRun
             failures.AddRange(Stored(before, after, run, prices).Select(s => $"restart: {s}"));
         var (waiting, lastGiven) = Store.ReadOutbox(data);
         var export = AnalyticsExport.Read(data);
-        var twice = export.Counts.Where(c => c.Value > 1).Select(c => c.Key).Order().ToList();
-        var never = export.Counts.Keys.Where(id => id > lastGiven || id < 1).Order().ToList();
+        var twice = export.Twice();
+        var never = export.NeverGiven(lastGiven);
         output.WriteLine($"    restart: {run.Completed} attempts, exit code {run.ExitCode}; analytics: {lastGiven} ids given, {export.Counts.Count} exported, " +
                           $"{twice.Count} exported twice, {never.Count} never given, {waiting.Count} waiting, {export.Malformed.Count} malformed lines");
-        if (twice.Count > 0)
-            failures.Add($"restart: events exported more than once (ids given again): {string.Join(", ", twice.Take(10))}{(twice.Count > 10 ? $" and {twice.Count - 10} more" : "")}");
-        if (never.Count > 0)
-            failures.Add($"restart: exported ids the game never gave: {string.Join(", ", never.Take(10))}");
-        if (waiting.Count > 0)
-            failures.Add($"restart: {waiting.Count} events still wait after a normal quit");
-        failures.AddRange(export.Malformed.Take(5).Select(m => $"restart: malformed: {m}"));
+        failures.AddRange(export.Shortfalls(lastGiven, waiting.Count).Select(s => $"restart: {s}"));
         return failures;
     }
 
