@@ -16,8 +16,12 @@ public static class Scenery
     public static readonly Template Snowman = new("Snowman", BuildSnowman);
     public static readonly Template Rock = new("Rock", BuildRock);
     public static readonly Template CandyCane = new("CandyCane", BuildCandyCane);
+    public static readonly Template Maple = new("Maple", BuildMaple);
+    public static readonly Template Pumpkin = new("Pumpkin", BuildPumpkin);
+    public static readonly Template Cherry = new("Cherry", BuildCherry);
+    public static readonly Template Lantern = new("Lantern", BuildLantern);
 
-    public static readonly Template[] Decor = [Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane];
+    public static readonly Template[] Decor = [Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane, Maple, Pumpkin, Cherry, Lantern];
 
     private static SceneObject BuildPalm()
     {
@@ -122,6 +126,47 @@ public static class Scenery
             Art.Cylinder("Stripe", root.Transform, new Vector3(0, 0.2f + i * 0.4f, 0), 0.4f, 0.3f, i % 2 == 0 ? Art.Hex("#fa5252") : Color.White);
         var hook = Art.Cylinder("Hook", root.Transform, new Vector3(0.3f, 3.3f, 0), 0.7f, 0.3f, Art.Hex("#fa5252"));
         hook.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 0, -70));
+        return root;
+    }
+
+    private static SceneObject BuildMaple()
+    {
+        var root = new SceneObject("Maple");
+        Art.Cylinder("Trunk", root.Transform, new Vector3(0, 1.1f, 0), 2.2f, 0.4f, Art.Hex("#5d4037"));
+        Art.Ball("Crown", root.Transform, new Vector3(0, 2.9f, 0), 2.4f, Art.Hex("#f76707"));
+        Art.Ball("Crown", root.Transform, new Vector3(-0.7f, 3.3f, 0.2f), 1.5f, Art.Hex("#e03131"));
+        Art.Ball("Crown", root.Transform, new Vector3(0.6f, 3.6f, -0.3f), 1.3f, Art.Hex("#fab005"));
+        return root;
+    }
+
+    private static SceneObject BuildPumpkin()
+    {
+        var root = new SceneObject("Pumpkin");
+        var body = Art.Ball("Body", root.Transform, new Vector3(0, 0.55f, 0), 1.2f, Art.Hex("#fd7e14"), flat: false);
+        body.Transform.LocalScale = new Vector3(1.35f, 0.9f, 1.35f);
+        Art.Cylinder("Stalk", root.Transform, new Vector3(0, 1.2f, 0), 0.35f, 0.14f, Art.Hex("#2b8a3e"));
+        return root;
+    }
+
+    private static SceneObject BuildCherry()
+    {
+        var root = new SceneObject("Cherry");
+        var trunk = Art.Cylinder("Trunk", root.Transform, new Vector3(0, 1f, 0), 2f, 0.35f, Art.Hex("#4e342e"));
+        trunk.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 0, 8));
+        Art.Ball("Blossom", root.Transform, new Vector3(0.2f, 2.6f, 0), 2.3f, Art.Hex("#faa2c1"));
+        Art.Ball("Blossom", root.Transform, new Vector3(-0.8f, 2.9f, 0.3f), 1.4f, Art.Hex("#fcc2d7"));
+        Art.Ball("Blossom", root.Transform, new Vector3(0.9f, 3.2f, -0.2f), 1.2f, Art.Hex("#f783ac"));
+        return root;
+    }
+
+    private static SceneObject BuildLantern()
+    {
+        var root = new SceneObject("Lantern");
+        var stone = Art.Hex("#adb5bd");
+        Art.Box("Base", root.Transform, new Vector3(0, 0.15f, 0), new Vector3(0.9f, 0.3f, 0.9f), stone);
+        Art.Cylinder("Post", root.Transform, new Vector3(0, 0.8f, 0), 1f, 0.3f, stone);
+        Art.Box("Light", root.Transform, new Vector3(0, 1.55f, 0), new Vector3(0.7f, 0.5f, 0.7f), Art.Hex("#ffe066"));
+        Art.Box("Roof", root.Transform, new Vector3(0, 1.9f, 0), new Vector3(1.1f, 0.2f, 1.1f), Art.Hex("#868e96"));
         return root;
     }
 

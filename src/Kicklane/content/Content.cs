@@ -25,10 +25,28 @@ public sealed record Content(
 public sealed record ContentTunables(TunableFile Controller, TunableFile Feedback);
 
 /// <summary>
-/// One enemy kind before a level file's values: how it fights, its size and cries, and the values of its
-/// <see cref="Enemy"/>'s tunables by their names in the files (health, pace, reach and so on).
+/// One enemy kind before a level file's values: how it fights, its size and cries, the values of its
+/// <see cref="Enemy"/>'s tunables by their names in the files (health, pace, reach and so on), and what it wears over
+/// its style's outfits, if the file says.
 /// </summary>
-public sealed record EnemyStats(Enemy.TypeFightingStyle Style, float Scale, string Cries, IReadOnlyDictionary<string, float> Values);
+public sealed record EnemyStats(Enemy.TypeFightingStyle Style, float Scale, string Cries, IReadOnlyDictionary<string, float> Values,
+    OutfitOverride? Outfit = null);
+
+/// <summary>
+/// The colours and build a kind wears over every outfit of its style, so that a kind of the designer's reads apart
+/// from its style's own at play distance; skin and hair stay the outfit's, so a crowd of one kind still varies.
+/// </summary>
+public sealed record OutfitOverride(Color? Shirt, Color? Pants, HeadGear? Gear, Color? GearColor, float? Bulk)
+{
+    public FighterLook Over(FighterLook look) => look with
+    {
+        Shirt = Shirt ?? look.Shirt,
+        Pants = Pants ?? look.Pants,
+        Gear = Gear ?? look.Gear,
+        GearColor = GearColor ?? look.GearColor,
+        Bulk = Bulk ?? look.Bulk,
+    };
+}
 
 /// <summary>
 /// One leg skin as the designer gives it: identifier, name, model style, colours, kick sound and death sounds.

@@ -20,7 +20,8 @@ public static class ContentLoader
     /// <summary>One table of texts per language: strings.en.json, strings.ru.json.</summary>
     public static string TextsFile(string language) => $"strings.{language}.json";
 
-    private static readonly string[] EnemyKeys = ["style", .. Tunables<Enemy>.Names, "scale", "cries"];
+    private static readonly string[] EnemyKeys = ["style", .. Tunables<Enemy>.Names, "scale", "cries", "outfit"];
+    private static readonly string[] OutfitKeys = ["shirt", "pants", "gear", "gearColor", "bulk"];
     private static readonly string[] CatalogueKeys = ["defaultLeg", "wornScale", "groups", "legs"];
     private static readonly string[] GroupKeys = ["price", "glow", "legs"];
 
@@ -143,7 +144,22 @@ public static class ContentLoader
             // The same ranges as a level file's values for a placed enemy.
             Values: Tunables<Enemy>.Read(entry, where),
             Scale: CheckedJson.Number(entry, "scale", where, required: true, min: 0.25f, max: 4),
-            Cries: CheckedJson.OneOf(entry, "cries", where, Sounds.SetNames));
+            Cries: CheckedJson.OneOf(entry, "cries", where, Sounds.SetNames),
+            Outfit: entry.TryGetProperty("outfit", out var outfit) ? ReadOutfit(outfit, $"{where} outfit") : null);
+    }
+
+    private static OutfitOverride ReadOutfit(JsonElement entry, string where)
+    {
+        CheckedJson.RequireObject(entry, where);
+        CheckedJson.RejectUnknown(entry, OutfitKeys, where);
+        Color? Colour(string name) => entry.TryGetProperty(name, out _) ? CheckedJson.Colour(entry, name, where) : null;
+        return new OutfitOverride(
+            Shirt: Colour("shirt"),
+            Pants: Colour("pants"),
+            Gear: entry.TryGetProperty("gear", out _) ? CheckedJson.Choice<HeadGear>(entry, "gear", where) : null,
+            GearColor: Colour("gearColor"),
+            // Within what the ragdoll's limbs and the capsule still fit.
+            Bulk: entry.TryGetProperty("bulk", out _) ? CheckedJson.Number(entry, "bulk", where, required: true, min: 0.7f, max: 1.6f) : null);
     }
 
     private static LegCatalogue ReadLegs(JsonElement root)

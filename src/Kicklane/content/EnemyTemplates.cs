@@ -72,7 +72,8 @@ public static class EnemyTemplates
             },
             _ => throw new ArgumentException($"no enemy kind \"{kind}\"", nameof(kind)),
         };
-        return looks[Math.Clamp(outfit, 0, looks.Length - 1)];
+        var look = looks[Math.Clamp(outfit, 0, looks.Length - 1)];
+        return stats?.Outfit?.Over(look) ?? look;
     }
 
     /// <summary>Applies the level file's values to a placed enemy.</summary>

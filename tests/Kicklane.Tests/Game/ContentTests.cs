@@ -21,7 +21,8 @@ public sealed class ContentTests
         Assert.Empty(problems);
         Assert.NotNull(content.Controller);
         Assert.NotNull(content.Player);
-        Assert.Equal(EnemyTemplates.Kinds, content.Enemies.Keys);
+        // The game's own kinds, and the shipped kinds made in the file alone.
+        Assert.Equal([.. EnemyTemplates.Kinds, "Heavy", "Sharpshooter", "Lancer"], content.Enemies.Keys);
         Assert.NotSame(Legs.PlainCatalogue, content.Legs);
         Assert.NotSame(ThemeSet.PlainForAll, content.Themes);
         Assert.NotNull(content.Feedback);
@@ -110,7 +111,7 @@ public sealed class ContentTests
         },
         {
             Enemies, """{"Sluger": {}}""",
-            "Content file enemies.json: entry \"Sluger\": not an enemy kind; kinds: Brawler, Slugger, Thrower, Boss; every enemy kind plays with its stand-in values"
+            "Content file enemies.json: entry \"Sluger\": not an enemy kind; kinds: Brawler, Slugger, Thrower, Boss, Heavy, Sharpshooter, Lancer; every enemy kind plays with its stand-in values"
         },
         {
             Enemies, """{"Slugger": null}""",
@@ -126,7 +127,19 @@ public sealed class ContentTests
         },
         {
             Enemies, """{"Brawler.reach": 2}""",
-            "Content file enemies.json: entry \"Brawler\", field \"reach\": not a field here; fields: style, health, speed, hitDistance, detectDistance, impactForce, scale, cries; every enemy kind plays with its stand-in values"
+            "Content file enemies.json: entry \"Brawler\", field \"reach\": not a field here; fields: style, health, speed, hitDistance, detectDistance, impactForce, scale, cries, outfit; every enemy kind plays with its stand-in values"
+        },
+        {
+            Enemies, """{"Thrower.outfit": {"shirt": "green"}}""",
+            "Content file enemies.json: entry \"Thrower\" outfit, field \"shirt\": \"green\" is not a colour \"#RRGGBB\"; every enemy kind plays with its stand-in values"
+        },
+        {
+            Enemies, """{"Brawler.outfit": {"gear": "Tophat"}}""",
+            "Content file enemies.json: entry \"Brawler\" outfit, field \"gear\": \"Tophat\" is not one of None, Cap, Bandana, Helmet, Crown, Mohawk; every enemy kind plays with its stand-in values"
+        },
+        {
+            Enemies, """{"Brawler.outfit": {"bulk": 3}}""",
+            "Content file enemies.json: entry \"Brawler\" outfit, field \"bulk\": 3 is out of range 0.7 to 1.6; every enemy kind plays with its stand-in values"
         },
         {
             Enemies, """{"Bruiser": {"style": "Melee", "health": 300}}""",
@@ -158,7 +171,7 @@ public sealed class ContentTests
         },
         {
             Themes, """{"beach.decor": ["Palm", "Rocks"]}""",
-            "Content file themes.json: entry \"beach\", field \"decor\": \"Rocks\" is not a decoration; decorations: Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane; every level is drawn in one plain look"
+            "Content file themes.json: entry \"beach\", field \"decor\": \"Rocks\" is not a decoration; decorations: Palm, Tree, Pine, Building, Lamp, Cactus, Snowman, Rock, CandyCane, Maple, Pumpkin, Cherry, Lantern; every level is drawn in one plain look"
         },
         {
             Themes, """{"beach.horizon": null}""",
@@ -325,7 +338,7 @@ public sealed class ContentTests
         using var assets = AssetsFolder.CopyOfShipped();
         assets.Edit(Enemies, """
             {"Bruiser": {"style": "Melee", "health": 450, "speed": 3.1, "hitDistance": 1.5, "detectDistance": 9, "impactForce": 95,
-                "scale": 1.3, "cries": "EnemyCries"}}
+                "scale": 1.3, "cries": "EnemyCries", "outfit": {"shirt": "#123456", "gear": "Helmet", "bulk": 1.4}}}
             """);
         // The first level's brawler, a few steps ahead of the start, becomes a bruiser with its own health.
         assets.Edit("levels/Level_01.json", """{"things.1.template": "Bruiser", "things.1.z": 4, "things.1.health": 120}""");
@@ -341,6 +354,9 @@ public sealed class ContentTests
         Assert.True(bruiser.IsMelee);
         Assert.NotNull(bruiser.ColliderWeapon);
         Assert.NotEmpty(bruiser.ListAudio);
+        // It wears its own shirt and build over the brawler's outfit.
+        Assert.Equal(Color.FromHex("#123456"), bruiser.GetComponent<HitFlash>()!.Color);
+        Assert.Equal(0.33f * 1.4f, ((Kicklane.Platform.Physics.CapsuleCollider)bruiser.ColliderEnemy!).Radius, 4);
 
         // It walks up to the standing character and strikes it.
         var health = game.Player.CurrentHealth;
