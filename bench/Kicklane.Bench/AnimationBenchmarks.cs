@@ -20,7 +20,7 @@ public class AnimationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime();
+        _runtime = ShippedModules.CreateRuntime();
         _host = new HeadlessHost(_runtime);
         var walk = new AnimationClip("Wal", 0.8f, loop: true)
             .Animate("LegLeft", static (float t, ref LocalPose pose) => pose.Rotation = Swing(t, 1f))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.Ads;
 using Kicklane.Platform.Hosting;

@@ -191,7 +191,7 @@ public static class PhysicsBench
     /// <summary>The scene in our engine: scene objects with bodies, colliders and joints, stepped by frames.</summary>
     private sealed class OurScene : IScene, IDisposable
     {
-        private readonly Runtime _runtime = new();
+        private readonly Runtime _runtime = ShippedModules.CreateRuntime();
         private readonly HeadlessHost _host;
         private readonly List<Ragdoll> _ragdolls = [];
         private readonly List<Body> _loose = [];

@@ -12,7 +12,7 @@ public class RunServicesBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime();
+        _runtime = ShippedModules.CreateRuntime();
         IntegrationManager.IsEnableAdsReward = true;
     }
 

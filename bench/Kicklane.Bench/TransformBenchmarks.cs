@@ -15,7 +15,7 @@ public class TransformBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime();
+        _runtime = ShippedModules.CreateRuntime();
         _root = new SceneObject(_runtime, "root").Transform;
         var parent = _root;
         for (var i = 0; i < 10; i++)

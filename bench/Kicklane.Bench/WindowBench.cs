@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kicklane.Platform.Storage;
 
 namespace Kicklane.Bench;
 

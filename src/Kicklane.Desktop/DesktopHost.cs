@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Kicklane.Platform.Audio;
+using Kicklane.Platform.Haptics;
+using Kicklane.Platform.Rendering;
 using Kicklane.Platform;
 using Kicklane.Platform.Physics;
 using Raylib_cs;

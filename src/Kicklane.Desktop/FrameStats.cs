@@ -1,3 +1,4 @@
+using Kicklane.Platform.Physics;
 using Kicklane.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.Hosting;
 

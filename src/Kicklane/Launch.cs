@@ -37,16 +37,20 @@ public static class GameLaunch
     public static readonly string ApplicationVersion = typeof(GameLaunch).Assembly.GetName().Version?.ToString(3) ?? "";
 
     public static Runtime CreateRuntime(LaunchOptions options) =>
-        new(new RuntimeOptions
-        {
-            Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
-            ApplicationVersion = ApplicationVersion,
-            ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
-            Attribution = runtime => new DesktopAttribution(runtime),
-            AdMediation = runtime => new SimulatedAdNetwork(runtime, options.Ads),
-            Reachability = options.Offline ? new NoNetwork() : new SystemReachability(options.EchoHost),
-            Social = runtime => new DesktopSocialSdk(runtime),
-        });
+        ShippedModules.CreateRuntime(
+            new RuntimeOptions
+            {
+                Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
+                ApplicationVersion = ApplicationVersion,
+            },
+            new GameSdks
+            {
+                ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
+                Attribution = runtime => new DesktopAttribution(runtime),
+                AdMediation = runtime => new SimulatedAdNetwork(runtime, options.Ads),
+                Reachability = options.Offline ? new NoNetwork() : new SystemReachability(options.EchoHost),
+                Social = runtime => new DesktopSocialSdk(runtime),
+            });
 
     /// <summary>
     /// Runs a host's body: loading the scene and the frame loop. An exception that escapes it ends the run with code 1,

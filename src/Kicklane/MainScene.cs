@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kicklane.Platform.Physics;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.Audio;
 using Kicklane.Platform.Rendering;

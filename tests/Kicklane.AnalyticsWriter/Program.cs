@@ -9,7 +9,8 @@ if (args.Length != 2 || !int.TryParse(args[1], out var count))
 }
 
 // A running copy of the game on that folder: it reports events, none of which it sends.
-var runtime = new Runtime(new RuntimeOptions { DataDirectory = args[0], ProductAnalytics = r => new DesktopProductAnalytics(r) });
+var runtime = ShippedModules.CreateRuntime(
+    new RuntimeOptions { DataDirectory = args[0] }, new GameSdks { ProductAnalytics = r => new DesktopProductAnalytics(r) });
 runtime.ProductAnalytics.Activate(new ProductAnalyticsConfig("desktop-fake-product-key-7f3a"));
 for (var i = 1; i <= count; i++)
     runtime.ProductAnalytics.ReportEvent($"event_{i}", [KeyValuePair.Create<string, object?>("number", i)]);

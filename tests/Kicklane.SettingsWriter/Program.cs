@@ -1,3 +1,4 @@
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 
 // Usage: Kicklane.SettingsWriter <data folder> <key> <string value>
@@ -8,7 +9,7 @@ if (args.Length != 3)
 }
 
 // A running copy of the game on that folder: it holds the folder, writes one setting and logs one line.
-var runtime = new Runtime(new RuntimeOptions { DataDirectory = args[0] });
+var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = args[0] });
 if (!runtime.Settings.IsPersistent)
     return 1;
 runtime.Settings.SetString(args[1], args[2]);

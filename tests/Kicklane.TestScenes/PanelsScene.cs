@@ -1,3 +1,5 @@
+using Kicklane.Platform.Storage;
+
 namespace Kicklane.TestScenes;
 
 /// <summary>

@@ -80,11 +80,11 @@ public sealed class RagdollScene : TestScene
     }
 
     /// <summary>Counts the ragdoll limbs that strike the wall.</summary>
-    private sealed class WallHits : Behaviour
+    private sealed class WallHits : Behaviour, IContactListener
     {
         public int Ragdoll { get; private set; }
 
-        protected override void OnContactBegin(Contact contact)
+        void IContactListener.OnContactBegin(Contact contact)
         {
             if (contact.OtherObject.Layer == GameLayers.Ragdoll)
                 Ragdoll++;

@@ -1,3 +1,4 @@
+using Kicklane.Platform.Storage;
 using Kicklane.Platform.UI;
 
 namespace Kicklane.TestScenes;

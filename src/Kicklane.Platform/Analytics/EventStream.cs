@@ -1,4 +1,5 @@
 using System.Buffers;
+using Kicklane.Platform.Storage;
 
 namespace Kicklane.Platform.Analytics;
 

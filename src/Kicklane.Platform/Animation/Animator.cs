@@ -189,7 +189,7 @@ public sealed class Animator : Behaviour
         {
             if (components[i] is not Behaviour behaviour || behaviour.IsDestroyed)
                 continue;
-            var call = AnimationOperations.Find(behaviour.GetType(), operation);
+            var call = NamedOperations.Find(behaviour.GetType(), operation);
             if (call is null)
                 continue;
             handled = true;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kicklane.Platform.Physics;
 
 namespace Kicklane.Platform;
 
@@ -51,8 +50,6 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnTriggerEntry(Collider other) { }
-    protected internal virtual void OnContactBegin(Contact contact) { }
 
     /// <summary>Starts a routine; it runs at once up to its first wait. Routines stop when the object goes inactive.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);

@@ -29,8 +29,17 @@ public sealed class EngineLog : IDisposable
     public EngineLog(string? logFilePath, TextWriter? console)
     {
         _console = console;
-        if (logFilePath is null)
-            return;
+        if (logFilePath is not null)
+            OpenFile(logFilePath);
+    }
+
+    /// <summary>
+    /// From now on lines go to the file at <paramref name="logFilePath"/> as well, the last run's rolled over first. The
+    /// storage module opens it once it holds the data folder, so that a second copy never truncates the first one's log.
+    /// </summary>
+    public void OpenFile(string logFilePath)
+    {
+        _file?.Dispose();
         var notes = new List<string>();
         _file = LogFile.Open(logFilePath, notes);
         foreach (var note in notes)

@@ -1,5 +1,4 @@
 using System.Text;
-using Kicklane.Platform.Storage;
 
 namespace Kicklane.Platform;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kicklane.Platform.Animation;
 
 namespace Kicklane.Platform;
 
@@ -318,7 +317,7 @@ internal sealed class DelayedCallScheduler
     public void Add(Behaviour owner, string name, float delaySeconds)
     {
         // Resolved once per class and name into a typed call, so a call itself makes no delegate.
-        if (AnimationOperations.Find(owner.GetType(), name) is not { } call)
+        if (NamedOperations.Find(owner.GetType(), name) is not { } call)
         {
             _runtime.Log.Error($"Delayed call: {owner.GetType().Name} has no operation \"{name}\" without parameters");
             return;

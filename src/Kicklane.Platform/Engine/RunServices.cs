@@ -17,6 +17,9 @@ public sealed class RunServices
         return slot < _slots.Length ? (T?)_slots[slot] : null;
     }
 
+    /// <summary>The run's service of that type, which a module installed; a run without that module cannot go on.</summary>
+    public T Require<T>() where T : class => Get<T>() ?? throw Missing(typeof(T));
+
     /// <summary>The run's service of that type, made on first use.</summary>
     public T GetOrAdd<T>() where T : class, new()
     {
@@ -42,6 +45,9 @@ public sealed class RunServices
         if (ReferenceEquals(Get<T>(), service))
             Set<T>(null);
     }
+
+    private static InvalidOperationException Missing(Type type) =>
+        new($"This run has no {type.Name}: the host did not install the module that makes it");
 
     // A slot number per service type, given out once for the whole process.
     private static class Slot<T>

@@ -1,17 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Kicklane.Platform.Ads;
-using Kicklane.Platform.Analytics;
-using Kicklane.Platform.Animation;
-using Kicklane.Platform.Audio;
-using Kicklane.Platform.Haptics;
-using Kicklane.Platform.Network;
-using Kicklane.Platform.Particles;
-using Kicklane.Platform.Physics;
-using Kicklane.Platform.Rendering;
-using Kicklane.Platform.Social;
-using Kicklane.Platform.Storage;
-using Kicklane.Platform.UI;
 
 namespace Kicklane.Platform;
 
@@ -75,27 +63,13 @@ public sealed class RuntimeOptions
         }
         return System.Globalization.CultureInfo.CurrentUICulture.Name;
     }
-
-    /// <summary>Makes the runtime's product-analytics SDK once its database is open; null gives a client that does nothing.</summary>
-    public Func<Runtime, IProductAnalytics>? ProductAnalytics { get; init; }
-
-    /// <summary>Makes the runtime's attribution SDK once its database is open; null gives a client that does nothing.</summary>
-    public Func<Runtime, IAttribution>? Attribution { get; init; }
-
-    /// <summary>Makes the run's ad-mediation SDK; null gives a simulated network that never initialises, so no advert shows.</summary>
-    public Func<Runtime, IAdMediationSdk>? AdMediation { get; init; }
-
-    /// <summary>The device's network; null gives a device without one, so no packet is ever sent.</summary>
-    public IReachability? Reachability { get; init; }
-
-    /// <summary>Makes the run's social SDK; null gives the desktop's.</summary>
-    public Func<Runtime, ISocialSdk>? Social { get; init; }
 }
 
 /// <summary>
-/// The engine: owns the scene objects, calls their behaviours back in the engine's order and keeps the clocks.
-/// One runtime per thread; <see cref="Current"/> is the one of the calling thread, and everything else a run keeps
-/// for itself is one of its <see cref="Services"/>.
+/// The engine's core: owns the scene objects, calls their behaviours back in the engine's order, keeps the clocks and
+/// runs the frame stages. Everything else (storage, physics, the interface, the SDKs) is a module the host installs,
+/// which keeps what it makes among the run's <see cref="Services"/>. One runtime per thread; <see cref="Current"/> is
+/// the one of the calling thread.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -114,24 +88,22 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Behaviour> _scratch = new();
-    private readonly DataFolderLock? _folderLock;
+    private readonly List<Action> _disposals = new();
     private int _constructionDepth;
     private bool _firstSceneLoaded;
     private bool _tickListsDirty;
     private Action? _draw;
-    private string? _deviceUniqueIdentifier;
 
-    /// <exception cref="DataFolderInUseException">another running copy holds the data folder; nothing in it was opened.</exception>
-    /// <exception cref="DataFolderNotLockableException">the folder's lock file cannot be taken; nothing in it was opened.</exception>
-    public Runtime(RuntimeOptions? options = null)
+    /// <summary>
+    /// Builds the core, then installs the <paramref name="modules"/> in their order: a module finds the ones before it
+    /// among the services. The run becomes the current one of this thread once every module is in.
+    /// </summary>
+    public Runtime(RuntimeOptions options, IReadOnlyList<IRuntimeModule> modules)
     {
-        options ??= new RuntimeOptions();
-        // First of all: a second copy must not truncate the first one's log nor open its database.
-        _folderLock = DataFolderLock.Acquire(options.DataDirectory);
-        Log = new EngineLog(LogFilePath(options.DataDirectory, options.Console), options.Console);
+        Options = options;
+        // Silent on disk until the storage module holds the data folder and opens Player.log in it.
+        Log = new EngineLog(null, options.Console);
         DataDirectory = options.DataDirectory;
-        Database = LocalDatabase.Open(options.DataDirectory, Log);
-        Settings = new StoredSettings(Database, Log);
         Random = new RandomSource(options.Seed);
         RequestedLanguage = options.Language;
         SystemLanguage = options.SystemLanguage;
@@ -139,17 +111,10 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceStore(options.AssetsDirectory, Log);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
-        Animation = new AnimationSystem(this);
-        Audio = new AudioSystem(Clock);
-        UI = new UISystem(this);
-        Physics = new PhysicsWorld(this);
         JoinStages();
-        ProductAnalytics = options.ProductAnalytics?.Invoke(this) ?? new NullProductAnalytics();
-        Attribution = options.Attribution?.Invoke(this) ?? new NullAttribution();
+        foreach (var module in modules)
+            module.Install(this);
         _current = this;
-        Reachability = options.Reachability ?? new NoNetwork();
-        AdMediation = options.AdMediation?.Invoke(this) ?? new SimulatedAdNetwork(this, new SimulatedAdOptions { NeverInitialises = true });
-        Social = options.Social?.Invoke(this) ?? new DesktopSocialSdk(this);
     }
 
     /// <summary>The runtime of this thread.</summary>
@@ -163,45 +128,20 @@ public sealed class Runtime : IDisposable
     /// <summary>What this run keeps for itself: the game's controller, the integration layer's entries and switches.</summary>
     public RunServices Services { get; } = new();
 
+    /// <summary>What the host started the run with.</summary>
+    public RuntimeOptions Options { get; }
+
     public GameClock Clock { get; } = new();
     public InputState Input { get; } = new();
     public EngineLog Log { get; }
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
-    public RenderWorld Rendering { get; } = new();
-    public AnimationSystem Animation { get; }
-    public AudioSystem Audio { get; }
-    public UISystem UI { get; }
-    public ParticleSystem Particles { get; } = new();
 
     /// <summary>The frame's stages in the order they run; a system joins the one it belongs in.</summary>
     public FrameStages Stages { get; } = new();
 
-    /// <summary>The rigid-body world; it steps in <see cref="FrameStages.PhysicsStep"/>.</summary>
-    public PhysicsWorld Physics { get; }
-
-    /// <summary>The names of the physics layers, as the game registers them.</summary>
-    public Layers Layers { get; } = new();
-
-    /// <summary>The game database (null when running from memory); other stores add their tables to it.</summary>
-    public LocalDatabase? Database { get; }
-
-    public StoredSettings Settings { get; }
-
     /// <summary>The data folder given at start (null: everything in memory).</summary>
     public string? DataDirectory { get; }
-
-    /// <summary>The product-analytics SDK's client of this run.</summary>
-    public IProductAnalytics ProductAnalytics { get; }
-
-    /// <summary>The attribution SDK's client of this run.</summary>
-    public IAttribution Attribution { get; }
-
-    /// <summary>Stays the same for this device across runs (for as long as its database is kept).</summary>
-    public string DeviceUniqueIdentifier => _deviceUniqueIdentifier ??= DeviceIdentity.Read(Database, Log);
-
-    /// <summary>The device's vibration; the host sets its own before the scene loads.</summary>
-    public IVibration Vibration { get; set; } = new SilentVibration();
 
     /// <summary>The language asked for at launch, or null.</summary>
     public string? RequestedLanguage { get; }
@@ -220,10 +160,6 @@ public sealed class Runtime : IDisposable
 
     public string SceneName { get; private set; } = "";
     public bool IsApplicationPaused { get; private set; }
-
-    public IAdMediationSdk AdMediation { get; }
-    public IReachability Reachability { get; }
-    public ISocialSdk Social { get; }
 
     /// <summary>False while the window is minimised.</summary>
     public bool IsWindowShown { get; private set; } = true;
@@ -469,6 +405,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The run ends: services write out what they still hold. Not raised by a plain dispose, as a crash would not.</summary>
     public event Action? Quitting;
 
+    /// <summary>A module's last step when the run is disposed, after every scene object is gone; the last installed goes first.</summary>
+    public void OnDispose(Action dispose) => _disposals.Add(dispose);
+
     public void Dispose()
     {
         foreach (var o in _objects.ToArray())
@@ -476,60 +415,38 @@ public sealed class Runtime : IDisposable
             if (o.Transform.Parent is null)
                 DestroyNow(o);
         }
-        Physics.Dispose();
-        (ProductAnalytics as IDisposable)?.Dispose();
-        (Attribution as IDisposable)?.Dispose();
-        Settings.Dispose();
-        Database?.Dispose();
+        for (var i = _disposals.Count - 1; i >= 0; i--)
+            _disposals[i]();
+        _disposals.Clear();
         Log.Dispose();
-        _folderLock?.Dispose();
         if (_current == this)
             _current = null;
     }
 
-    private static string? LogFilePath(string? dataDirectory, TextWriter? console)
-    {
-        if (dataDirectory is null)
-            return null;
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-            return Path.Combine(dataDirectory, EngineLog.FileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            console?.WriteLine(LogText.Escape($"Data folder {dataDirectory} cannot be created ({e.Message}); running without {EngineLog.FileName}"));
-            return null;
-        }
-    }
+    /// <summary>An object's layer changed (the physics world re-reads its colliders' layers).</summary>
+    public event Action? LayerChanged;
+
+    /// <summary>A transform's own scale or parent changed, so world scales may have.</summary>
+    public event Action? ScaleChanged;
+
+    internal void OnLayerChanged() => LayerChanged?.Invoke();
+
+    internal void OnScaleChanged() => ScaleChanged?.Invoke();
 
     // ---- stages --------------------------------------------------------------------------------------
 
-    // What each of the engine's own systems does in which stage; the order is the stages'. Made once, so a frame
-    // allocates no delegates.
+    // What the core does in which stage; the order is the stages', and a module's work in a stage the core works in
+    // comes after the core's. Made once, so a frame allocates no delegates.
     private void JoinStages()
     {
-        Stages.Input.Add(_ =>
-        {
-            // An advert over the game pauses the application, as on a phone: the keys pressed meanwhile are for the
-            // advert's panel alone, and the game beneath hears none of them (a developer key would act behind it).
-            var paused = IsApplicationPaused;
-            UI.ProcessInput();
-            if (paused)
-                Input.ForgetKeyEdges();
-        });
         Stages.FixedSteps.Add(_ => RunFixedSteps());
         Stages.PhysicsTicks.Add(_ => Tick(_physicsTickers, TickKind.Physics));
-        Stages.PhysicsStep.Add(Physics.Step);
         Stages.FrameTicks.Add(_ => Tick(_frameTickers, TickKind.Frame));
         Stages.Routines.Add(_ => Routines.RunFrame());
         Stages.DelayedCalls.Add(_ => DelayedCalls.RunFrame());
-        Stages.Animation.Add(Animation.Step);
-        Stages.Particles.Add(Particles.Step);
         Stages.LateTicks.Add(_ => Tick(_lateTickers, TickKind.Late));
         Stages.Draw.Add(_ => _draw?.Invoke());
         Stages.EndOfFrame.Add(_ => Routines.RunEndOfFrame());
-        Stages.EndOfFrame.Add(_ => Settings.RetryPending(Clock.RealTimeSinceStart));
         Stages.DeferredDestroys.Add(_ =>
         {
             ProcessDestroyQueue();

@@ -44,7 +44,7 @@ public sealed class SceneObject
             if (_layer == value)
                 return;
             _layer = value;
-            Runtime.Physics.OnLayerChanged();
+            Runtime.OnLayerChanged();
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class Transform
         set
         {
             if (value != _localScale)
-                SceneObject.Runtime.Physics.OnScaleChanged();
+                SceneObject.Runtime.OnScaleChanged();
             _localScale = value;
             MarkDirty();
         }
@@ -243,7 +243,7 @@ public sealed class Transform
             _localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         MarkDirty();
-        SceneObject.Runtime.Physics.OnScaleChanged();
+        SceneObject.Runtime.OnScaleChanged();
         SceneObject.OnParentChanged();
 
         static float Divide(float a, float b) => b == 0f ? a : a / b;
@@ -301,7 +301,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
-        SceneObject.Runtime.Physics.OnScaleChanged();
+        SceneObject.Runtime.OnScaleChanged();
     }
 
     private void MarkDirty()

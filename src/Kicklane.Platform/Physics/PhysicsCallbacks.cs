@@ -94,11 +94,11 @@ internal sealed class PhysicsCallbacks
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true, IsCreated: true } b)
+            if (components[i] is not (Behaviour { IsActiveAndEnabled: true, IsCreated: true } and ITriggerListener listener))
                 continue;
             try
             {
-                b.OnTriggerEntry(other);
+                listener.OnTriggerEntry(other);
             }
             catch (Exception e)
             {
@@ -112,11 +112,11 @@ internal sealed class PhysicsCallbacks
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true, IsCreated: true } b)
+            if (components[i] is not (Behaviour { IsActiveAndEnabled: true, IsCreated: true } and IContactListener listener))
                 continue;
             try
             {
-                b.OnContactBegin(contact);
+                listener.OnContactBegin(contact);
             }
             catch (Exception e)
             {

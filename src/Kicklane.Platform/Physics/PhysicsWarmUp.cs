@@ -41,7 +41,7 @@ public sealed class PhysicsWarmUp
     {
         try
         {
-            using var runtime = new Runtime();
+            using var runtime = new Runtime(new RuntimeOptions(), [new PhysicsModule()]);
             Build(runtime);
             for (var i = 0; i < Steps; i++)
                 runtime.RunFrame(1f / 60f);

@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _runtime = runtime;
         _callbacks = new PhysicsCallbacks(runtime.Log);
+        runtime.LayerChanged += OnLayerChanged;
+        runtime.ScaleChanged += OnScaleChanged;
         _contacts = new ContactRecorder(_callbacks);
         _onContactBegin = _contacts.OnBegin;
         _onContactEnd = _contacts.OnEnd;

@@ -10,7 +10,7 @@ using Kicklane.Platform.Physics;
 /// in range attacks through its animation's events; it takes damage, dies into a ragdoll, and a boss is immune
 /// until its first attack reveals its health bar.
 /// </summary>
-public sealed class Enemy : Behaviour
+public sealed class Enemy : Behaviour, IContactListener
 {
     public enum TypeFightingStyle
     {
@@ -276,7 +276,7 @@ public sealed class Enemy : Behaviour
             ColliderWeapon.Enabled = false;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    void IContactListener.OnContactBegin(Contact contact)
     {
         if (_isLife && contact.OtherBodyTag == Constants.TAG_RAGDOLL && (!IsBoss || _isVisibleBossHP))
             Death();

@@ -7,7 +7,7 @@ using Kicklane.Platform.Physics;
 /// The kicking foot's trigger: hurts living enemies and launches items while armed. A kick hits what the foot touches
 /// when it begins and what enters the trigger during the swing, each enemy and item once.
 /// </summary>
-public sealed class Foot : Behaviour
+public sealed class Foot : Behaviour, ITriggerListener
 {
     public ParticleEffect? ItemHit;
     public ParticleEffect? BodyHit;
@@ -53,7 +53,7 @@ public sealed class Foot : Behaviour
         _touching.Clear();
     }
 
-    protected override void OnTriggerEntry(Collider other) => Strike(other);
+    void ITriggerListener.OnTriggerEntry(Collider other) => Strike(other);
 
     private void Strike(Collider other)
     {

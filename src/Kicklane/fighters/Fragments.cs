@@ -6,7 +6,7 @@ using Kicklane.Platform.Physics;
 using Kicklane.Platform.Rendering;
 
 /// <summary>A breakable object: its trigger watches who enters, and breaking scatters its child pieces.</summary>
-public sealed class FragmentGroup : Behaviour
+public sealed class FragmentGroup : Behaviour, ITriggerListener
 {
     // A level file's "byItems": flying items and pieces break it too.
     [Tunable("byItems")] public bool IsDestroyedByItems;
@@ -17,7 +17,7 @@ public sealed class FragmentGroup : Behaviour
     /// <summary>Dust or splinters played where it breaks; may be absent.</summary>
     public ParticleEffect? BreakEffect;
 
-    protected override void OnTriggerEntry(Collider other)
+    void ITriggerListener.OnTriggerEntry(Collider other)
     {
         var tag = other.Tag;
         if (tag is Constants.TAG_PLAYER or Constants.TAG_ENEMY or Constants.TAG_RAGDOLL or Constants.TAG_FOOT)

@@ -8,7 +8,7 @@ using Kicklane.Platform.Physics;
 /// frame it moves at 2 units per second it is armed against enemies (player's side) or the player (an enemy's throw),
 /// and it loses the charge when it slows down, runs out of time or hits someone.
 /// </summary>
-public sealed class Item : Behaviour
+public sealed class Item : Behaviour, IContactListener
 {
     private const float WindowSeconds = 2f;
     private const float ArmingSpeed = 2f;
@@ -117,7 +117,7 @@ public sealed class Item : Behaviour
             DisableDNG();
     }
 
-    protected override void OnContactBegin(Contact contact)
+    void IContactListener.OnContactBegin(Contact contact)
     {
         var otherTag = contact.OtherBodyTag;
         if (!IsKinematic && otherTag == Constants.TAG_ITEM && contact.OtherBody?.GetComponent<Item>() is { IsObstacle: false } other)

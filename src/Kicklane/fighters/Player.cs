@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.Animation;
 using Kicklane.Platform.Audio;

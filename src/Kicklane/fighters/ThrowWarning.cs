@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Physics;
 using Kicklane.Platform;
 
 /// <summary>

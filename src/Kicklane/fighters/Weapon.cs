@@ -2,9 +2,9 @@ using Kicklane.Platform;
 using Kicklane.Platform.Physics;
 
 /// <summary>A melee enemy's weapon trigger: every entry of the player while it is on deals the melee damage.</summary>
-public sealed class Weapon : Behaviour
+public sealed class Weapon : Behaviour, ITriggerListener
 {
-    protected override void OnTriggerEntry(Collider other)
+    void ITriggerListener.OnTriggerEntry(Collider other)
     {
         var controller = GameController.Controller;
         if (controller is not null && other.CompareTag(Constants.TAG_PLAYER))

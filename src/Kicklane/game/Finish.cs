@@ -2,9 +2,9 @@ using Kicklane.Platform;
 using Kicklane.Platform.Physics;
 
 /// <summary>The finish trigger of a level: the player entering it wins.</summary>
-public sealed class Finish : Behaviour
+public sealed class Finish : Behaviour, ITriggerListener
 {
-    protected override void OnTriggerEntry(Collider other)
+    void ITriggerListener.OnTriggerEntry(Collider other)
     {
         if (other.CompareTag(Constants.TAG_PLAYER))
             GameController.Controller?.Finish();

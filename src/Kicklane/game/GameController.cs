@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kicklane.Platform.Rendering;
 using Kicklane.Platform;
 using Kicklane.Platform.Particles;
 using Kicklane.Platform.Storage;

@@ -1,3 +1,4 @@
+using Kicklane.Platform.Physics;
 using Kicklane.Platform;
 
 /// <summary>The game's physics layers, named in the running engine the first time the game asks for them.</summary>

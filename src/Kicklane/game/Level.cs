@@ -1,3 +1,4 @@
+using Kicklane.Platform.Physics;
 using Kicklane.Platform;
 
 /// <summary>The root of every level instance: where the player starts, where the progress measure ends.</summary>

@@ -1,3 +1,4 @@
+using Kicklane.Platform.Ads;
 using Kicklane.Platform;
 using Orvex.Client.Integration.Runtime.Ads;
 using Orvex.Client.Integration.Runtime.Analytics;

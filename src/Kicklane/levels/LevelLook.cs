@@ -1,3 +1,4 @@
+using Kicklane.Platform.Rendering;
 using Kicklane.Platform;
 
 /// <summary>Gives the camera and the sun the level's colours when the level starts.</summary>

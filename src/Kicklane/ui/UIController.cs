@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kicklane.Platform.Ads;
 using Kicklane.Platform;
 using Kicklane.Platform.Animation;
 using Kicklane.Platform.Audio;

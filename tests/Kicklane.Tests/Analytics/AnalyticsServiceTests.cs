@@ -1,3 +1,4 @@
+using Kicklane.Platform.Storage;
 using Orvex.Client.Integration.Runtime.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;
 

@@ -14,10 +14,11 @@ internal sealed class AnalyticsWorld : IDisposable
 {
     public const float FrameDelta = 0.1f;
 
-    /// <param name="options">a runtime of the test's own (its SDKs) in place of the fakes.</param>
-    public AnalyticsWorld(bool runService = true, IntegrationSettings? settings = null, RuntimeOptions? options = null)
+    /// <param name="options">a runtime of the test's own in place of the in-memory one.</param>
+    /// <param name="sdks">the test's own SDKs in place of the fakes.</param>
+    public AnalyticsWorld(bool runService = true, IntegrationSettings? settings = null, RuntimeOptions? options = null, GameSdks? sdks = null)
     {
-        Runtime = new Runtime(options ?? new RuntimeOptions { ProductAnalytics = _ => Product, Attribution = _ => Attribution });
+        Runtime = ShippedModules.CreateRuntime(options, sdks ?? new GameSdks { ProductAnalytics = _ => Product, Attribution = _ => Attribution });
         Runtime.Log.MessageReceived += (message, _, kind) =>
         {
             if (kind == LogKind.Log)

@@ -28,13 +28,13 @@ public sealed class ExportFaultTests : IDisposable
 
     private Runtime Start()
     {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = DataDir,
-            Console = _console,
-            ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
-            Attribution = r => new DesktopAttribution(r, _time),
-        });
+        var runtime = ShippedModules.CreateRuntime(
+            new RuntimeOptions { DataDirectory = DataDir, Console = _console },
+            new GameSdks
+            {
+                ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
+                Attribution = r => new DesktopAttribution(r, _time),
+            });
         runtime.ProductAnalytics.Activate(new ProductAnalyticsConfig(ApiKey));
         return runtime;
     }
@@ -146,7 +146,7 @@ public sealed class ExportFaultTests : IDisposable
             Report(runtime, "while failing 2");
             runtime.ProductAnalytics.SendEventsBuffer();
             if (comesBack)
-                Execute(runtime.Database.Connection, "PRAGMA query_only = OFF");
+                Execute(runtime.Database!.Connection, "PRAGMA query_only = OFF");
             Report(runtime, "last");
             runtime.Quit();
         }
@@ -257,7 +257,7 @@ public sealed class ExportFaultTests : IDisposable
     {
         var log = Path.Combine(DataDir, EngineLog.FileName);
         var line = new string('x', 999);
-        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = DataDir }))
+        using (var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = DataDir }))
         {
             for (var i = 0; i < LogFile.MaxBytes * (LogFile.KeptOldFiles + 1) / 1000 + 10; i++)
                 runtime.Log.Info(line);

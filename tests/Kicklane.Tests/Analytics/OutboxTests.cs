@@ -31,13 +31,13 @@ public sealed class OutboxTests : IDisposable
 
     private Runtime Start(int? sessionTimeout = null)
     {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = _dir,
-            Console = _console,
-            ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
-            Attribution = r => new DesktopAttribution(r, _time),
-        });
+        var runtime = ShippedModules.CreateRuntime(
+            new RuntimeOptions { DataDirectory = _dir, Console = _console },
+            new GameSdks
+            {
+                ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
+                Attribution = r => new DesktopAttribution(r, _time),
+            });
         runtime.Log.MessageReceived += (message, _, kind) => _logged.Add((message, kind));
         runtime.ProductAnalytics.Activate(new ProductAnalyticsConfig(ApiKey) { SessionTimeout = sessionTimeout });
         return runtime;
@@ -191,7 +191,7 @@ public sealed class OutboxTests : IDisposable
             Assert.Single(_logged, l => l.Message.StartsWith("Analytics could not store an event (SQLite Error 13", StringComparison.Ordinal));
             runtime.Quit();
 
-            using var command = runtime.Database.Connection.CreateCommand();
+            using var command = runtime.Database!.Connection.CreateCommand();
             command.CommandText = "SELECT id FROM analytics_outbox ORDER BY id";
             using (var reader = command.ExecuteReader())
             {
@@ -306,7 +306,7 @@ public sealed class OutboxTests : IDisposable
             runtime.Settings.DeleteAll();
         }
         using var next = Start();
-        using var elsewhere = new Runtime();
+        using var elsewhere = ShippedModules.CreateRuntime();
 
         Assert.Equal(first, next.DeviceUniqueIdentifier);
         Assert.NotEqual(first, elsewhere.DeviceUniqueIdentifier);
@@ -342,13 +342,13 @@ public sealed class OutboxTests : IDisposable
     [Fact]
     public void AWonLevelReachesTheProductFileWithItsParametersInOrder()
     {
-        var options = new RuntimeOptions
+        var options = new RuntimeOptions { DataDirectory = _dir };
+        var sdks = new GameSdks
         {
-            DataDirectory = _dir,
             ProductAnalytics = r => new DesktopProductAnalytics(r, _time),
             Attribution = r => new DesktopAttribution(r, _time),
         };
-        using (var world = new AnalyticsWorld(runService: false, options: options))
+        using (var world = new AnalyticsWorld(runService: false, options: options, sdks: sdks))
         {
             var subsystem = world.Service.SceneObject;
             var launcher = AppMetricaExt.Launch(subsystem, ApiKey, 300);

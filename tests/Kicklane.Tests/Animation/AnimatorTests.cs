@@ -10,7 +10,7 @@ public sealed class AnimatorTests : IDisposable
     private const float StrikeEventTime = 0.3055f;
     private static readonly Vector3 HandRest = new(0.4f, 1.2f, 0.1f);
 
-    private readonly Runtime _runtime = new();
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime();
     private readonly HeadlessHost _host;
     private readonly List<(string Message, LogKind Kind)> _logged = [];
     private readonly SceneObject _enemy;

@@ -12,7 +12,7 @@ public class LayerTests
     private const string Desktop = "Kicklane.Desktop";
     private const string Raylib = "Raylib-cs";
 
-    /// <summary>The core: the folder Engine/, namespace Kicklane.Platform. Every module may use it.</summary>
+    /// <summary>The core: the folder Engine/, namespace Kicklane.Platform. Every module may use it; it uses none of them.</summary>
     private const string Core = "Engine";
 
     /// <summary>
@@ -22,24 +22,9 @@ public class LayerTests
     private static readonly ModuleEdge[] Edges =
     [
         ModuleEdge.Allowed("Ads", "UI", "the simulated advert screens are built from the interface's widgets"),
-        ModuleEdge.Allowed("Analytics", "Storage", "the outbox and the event stream keep their rows in the local database; exports are written as own files"),
+        ModuleEdge.Allowed("Analytics", "Storage", "the outbox and the event stream keep their rows in the local database"),
         ModuleEdge.Allowed("Physics", "Rendering", "mesh colliders and ragdolls take their shape from a mesh and its renderer"),
         ModuleEdge.Allowed("UI", "Rendering", "a model view shows a mesh on a panel"),
-
-        // Known exceptions: the core reaching into modules, each only from the core types named. Runtime still
-        // builds every module and the default SDKs itself; these go when the modules install themselves into a run.
-        ModuleEdge.KnownException(Core, "Ads", ["Runtime", "RuntimeOptions"], "Runtime builds the simulated ad network or takes the host's SDK"),
-        ModuleEdge.KnownException(Core, "Analytics", ["Runtime", "RuntimeOptions"], "Runtime holds the analytics SDKs and their silent defaults"),
-        ModuleEdge.KnownException(Core, "Animation", ["Runtime", "DelayedCallScheduler"], "Runtime runs the animation system; delayed calls find their operation in the animation module's internal table", internals: true),
-        ModuleEdge.KnownException(Core, "Audio", ["Runtime"], "Runtime builds the audio system"),
-        ModuleEdge.KnownException(Core, "Haptics", ["Runtime"], "Runtime holds the vibration SDK and its silent default"),
-        ModuleEdge.KnownException(Core, "Network", ["Runtime", "RuntimeOptions"], "Runtime holds the reachability SDK and its offline default"),
-        ModuleEdge.KnownException(Core, "Particles", ["Runtime"], "Runtime builds the particle system"),
-        ModuleEdge.KnownException(Core, "Physics", ["Runtime", "Behaviour", "SceneObject", "Transform"], "Runtime builds the physics world; behaviours receive collision messages; moved transforms are pushed to the world"),
-        ModuleEdge.KnownException(Core, "Rendering", ["Runtime"], "Runtime builds the render world"),
-        ModuleEdge.KnownException(Core, "Social", ["Runtime", "RuntimeOptions"], "Runtime builds the desktop social SDK or takes the host's"),
-        ModuleEdge.KnownException(Core, "Storage", ["Runtime", "LogFile"], "Runtime opens the data folder's lock, database and settings, and reads the storage module's internal device identity; the log is written as an own file", internals: true),
-        ModuleEdge.KnownException(Core, "UI", ["Runtime"], "Runtime builds the UI system"),
     ];
 
     /// <summary>Third-party libraries and the only modules of Platform that may use them; the game, Tools and Desktop use none of them.</summary>
@@ -116,29 +101,26 @@ public class LayerTests
     public void Platform_modules_use_the_core_and_only_the_listed_modules()
     {
         var faults = new List<string>();
-        var used = new HashSet<(ModuleEdge Edge, string Via)>();
+        var used = new HashSet<ModuleEdge>();
         foreach (var use in PlatformUses().Where(u => u.To.Assembly == Platform && !IsGenerated(u.From) && !IsGenerated(u.To)))
         {
             string from = ModuleOf(use.From), to = ModuleOf(use.To);
             if (from == to || (to == Core && from != Core))
                 continue;
 
-            var outer = OuterName(use.From);
             var edge = Edges.FirstOrDefault(e => e.From == from && e.To == to);
-            if (edge is null)
+            if (from == Core)
+                faults.Add($"The core uses the module {to}; a module installs itself into the run instead: {use}");
+            else if (edge is null)
                 faults.Add($"{from} -> {to} is not an edge of the table: {use}");
-            else if (edge.Via is { } via && !via.Contains(outer))
-                faults.Add($"{from} -> {to} is allowed only from {string.Join(", ", via)} ({edge.Why}): {use}");
-            else if (!edge.Internals && !IsPublic(use.To))
+            else if (!IsPublic(use.To))
                 faults.Add($"{from} -> {to} reaches an internal type of {to}: {use}");
             else
-                used.Add((edge, edge.Via is null ? "" : outer));
+                used.Add(edge);
         }
 
-        foreach (var edge in Edges)
-            foreach (var via in edge.Via ?? [""])
-                if (!used.Contains((edge, via)))
-                    faults.Add($"{edge.From} -> {edge.To}{(via.Length > 0 ? $" from {via}" : "")} is in the table but no longer used: take it out");
+        foreach (var edge in Edges.Where(e => !used.Contains(e)))
+            faults.Add($"{edge.From} -> {edge.To} is in the table but no longer used: take it out");
 
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(40)));
     }
@@ -155,18 +137,13 @@ public class LayerTests
     /// <summary>The compiler's own types (the module type, private implementation details) belong to no folder.</summary>
     private static bool IsGenerated(TypeName type) => type.Namespace.Length == 0 && type.Name.StartsWith('<');
 
-    private static string OuterName(TypeName type) => type.Name.Split('+')[0];
-
     private static string ModuleOf(TypeName type) =>
         type.Namespace == Platform ? Core
         : type.Namespace.StartsWith(Platform + ".", StringComparison.Ordinal) ? type.Namespace[(Platform.Length + 1)..].Split('.')[0]
         : type.Namespace;
 
-    private sealed record ModuleEdge(string From, string To, string[]? Via, bool Internals, string Why)
+    private sealed record ModuleEdge(string From, string To, string Why)
     {
-        public static ModuleEdge Allowed(string from, string to, string why) => new(from, to, null, false, why);
-
-        public static ModuleEdge KnownException(string from, string to, string[] via, string why, bool internals = false) =>
-            new(from, to, via, internals, why);
+        public static ModuleEdge Allowed(string from, string to, string why) => new(from, to, why);
     }
 }

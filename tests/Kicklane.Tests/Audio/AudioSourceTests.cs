@@ -5,7 +5,7 @@ namespace Kicklane.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    private readonly Runtime _runtime = new();
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime();
     private readonly HeadlessHost _host;
     private readonly NullAudioBackend _backend;
     private readonly AudioClip _kick = new("kick", 1000, new float[500]);

@@ -25,7 +25,7 @@ public sealed class IntegrationOverlayTests
     [Fact]
     public void TheReadoutFollowsTheEventsSentAndTheAdUnitsAndIsMadeAgainOnlyWhenOneOfThemMoves()
     {
-        using var world = new GameWorld(TestLevels.Numbered(2), sdks: new RuntimeOptions
+        using var world = new GameWorld(TestLevels.Numbered(2), sdks: new GameSdks
         {
             AdMediation = runtime => new SimulatedAdNetwork(runtime),
             Reachability = new FakeNetwork("answer"),

@@ -52,7 +52,7 @@ internal sealed class FrameCounter : Behaviour
 
 internal sealed class EngineFixture : IDisposable
 {
-    public readonly Runtime Runtime = new();
+    public readonly Runtime Runtime = ShippedModules.CreateRuntime();
     public readonly HeadlessHost Host;
 
     public EngineFixture(float frameDelta = 1f / 60f)

@@ -31,7 +31,7 @@ public class ServicesTests
         var dir = Path.Combine(Path.GetTempPath(), "kicklane-log-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir }))
+            using (var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = dir }))
             {
                 runtime.Log.Info("Игра загружена");
                 runtime.Log.Warning("[ADS] -> warn");
@@ -61,7 +61,7 @@ public class ServicesTests
         File.WriteAllText(Path.Combine(dir, "Outside.json"), """{ "Name": "outside" }""");
         try
         {
-            using var runtime = new Runtime(new RuntimeOptions { AssetsDirectory = dir });
+            using var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { AssetsDirectory = dir });
             var errors = new List<string>();
             runtime.Log.MessageReceived += (t, _, k) =>
             {
@@ -87,7 +87,7 @@ public class ServicesTests
     [Fact]
     public void HeadlessHostRunsUntilAConditionOrGivesUp()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime);
         Assert.True(host.RunUntil(() => runtime.Clock.FrameCount >= 10, 100));
         Assert.Equal(10, runtime.Clock.FrameCount);
@@ -102,7 +102,7 @@ public class ServicesTests
     [InlineData(1920f, 1080f)]
     public void TheScreenIsTheOneTheHostStandsFor(float width, float height)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         // The engine has no screen of its own.
         Assert.Equal(Vector2.Zero, runtime.Input.ScreenSize);
 

@@ -11,7 +11,7 @@ public class TransformTests
     [Fact]
     public void ChildrenFollowParentPoseAndKeepWorldPoseWhenReparented()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var parent = new SceneObject(runtime, "parent").Transform;
         var child = new SceneObject(runtime, "child").Transform;
         child.SetParent(parent);
@@ -43,7 +43,7 @@ public class TransformTests
     [InlineData("reparented", 4f)]
     public void AWorldScaleReadBeforeFollowsAScaleChangedAboveOrAMove(string change, float expectedX)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var grandparent = new SceneObject(runtime, "grandparent").Transform;
         var parent = new SceneObject(runtime, "parent").Transform;
         var child = new SceneObject(runtime, "child").Transform;
@@ -77,7 +77,7 @@ public class TransformTests
     [Fact]
     public void LookAtPointsForwardAtTheTargetWithUpKeptUp()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var t = new SceneObject(runtime, "t").Transform;
         t.Position = new Vector3(0, 7, -9);
         t.LookAt(new Vector3(0, 0, 8));
@@ -103,7 +103,7 @@ public class TransformTests
     [Fact]
     public void AnObjectCannotBecomeAChildOfItsOwnDescendant()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var a = new SceneObject(runtime, "a").Transform;
         var b = new SceneObject(runtime, "b").Transform;
         b.SetParent(a);
@@ -117,7 +117,7 @@ public class InputTests
     [Fact]
     public void PointerEdgesLastOneFrameAndKeysArePressedOnce()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime);
         var seen = new List<string>();
         var watcher = new SceneObject(runtime, "w").AddComponent<Probe>();
@@ -152,7 +152,7 @@ public class InputTests
     [MemberData(nameof(QuickGestures))]
     public void EdgesBetweenTwoFramesAllShowInTheNext(string gesture, bool heldBefore, Action<HeadlessHost> between, string[] expected)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime);
         var seen = new List<string>();
         var watcher = new SceneObject(runtime, "w").AddComponent<Probe>();

@@ -19,7 +19,7 @@ public sealed class WebAddressTests
     [Fact]
     public void AnAddressThatIsNotHttpsNeverReachesTheOpener()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var opened = new List<string>();
         runtime.UrlOpener = opened.Add;
 

@@ -21,7 +21,7 @@ public sealed class BreakableTests
     [InlineData("Untagged", true, false)]
     public void WhoEntersDecidesWhetherTheGroupBreaks(string tag, bool byItems, bool breaks)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime, GameClock.FixedDeltaTime);
         FragmentGroup group = null!;
         runtime.LoadScene("breakable", () =>
@@ -41,7 +41,7 @@ public sealed class BreakableTests
     [Fact]
     public void AGroupBuiltBySetupIgnoresItemsAndPiecesButBreaksForThePlayer()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime, GameClock.FixedDeltaTime);
         SceneObject root = null!;
         Body ownBody = null!;
@@ -103,7 +103,7 @@ public sealed class BreakableTests
     [Fact]
     public void EveryScatteredPieceFliesSidewaysOrUpAndNoFasterThanTheFragmentSpeed()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 11 });
+        using var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { Seed = 11 });
         var host = new HeadlessHost(runtime, GameClock.FixedDeltaTime);
         FragmentGroup group = null!;
         SceneObject bare = null!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Rendering;
 
 namespace Kicklane.Tests.Game;
 

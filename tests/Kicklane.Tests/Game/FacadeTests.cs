@@ -16,7 +16,7 @@ public sealed class FacadeTests
     {
         public FacadeWorld(bool interstitialReady = true, bool rewardedReady = true)
         {
-            World = new GameWorld(TestLevels.Numbered(2), sdks: new RuntimeOptions
+            World = new GameWorld(TestLevels.Numbered(2), sdks: new GameSdks
             {
                 AdMediation = _ => Sdk,
                 Reachability = new FakeNetwork("answer"),

@@ -36,7 +36,7 @@ public sealed class FullDiskTests : IDisposable
             Assert.True(world.Settings.PendingCount > 0);
             Assert.Single(world.Problems, p => p.StartsWith("Could not save settings"));
 
-            FullDatabase.MakeRoom(world.Runtime.Database.Connection);
+            FullDatabase.MakeRoom(world.Runtime.Database!.Connection);
             world.Frame((int)(StoredSettings.RetrySeconds * 60) + 60);
 
             Assert.Equal(0, world.Settings.PendingCount);

@@ -17,44 +17,38 @@ internal sealed class GameWorld : IDisposable
 
     /// <param name="sdks">the SDKs and network of the run (its ad mediation, reachability, analytics clients); the defaults without</param>
     public GameWorld(IReadOnlyList<Template> levels, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7,
-        Content? content = null, RuntimeOptions? sdks = null)
+        Content? content = null, GameSdks? sdks = null)
         : this(new Config { ListLevels = levels.ToList<Template?>() }, stored, dataDirectory, seed, content, sdks)
     {
     }
 
     public GameWorld(Config config, Action<StoredSettings>? stored = null, string? dataDirectory = null, int seed = 7, Content? content = null,
-        RuntimeOptions? sdks = null)
+        GameSdks? sdks = null)
         : this(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
             Seed = seed,
             ApplicationVersion = GameLaunch.ApplicationVersion,
-            AdMediation = sdks?.AdMediation,
-            Reachability = sdks?.Reachability,
-            ProductAnalytics = sdks?.ProductAnalytics,
-            Attribution = sdks?.Attribution,
-            Social = sdks?.Social,
-        }, config, stored, content)
+        }, sdks, config, stored, content)
     {
     }
 
     /// <summary>The game as it starts from an assets folder: its content, its Config.json and its level files.</summary>
-    public GameWorld(string assetsDirectory, string? dataDirectory = null, RuntimeOptions? sdks = null)
+    public GameWorld(string assetsDirectory, string? dataDirectory = null, GameSdks? sdks = null)
         : this(new RuntimeOptions
         {
             AssetsDirectory = assetsDirectory,
             DataDirectory = dataDirectory,
             Seed = 7,
             ApplicationVersion = GameLaunch.ApplicationVersion,
-            ProductAnalytics = sdks?.ProductAnalytics,
-            Attribution = sdks?.Attribution,
-        }, config: null, stored: null, content: null)
+        }, sdks is null ? null : new GameSdks { ProductAnalytics = sdks.ProductAnalytics, Attribution = sdks.Attribution },
+            config: null, stored: null, content: null)
     {
     }
 
-    private GameWorld(RuntimeOptions options, Config? config, Action<StoredSettings>? stored, Content? content)
+    private GameWorld(RuntimeOptions options, GameSdks? sdks, Config? config, Action<StoredSettings>? stored, Content? content)
     {
-        Runtime = new Runtime(options);
+        Runtime = ShippedModules.CreateRuntime(options, sdks);
         Runtime.Log.MessageReceived += (message, _, kind) => Logged.Add((message, kind));
         Exceptions = new LoggedExceptions(Runtime);
         // As every start after the first: the terms accepted (a test of the first stores 0).

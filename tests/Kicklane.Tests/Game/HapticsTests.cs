@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Desktop;
+using Kicklane.Platform.Haptics;
 
 namespace Kicklane.Tests.Game;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Particles;
 using Kicklane.Platform.Rendering;
 using Kicklane.Tests.Engine;
 

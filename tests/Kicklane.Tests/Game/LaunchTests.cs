@@ -31,7 +31,7 @@ public sealed class LaunchTests
         InFreshFolder(dir =>
         {
             int code;
-            using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir }))
+            using (var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = dir }))
             {
                 var host = new HeadlessHost(runtime) { Script = ThrowFromTheHost };
                 code = GameLaunch.Run(runtime, () =>
@@ -60,7 +60,7 @@ public sealed class LaunchTests
     public void TheGameStartsOnlyWithALevelToPlayAndSaysSoWhenThereIsNone(string listLevels, string[] files, string? plays)
     {
         using var assets = new AssetsFolder(listLevels, files);
-        using var runtime = new Runtime(new RuntimeOptions { AssetsDirectory = assets.Folder });
+        using var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { AssetsDirectory = assets.Folder });
         var logged = new List<(string Message, LogKind Kind)>();
         runtime.Log.MessageReceived += (message, _, kind) => logged.Add((message, kind));
 
@@ -84,7 +84,7 @@ public sealed class LaunchTests
     [Fact]
     public void TheMainSceneNamesTheRagdollLayerAndKeepsTheDeadFromCollidingWithEachOther()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         runtime.LoadScene(MainScene.Name, MainScene.Build);
         var host = new HeadlessHost(runtime);
         Assert.True(host.RunUntil(() => GameController.Controller!.CurrentLevel is not null, 200), "no level was loaded");
@@ -107,7 +107,7 @@ public sealed class LaunchTests
             var previous = Path.Combine(dir, EngineLog.PreviousFileName);
             foreach (var run in new[] { "first", "second", "third" })
             {
-                using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir });
+                using var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = dir });
                 runtime.Log.Info(run + " run");
             }
 

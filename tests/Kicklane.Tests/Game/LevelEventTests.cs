@@ -56,7 +56,7 @@ public sealed class LevelEventTests
             s.SetInt(Constants.LEVEL_STARTS_COUNT, StoredStarts);
             if (action == "closed mid-level")
                 s.SetInt(Constants.DELAYED_EVENT_FINISH, 40);
-        }, sdks: new RuntimeOptions { ProductAnalytics = _ => product });
+        }, sdks: new GameSdks { ProductAnalytics = _ => product });
         world.RunUntilReady();
         // Past the analytics service's start and the pending finish's half second, which is the event of a closed run.
         world.Host.RunSeconds(1f);

@@ -21,7 +21,7 @@ public sealed class LevelFileTests
     [InlineData(1f)]
     public void NothingPushedOrFlungAlongTheLaneLeavesItsEnds(float direction)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var config = ConfigLoader.Load(Assets, ShippedContent.Load(), runtime.Log);
         var level = runtime.Instantiate(config.ListLevels[0]!).GetComponent<Level>()!;
         var host = new HeadlessHost(runtime);
@@ -44,7 +44,7 @@ public sealed class LevelFileTests
     [Fact]
     public void EveryListedLevelFileLoadsAndInstantiatesAsAPlayableLevel()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var problems = new List<string>();
         runtime.Log.MessageReceived += (message, _, kind) =>
         {
@@ -82,7 +82,7 @@ public sealed class LevelFileTests
     [Fact]
     public void LoadingEveryLevelInTurnLeavesNothingOfTheEarlierOnesBehind()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         runtime.LoadScene(MainScene.Name, MainScene.Build);
         var host = new HeadlessHost(runtime);
         var game = GameController.Controller!;
@@ -225,7 +225,7 @@ public sealed class LevelFileTests
                 """{"theme": "park", "finishZ": 30, "things": [{"template": "Brawler", "x": 0, "z": 10, "health": 50}]}""");
             File.WriteAllText(Path.Combine(dir, "levels", "Bossless.json"),
                 """{"theme": "park", "boss": true, "finishZ": 30, "things": [{"template": "Brawler", "x": 0, "z": 10}]}""");
-            using var runtime = new Runtime();
+            using var runtime = ShippedModules.CreateRuntime();
             var errors = new List<string>();
             runtime.Log.MessageReceived += (message, _, kind) =>
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform.Physics;
+using Kicklane.Platform.Rendering;
 
 namespace Kicklane.Tests.Game;
 

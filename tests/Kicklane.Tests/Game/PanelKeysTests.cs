@@ -91,7 +91,7 @@ public sealed class PanelKeysTests
     /// <summary>The game; the adverts' cases with an ad network that starts (a test world's never does).</summary>
     private static GameWorld World(Shown shown) =>
         new(TestLevels.Numbered(2), s => s.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, shown == Shown.Terms ? 0 : 1),
-            sdks: shown >= Shown.InterstitialOpening ? new RuntimeOptions { AdMediation = runtime => new SimulatedAdNetwork(runtime) } : null);
+            sdks: shown >= Shown.InterstitialOpening ? new GameSdks { AdMediation = runtime => new SimulatedAdNetwork(runtime) } : null);
 
     [Fact]
     public void ARatingNeedsAChosenStarAndTheKeysSendOnlyWhatWasChosen()

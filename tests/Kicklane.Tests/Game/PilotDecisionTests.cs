@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform.Hosting;
+using Kicklane.Platform.Storage;
 
 namespace Kicklane.Tests.Game;
 

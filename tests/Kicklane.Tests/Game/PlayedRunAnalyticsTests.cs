@@ -17,7 +17,7 @@ public sealed class PlayedRunAnalyticsTests : IDisposable
     [Fact]
     public void TheFirstLevelPlayedToTheFinishLeavesItsStartAndFinishInOrderWithTheirKinds()
     {
-        using (var world = new GameWorld(ShippedContent.Assets, _dir, new RuntimeOptions
+        using (var world = new GameWorld(ShippedContent.Assets, _dir, new GameSdks
                {
                    ProductAnalytics = r => new DesktopProductAnalytics(r),
                    Attribution = r => new DesktopAttribution(r),

@@ -14,7 +14,7 @@ public sealed class RagdollWindowTests
     [InlineData(1.5f, 30, 0.2f)]
     public void TheWindowClosesAtTwoSecondsOrOnTheFirstTickAfterThePelvisSlowsBelowOne(float speed, int slowAfter, float slowSpeed)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime, GameClock.FixedDeltaTime);
         RagdollController ragdoll = null!;
         runtime.LoadScene("ragdoll", () => ragdoll = BuildRagdoll());

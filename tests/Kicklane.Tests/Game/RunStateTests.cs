@@ -1,3 +1,4 @@
+using Kicklane.Platform.Analytics;
 using Orvex.Client.Integration.Runtime.Subsystem;
 using Orvex.Client.Integration.Runtime.Utils;
 

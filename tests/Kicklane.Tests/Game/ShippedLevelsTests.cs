@@ -7,7 +7,7 @@ namespace Kicklane.Tests.Game;
 /// <summary>What the listed levels ask of the player: the first ones teach, every fifth is a boss, none is won without a kick.</summary>
 public sealed class ShippedLevelsTests : IDisposable
 {
-    private readonly Runtime _runtime = new();
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime();
     private readonly HeadlessHost _host;
     private readonly List<Template> _levels;
 

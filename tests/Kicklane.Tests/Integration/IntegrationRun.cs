@@ -27,12 +27,9 @@ internal sealed class IntegrationRun : IDisposable
     {
         _assets.Edit(SettingsFile, settings);
         Network = network ?? new FakeNetwork("answer");
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            AssetsDirectory = _assets.Folder,
-            AdMediation = ads ?? (_ => Sdk),
-            Reachability = reachability ?? Network,
-        });
+        Runtime = ShippedModules.CreateRuntime(
+            new RuntimeOptions { AssetsDirectory = _assets.Folder },
+            new GameSdks { AdMediation = ads ?? (_ => Sdk), Reachability = reachability ?? Network });
         Runtime.Log.MessageReceived += (message, _, _) => Logged.Add(message);
         Exceptions = new LoggedExceptions(Runtime);
         Runtime.LoadScene(ExampleScene.Name, ExampleScene.Build);

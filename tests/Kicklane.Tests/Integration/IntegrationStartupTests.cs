@@ -46,7 +46,7 @@ public class IntegrationStartupTests
     public void TheServicesExistBeforeTheFirstScenesComponentsAreCreated()
     {
         using var assets = new AssetsFolder(listLevels: null);
-        using var runtime = new Runtime(new RuntimeOptions { AssetsDirectory = assets.Folder });
+        using var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { AssetsDirectory = assets.Folder });
         SeesTheLayer? probe = null;
         // The start-up hooks are those of the builder's assembly: the sample scene's builder comes last.
         Action build = () => probe = new SceneObject("probe").AddComponent<SeesTheLayer>();
@@ -76,7 +76,7 @@ public class IntegrationStartupTests
             assets.Delete(IntegrationRun.SettingsFile);
         else
             File.WriteAllText(Path.Combine(assets.Folder, IntegrationRun.SettingsFile), settings);
-        using var runtime = new Runtime(new RuntimeOptions { AssetsDirectory = assets.Folder });
+        using var runtime = ShippedModules.CreateRuntime(new RuntimeOptions { AssetsDirectory = assets.Folder });
         var logged = new List<(string Message, LogKind Kind)>();
         runtime.Log.MessageReceived += (message, _, kind) => logged.Add((message, kind));
 

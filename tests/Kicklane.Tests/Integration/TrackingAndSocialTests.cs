@@ -73,7 +73,7 @@ public class TrackingAndSocialTests
     public void ASocialSdkThatFailsToStartIsLoggedAndLeftAlone()
     {
         var sdk = new FailingSocialSdk();
-        using var runtime = new Runtime(new RuntimeOptions { Social = _ => sdk });
+        using var runtime = ShippedModules.CreateRuntime(sdks: new GameSdks { Social = _ => sdk });
         var logged = new List<string>();
         runtime.Log.MessageReceived += (message, _, _) => logged.Add(message);
 

@@ -7,7 +7,7 @@ namespace Kicklane.Tests.Particles;
 
 public sealed class ParticleEffectTests : IDisposable
 {
-    private readonly Runtime _runtime = new(new RuntimeOptions { Seed = 7 });
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime(new RuntimeOptions { Seed = 7 });
     private readonly HeadlessHost _host;
 
     public ParticleEffectTests() => _host = new HeadlessHost(_runtime);
@@ -243,7 +243,7 @@ public sealed class ParticleEffectTests : IDisposable
     [Fact]
     public void TheSameSeedThrowsTheSameBurst()
     {
-        using var other = new Runtime(new RuntimeOptions { Seed = 7 });
+        using var other = ShippedModules.CreateRuntime(new RuntimeOptions { Seed = 7 });
         var second = new SceneObject(other, "Sparks").AddComponent<ParticleEffect>();
         var first = Effect(Vector3.Zero);
 

@@ -9,7 +9,7 @@ public class KinematicSwitchTests
     [Fact]
     public void AnImpulseRightAfterGoingDynamicKeepsItsSpeed()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var host = new HeadlessHost(runtime);
         var o = new SceneObject(runtime, "limb");
         o.Transform.Position = new Vector3(0, 5, 0);

@@ -8,7 +8,7 @@ public sealed class LayerTests
     [Fact]
     public void TheEngineNamesOnlyTheDefaultLayer()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var layers = runtime.Layers;
 
         Assert.Equal(Layers.Default, layers.NameToLayer("Default"));
@@ -22,7 +22,7 @@ public sealed class LayerTests
     [Fact]
     public void ARegisteredNameKeepsItsLayerInItsRuntimeOnly()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var layers = runtime.Layers;
 
         var limbs = layers.Register("Limbs");
@@ -34,7 +34,7 @@ public sealed class LayerTests
         Assert.Equal(limbs, layers.NameToLayer("Limbs"));
         Assert.Equal("Glass", layers.LayerToName(glass));
         Assert.Equal(Layers.Default, layers.Register("Default"));
-        using var other = new Runtime();
+        using var other = ShippedModules.CreateRuntime();
         Assert.Equal(-1, other.Layers.NameToLayer("Limbs"));
     }
 
@@ -43,7 +43,7 @@ public sealed class LayerTests
     [InlineData("   ")]
     public void ABlankNameGetsNoLayer(string name)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
 
         Assert.Equal(-1, runtime.Layers.Register(name));
         Assert.Equal(-1, runtime.Layers.NameToLayer(name));
@@ -52,7 +52,7 @@ public sealed class LayerTests
     [Fact]
     public void NamesFillTheLayersFromTheFirstNamedOneUpAndThenGetNone()
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var layers = runtime.Layers;
 
         var given = Enumerable.Range(0, Layers.Count - Layers.FirstNamed).Select(i => layers.Register($"Layer {i}")).ToList();

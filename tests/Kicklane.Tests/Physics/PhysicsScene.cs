@@ -10,7 +10,7 @@ internal sealed class PhysicsScene : IDisposable
 {
     public PhysicsScene()
     {
-        Runtime = new Runtime();
+        Runtime = ShippedModules.CreateRuntime();
         Host = new HeadlessHost(Runtime, GameClock.FixedDeltaTime);
         Exceptions = new LoggedExceptions(Runtime);
         Runtime.Log.MessageReceived += (message, _, kind) =>
@@ -67,12 +67,12 @@ internal sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>Keeps what its object hears from the physics world.</summary>
-public sealed class Recorder : Behaviour
+public sealed class Recorder : Behaviour, ITriggerListener, IContactListener
 {
     public List<Collider> Entries { get; } = [];
     public List<Contact> Contacts { get; } = [];
 
-    protected internal override void OnTriggerEntry(Collider other) => Entries.Add(other);
+    void ITriggerListener.OnTriggerEntry(Collider other) => Entries.Add(other);
 
-    protected internal override void OnContactBegin(Contact contact) => Contacts.Add(contact);
+    void IContactListener.OnContactBegin(Contact contact) => Contacts.Add(contact);
 }

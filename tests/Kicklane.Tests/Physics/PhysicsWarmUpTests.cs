@@ -8,7 +8,7 @@ public sealed class PhysicsWarmUpTests
     [Fact]
     public void TheWarmUpPlaysItsOwnSceneBesideAGameAndLeavesItAlone()
     {
-        using var game = new Runtime();
+        using var game = ShippedModules.CreateRuntime();
         var marker = new SceneObject(game, "Marker");
 
         var warmUp = PhysicsWarmUp.StartInBackground();

@@ -244,11 +244,11 @@ public sealed class TriggerTests
     }
 
     /// <summary>Destroys the first thing that falls in and closes itself.</summary>
-    private sealed class Trap : Behaviour
+    private sealed class Trap : Behaviour, ITriggerListener
     {
         public List<SceneObject> Caught { get; } = [];
 
-        protected internal override void OnTriggerEntry(Collider other)
+        void ITriggerListener.OnTriggerEntry(Collider other)
         {
             Caught.Add(other.SceneObject);
             Destroy(other.SceneObject);

@@ -5,7 +5,7 @@ namespace Kicklane.Tests.Rendering;
 
 public sealed class BlobShadowTests : IDisposable
 {
-    private readonly Runtime _runtime = new();
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime();
     private readonly BlobShadowLayout _layout = new();
 
     public void Dispose() => _runtime.Dispose();

@@ -6,7 +6,7 @@ namespace Kicklane.Tests.Rendering;
 
 public sealed class StaticMeshMergeTests : IDisposable
 {
-    private readonly Runtime _runtime = new();
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime();
 
     public void Dispose() => _runtime.Dispose();
 

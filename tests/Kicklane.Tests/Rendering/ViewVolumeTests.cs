@@ -5,7 +5,7 @@ namespace Kicklane.Tests.Rendering;
 
 public sealed class ViewVolumeTests : IDisposable
 {
-    private readonly Runtime _runtime = new();
+    private readonly Runtime _runtime = ShippedModules.CreateRuntime();
 
     public void Dispose() => _runtime.Dispose();
 

@@ -12,7 +12,7 @@ public sealed class TestSceneTests
     [MemberData(nameof(Names))]
     public void EveryStepOfTheTestSceneHoldsHeadless(string name)
     {
-        using var runtime = new Runtime();
+        using var runtime = ShippedModules.CreateRuntime();
         var exceptions = new LoggedExceptions(runtime);
         var log = new List<string>();
         runtime.Log.MessageReceived += (message, _, _) => log.Add($"frame {runtime.Clock.FrameCount}: {message}");

@@ -377,7 +377,7 @@ public sealed class StoredSettingsTests : IDisposable
                 var before = FolderContents();
                 Assert.Equal("Balance written", File.ReadAllText(Path.Combine(_dir, EngineLog.FileName)).Trim());
 
-                var refused = Assert.Throws<DataFolderInUseException>(() => new Runtime(new RuntimeOptions { DataDirectory = _dir }));
+                var refused = Assert.Throws<DataFolderInUseException>(() => ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = _dir }));
 
                 Assert.Contains(_dir, refused.Message);
                 Assert.Equal(before, FolderContents());
@@ -389,7 +389,7 @@ public sealed class StoredSettingsTests : IDisposable
         }
 
         // The killed copy leaves its lock file behind, but not its lock.
-        using var next = new Runtime(new RuntimeOptions { DataDirectory = _dir });
+        using var next = ShippedModules.CreateRuntime(new RuntimeOptions { DataDirectory = _dir });
         Assert.Equal("250", next.Settings.GetString("Balance", "default"));
         Assert.True(next.Settings.IsPersistent);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kicklane.Platform.Ads;
+using Kicklane.Platform.Audio;
 using Kicklane.Platform.UI;
 using Kicklane.Tests.Game;
 using Kicklane.Tests.Engine;

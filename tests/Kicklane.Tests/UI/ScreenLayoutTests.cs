@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Rendering;
 using Kicklane.Platform.UI;
 using Kicklane.Tests.Game;
 

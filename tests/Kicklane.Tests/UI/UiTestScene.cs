@@ -10,7 +10,7 @@ internal sealed class UiTestScene : IDisposable
 {
     public UiTestScene(Vector2? windowSize = null)
     {
-        Runtime = new Runtime();
+        Runtime = ShippedModules.CreateRuntime();
         Host = new HeadlessHost(Runtime, screenSize: windowSize ?? new Vector2(540f, 960f));
         Exceptions = new LoggedExceptions(Runtime);
         Canvas = AddCanvas("Canvas");

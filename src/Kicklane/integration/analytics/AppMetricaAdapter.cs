@@ -1,3 +1,4 @@
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.Analytics;
 using Orvex.Client.Integration.Runtime.Settings;

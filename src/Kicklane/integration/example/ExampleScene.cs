@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kicklane.Platform.Ads;
 using Kicklane.Platform;
 using Kicklane.Platform.UI;
 

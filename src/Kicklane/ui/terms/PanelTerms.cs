@@ -1,3 +1,5 @@
+using Kicklane.Platform.Ads;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 
 /// <summary>Shown at start-up until the player accepts the terms and the privacy policy; accepting gives the adverts' consent.</summary>

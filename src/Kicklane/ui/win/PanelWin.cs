@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.UI;
 

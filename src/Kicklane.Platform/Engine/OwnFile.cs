@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Kicklane.Platform.Storage;
+namespace Kicklane.Platform;
 
 /// <summary>What stands at a path, looked at without following a symbolic link.</summary>
 public enum PathKind
