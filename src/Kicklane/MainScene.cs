@@ -60,8 +60,7 @@ public static class MainScene
         var controllerObject = new SceneObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
         controller.Player = player;
-        controller.ControllerUI = UIController.Build(content.Texts, content.Links);
-        player.JoystickControl = controller.ControllerUI.JoystickControl;
+        player.JoystickControl = UIController.Build(content.Texts, content.Links).JoystickControl;
         controller.ControllerVibration = controllerObject.AddComponent<VibrationController>();
         controller.FinishEffect = Effects.Confetti(player.PlayerTransform);
         controller.Feedback = BuildFeedback(content, follow);

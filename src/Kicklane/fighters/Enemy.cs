@@ -10,7 +10,7 @@ using Kicklane.Platform.Physics;
 /// in range attacks through its animation's events; it takes damage, dies into a ragdoll, and a boss is immune
 /// until its first attack reveals its health bar.
 /// </summary>
-public sealed class Enemy : Behaviour, IContactListener
+public sealed class Enemy : Behaviour, IContactListener, IThrower
 {
     public enum TypeFightingStyle
     {
@@ -37,6 +37,11 @@ public sealed class Enemy : Behaviour, IContactListener
     public SceneObject? BarrierGO;
     public Transform? TransformHand;
     public List<Template> Items = new();
+
+    bool IThrower.IsMelee => IsMelee;
+
+    IReadOnlyList<Template> IThrower.Items => Items;
+
     public AudioSource? AudioSourceEnemy;
     public List<AudioClip> ListAudio = new();
 

@@ -46,7 +46,7 @@ public sealed class FragmentGroup : Behaviour, ITriggerListener
 }
 
 /// <summary>One piece of a breakable object, scattered sideways and upwards when the object breaks.</summary>
-public sealed class Fragment : Behaviour
+public sealed class Fragment : Behaviour, IWarmsAhead
 {
     private Collider? _childCollider;
     private Body? _childRigidbody;
@@ -57,6 +57,8 @@ public sealed class Fragment : Behaviour
 
     /// <summary>Builds the piece's hull now; a level built switched off has it done before it is switched on.</summary>
     public void PrepareHull() => GetComponent<MeshCollider>()?.PrepareHull();
+
+    void IWarmsAhead.WarmAhead() => PrepareHull();
 
     public void Init()
     {

@@ -11,7 +11,7 @@ using Kicklane.Platform.UI;
 /// pointer (or of Space or a gamepad's south button), health and defeat, the continue after an advert, and the
 /// leg catalogue.
 /// </summary>
-public sealed class Player : Behaviour
+public sealed class Player : Behaviour, IRunCharacter
 {
     public Body PlayerRigidbody = null!;
     public Transform PlayerTransform = null!;
@@ -159,6 +159,23 @@ public sealed class Player : Behaviour
     }
 
     public void SaveUnlockLegDefault(Leg leg) => leg.UnlockLeg();
+
+    Transform IRunCharacter.PlayerTransform => PlayerTransform;
+
+    void IRunCharacter.ReadLegs()
+    {
+        DefaultLeg.UnlockLeg();
+        IdCurrentLeg = Runtime.Settings.GetInt(Constants.ID_CURRENT_LEG, DefaultLeg.IdLeg);
+        IdCurrentUnlockLeg = Runtime.Settings.GetInt(Constants.ID_UNLOCK_LEG, 0);
+    }
+
+    void IRunCharacter.UnlockALegIfNone()
+    {
+        if (IdCurrentUnlockLeg <= 0)
+            SetNewUnlockedLeg();
+    }
+
+    void IRunCharacter.SaveDefaultLeg() => SaveUnlockLegDefault(DefaultLeg);
 
     public void SaveUnlockLeg(Leg leg)
     {

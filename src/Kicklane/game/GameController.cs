@@ -18,12 +18,9 @@ public sealed class GameController : Behaviour
     private static readonly Action AdNotReady = () => Controller?.ShowDebugMsg("OnAdNotReady");
 
     public ParticleEffect? FinishEffect;
-    public UIController ControllerUI = null!;
-    public VibrationController? ControllerVibration;
 
-    /// <summary>The look and sound of landed kicks and deaths; a scene without it plays the rules alone.</summary>
-    public HitFeedback? Feedback;
-    public Player Player = null!;
+    /// <summary>The run's character; the screens hear the run through <see cref="RunEvents"/>.</summary>
+    public IRunCharacter Character = null!;
     public Config Config = new();
 
     [Tunable("forceStartItem", 0, 100000)] public float ForceStartItem = 1000f;
@@ -66,6 +63,8 @@ public sealed class GameController : Behaviour
 
     private static StoredSettings Settings => Runtime.Current.Settings;
 
+    private RunEvents Events => Runtime.Services.GetOrAdd<RunEvents>();
+
     protected override void OnCreated()
     {
         if (Runtime.Services.Get<GameController>() is { IsDestroyed: false })
@@ -93,7 +92,7 @@ public sealed class GameController : Behaviour
         if (!IsTheController)
             return;
         Log.Info("Игра загружена");
-        ControllerUI.LoadScreen.SetActive(true);
+        Events.RaiseLoading();
         Invoke(nameof(WarmFirstLevel), 1f);
         Invoke(nameof(StartGame), 2f);
     }
@@ -124,8 +123,8 @@ public sealed class GameController : Behaviour
         _warmLevel = level.GetComponent<Level>();
         _warmEntry = entry;
         // Breakables' hulls too, so that the switch-on at the load builds none.
-        foreach (var piece in level.GetComponentsInChildren<Fragment>(includeInactive: true))
-            piece.PrepareHull();
+        foreach (var piece in level.GetComponentsInChildren<IWarmsAhead>(includeInactive: true))
+            piece.WarmAhead();
         Runtime.Rendering.Prepare(level);
     }
 
@@ -170,13 +169,13 @@ public sealed class GameController : Behaviour
         if (Input.IsKeyPressed(Key.S))
             PreviousLevel();
         if (Input.IsKeyPressed(Key.D))
-            Player.SetDamage(20f);
+            Character.SetDamage(20f);
         if (Input.IsKeyPressed(Key.E))
             AddCoins(600);
         if (Input.IsKeyPressed(Key.V))
             Finish();
         if (Input.IsKeyPressed(Key.Q))
-            Player.ClearUnlockAllLeg();
+            Character.ClearUnlockAllLeg();
     }
 
     public void StartGame()
@@ -187,20 +186,16 @@ public sealed class GameController : Behaviour
         LevelStartsCount = Settings.GetInt(Constants.LEVEL_STARTS_COUNT, 0);
         Balance = Settings.GetInt(Constants.BALANCE, 0);
         _isProgressRead = true;
-        Player.DefaultLeg.UnlockLeg();
-        Player.IdCurrentLeg = Settings.GetInt(Constants.ID_CURRENT_LEG, Player.DefaultLeg.IdLeg);
-        Player.IdCurrentUnlockLeg = Settings.GetInt(Constants.ID_UNLOCK_LEG, 0);
+        Character.ReadLegs();
         if (Settings.GetInt(Constants.DELAYED_EVENT_FINISH, -100) >= -49)
             Invoke(nameof(SentDelayerEvetFinish), 0.5f);
         Config.TakeTheRest(Runtime.Log);
         CountLevels = Config.ListLevels.Count;
-        if (Player.IdCurrentUnlockLeg <= 0)
-            Player.SetNewUnlockedLeg();
-        ControllerUI.UpdateTextCoins(Balance);
-        ControllerUI.Init();
+        Character.UnlockALegIfNone();
+        Events.RaiseStarted(Balance);
         LoadLevel(CurrentLevelIndex);
         IsGame = false;
-        Player.SaveUnlockLegDefault(Player.DefaultLeg);
+        Character.SaveDefaultLeg();
     }
 
     public void LoadLevel(int indexLevel)
@@ -229,8 +224,7 @@ public sealed class GameController : Behaviour
         if (_warmLevel is not null && _warmLevel != CurrentLevel)
             Runtime.Destroy(_warmLevel.SceneObject);
         _warmLevel = null;
-        ControllerUI.LoadLevel(indexLevel);
-        ControllerUI.HidePanelBossHP();
+        Events.RaiseLevelLoaded(indexLevel);
         ContinueCount = 0;
         IsGame = false;
         ShowAdsInter("level_start");
@@ -279,9 +273,9 @@ public sealed class GameController : Behaviour
         if (!IsGame)
             return;
         IsGame = false;
-        Player.StopPlayer();
+        Character.StopPlayer();
         FinishEffect?.Play();
-        ControllerUI.ShowPanelWin(CoinsForWin);
+        Events.RaiseWon(CoinsForWin);
         SendLevelFinishAnalytics("win", 100);
         ShowAdsInter("level_finish");
         // Past the finish effect and the panel's fade, well before its next button shows.
@@ -291,14 +285,14 @@ public sealed class GameController : Behaviour
     public void Defeat()
     {
         IsGame = false;
-        ControllerUI.ShowPanelDefeat();
+        Events.RaiseDefeated();
     }
 
     public void Resurrect()
     {
         IsGame = true;
         ContinueCount++;
-        Player.Resurrect();
+        Character.Resurrect();
     }
 
     public void SendLevelFinishAnalytics(string result, int progress)
@@ -329,14 +323,14 @@ public sealed class GameController : Behaviour
     {
         Balance += coins;
         Settings.SetInt(Constants.BALANCE, Balance);
-        ControllerUI.UpdateTextCoins(Balance);
+        Events.RaiseBalanceChanged(Balance);
     }
 
     public void ClearBalance()
     {
         Balance = 0;
         Settings.SetInt(Constants.BALANCE, Balance);
-        ControllerUI.UpdateTextCoins(Balance);
+        Events.RaiseBalanceChanged(Balance);
     }
 
     public bool BuyLeg(int price)

@@ -20,7 +20,7 @@ public sealed class Level : Behaviour
         Throws = ThrowStock.Prepare(Runtime, Transform);
         // The stock, a boss's barrier and whatever else waits switched off gets its bodies and shapes now.
         Runtime.Physics.Prepare(SceneObject);
-        var player = GameController.Controller?.Player;
+        var player = GameController.Controller?.Character;
         if (player is null)
             return;
         if (StartPositionPlayer is not null)
@@ -34,7 +34,7 @@ public sealed class Level : Behaviour
     /// <summary>The player's fraction of the way from start to finish along Z; not clamped.</summary>
     public float GetProgressPercent()
     {
-        var player = GameController.Controller?.Player;
+        var player = GameController.Controller?.Character;
         if (player is null || StartPositionPlayer is null || FinishPosition is null)
             return 0f;
         var p = player.PlayerTransform.Position.Z;

@@ -202,9 +202,18 @@ public sealed partial class UIController : Behaviour
         PanelGame.Show();
     }
 
-    // The boss bar shows what the run's boss tells; the hearts and the flash, the character's hits.
+    // The panels show what the run tells; the boss bar, what the run's boss tells; the hearts and the flash, the
+    // character's hits.
     protected override void OnCreated()
     {
+        Runtime.Services.Set(this);
+        var run = Runtime.Services.GetOrAdd<RunEvents>();
+        run.Loading += ShowLoadScreen;
+        run.Started += OnRunStarted;
+        run.LevelLoaded += OnLevelLoaded;
+        run.Won += ShowPanelWin;
+        run.Defeated += ShowPanelDefeat;
+        run.BalanceChanged += UpdateTextCoins;
         var boss = Runtime.Services.GetOrAdd<BossHealth>();
         boss.Revealed += OnBossRevealed;
         boss.Changed += SetValuePanelBossHP;
@@ -214,6 +223,16 @@ public sealed partial class UIController : Behaviour
 
     protected override void OnDestroyed()
     {
+        Runtime.Services.Remove(this);
+        if (Runtime.Services.Get<RunEvents>() is { } run)
+        {
+            run.Loading -= ShowLoadScreen;
+            run.Started -= OnRunStarted;
+            run.LevelLoaded -= OnLevelLoaded;
+            run.Won -= ShowPanelWin;
+            run.Defeated -= ShowPanelDefeat;
+            run.BalanceChanged -= UpdateTextCoins;
+        }
         if (Runtime.Services.Get<PlayerHealth>() is { } player)
             player.Hit -= SetDamage;
         if (Runtime.Services.Get<BossHealth>() is not { } boss)
@@ -221,6 +240,20 @@ public sealed partial class UIController : Behaviour
         boss.Revealed -= OnBossRevealed;
         boss.Changed -= SetValuePanelBossHP;
         boss.Died -= HidePanelBossHP;
+    }
+
+    private void ShowLoadScreen() => LoadScreen.SetActive(true);
+
+    private void OnRunStarted(int balance)
+    {
+        UpdateTextCoins(balance);
+        Init();
+    }
+
+    private void OnLevelLoaded(int indexLevel)
+    {
+        LoadLevel(indexLevel);
+        HidePanelBossHP();
     }
 
     private void OnBossRevealed(float share)

@@ -2,8 +2,7 @@ namespace Kicklane.Tests.Architecture;
 
 /// <summary>
 /// The game's folders in layers, checked on the compiled game: a folder uses only folders of the layers below it, so
-/// no folders use each other round a loop. The uses still against the layers are listed with the types that make
-/// them; a new one, or a new type on a listed one, fails.
+/// no folders use each other round a loop.
 /// </summary>
 public class GameFolderTests
 {
@@ -24,42 +23,45 @@ public class GameFolderTests
         ["art", "texts", "tuning"],
     ];
 
-    /// <summary>The uses against the layers that are left, each from the types named only.</summary>
-    private static readonly UpwardUse[] KnownUpward =
-    [
-        new("game", "fighters", ["GameController", "HitFeedback", "Level"],
-            "the controller holds the character, the haptics front and the shards and pays for legs; the hit feedback plays on enemies and items; a level holds the character"),
-        new("game", "ui", ["GameController"], "the controller switches the panels with the run"),
-    ];
-
-    private sealed record UpwardUse(string From, string To, string[] Types, string Why);
-
     private static FolderReferences Game { get; } =
         FolderReferences.Read(Path.Combine(AppContext.BaseDirectory, "Kicklane.dll"), "src/Kicklane/");
 
     [Fact]
-    public void EveryUseBetweenTheGameFoldersGoesDownTheLayersOrIsAKnownOne()
+    public void EveryUseBetweenTheGameFoldersGoesDownTheLayers()
     {
         Assert.Contains("game", Game.TypesByFolder.Keys);
         Assert.NotEmpty(Game.Uses);
 
         var faults = Faults(Game.TypesByFolder.Keys, Game.Uses);
 
-        var cycles = FolderReferences.Cycles(Game.Uses.Keys).Select(cycle => "  cycle: " + string.Join(", ", cycle));
-        Assert.True(faults.Count == 0, string.Join('\n', [.. faults, "", .. cycles, "", Game.Matrix()]));
+        Assert.True(faults.Count == 0, string.Join('\n', [.. faults, "", Game.Matrix()]));
     }
 
     [Fact]
-    public void AUseOfTheInterfaceByTheFightersWouldFail()
+    public void NoGameFoldersUseEachOtherRoundALoop()
+    {
+        var cycles = FolderReferences.Cycles(Game.Uses.Keys).Select(cycle => "cycle: " + string.Join(", ", cycle)).ToList();
+
+        Assert.True(cycles.Count == 0, string.Join('\n', [.. cycles, "", Game.Matrix()]));
+    }
+
+    /// <summary>A use that would close a loop: the fighters reading the interface, the run holding the character or the panels.</summary>
+    [Theory]
+    [InlineData("fighters", "ui", "Player -> UIController", "fighters, ui")]
+    [InlineData("game", "fighters", "GameController -> Player", "fighters, game")]
+    [InlineData("game", "ui", "GameController -> UIController", "fighters, game, ui")]
+    public void AUseUpTheLayersFailsAndItsLoopIsFound(string from, string to, string pair, string loop)
     {
         var uses = new SortedDictionary<(string From, string To), SortedSet<string>>(Game.Uses)
         {
-            [("fighters", "ui")] = new(StringComparer.Ordinal) { "Player -> UIController" },
+            [(from, to)] = new(StringComparer.Ordinal) { pair },
         };
 
         var fault = Assert.Single(Faults(Game.TypesByFolder.Keys, uses));
+        var cycle = Assert.Single(FolderReferences.Cycles(uses.Keys));
 
-        Assert.Equal("fighters uses ui, a layer above it: Player -> UIController", fault);
+        Assert.Equal($"{from} uses {to}, a layer above it: {pair}", fault);
+        Assert.Equal(loop, string.Join(", ", cycle));
     }
 
     private static List<string> Faults(IEnumerable<string> folders, SortedDictionary<(string From, string To), SortedSet<string>> uses)
@@ -69,10 +71,7 @@ public class GameFolderTests
         {
             if (LayerOf(from) < 0 || LayerOf(to) < 0 || LayerOf(from) < LayerOf(to))
                 continue;
-            var known = KnownUpward.FirstOrDefault(use => use.From == from && use.To == to)?.Types ?? [];
-            var unknown = pairs.Where(pair => !known.Contains(pair[..pair.IndexOf(" -> ", StringComparison.Ordinal)])).ToList();
-            if (unknown.Count > 0)
-                faults.Add($"{from} uses {to}, a layer {(LayerOf(from) == LayerOf(to) ? "beside" : "above")} it: {string.Join("; ", unknown)}");
+            faults.Add($"{from} uses {to}, a layer {(LayerOf(from) == LayerOf(to) ? "beside" : "above")} it: {string.Join("; ", pairs)}");
         }
         return faults;
     }

@@ -73,8 +73,8 @@ public sealed class ContentTests
                 break;
             case Feedback:
                 Assert.False(controller.Feedback!.SlowMotion);
-                Assert.Equal(0.08f, controller.Feedback.HitStopSeconds);
-                Assert.True(controller.Feedback.HitStop);
+                Assert.Equal(0.08f, controller.Feedback!.HitStopSeconds);
+                Assert.True(controller.Feedback!.HitStop);
                 break;
             default:
                 // The first level is on the beach.

@@ -20,11 +20,11 @@ public sealed class ThrowStock
     public static ThrowStock Prepare(Runtime runtime, Transform level)
     {
         var stock = new ThrowStock();
-        foreach (var enemy in level.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true))
+        foreach (var thrower in level.SceneObject.GetComponentsInChildren<IThrower>(includeInactive: true))
         {
-            if (enemy.IsMelee)
+            if (thrower.IsMelee)
                 continue;
-            foreach (var template in enemy.Items)
+            foreach (var template in thrower.Items)
             {
                 if (!stock._ready.TryGetValue(template, out var copies))
                     stock._ready[template] = copies = new Stack<SceneObject>();
