@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kicklane.Platform;
-using Kicklane.Platform.Storage;
 
 /// <summary>
 /// Writes what a long scripted run needs to judge the game, one JSON object a line: each level attempt as it starts

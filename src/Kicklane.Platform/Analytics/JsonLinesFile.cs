@@ -1,4 +1,3 @@
-using Kicklane.Platform.Storage;
 
 namespace Kicklane.Platform.Analytics;
 

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Kicklane.Platform.Animation;
 
 /// <summary>Steps the enabled animators of a runtime once per frame, by the frame's game-time delta.</summary>

@@ -125,7 +125,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime of this thread, or null when none runs on it.</summary>
     public static Runtime? CurrentOrNull => _current;
 
-    /// <summary>What this run keeps for itself: the game's controller, the integration layer's entries and switches.</summary>
+    /// <summary>What this run keeps for itself: what its modules installed, the game's controller, the integration layer's entries and switches.</summary>
     public RunServices Services { get; } = new();
 
     /// <summary>What the host started the run with.</summary>
