@@ -53,13 +53,17 @@ public static class Program
         var offline = new Option<bool>("--offline") { Description = "The device has no network: the reachability check never answers" };
         var soakReport = Valued("--soak-report", "FILE", "Write each level attempt, the live scene objects and the managed memory to FILE (headless)",
             "the name of the report file to write", Text);
+        var edit = Valued("--edit", "LEVEL", "Open a level file of assets/levels (Level_03 or Level_03.json), or a new one, in the level editor",
+            "the name of a level file", Text);
+        var script = Valued("--script", "FILE", "With --headless --edit: run the editor's commands of FILE, one a line, and save",
+            "the name of a script file", Text);
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, uncapped, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script,
         };
         root.SetAction(parse =>
         {
@@ -85,6 +89,21 @@ public static class Program
             if (run.SoakReportPath is { } reportPath && SoakReport.Refusal(reportPath, launch.DataDirectory) is { } refusal)
             {
                 errors.WriteLine(LogText.Escape(refusal));
+                return 2;
+            }
+            var editLevel = parse.GetValue(edit);
+            if (parse.GetValue(script) is { } scriptPath)
+            {
+                if (editLevel is null || !parse.GetValue(headless))
+                {
+                    errors.WriteLine("--script runs with --headless and --edit LEVEL");
+                    return 2;
+                }
+                return EditorRun.Script(DefaultAssets, editLevel, scriptPath, System.Console.Out);
+            }
+            if (editLevel is not null && parse.GetValue(headless))
+            {
+                errors.WriteLine("--edit with --headless needs --script FILE: the commands to run");
                 return 2;
             }
             using var quit = new QuitSignals();
@@ -174,6 +193,9 @@ public static class Program
         };
         return option;
     }
+
+    /// <summary>The assets the game plays from, beside the program.</summary>
+    private static string DefaultAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     private static string? Text(string text) => string.IsNullOrWhiteSpace(text) ? null : text;
 

@@ -52,8 +52,11 @@ public static class LevelValidation
         return new LevelReport(index + 1, played[0].Name, played, noKick);
     }
 
-    /// <summary>One attempt at the level from a fresh start; "timed out" past the limit.</summary>
-    public static PilotAttempt PlayOnce(LaunchOptions launch, int index, int seed, bool kicks, CancellationToken stop)
+    /// <summary>
+    /// One attempt at the level from a fresh start; "timed out" past the limit. The scene is the launch's unless
+    /// <paramref name="load"/> loads another (false when it cannot), as the editor's level played before it is saved.
+    /// </summary>
+    public static PilotAttempt PlayOnce(LaunchOptions launch, int index, int seed, bool kicks, CancellationToken stop, Func<Runtime, bool>? load = null)
     {
         using var runtime = GameLaunch.CreateRuntime(launch with { DataDirectory = null, Console = null, Seed = seed });
         runtime.Settings.SetInt(Constants.TAG_CURRENT_LEVEL, index);
@@ -61,7 +64,7 @@ public static class LevelValidation
         PilotAttempt? result = null;
         try
         {
-            if (!GameLaunch.LoadScene(runtime, launch.SceneName))
+            if (!(load?.Invoke(runtime) ?? GameLaunch.LoadScene(runtime, launch.SceneName)))
                 return new PilotAttempt(index + 1, "", "not loaded", 0f, 0, 0);
             var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
             var pilot = new AutoPilot { Kicks = kicks, AttemptEnded = a => result ??= a };

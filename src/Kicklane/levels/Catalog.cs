@@ -24,6 +24,10 @@ public static class Catalog
     /// <summary>The values a level file may set on each thing of this content, or null for a name that is no thing.</summary>
     public static Func<string, IReadOnlyList<ThingField>?> FieldsOf(Content content) => name => Find(name, content)?.Fields;
 
+    /// <summary>Every template a level of this content may place: the enemy kinds first, then the game's props, breakables and decorations.</summary>
+    public static IReadOnlyList<string> Names(Content content) =>
+        [.. EnemyTemplates.Kinds, .. content.Enemies.Keys.Where(k => !EnemyTemplates.Kinds.Contains(k)).Order(StringComparer.Ordinal), .. Entries.Keys];
+
     private static Entry EnemyEntry(string kind) => new(kind, EnemyTemplates.Fields, EnemyTemplates.Apply);
 
     private static Dictionary<string, Entry> Build()

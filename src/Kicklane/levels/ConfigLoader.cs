@@ -190,15 +190,24 @@ public static class ConfigLoader
             log.Error($"Level file {fileName}: cannot be read ({e.Message})");
             return null;
         }
-        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf(content), content.Themes, out var error);
+        var level = Check(fileName, json, content, out var error);
         if (level is null)
-        {
             log.Error(error);
+        return level;
+    }
+
+    /// <summary>A level file's text through every check a level file meets; null with the refusal line in <paramref name="error"/>.</summary>
+    public static LevelFile? Check(string fileName, string json, Content content, out string error)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(json) > LevelFile.MaxFileBytes)
+        {
+            error = $"Level file {fileName}: more than the {LevelFile.MaxFileBytes} bytes (1 MB) a level file may hold";
             return null;
         }
-        if (level.Boss && !level.Things.Any(t => t.Template == EnemyTemplates.Boss))
+        var level = LevelFileReader.Read(fileName, json, Catalog.FieldsOf(content), content.Themes, out error);
+        if (level is not null && level.Boss && !level.Things.Any(t => t.Template == EnemyTemplates.Boss))
         {
-            log.Error($"Level file {fileName}: level, field \"boss\": a boss level needs a Boss among its things");
+            error = $"Level file {fileName}: level, field \"boss\": a boss level needs a Boss among its things";
             return null;
         }
         return level;

@@ -35,6 +35,10 @@ public sealed class LevelThing
 /// <summary>Reads and checks level files. A wrong file is refused with its name, the entry and the field.</summary>
 public static class LevelFileReader
 {
+    /// <summary>Where a thing may stand and how far it may turn, and the lane's widths: the ranges the reader checks.</summary>
+    public static readonly (float Min, float Max) XRange = (-1000, 1000), YRange = (-100, 1000), ZRange = (-10000, 10000),
+        RotationRange = (-360, 360), LaneWidthRange = (3, 40);
+
     private static readonly string[] LevelKeys = ["theme", "boss", "laneWidth", "start", "finishZ", "things"];
     private static readonly string[] ThingKeys = ["template", "x", "y", "z", "rotationY"];
 
@@ -71,11 +75,12 @@ public static class LevelFileReader
         if (!themes.Has(theme))
             throw new CheckedJson.Refusal($"level, field \"theme\": unknown theme \"{theme}\"; themes: {string.Join(", ", themes.Names)}");
         var start = root.TryGetProperty("start", out var s) ? CheckedJson.Vector(s, "level, field \"start\"") : Vector3.Zero;
-        var finishZ = CheckedJson.Number(root, "finishZ", "level", required: true, min: -10000, max: 10000);
+        var finishZ = CheckedJson.Number(root, "finishZ", "level", required: true, min: ZRange.Min, max: ZRange.Max);
         if (finishZ <= start.Z)
             throw new CheckedJson.Refusal(
                 $"level, field \"finishZ\": the finish ({CheckedJson.Format(finishZ)}) must be ahead of the start ({CheckedJson.Format(start.Z)}) along +z");
-        var laneWidth = CheckedJson.Number(root, "laneWidth", "level", required: false, min: 3, max: 40, fallback: Lane.DefaultWidth);
+        var laneWidth = CheckedJson.Number(root, "laneWidth", "level", required: false, min: LaneWidthRange.Min, max: LaneWidthRange.Max,
+            fallback: Lane.DefaultWidth);
         var boss = root.TryGetProperty("boss", out var b) && CheckedJson.Flag(b, "level, field \"boss\"");
 
         if (!root.TryGetProperty("things", out var things) || things.ValueKind != JsonValueKind.Array)
@@ -127,10 +132,10 @@ public static class LevelFileReader
         {
             Template = template,
             Position = new Vector3(
-                CheckedJson.Number(entry, "x", where, required: true, min: -1000, max: 1000),
-                CheckedJson.Number(entry, "y", where, required: false, min: -100, max: 1000),
-                CheckedJson.Number(entry, "z", where, required: true, min: -10000, max: 10000)),
-            RotationY = CheckedJson.Number(entry, "rotationY", where, required: false, min: -360, max: 360),
+                CheckedJson.Number(entry, "x", where, required: true, min: XRange.Min, max: XRange.Max),
+                CheckedJson.Number(entry, "y", where, required: false, min: YRange.Min, max: YRange.Max),
+                CheckedJson.Number(entry, "z", where, required: true, min: ZRange.Min, max: ZRange.Max)),
+            RotationY = CheckedJson.Number(entry, "rotationY", where, required: false, min: RotationRange.Min, max: RotationRange.Max),
             Values = values,
         };
     }

@@ -14,6 +14,7 @@ public class GameFolderTests
     [
         ["tools"],
         [""],
+        ["editor"],
         ["levels"],
         ["content"],
         ["ui"],
