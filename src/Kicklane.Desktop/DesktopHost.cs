@@ -13,7 +13,7 @@ namespace Kicklane.Desktop;
 public static class DesktopHost
 {
     /// <summary>Opens the window, loads the scene with <paramref name="load"/> (false: it said why, the run ends with 1) and plays it.</summary>
-    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load)
+    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, string? editLevel = null)
     {
         // Compiles the physics code that ReadyToRun leaves to the JIT while the window opens and the load screen shows.
         PhysicsWarmUp.StartInBackground();
@@ -61,7 +61,7 @@ public static class DesktopHost
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
-        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled));
+        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled, editLevel));
         Raylib.CloseWindow();
         return exitCode;
     }
@@ -72,7 +72,7 @@ public static class DesktopHost
         Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
     }
 
-    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled)
+    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled, string? editLevel)
     {
         using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
         using var renderer = new SceneRenderer();
@@ -81,15 +81,23 @@ public static class DesktopHost
         runtime.Vibration = new ShakeVibration(runtime);
         if (run.SoakReportPath is not null)
             runtime.Log.Warning("--soak-report needs --headless; it is ignored in a window");
-        if (!load(runtime))
+        var editor = new EditorRun.Window(runtime, load);
+        if (editLevel is not null)
+        {
+            // The editor wants room beside the lane for its palette and inspector.
+            Raylib.SetWindowSize(EditorRun.WindowSize.Width, EditorRun.WindowSize.Height);
+            runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        if (!(editLevel is null ? load(runtime) : editor.OpenAtStart(runtime, editLevel)))
             return 1;
-        var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled);
+        var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled, editor);
         // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
         runtime.Quit();
         return exitCode;
     }
 
-    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit, bool multisampled)
+    private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit, bool multisampled,
+        EditorRun.Window editor)
     {
         var input = new DesktopInput(runtime.Input);
         var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
@@ -122,6 +130,7 @@ public static class DesktopHost
         while (!Raylib.WindowShouldClose() && !quit.IsRequested)
         {
             input.Read(readPointer: pilot is null);
+            pilot = editor.BeforeFrame(runtime, pilot);
             if (runtime.Input.IsKeyPressed(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (runtime.Input.IsKeyPressed(Key.F2))
@@ -271,6 +280,11 @@ internal sealed class DesktopInput
         }
         foreach (var (key, raylibKey) in KeyMap)
             _state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        // Either of the pair counts.
+        _state.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        _state.SetKey(Key.Control, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        _state.Wheel = Raylib.GetMouseWheelMove();
+        _state.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         var gamepad = Raylib.IsGamepadAvailable(0);
         // The stick reports down as positive; the game's axes point up.
         _state.GamepadAxes = gamepad
@@ -290,7 +304,8 @@ internal sealed class DesktopInput
             map.Add((k, KeyboardKey.F1 + (k - Key.F1)));
         map.AddRange([
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
-            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Shift, KeyboardKey.LeftShift), (Key.Control, KeyboardKey.LeftControl),
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         ]);
         return map.ToArray();

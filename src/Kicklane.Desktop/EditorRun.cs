@@ -5,6 +5,9 @@ namespace Kicklane.Desktop;
 /// <summary>The level editor's start from the command line: a script run headless, the view in the window.</summary>
 public static class EditorRun
 {
+    /// <summary>The window's size when the run starts in the editor.</summary>
+    public static readonly (int Width, int Height) WindowSize = (1200, 900);
+
     /// <summary>
     /// Opens the level in the assets folder's levels and runs the script's commands on it; 0 when they ran and saved, 1 with
     /// the reason (the failing line's number among them) on <paramref name="output"/>.
@@ -46,6 +49,81 @@ public static class EditorRun
         if (editor is null)
             output.WriteLine(LogText.Escape(error));
         return editor;
+    }
+
+    /// <summary>
+    /// The editor in the window: opened at the start (<c>--edit LEVEL</c>) or from the testers' panel, the play of its
+    /// level and the way back. The host asks it before each frame which pilot drives the pointer.
+    /// </summary>
+    public sealed class Window
+    {
+        private readonly Func<Runtime, bool> _loadGame;
+        private EditorSession? _session;
+        private string? _opening;
+        private bool _playing;
+
+        public Window(Runtime runtime, Func<Runtime, bool> loadGame)
+        {
+            _loadGame = loadGame;
+            runtime.Services.Set(new EditorEntry(level => _opening = level));
+        }
+
+        /// <summary>Opens the level at the start of the run; false (logged) when it cannot be opened.</summary>
+        public bool OpenAtStart(Runtime runtime, string level)
+        {
+            _session = EditorScene.Open(runtime, level, fromGame: false, out var error);
+            if (_session is null)
+            {
+                runtime.Log.Error(error);
+                return false;
+            }
+            EditorScene.Load(runtime, _session);
+            return true;
+        }
+
+        /// <summary>Takes what the editor and the panel asked for since the last frame; the pilot that drives the next frames.</summary>
+        public AutoPilot? BeforeFrame(Runtime runtime, AutoPilot? pilot)
+        {
+            if (_opening is { } level)
+            {
+                _opening = null;
+                var session = EditorScene.Open(runtime, level, fromGame: true, out var error);
+                if (session is null)
+                {
+                    runtime.Log.Error(error);
+                    return pilot;
+                }
+                _session = session;
+                _playing = false;
+                EditorScene.Load(runtime, session);
+                return null;
+            }
+            if (_session is null)
+                return pilot;
+            if (_playing)
+            {
+                if (!runtime.Input.IsKeyPressed(Key.Escape))
+                    return pilot;
+                _playing = false;
+                EditorScene.Load(runtime, _session);
+                return null;
+            }
+            if (_session.PlayRequested is { } withPilot)
+            {
+                _session.PlayRequested = null;
+                if (EditorScene.Play(runtime, _session))
+                {
+                    _playing = true;
+                    return withPilot ? AutoPilot.Logging(runtime) : null;
+                }
+            }
+            if (_session.LeaveRequested)
+            {
+                _session = null;
+                _loadGame(runtime);
+            }
+            return pilot;
+        }
     }
 
     /// <summary>Writes each line with its control characters made visible, as the log does.</summary>

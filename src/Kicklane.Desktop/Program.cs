@@ -112,7 +112,7 @@ public static class Program
             try
             {
                 Func<Runtime, bool> load = runtime => program.LoadScene(runtime, launch.SceneName);
-                return parse.GetValue(headless) ? RunHeadless(launch, run, quit, load) : DesktopHost.Run(launch, run, quit, load);
+                return parse.GetValue(headless) ? RunHeadless(launch, run, quit, load) : DesktopHost.Run(launch, run, quit, load, editLevel);
             }
             catch (DataFolderInUseException e)
             {

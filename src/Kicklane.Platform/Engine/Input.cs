@@ -11,6 +11,7 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Delete, Shift, Control,
 }
 
 /// <summary>A press or a release of the primary pointer, where it happened.</summary>
@@ -59,6 +60,12 @@ public sealed class InputState
 
     /// <summary>The south button was let go since the last frame.</summary>
     public bool GamepadSouthReleased { get; private set; }
+
+    /// <summary>Notches the mouse wheel turned since the last frame, away from the user positive; the host sets it every frame.</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>The mouse's second (right) button is down now; the host sets it every frame.</summary>
+    public bool SecondaryHeld { get; set; }
 
     /// <summary>The key went down since the last frame, even if it is up again.</summary>
     public bool IsKeyPressed(Key key) => _pressed[(int)key];

@@ -31,12 +31,7 @@ public static class LevelBuilder
         level.FinishPosition = Art.Node("FinishPoint", root.Transform, new Vector3(0, 0, file.FinishZ)).Transform;
         root.AddComponent<LevelLook>().Theme = theme;
 
-        Ground(root.Transform, file, theme);
-        Decorate(root.Transform, file, theme);
-        FinishGate(root.Transform, file, theme);
-        // All made so far is scenery, which never moves: it is drawn merged, a few meshes a stretch.
-        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
-            renderer.IsStatic = true;
+        AddScenery(root.Transform, file, theme);
 
         foreach (var (thing, entry, template) in things)
         {
@@ -53,6 +48,24 @@ public static class LevelBuilder
         }
         StaticMeshMerge.Merge(root);
         return root;
+    }
+
+    /// <summary>The level's scenery alone, without its things: the lane, its kerbs and decorations, the start and the finish gate.</summary>
+    public static SceneObject SceneryOf(LevelFile file, Theme theme)
+    {
+        var root = new SceneObject(file.Name + " scenery");
+        AddScenery(root.Transform, file, theme);
+        return root;
+    }
+
+    private static void AddScenery(Transform root, LevelFile file, Theme theme)
+    {
+        Ground(root, file, theme);
+        Decorate(root, file, theme);
+        FinishGate(root, file, theme);
+        // All of it is scenery, which never moves: it is drawn merged, a few meshes a stretch.
+        foreach (var renderer in root.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            renderer.IsStatic = true;
     }
 
     private static void Ground(Transform root, LevelFile file, Theme theme)

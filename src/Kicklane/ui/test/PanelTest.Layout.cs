@@ -65,7 +65,9 @@ public sealed partial class PanelTest
         // Tall enough for "Reset progress" and "Сбросить прогресс" on two lines.
         TestButton(c, ui, "AddBalans", "test_add_coins", new Vector2(-220f, -930f), new Vector2(400f, 130f), test.AddBalans);
         TestButton(c, ui, "Clear", "test_clear", new Vector2(220f, -930f), new Vector2(400f, 130f), test.OnClickClear);
-        TestButton(c, ui, "MediationDebugger", "test_mediation", new Vector2(0f, -1070f), new Vector2(840f, 110f), test.ShowMediationDebugger);
+        TestButton(c, ui, "MediationDebugger", "test_mediation", new Vector2(-220f, -1070f), new Vector2(400f, 110f), test.ShowMediationDebugger, 36f);
+        test.ButtonEditLevel = TestButton(c, ui, "EditLevel", "test_edit_level", new Vector2(220f, -1070f), new Vector2(400f, 110f), test.EditLevel, 36f)
+            .SceneObject;
         var close = TestButton(c, ui, "Close", "test_close", new Vector2(0f, -1200f), new Vector2(840f, 100f), () => panel.SetActive(false));
         close.SceneObject.AddComponent<MainButton>();
         keys.Cancel = close;
@@ -133,7 +135,8 @@ public sealed partial class PanelTest
         return toggle;
     }
 
-    private static Button TestButton(Transform card, UIController ui, string name, string key, Vector2 position, Vector2 size, Action onClick)
+    private static Button TestButton(Transform card, UIController ui, string name, string key, Vector2 position, Vector2 size, Action onClick,
+        float fontSize = 46f)
     {
         var o = Node(name, card);
         o.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), position, size);
@@ -142,7 +145,7 @@ public sealed partial class PanelTest
         image.Color = TestButtonColor;
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, 46f, TextAnchor.MiddleCenter);
+        var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleCenter);
         label.GetComponent<UIRect>()!.Stretch(8f);
         ui.Strings.Bind(label, key);
         return button;

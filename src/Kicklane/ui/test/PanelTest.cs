@@ -17,6 +17,7 @@ public sealed partial class PanelTest : Behaviour
     public SceneObject ButtonPreviewLevel { get; private set; } = null!;
     public SceneObject ButtonNextLevel { get; private set; } = null!;
     public SceneObject ConteinerTextTest { get; private set; } = null!;
+    public SceneObject ButtonEditLevel { get; private set; } = null!;
     public Text TextBalance { get; private set; } = null!;
     public Toggle ToggleReward { get; private set; } = null!;
     public Toggle ToggleInter { get; private set; } = null!;
@@ -34,6 +35,8 @@ public sealed partial class PanelTest : Behaviour
         ToggleUI.IsOn = game?.IsShowUI ?? true;
         ToggleLevelSwitch.IsOn = game?.IsShowButtonLevelSwitch ?? false;
         ShowLevelSwitch(game?.IsShowButtonLevelSwitch ?? false);
+        // Only a window run has the editor.
+        ButtonEditLevel.SetActive(Runtime.Services.Get<EditorEntry>() is not null && CurrentLevelFile() is not null);
         PanelSetting.SetActive(true);
     }
 
@@ -79,6 +82,22 @@ public sealed partial class PanelTest : Behaviour
     {
         Game?.AddCoins(600);
         UpdateTextBalanse();
+    }
+
+    /// <summary>Opens the level in play in the level editor.</summary>
+    public void EditLevel()
+    {
+        if (Runtime.Services.Get<EditorEntry>() is { } editor && CurrentLevelFile() is { } level)
+            editor.Open(level);
+    }
+
+    /// <summary>The file name of the level in play, or of the one the menu would start.</summary>
+    private static string? CurrentLevelFile()
+    {
+        if (Game is not { } game || game.Config.ListLevels.Count == 0)
+            return null;
+        var count = game.Config.ListLevels.Count;
+        return game.Config.ListLevels[(game.CurrentLevelIndex % count + count) % count]?.Name;
     }
 
     public void ShowMediationDebugger() => IntegrationManager.ShowMediationDebugger();

@@ -1,0 +1,335 @@
+using System.Globalization;
+using System.Numerics;
+using Kicklane.Platform;
+using Kicklane.Platform.Rendering;
+using Kicklane.Platform.UI;
+
+/// <summary>
+/// The level editor in the window: the lane seen from above at an angle, which the right button or the arrows pan and
+/// the wheel zooms; a click on a picture of the palette and then on the lane places that thing, a drag moves what it
+/// grabs (on the grid, Shift frees it), the wheel while dragging or R turns it, Delete takes it out, Ctrl+D copies it,
+/// a drag on the empty lane chooses what its box holds. Ctrl+Z and Ctrl+Y undo and redo, Ctrl+S saves, P plays the
+/// level (Shift+P with the pilot).
+/// </summary>
+public sealed partial class EditorView : Behaviour
+{
+    /// <summary>Degrees the view looks down at the lane.</summary>
+    public const float Pitch = 55f;
+
+    /// <summary>Degrees a press of R or a notch of the wheel turns the chosen things.</summary>
+    public const float TurnStep = 45f;
+
+    private const float PanSpeed = 1.2f;
+    private const float MinDistance = 6f;
+    private const float MaxDistance = 120f;
+    private const float BoxThreshold = 6f;
+
+    private EditorSession _session = null!;
+    private EditorPreview _preview = null!;
+    private Camera _camera = null!;
+    private Strings _strings = null!;
+    private LevelState? _shownState;
+    private int _shownSelection = -1;
+    private Vector3 _shownDrag;
+    private int _selectionVersion;
+    private bool _dragging;
+    private Vector3 _grabbedAt;
+    private Vector3 _grabbedThing;
+    private Vector3 _dragged;
+    private bool _boxing;
+    private Vector2 _boxFrom;
+    private Vector2? _panFrom;
+    private bool _heard;
+
+    private EditorSession Session => _session;
+
+    private LevelEditor Editor => _session.Editor;
+
+    protected override void OnStart()
+    {
+        PlaceCamera();
+        Refresh();
+        ShowTitle();
+    }
+
+    protected override void OnFrameTick()
+    {
+        var input = Runtime.Input;
+        // The key or click that brought the editor back (Esc out of a play) is not one for the editor.
+        if (_heard)
+        {
+            Keys(input);
+            Pan(input);
+            Pointer(input);
+        }
+        _heard = true;
+        PlaceCamera();
+        Refresh();
+    }
+
+    /// <summary>Where a window pixel falls on the ground (y = 0), or null when that ray never meets it.</summary>
+    public Vector3? GroundAt(Vector2 pixel)
+    {
+        var screen = Runtime.Input.ScreenSize;
+        if (screen.X <= 0f || screen.Y <= 0f)
+            return null;
+        var t = MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
+        var ndc = new Vector2(2f * pixel.X / screen.X - 1f, 1f - 2f * pixel.Y / screen.Y);
+        var transform = _camera.Transform;
+        var direction = transform.Forward + transform.Right * (ndc.X * t * screen.X / screen.Y) + transform.Up * (ndc.Y * t);
+        if (direction.Y >= -1e-4f)
+            return null;
+        var eye = transform.Position;
+        return eye + direction * (-eye.Y / direction.Y);
+    }
+
+    /// <summary>The window pixel a point of the world shows at, or null behind the eye.</summary>
+    public Vector2? PixelOf(Vector3 world)
+    {
+        var screen = Runtime.Input.ScreenSize;
+        var transform = _camera.Transform;
+        var d = world - transform.Position;
+        var depth = Vector3.Dot(d, transform.Forward);
+        if (depth <= 0.01f)
+            return null;
+        var t = MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
+        var x = Vector3.Dot(d, transform.Right) / (depth * t * screen.X / screen.Y);
+        var y = Vector3.Dot(d, transform.Up) / (depth * t);
+        return new Vector2((x + 1f) / 2f * screen.X, (1f - y) / 2f * screen.Y);
+    }
+
+    private void Keys(InputState input)
+    {
+        var control = input.IsKeyHeld(Key.Control);
+        var shift = input.IsKeyHeld(Key.Shift);
+        if (control && input.IsKeyPressed(Key.S))
+            Save();
+        else if (control && input.IsKeyPressed(Key.Z))
+            Undo();
+        else if (control && input.IsKeyPressed(Key.Y))
+            Redo();
+        else if (control && input.IsKeyPressed(Key.D))
+            CopyChosen();
+        else if (input.IsKeyPressed(Key.Delete))
+            DeleteChosen();
+        else if (!control && input.IsKeyPressed(Key.R))
+            TurnChosen(shift ? -TurnStep : TurnStep);
+        else if (!control && input.IsKeyPressed(Key.P))
+            Play(shift);
+        else if (input.IsKeyPressed(Key.Escape))
+            Back();
+    }
+
+    private void Pan(InputState input)
+    {
+        var step = PanSpeed * Session.Distance * Runtime.Clock.UnscaledDeltaTime;
+        var by = Vector3.Zero;
+        if (input.IsKeyHeld(Key.Left))
+            by.X -= step;
+        if (input.IsKeyHeld(Key.Right))
+            by.X += step;
+        if (input.IsKeyHeld(Key.Up))
+            by.Z += step;
+        if (input.IsKeyHeld(Key.Down))
+            by.Z -= step;
+        if (input.SecondaryHeld)
+        {
+            // The ground point under the pointer stays under it.
+            if (_panFrom is { } from && GroundAt(from) is { } was && GroundAt(input.PointerPosition) is { } now)
+                by += was - now;
+            _panFrom = input.PointerPosition;
+        }
+        else
+        {
+            _panFrom = null;
+        }
+        if (input.Wheel != 0f && !Runtime.UI.IsPointerOverUI)
+        {
+            if (_dragging)
+                TurnChosen(MathF.Sign(input.Wheel) * TurnStep);
+            else
+                Session.Distance = Math.Clamp(Session.Distance * MathF.Pow(0.88f, input.Wheel), MinDistance, MaxDistance);
+        }
+        if (by != Vector3.Zero)
+            Session.LookAt = Vector3.Clamp(Session.LookAt + new Vector3(by.X, 0f, by.Z), new Vector3(-200f, 0f, -200f), new Vector3(200f, 0f, 2000f));
+    }
+
+    private void Pointer(InputState input)
+    {
+        var shift = input.IsKeyHeld(Key.Shift);
+        if (input.PointerDown && !Runtime.UI.IsPointerOverUI && !_dragging && !_boxing)
+            Press(input, shift);
+        if (_dragging && GroundAt(input.PointerPosition) is { } ground)
+            _dragged = Snap(_grabbedThing + (ground - _grabbedAt), shift) - _grabbedThing;
+        if (!input.PointerHeld && (input.PointerUp || _dragging || _boxing))
+            Release(input);
+        Box(_boxing ? _boxFrom : null, input.PointerPosition);
+    }
+
+    private void Press(InputState input, bool shift)
+    {
+        if (GroundAt(input.PointerPosition) is not { } ground)
+            return;
+        if (Session.Armed is { } template)
+        {
+            var at = Snap(ground, shift);
+            var problem = Editor.Place(template, at, 0f, out var id);
+            Say(problem);
+            if (problem is null)
+                Choose([id]);
+            return;
+        }
+        if (_preview.ThingAt(Editor.State, ground) is { } hit)
+        {
+            if (!Session.Selection.Contains(hit))
+                Choose(input.IsKeyHeld(Key.Control) ? [.. Session.Selection, hit] : [hit]);
+            _dragging = true;
+            _grabbedAt = ground;
+            _grabbedThing = Editor.Find(hit)!.Position;
+            _dragged = Vector3.Zero;
+            return;
+        }
+        _boxing = true;
+        _boxFrom = input.PointerPosition;
+    }
+
+    private void Release(InputState input)
+    {
+        if (_dragging)
+        {
+            _dragging = false;
+            if (_dragged != Vector3.Zero)
+                Say(Editor.Move([.. Session.Selection], _dragged));
+            _dragged = Vector3.Zero;
+        }
+        if (_boxing)
+        {
+            _boxing = false;
+            var from = _boxFrom;
+            var to = input.PointerPosition;
+            if (Vector2.Distance(from, to) < BoxThreshold)
+            {
+                Choose([]);
+                return;
+            }
+            var min = Vector2.Min(from, to);
+            var max = Vector2.Max(from, to);
+            var inside = Editor.State.Things
+                .Where(t => PixelOf(t.Position) is { } p && p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y)
+                .Select(t => t.Id).ToList();
+            Choose(inside);
+        }
+    }
+
+    /// <summary>A point on the grid, or to the centimetre with Shift.</summary>
+    private static Vector3 Snap(Vector3 point, bool free)
+    {
+        var step = free ? 0.01f : EditorPreview.GridStep;
+        return new Vector3(MathF.Round(point.X / step) * step, point.Y, MathF.Round(point.Z / step) * step);
+    }
+
+    private void PlaceCamera()
+    {
+        var transform = _camera.Transform;
+        transform.Rotation = Transform.FromEuler(new Vector3(Pitch, 0f, 0f));
+        transform.Position = Session.LookAt - transform.Forward * Session.Distance;
+    }
+
+    private void Refresh()
+    {
+        if (ReferenceEquals(_shownState, Editor.State) && _shownSelection == _selectionVersion && _shownDrag == _dragged)
+            return;
+        // Things chosen that an undo took away are chosen no more.
+        Session.Selection.RemoveWhere(id => Editor.Find(id) is null);
+        _preview.Show(Editor.FileName, Editor.Start, Editor.State, Session.Selection, _dragged);
+        if (!ReferenceEquals(_shownState, Editor.State) || _shownSelection != _selectionVersion)
+            ShowInspector();
+        _shownState = Editor.State;
+        _shownSelection = _selectionVersion;
+        _shownDrag = _dragged;
+    }
+
+    private void Choose(IEnumerable<int> ids)
+    {
+        Session.Selection.Clear();
+        Session.Selection.UnionWith(ids);
+        _selectionVersion++;
+    }
+
+    private void Arm(string template)
+    {
+        Session.Armed = Session.Armed == template ? null : template;
+        ShowPalette();
+    }
+
+    private void Save()
+    {
+        var problem = Editor.Save();
+        Session.Status = problem is null ? Format("editor_saved", Editor.FileName) : Format("editor_refused", problem);
+        ShowTitle();
+    }
+
+    private void Undo()
+    {
+        if (Editor.Undo())
+            Say(null);
+    }
+
+    private void Redo()
+    {
+        if (Editor.Redo())
+            Say(null);
+    }
+
+    private void CopyChosen()
+    {
+        if (Session.Selection.Count == 0)
+            return;
+        var problem = Editor.Copy([.. Session.Selection], new Vector3(EditorPreview.GridStep, 0f, 0f), out var copies);
+        Say(problem);
+        if (problem is null)
+            Choose(copies);
+    }
+
+    private void DeleteChosen()
+    {
+        if (Session.Selection.Count > 0)
+            Say(Editor.Delete([.. Session.Selection]));
+    }
+
+    private void TurnChosen(float degrees)
+    {
+        if (Session.Selection.Count > 0)
+            Say(Editor.Turn([.. Session.Selection], degrees));
+    }
+
+    private void Play(bool withPilot)
+    {
+        if (Session.Playable(out var error) is null)
+        {
+            Session.Status = Format("editor_not_played", error);
+            ShowTitle();
+            return;
+        }
+        Session.PlayRequested = withPilot;
+    }
+
+    private void Back()
+    {
+        if (Session.Armed is not null)
+            Arm(Session.Armed);
+        else if (Session.Selection.Count > 0)
+            Choose([]);
+        else if (Session.OpenedFromGame)
+            Session.LeaveRequested = true;
+    }
+
+    /// <summary>Shows why a change was not made, or clears the last line when it was.</summary>
+    private void Say(string? problem)
+    {
+        Session.Status = problem ?? "";
+        ShowTitle();
+    }
+
+    private string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, _strings[key], value);
+}
