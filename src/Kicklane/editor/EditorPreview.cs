@@ -16,7 +16,7 @@ public sealed class EditorPreview
     private static readonly Color EdgeColour = Color.FromHex("#ff3b30");
     private static readonly Color FinishColour = Color.FromHex("#ffffff");
     private static readonly Color StartColour = Color.FromHex("#4cd964");
-    private static readonly Color ChosenColour = Color.FromHex("#ffd60a");
+    private static readonly Color ChosenColour = new(1f, 0.84f, 0.04f, 0.6f);
 
     private readonly Content _content;
     private readonly Transform _root;

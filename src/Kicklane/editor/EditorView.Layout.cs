@@ -108,8 +108,9 @@ public sealed partial class EditorView
         {
             var row = Node("Row" + i, card.Transform);
             row.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(0f, -76f - i * RowHeight), new Vector2(470f, RowHeight));
-            var label = Label(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(230f, RowHeight), 24f, TextAnchor.MiddleLeft);
-            var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(246f, 0f), new Vector2(100f, RowHeight), 28f, TextAnchor.MiddleCenter);
+            var label = Label(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(206f, RowHeight), 23f, TextAnchor.MiddleLeft);
+            var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(126f, RowHeight), 24f, TextAnchor.MiddleCenter);
+            value.WordWrap = false;
             var index = i;
             TextButton(row.Transform, "-", new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(52f, 52f), () => StepRow(index, -1));
             TextButton(row.Transform, "+", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(52f, 52f), () => StepRow(index, 1));
@@ -255,10 +256,12 @@ public sealed partial class EditorView
         return Math.Clamp(field.IsFlag ? 0f : 1f, field.Min, field.Max);
     }
 
-    /// <summary>A round step about a tenth of the value, at least a thousandth of the range.</summary>
+    /// <summary>A round step about a tenth of the value, at least a ten-thousandth of the range; one in a short range of whole numbers.</summary>
     private static float StepOf(float value, float min, float max)
     {
-        var rough = MathF.Max(MathF.Abs(value) * 0.1f, (max - min) / 1000f);
+        if (max - min <= 10f && min == MathF.Round(min) && max == MathF.Round(max) && value == MathF.Round(value))
+            return 1f;
+        var rough = MathF.Max(MathF.Abs(value) * 0.1f, (max - min) / 10000f);
         var power = MathF.Pow(10f, MathF.Floor(MathF.Log10(rough)));
         var scaled = rough / power;
         return (scaled < 2f ? 1f : scaled < 5f ? 2f : 5f) * power;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
 using Kicklane.Platform.Rendering;
 using Kicklane.Platform.UI;
 
@@ -40,6 +41,7 @@ public sealed partial class EditorView : Behaviour
     private Vector2 _boxFrom;
     private Vector2? _panFrom;
     private bool _heard;
+    private bool _bannerHidden;
 
     private EditorSession Session => _session;
 
@@ -63,8 +65,18 @@ public sealed partial class EditorView : Behaviour
             Pointer(input);
         }
         _heard = true;
+        HideBanner();
         PlaceCamera();
         Refresh();
+    }
+
+    /// <summary>The advert banner would cover the palette: it comes down once it has come up, while the editor is open.</summary>
+    private void HideBanner()
+    {
+        if (_bannerHidden || Runtime.AdMediation is not SimulatedAdNetwork { HasShownBanner: true })
+            return;
+        Orvex.Client.Integration.Runtime.Subsystem.IntegrationSubsystem.Instance?.AdsService?.HideBanner();
+        _bannerHidden = true;
     }
 
     /// <summary>Where a window pixel falls on the ground (y = 0), or null when that ray never meets it.</summary>
@@ -98,10 +110,13 @@ public sealed partial class EditorView : Behaviour
         return new Vector2((x + 1f) / 2f * screen.X, (1f - y) / 2f * screen.Y);
     }
 
+    /// <summary>A modifier held now, or for part of the frame: a chord quicker than a frame still counts.</summary>
+    private static bool Modifier(InputState input, Key key) => input.IsKeyHeld(key) || input.IsKeyPressed(key) || input.IsKeyReleased(key);
+
     private void Keys(InputState input)
     {
-        var control = input.IsKeyHeld(Key.Control);
-        var shift = input.IsKeyHeld(Key.Shift);
+        var control = Modifier(input, Key.Control);
+        var shift = Modifier(input, Key.Shift);
         if (control && input.IsKeyPressed(Key.S))
             Save();
         else if (control && input.IsKeyPressed(Key.Z))
@@ -143,7 +158,7 @@ public sealed partial class EditorView : Behaviour
         {
             _panFrom = null;
         }
-        if (input.Wheel != 0f && !Runtime.UI.IsPointerOverUI)
+        if (input.Wheel != 0f && !OverInterface(input.PointerPosition))
         {
             if (_dragging)
                 TurnChosen(MathF.Sign(input.Wheel) * TurnStep);
@@ -156,8 +171,8 @@ public sealed partial class EditorView : Behaviour
 
     private void Pointer(InputState input)
     {
-        var shift = input.IsKeyHeld(Key.Shift);
-        if (input.PointerDown && !Runtime.UI.IsPointerOverUI && !_dragging && !_boxing)
+        var shift = Modifier(input, Key.Shift);
+        if (input.PointerDown && !OverInterface(input.PointerPosition) && !_dragging && !_boxing)
             Press(input, shift);
         if (_dragging && GroundAt(input.PointerPosition) is { } ground)
             _dragged = Snap(_grabbedThing + (ground - _grabbedAt), shift) - _grabbedThing;
@@ -165,6 +180,9 @@ public sealed partial class EditorView : Behaviour
             Release(input);
         Box(_boxing ? _boxFrom : null, input.PointerPosition);
     }
+
+    /// <summary>The pixel is on the palette, the inspector or a button, asked where it is now, not where the last frame had it.</summary>
+    private bool OverInterface(Vector2 pixel) => Runtime.UI.HitTest(pixel) is not null;
 
     private void Press(InputState input, bool shift)
     {
@@ -176,13 +194,16 @@ public sealed partial class EditorView : Behaviour
             var problem = Editor.Place(template, at, 0f, out var id);
             Say(problem);
             if (problem is null)
+            {
                 Choose([id]);
+                Arm(template);
+            }
             return;
         }
         if (_preview.ThingAt(Editor.State, ground) is { } hit)
         {
             if (!Session.Selection.Contains(hit))
-                Choose(input.IsKeyHeld(Key.Control) ? [.. Session.Selection, hit] : [hit]);
+                Choose(Modifier(input, Key.Control) ? [.. Session.Selection, hit] : [hit]);
             _dragging = true;
             _grabbedAt = ground;
             _grabbedThing = Editor.Find(hit)!.Position;
