@@ -69,17 +69,17 @@ public sealed partial class EditorView
         bar.AddComponent<UIRect>().StretchBetween(new Vector2(0f, 1f), new Vector2(1f, 1f));
         var barRect = bar.GetComponent<UIRect>()!;
         barRect.Pivot = new Vector2(0.5f, 1f);
-        barRect.SizeDelta = new Vector2(0f, 300f);
+        barRect.SizeDelta = new Vector2(0f, 330f);
         bar.AddComponent<Image>().Color = Panel;
         var width = _canvas.ReferenceSize.X - 48f;
         _title = Label(bar.Transform, "Title", new Vector2(0f, 1f), new Vector2(24f, -12f), new Vector2(width, 60f), 44f, TextAnchor.MiddleLeft);
-        _status = Label(bar.Transform, "Status", new Vector2(0f, 1f), new Vector2(24f, -74f), new Vector2(width, 110f), 28f, TextAnchor.UpperLeft);
+        _status = Label(bar.Transform, "Status", new Vector2(0f, 1f), new Vector2(24f, -72f), new Vector2(width, 144f), 24f, TextAnchor.UpperLeft);
         (string Key, Action Click)[] buttons =
         [
             ("editor_save", Save), ("editor_undo", Undo), ("editor_redo", Redo), ("editor_play", () => Play(false)), ("editor_pilot", () => Play(true)),
         ];
         for (var i = 0; i < buttons.Length; i++)
-            TextButton(bar.Transform, buttons[i].Key, new Vector2(0f, 1f), new Vector2(24f + i * 208f, -196f), new Vector2(196f, 88f), buttons[i].Click);
+            TextButton(bar.Transform, buttons[i].Key, new Vector2(0f, 1f), new Vector2(24f + i * 208f, -226f), new Vector2(196f, 88f), buttons[i].Click);
 
         BuildInspector(root);
         BuildPalette(root);
@@ -101,7 +101,7 @@ public sealed partial class EditorView
     {
         var card = Node("Inspector", root);
         _inspector = card.AddComponent<UIRect>();
-        _inspector.Place(new Vector2(1f, 1f), new Vector2(-16f, -316f), new Vector2(470f, 80f + InspectorRows * RowHeight));
+        _inspector.Place(new Vector2(1f, 1f), new Vector2(-16f, -346f), new Vector2(470f, 80f + InspectorRows * RowHeight));
         card.AddComponent<Image>().Color = Panel;
         _inspectorTitle = Label(card.Transform, "Title", new Vector2(0f, 1f), new Vector2(16f, -8f), new Vector2(438f, 64f), 32f, TextAnchor.MiddleLeft);
         for (var i = 0; i < InspectorRows; i++)
@@ -289,8 +289,10 @@ public sealed partial class EditorView
         image.Sprite = SpriteFactory.RoundedRect(20f);
         image.Color = ButtonColour;
         o.AddComponent<Button>().OnClick.AddListener(click);
-        var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, 32f, TextAnchor.MiddleCenter);
+        // Long enough for "Сохранить" on one line.
+        var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, key.Length == 1 ? 32f : 28f, TextAnchor.MiddleCenter);
         label.GetComponent<UIRect>()!.Stretch(4f);
+        label.WordWrap = false;
         if (key.StartsWith("editor_", StringComparison.Ordinal))
             _strings.Bind(label, key);
         else
