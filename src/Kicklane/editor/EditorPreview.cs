@@ -22,6 +22,7 @@ public sealed class EditorPreview
     private readonly Transform _root;
     private readonly Dictionary<int, (PlacedThing Thing, SceneObject Visual)> _visuals = new();
     private readonly Dictionary<int, SceneObject> _marks = new();
+    private readonly Dictionary<string, IReadOnlyDictionary<string, float>> _defaults = new(StringComparer.Ordinal);
     private SceneObject? _scenery;
     private LevelSettings? _sceneryOf;
 
@@ -90,6 +91,35 @@ public sealed class EditorPreview
         }
         runtime.Destroy(instance);
         return picture;
+    }
+
+    /// <summary>
+    /// The values a thing of the template has where its file sets none: its kind's for an enemy, else those its
+    /// template's own item or breakable starts with (a barricade is one metre wide).
+    /// </summary>
+    public IReadOnlyDictionary<string, float> DefaultsOf(string template)
+    {
+        if (_defaults.TryGetValue(template, out var known))
+            return known;
+        var defaults = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (_content.Enemies.TryGetValue(template, out var stats))
+        {
+            foreach (var (name, value) in stats.Values)
+                defaults[name] = value;
+        }
+        else
+        {
+            var entry = Catalog.Find(template, _content)!;
+            var instance = Runtime.Current.InstantiateInactive(Catalog.TemplateFor(entry, defaults, _content));
+            IReadOnlyDictionary<string, float> own = instance.GetComponent<Item>() is { } item ? Tunables<Item>.ValuesOf(item)
+                : instance.GetComponent<FragmentGroup>() is { } group ? Tunables<FragmentGroup>.ValuesOf(group)
+                : new Dictionary<string, float> { ["width"] = instance.Transform.LocalScale.X };
+            foreach (var (name, value) in own)
+                defaults[name] = value;
+            Runtime.Current.Destroy(instance);
+        }
+        _defaults[template] = defaults;
+        return defaults;
     }
 
     /// <summary>The things whose marks the ground point is on, nearest first.</summary>

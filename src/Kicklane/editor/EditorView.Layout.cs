@@ -185,7 +185,7 @@ public sealed partial class EditorView
             foreach (var field in Editor.FieldsOf(chosen.Template)!)
             {
                 var set = chosen.Values.TryGetValue(field.Name, out var value);
-                var shown = !set ? _strings["editor_default"] : field.IsFlag ? YesNo(value > 0f) : LevelText.Number(value);
+                var shown = set ? Shown(field, value) : $"({Shown(field, TemplateValue(chosen.Template, field))})";
                 var range = field.IsFlag ? "" : $" {LevelText.Number(field.Min)}…{LevelText.Number(field.Max)}";
                 fields.Add((field.Name, field.Name + range, shown));
             }
@@ -248,13 +248,9 @@ public sealed partial class EditorView
         Say(Editor.SetLevel(field, text));
     }
 
-    /// <summary>The value a thing has when the file sets none: its kind's for an enemy, else the template's own.</summary>
-    private float TemplateValue(string template, ThingField field)
-    {
-        if (Session.Content.Enemies.TryGetValue(template, out var stats) && stats.Values.TryGetValue(field.Name, out var value))
-            return value;
-        return Math.Clamp(field.IsFlag ? 0f : 1f, field.Min, field.Max);
-    }
+    /// <summary>The value a thing has when the file sets none, kept inside the field's range.</summary>
+    private float TemplateValue(string template, ThingField field) =>
+        Math.Clamp(_preview.DefaultsOf(template).TryGetValue(field.Name, out var value) ? value : field.Min, field.Min, field.Max);
 
     /// <summary>A round step about a tenth of the value, at least a ten-thousandth of the range; one in a short range of whole numbers.</summary>
     private static float StepOf(float value, float min, float max)
@@ -268,6 +264,8 @@ public sealed partial class EditorView
     }
 
     private string YesNo(bool value) => _strings[value ? "editor_yes" : "editor_no"];
+
+    private string Shown(ThingField field, float value) => field.IsFlag ? YesNo(value > 0f) : LevelText.Number(value);
 
     /// <summary>The box being dragged, in the canvas; hidden when there is none.</summary>
     private void Box(Vector2? from, Vector2 to)

@@ -42,6 +42,7 @@ public sealed partial class EditorView : Behaviour
     private Vector2? _panFrom;
     private bool _heard;
     private bool _bannerHidden;
+    private bool _warnedOfLeaving;
 
     private EditorSession Session => _session;
 
@@ -341,8 +342,16 @@ public sealed partial class EditorView : Behaviour
             Arm(Session.Armed);
         else if (Session.Selection.Count > 0)
             Choose([]);
+        else if (Session.OpenedFromGame && Editor.HasChanges && !_warnedOfLeaving)
+        {
+            _warnedOfLeaving = true;
+            Session.Status = _strings["editor_leave_unsaved"];
+            ShowTitle();
+        }
         else if (Session.OpenedFromGame)
+        {
             Session.LeaveRequested = true;
+        }
     }
 
     /// <summary>Shows why a change was not made, or clears the last line when it was.</summary>

@@ -13,7 +13,7 @@ public sealed class EditorViewTests : IDisposable
 {
     private readonly AssetsFolder _assets = AssetsFolder.CopyOfShipped();
     private readonly GameWorld _world;
-    private readonly EditorSession _session;
+    private EditorSession _session;
 
     public EditorViewTests()
     {
@@ -131,6 +131,9 @@ public sealed class EditorViewTests : IDisposable
         Assert.Equal("Crate", Editor.Find(crate)!.Template);
         Click(RowButton("obstacle", "-"));
         Assert.Equal(0f, Editor.Find(crate)!.Values["obstacle"]);
+        // A crate spins unless its file says otherwise: the first press flips the template's own value.
+        Click(RowButton("spin", "-"));
+        Assert.Equal(0f, Editor.Find(crate)!.Values["spin"]);
     }
 
     [Fact]
@@ -152,6 +155,11 @@ public sealed class EditorViewTests : IDisposable
     [Fact]
     public void PlayAsksForTheLevelAndTheEditorComesBackWhereItWas()
     {
+        _world.Settings.SetInt(Constants.TAG_CURRENT_LEVEL, 7);
+        _session = EditorScene.Open(_world.Runtime, "Level_01", fromGame: true, out _)!;
+        EditorScene.Load(_world.Runtime, _session);
+        _world.Host.RunFrames(2);
+        var stored = 7;
         Click(Pixel(0f, 16f));
         var chosen = _session.Selection.Order().ToList();
         _world.Host.KeyDown(Key.Right);
@@ -178,6 +186,14 @@ public sealed class EditorViewTests : IDisposable
         Assert.False(_session.LeaveRequested);
         Press(Key.Escape);
         Assert.Empty(_session.Selection);
+        Assert.Equal(stored, _world.Settings.GetInt(Constants.TAG_CURRENT_LEVEL, -1));
+
+        Click(Pixel(0f, 16f));
+        Chord(Key.Control, Key.D);
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.False(_session.LeaveRequested);
+        Assert.Contains("Unsaved changes", _session.Status);
         Press(Key.Escape);
         Assert.True(_session.LeaveRequested);
         _world.Exceptions.FailIfAny();
