@@ -15,7 +15,7 @@ public sealed class ShippedLevelsTests : IDisposable
     {
         _host = new HeadlessHost(_runtime);
         _levels = ConfigLoader.Load(ShippedContent.Assets, ShippedContent.Load(), _runtime.Log).ListLevels.OfType<Template>().ToList();
-        Assert.Equal(20, _levels.Count);
+        Assert.Equal(40, _levels.Count);
     }
 
     public void Dispose() => _runtime.Dispose();
