@@ -57,13 +57,15 @@ public static class Program
             "the name of a level file", Text);
         var script = Valued("--script", "FILE", "With --headless --edit: run the editor's commands of FILE, one a line, and save",
             "the name of a script file", Text);
+        var assets = Valued("--assets", "DIR", "Assets folder to play from and, in a window, to watch for saved files (default: the repository's assets/ when built there, else the copy beside the program)",
+            "a folder that holds the game's levels/", t => Directory.Exists(Path.Combine(t, "levels")) ? Path.GetFullPath(t) : null);
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, uncapped, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script, assets,
         };
         root.SetAction(parse =>
         {
@@ -75,6 +77,9 @@ public static class Program
                 Offline = parse.GetValue(offline),
                 Language = parse.GetValue(language),
                 SceneName = parse.GetValue(scene) ?? program.DefaultScene,
+                // A window run from the repository plays the designer's files; headless runs keep the build's copy.
+                AssetsDirectory = parse.GetValue(assets) ??
+                                  (parse.GetValue(headless) || parse.GetValue(validateLevels) ? null : RepositoryAssets.Find(AppContext.BaseDirectory)),
                 Console = System.Console.Out,
                 Ads = new SimulatedAdOptions
                 {
@@ -99,7 +104,7 @@ public static class Program
                     errors.WriteLine("--script runs with --headless and --edit LEVEL");
                     return 2;
                 }
-                return EditorRun.Script(DefaultAssets, editLevel, scriptPath, System.Console.Out);
+                return EditorRun.Script(launch.AssetsDirectory ?? DefaultAssets, editLevel, scriptPath, System.Console.Out);
             }
             if (editLevel is not null && parse.GetValue(headless))
             {

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
 
     /// <summary>How the simulated ad network fills, loads and shows.</summary>
     public SimulatedAdOptions Ads { get; init; } = new();
+
+    /// <summary>The assets folder the run plays from; null plays the copy beside the program.</summary>
+    public string? AssetsDirectory { get; init; }
 }
 
 /// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
@@ -42,6 +45,7 @@ public static class GameLaunch
             {
                 Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
                 ApplicationVersion = ApplicationVersion,
+                AssetsDirectory = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             },
             new GameSdks
             {

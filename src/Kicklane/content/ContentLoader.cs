@@ -76,11 +76,21 @@ public static class ContentLoader
 
     private static T Read<T>(string folder, string fileName, Func<JsonElement, T> read, T fallback, string instead, EngineLog log)
     {
-        string problem;
+        if (TryRead(folder, fileName, read, out var value, out var problem))
+            return value;
+        log.Error($"Content file {fileName}: {problem}; {instead}");
+        return fallback;
+    }
+
+    private static bool TryRead<T>(string folder, string fileName, Func<JsonElement, T> read, out T value, out string problem)
+    {
+        value = default!;
         try
         {
             using var document = CheckedJson.Parse(File.ReadAllText(Path.Combine(folder, fileName)));
-            return read(document.RootElement);
+            value = read(document.RootElement);
+            problem = "";
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,9 +104,45 @@ public static class ContentLoader
         {
             problem = e.Message;
         }
-        log.Error($"Content file {fileName}: {problem}; {instead}");
-        return fallback;
+        return false;
     }
+
+    /// <summary>
+    /// One content file read again through the same checks as at start: <paramref name="current"/> with that file's part
+    /// replaced, or null with the refusal line (file, entry, field) in <paramref name="refusal"/>. A name that is no
+    /// content file gives null and no refusal.
+    /// </summary>
+    public static Content? ReadAgain(string assetsDirectory, string fileName, Content current, ContentTunables tunables, out string? refusal)
+    {
+        var folder = Path.Combine(assetsDirectory, FolderName);
+        Content? Part<T>(Func<JsonElement, T> read, Func<T, Content> with, out string? problem)
+        {
+            if (TryRead(folder, fileName, read, out var value, out var why))
+            {
+                problem = null;
+                return with(value);
+            }
+            problem = $"Content file {fileName}: {why}";
+            return null;
+        }
+        refusal = null;
+        return fileName switch
+        {
+            ControllerFile => Part(root => tunables.Controller.Read(root, "entry GameController"), v => current with { Controller = v }, out refusal),
+            PlayerFile => Part(ReadPlayer, v => current with { Player = v }, out refusal),
+            EnemiesFile => Part(ReadEnemies, v => current with { Enemies = v }, out refusal),
+            LegsFile => Part(ReadLegs, v => current with { Legs = v }, out refusal),
+            ThemesFile => Part(ReadThemes, v => current with { Themes = v }, out refusal),
+            LinksFile => Part(ReadLinks, v => current with { Links = v }, out refusal),
+            FeedbackFile => Part(root => tunables.Feedback.Read(root, "the feedback"), v => current with { Feedback = v }, out refusal),
+            _ when fileName == TextsFile(Strings.English) => Part(ReadTexts, v => WithTexts(current, Strings.English, v), out refusal),
+            _ when fileName == TextsFile(Strings.Russian) => Part(ReadTexts, v => WithTexts(current, Strings.Russian, v), out refusal),
+            _ => null,
+        };
+    }
+
+    private static Content WithTexts(Content current, string language, IReadOnlyDictionary<string, string> table) =>
+        current with { Texts = new Dictionary<string, IReadOnlyDictionary<string, string>>(current.Texts) { [language] = table } };
 
     private static IReadOnlyDictionary<string, float> ReadPlayer(JsonElement root)
     {

@@ -84,9 +84,12 @@ public sealed class Player : Behaviour, IRunCharacter
     private bool KickReleased() =>
         (Input.PointerUp && !Runtime.UI.IsPointerCaptured) || Input.IsKeyReleased(Key.Space) || Input.GamepadSouthReleased;
 
-    public void Init()
+    public void Init() => Init(Health);
+
+    /// <summary>The start of a level with the health given, not the full one: a level built again in play keeps it.</summary>
+    public void Init(float health)
     {
-        _currentHealth = Health;
+        _currentHealth = MathF.Min(health, Health);
         StopPlayer();
         DisableColliderFoot();
         AnimatorPlayer?.SetTrigger(Constants.ANIMATORTAG_WAIT);

@@ -198,8 +198,12 @@ public sealed class GameController : Behaviour
         Character.SaveDefaultLeg();
     }
 
+    /// <summary>A level load begins, before it picks its entry from the list: what waits for a level start is taken up now.</summary>
+    public event Action? LevelLoading;
+
     public void LoadLevel(int indexLevel)
     {
+        LevelLoading?.Invoke();
         if (_loadStartedAt == 0)
             _loadStartedAt = Stopwatch.GetTimestamp();
         if (CurrentLevel is not null)
@@ -228,6 +232,55 @@ public sealed class GameController : Behaviour
         ContinueCount = 0;
         IsGame = false;
         ShowAdsInter("level_start");
+    }
+
+    /// <summary>A level read again takes the list's place <paramref name="entry"/>; one built ahead from the old file is let go.</summary>
+    public void TakeUpLevel(int entry, Template template)
+    {
+        Config.ListLevels[entry] = template;
+        Config.RefusedEntries.Remove(entry);
+        if (_warmEntry == entry)
+            DropWarmLevel();
+    }
+
+    /// <summary>The list read again (Config.json or the content changed) replaces this one; the next load plays from it.</summary>
+    public void TakeUpList(Config config)
+    {
+        Config.ListLevels.Clear();
+        Config.ListLevels.AddRange(config.ListLevels);
+        Config.RefusedEntries.Clear();
+        foreach (var (entry, written) in config.RefusedEntries)
+            Config.RefusedEntries[entry] = written;
+        Config.SecondsToShowRateUs = config.SecondsToShowRateUs;
+        Config.MinuteBetweenShowingRateUs = config.MinuteBetweenShowingRateUs;
+        Config.MaxCountCloseRateUs = config.MaxCountCloseRateUs;
+        CountLevels = Config.ListLevels.Count;
+        DropWarmLevel();
+    }
+
+    /// <summary>
+    /// The level in play built again from <paramref name="template"/> at once: the character keeps its distance along the
+    /// lane and its health, the fight starts again as at a level start. No level event is sent, no advert asked for.
+    /// </summary>
+    public void RebuildLevel(Template template)
+    {
+        if (CurrentLevel is not { StartPositionPlayer: { } start } old)
+            return;
+        var at = Character.PlayerTransform.Position;
+        var resume = new LevelResume(at.Z - start.Position.Z, at.X, Character.CurrentHealth);
+        old.SceneObject.SetActive(false);
+        Runtime.Destroy(old.SceneObject);
+        CurrentLevel = Runtime.Instantiate(template).GetComponent<Level>();
+        if (CurrentLevel is not null)
+            CurrentLevel.Resume = resume;
+    }
+
+    private void DropWarmLevel()
+    {
+        if (_warmLevel is not null)
+            Runtime.Destroy(_warmLevel.SceneObject);
+        _warmLevel = null;
+        _warmEntry = -1;
     }
 
     // The first frame shown after a level load says in one line how long the load took.

@@ -8,6 +8,11 @@ public interface IRunCharacter
     /// <summary>Puts the character at its level's start.</summary>
     void Init();
 
+    /// <summary>The same with the health given, not the full one: a level built again in play keeps it.</summary>
+    void Init(float health);
+
+    float CurrentHealth { get; }
+
     /// <summary>Reads the stored legs: the default one unlocked, the one worn and the one being unlocked.</summary>
     void ReadLegs();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kicklane.Platform.Physics;
 using Kicklane.Platform;
 
@@ -23,9 +24,28 @@ public sealed class Level : Behaviour
         var player = GameController.Controller?.Character;
         if (player is null)
             return;
+        if (Resume is { } resume)
+        {
+            Continue(player, resume);
+            return;
+        }
         if (StartPositionPlayer is not null)
             player.PlayerTransform.Position = StartPositionPlayer.Position;
         player.Init();
+    }
+
+    /// <summary>Set on a level built again in play: where along it the character stands and the health it keeps.</summary>
+    public LevelResume? Resume { get; set; }
+
+    // Short of the finish when the new one comes before the character: the win is still to be reached.
+    private void Continue(IRunCharacter player, LevelResume resume)
+    {
+        if (StartPositionPlayer is { } start)
+        {
+            var room = FinishPosition is { } finish ? finish.Position.Z - start.Position.Z - 1f : resume.Distance;
+            player.PlayerTransform.Position = new Vector3(resume.X, start.Position.Y, start.Position.Z + MathF.Min(resume.Distance, room));
+        }
+        player.Init(resume.Health);
     }
 
     /// <summary>Progress in whole percent, truncated towards zero.</summary>
@@ -49,3 +69,6 @@ public sealed class Level : Behaviour
 
     public string GetDiff() => "normal";
 }
+
+/// <summary>What a level built again in play keeps of the character: its distance from the start along the lane, its side, its health.</summary>
+public readonly record struct LevelResume(float Distance, float X, float Health);
