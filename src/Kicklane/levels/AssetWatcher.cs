@@ -34,7 +34,10 @@ public sealed class AssetWatcher : IDisposable
         _thread.Start();
     }
 
-    /// <summary>How many times a file has been read and checked, for those who follow the watcher (the tests of a two-step save).</summary>
+    /// <summary>
+    /// How many times a file has been read and checked, counted once its result waits in the queue or the file waits to be
+    /// read again; for those who follow the watcher (the tests of a two-step save).
+    /// </summary>
     public int Reads => Volatile.Read(ref _reads);
 
     /// <summary>The next checked file, if one waits; never blocks.</summary>
@@ -108,20 +111,27 @@ public sealed class AssetWatcher : IDisposable
         foreach (var (path, at) in _due)
         {
             var result = CheckOne(path);
+            if (Stands(path, at, result))
+                _results.Enqueue(result);
             Interlocked.Increment(ref _reads);
-            lock (_pending)
+        }
+    }
+
+    /// <summary>Whether the check's result is the file's last word; if not, the file waits to be read again.</summary>
+    private bool Stands(string path, long at, AssetCheck.Result result)
+    {
+        lock (_pending)
+        {
+            // Written again while it was read: the newer write is read once it is quiet.
+            if (!_pending.TryGetValue(path, out var entry) || entry.At != at)
+                return false;
+            if (result.What == AssetCheck.Kind.Refused && !entry.Retried)
             {
-                // Written again while it was read: the newer write is read once it is quiet.
-                if (!_pending.TryGetValue(path, out var entry) || entry.At != at)
-                    continue;
-                if (result.Refusal is not null && !entry.Retried)
-                {
-                    _pending[path] = (Stopwatch.GetTimestamp(), true);
-                    continue;
-                }
-                _pending.Remove(path);
+                _pending[path] = (Stopwatch.GetTimestamp(), true);
+                return false;
             }
-            _results.Enqueue(result);
+            _pending.Remove(path);
+            return true;
         }
     }
 

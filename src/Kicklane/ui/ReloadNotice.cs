@@ -16,6 +16,8 @@ public sealed class ReloadNotice : Behaviour
     /// <summary>Over the interface, under the adverts.</summary>
     private const int SortOrder = 1000;
 
+    private const float HeadingHeight = 60f;
+
     private static readonly Color RefusedRed = Color.FromHex("#9d0208");
     private static readonly Color ReloadedGreen = Color.FromHex("#1b4332");
 
@@ -24,13 +26,15 @@ public sealed class ReloadNotice : Behaviour
     private Image _face = null!;
     private Text _heading = null!;
     private Text _line = null!;
+    private UIRect _cardRect = null!;
+    private UIRect _lineRect = null!;
     private double _hideAt;
 
     /// <summary>The line on show, or null when the card is down.</summary>
     public string? Shown => _card.ActiveSelf ? _line.Content : null;
 
-    /// <summary>The heading on show: empty for a file taken up, the refusal's in the run's language for one refused.</summary>
-    public string Heading => _heading.Content;
+    /// <summary>The heading on show, in the run's language, for a file refused; null for one taken up.</summary>
+    public string? Heading => _heading.SceneObject.ActiveSelf ? _heading.Content : null;
 
     public static ReloadNotice Build(Strings strings)
     {
@@ -39,13 +43,13 @@ public sealed class ReloadNotice : Behaviour
         var notice = canvas.AddComponent<ReloadNotice>();
         notice._strings = strings;
         var card = Node("Card", canvas.Transform);
-        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1020f, 360f));
+        notice._cardRect = card.AddComponent<UIRect>();
         notice._face = Picture(card, SpriteFactory.RoundedRect(36f), RefusedRed);
         var heading = Node("Heading", card.Transform);
-        heading.AddComponent<UIRect>().StretchBetween(new Vector2(0f, 0.76f), Vector2.One, 18f);
-        notice._heading = Label(heading, 46f, Color.White);
+        heading.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(980f, HeadingHeight));
+        notice._heading = Label(heading, 40f, Color.White);
         var line = Node("Line", card.Transform);
-        line.AddComponent<UIRect>().StretchBetween(Vector2.Zero, new Vector2(1f, 0.78f), 24f);
+        notice._lineRect = line.AddComponent<UIRect>();
         notice._line = Label(line, 34f, Color.White);
         notice._line.Alignment = TextAnchor.UpperLeft;
         notice._card = card;
@@ -55,11 +59,18 @@ public sealed class ReloadNotice : Behaviour
 
     public void ShowRefused(string line) => Show(_strings["reload_refused"], line, RefusedRed);
 
-    public void ShowReloaded(string line) => Show("", line, ReloadedGreen);
+    public void ShowReloaded(string line) => Show(null, line, ReloadedGreen);
 
-    private void Show(string heading, string line, Color face)
+    // Below the HUD (its bar and hearts); a refusal's card is taller, for its heading and a line of several rows.
+    private void Show(string? heading, string line, Color face)
     {
-        _heading.Content = heading;
+        var top = heading is null ? 24f : 24f + HeadingHeight;
+        _cardRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(1020f, top + (heading is null ? 110f : 200f)));
+        _lineRect.StretchBetween(Vector2.Zero, Vector2.One, 24f);
+        _lineRect.SizeDelta = new Vector2(-48f, -top - 24f);
+        _lineRect.AnchoredPosition = new Vector2(0f, -(top - 24f) / 2f);
+        _heading.SceneObject.SetActive(heading is not null);
+        _heading.Content = heading ?? "";
         _line.Content = line;
         _face.Color = face;
         _card.SetActive(true);
