@@ -27,6 +27,8 @@ public sealed class CommandLineTests
         { ["--ads-fill-rate", "1.5"], "--ads-fill-rate expects a share from 0 to 1" },
         { ["--ads-load-time", "-1"], "--ads-load-time expects a number of seconds, 0 or more" },
         { ["--soak-report"], "--soak-report expects the name of the report file to write" },
+        { ["--assets", "no-such-assets-folder"], "--assets expects a folder that holds the game's levels/" },
+        { ["--assets"], "--assets expects a folder that holds the game's levels/" },
     };
 
     [Theory]
