@@ -39,13 +39,23 @@ public sealed class AssetCheck(string assetsDirectory, ContentTunables tunables)
     // Written by the checks alone, all on the watcher's thread.
     private Content? _content;
 
+    /// <summary>
+    /// Reads the content the game started with, before the first save: a content file refused later must not leave
+    /// the levels checked after it with the stand-ins that file's refusal would have given.
+    /// </summary>
+    public void ReadContentAsAtStart()
+    {
+        using var silent = new EngineLog(null, null);
+        _content = ContentLoader.Load(assetsDirectory, tunables, silent);
+    }
+
     /// <summary>The file as the log names it: its path in the assets folder, behind "assets/".</summary>
     public static string ShownName(string path) => "assets/" + path;
 
     /// <param name="path">the file's path in the assets folder, with forward slashes ("levels/Level_03.json")</param>
     public Result Check(string path)
     {
-        var content = _content ??= ContentAsAtStart();
+        var content = _content ?? throw new InvalidOperationException("The content as at start is read before the first check");
         if (path == ConfigLoader.ConfigFileName)
             return CheckList(path, content);
         var parts = path.Split('/');
@@ -116,10 +126,4 @@ public sealed class AssetCheck(string assetsDirectory, ContentTunables tunables)
         return log;
     }
 
-    // The content the game started with, read again here rather than handed over from the main thread.
-    private Content ContentAsAtStart()
-    {
-        using var silent = new EngineLog(null, null);
-        return ContentLoader.Load(assetsDirectory, tunables, silent);
-    }
 }

@@ -25,7 +25,7 @@ public sealed class AssetReloader : IDisposable
         Notice = ReloadNotice.Build(game.ControllerUI.Strings);
         var assets = runtime.Resources.AssetsDirectory;
         var check = new AssetCheck(assets, tunables);
-        _watcher = new AssetWatcher(assets, check.Check);
+        _watcher = new AssetWatcher(assets, check.ReadContentAsAtStart, check.Check);
         _poll = Poll;
         runtime.Stages.FrameTicks.Add(_poll);
         game.LevelLoading += TakeUpPending;

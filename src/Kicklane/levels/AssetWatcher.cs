@@ -13,6 +13,7 @@ public sealed class AssetWatcher : IDisposable
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(150);
 
     private readonly string _folder;
+    private readonly Action _prepare;
     private readonly Func<string, AssetCheck.Result> _check;
     private readonly ConcurrentQueue<AssetCheck.Result> _results = new();
 
@@ -25,10 +26,12 @@ public sealed class AssetWatcher : IDisposable
     private volatile bool _stopped;
     private int _reads;
 
+    /// <param name="prepare">runs first on the watcher's thread, before anything is watched</param>
     /// <param name="check">reads and checks one file by its path relative to <paramref name="folder"/> ("levels/Level_03.json"), on the watcher's thread</param>
-    public AssetWatcher(string folder, Func<string, AssetCheck.Result> check)
+    public AssetWatcher(string folder, Action prepare, Func<string, AssetCheck.Result> check)
     {
         _folder = Path.GetFullPath(folder);
+        _prepare = prepare;
         _check = check;
         _thread = new Thread(Run) { IsBackground = true, Name = "Asset watcher" };
         _thread.Start();
@@ -45,6 +48,7 @@ public sealed class AssetWatcher : IDisposable
 
     private void Run()
     {
+        _prepare();
         try
         {
             // Made here rather than on the main thread: setting up the watches of a folder tree takes a moment.

@@ -163,6 +163,25 @@ public sealed class RefusedReloadTests : IDisposable
     }
 
     [Fact]
+    public void ALevelSavedAfterARefusedContentFileIsCheckedAgainstTheContentThatPlays()
+    {
+        _game.World.StartPlaying();
+
+        // Refused, enemies.json would leave the four kinds the game names and not the designer's own.
+        File.WriteAllText(Path.Combine(_game.Assets.Folder, "content/enemies.json"), "[]");
+        _game.WaitForReads(2);
+        _game.Save(Level1, text => text.Replace("{\"template\": \"Brawler\"", "{\"template\": \"Heavy\""));
+        _game.WaitForReads(3);
+        _game.World.Frame(2);
+
+        Assert.True(_game.World.HasLogged("Reloaded assets/levels/Level_01.json: level 1 (level_01) rebuilt"));
+        Assert.StartsWith("Not reloaded assets/content/enemies.json: ", Assert.Single(_game.World.Problems));
+        var heavy = _game.World.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>().Single();
+        Assert.Equal("Heavy(Clone)", heavy.SceneObject.Name);
+        Assert.Equal(_game.World.Content.Enemies["Heavy"].Values["speed"], heavy.Speed);
+    }
+
+    [Fact]
     public void AFileSavedInTwoStepsIsReadAgainBeforeItIsRefused()
     {
         _game.World.StartPlaying();
