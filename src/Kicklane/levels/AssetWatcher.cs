@@ -24,6 +24,7 @@ public sealed class AssetWatcher : IDisposable
     private readonly List<(string Path, long At)> _due = new();
     private FileSystemWatcher? _watcher;
     private volatile bool _stopped;
+    private volatile bool _watching;
     private int _reads;
 
     /// <param name="prepare">runs first on the watcher's thread, before anything is watched</param>
@@ -43,6 +44,12 @@ public sealed class AssetWatcher : IDisposable
     /// </summary>
     public int Reads => Volatile.Read(ref _reads);
 
+    /// <summary>
+    /// The folder is watched: a file saved from now on is read. The watch is set up on the watcher's thread, a moment
+    /// after the watcher is made (in a window, while the load screen shows).
+    /// </summary>
+    public bool IsWatching => _watching;
+
     /// <summary>The next checked file, if one waits; never blocks.</summary>
     public bool TryTake(out AssetCheck.Result result) => _results.TryDequeue(out result!);
 
@@ -58,6 +65,7 @@ public sealed class AssetWatcher : IDisposable
             // An editor that writes a new file and renames it over the old one (sed -i, many editors) saves by the rename.
             _watcher.Renamed += (_, e) => Saved(e.FullPath);
             _watcher.EnableRaisingEvents = true;
+            _watching = true;
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or PlatformNotSupportedException)
         {

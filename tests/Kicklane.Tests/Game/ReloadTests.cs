@@ -13,6 +13,13 @@ internal sealed class ReloadingGame : IDisposable
     {
         World = new GameWorld(Assets.Folder);
         Reloader = new AssetReloader(World.Runtime, World.Controller, MainScene.TunableFiles);
+        // A file saved before the watch is set up is not seen, as in a window run saved in its first moment.
+        var clock = Stopwatch.StartNew();
+        while (!Reloader.Watcher.IsWatching)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the assets folder was never watched");
+            Thread.Sleep(5);
+        }
     }
 
     public AssetsFolder Assets { get; } = AssetsFolder.CopyOfShipped();
