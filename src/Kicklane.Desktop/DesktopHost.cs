@@ -91,7 +91,7 @@ public static class DesktopHost
         if (!(editLevel is null ? load(runtime) : editor.OpenAtStart(runtime, editLevel)))
             return 1;
         // A window run takes up the level and content files saved while it plays.
-        using var reloader = GameController.Controller is { } game ? new AssetReloader(runtime, game, MainScene.TunableFiles) : null;
+        using var reloader = new AssetReloader(runtime, MainScene.TunableFiles);
         var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled, editor);
         // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
         runtime.Quit();

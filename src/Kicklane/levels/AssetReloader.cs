@@ -10,42 +10,68 @@ using Kicklane.Platform;
 public sealed class AssetReloader : IDisposable
 {
     private readonly Runtime _runtime;
-    private readonly GameController _game;
     private readonly AssetWatcher _watcher;
     private readonly Action<float> _poll;
+    private readonly Action _takeUpPending;
+
+    // The game of the scene now loaded: the window loads the main scene again after the editor, or the editor's play.
+    private GameController? _game;
 
     // What waits for the next level start: the content's numbers and the list built with them, or Config.json's list.
     private Content? _pendingContent;
     private Config? _pendingList;
 
-    public AssetReloader(Runtime runtime, GameController game, ContentTunables tunables)
+    public AssetReloader(Runtime runtime, ContentTunables tunables)
     {
         _runtime = runtime;
-        _game = game;
-        Notice = ReloadNotice.Build(game.ControllerUI.Strings);
         var assets = runtime.Resources.AssetsDirectory;
         var check = new AssetCheck(assets, tunables);
         _watcher = new AssetWatcher(assets, check.ReadContentAsAtStart, check.Check);
         _poll = Poll;
+        _takeUpPending = TakeUpPending;
         runtime.Stages.FrameTicks.Add(_poll);
-        game.LevelLoading += TakeUpPending;
     }
 
-    /// <summary>The card that shows what was read again.</summary>
-    public ReloadNotice Notice { get; }
+    /// <summary>The card that shows what was read again, in the game's scene; null while no game is loaded.</summary>
+    public ReloadNotice? Notice { get; private set; }
 
     /// <summary>The watcher, for those who follow its reads.</summary>
     public AssetWatcher Watcher => _watcher;
 
     private EngineLog Log => _runtime.Log;
 
+    private GameController Game => _game!;
+
     private void Poll(float _)
     {
-        // Until the game has loaded its first level the list is still being read; what was saved meanwhile waits.
-        if (_game.CurrentLevel is null)
+        var game = GameController.Controller;
+        if (game != _game)
+            Follow(game);
+        // Until the game has loaded its first level the list is still being read; what was saved meanwhile waits, and so
+        // does what is saved while the editor's scene is up.
+        if (game?.CurrentLevel is null)
             return;
         while (_watcher.TryTake(out var result))
             TakeUp(result);
+    }
+
+    /// <summary>
+    /// A scene loaded since the last frame. A game scene read every file as it stood, so what the watcher read before it
+    /// is let go, and so is what waited for the old game's next level start.
+    /// </summary>
+    private void Follow(GameController? game)
+    {
+        if (_game is not null)
+            _game.LevelLoading -= _takeUpPending;
+        _game = game;
+        _pendingContent = null;
+        _pendingList = null;
+        while (_watcher.TryTake(out _))
+        {
+        }
+        Notice = game is null ? null : ReloadNotice.Build(game.ControllerUI.Strings);
+        if (game is not null)
+            game.LevelLoading += _takeUpPending;
     }
 
     private void TakeUp(AssetCheck.Result result)
@@ -55,7 +81,7 @@ public sealed class AssetReloader : IDisposable
             case AssetCheck.Kind.Refused:
                 var refused = $"Not reloaded {result.Shown}: {result.Refusal}; what runs is kept";
                 Log.Warning(refused);
-                Notice.ShowRefused(refused);
+                Notice?.ShowRefused(refused);
                 break;
             case AssetCheck.Kind.Level:
                 TakeUpLevel(result.Shown, result.LevelName!, result.Level!);
@@ -81,21 +107,21 @@ public sealed class AssetReloader : IDisposable
 
     private void TakeUpLevel(string shown, string name, Template template)
     {
-        var entries = EntriesNaming(_game.Config, name);
+        var entries = EntriesNaming(Game.Config, name);
         if (entries.Count == 0)
         {
             Said($"Reloaded {shown}: checked; Config.json lists it nowhere");
             return;
         }
         foreach (var entry in entries)
-            _game.TakeUpLevel(entry, template);
+            Game.TakeUpLevel(entry, template);
         if (_pendingList is { } pending)
         {
             foreach (var entry in EntriesNaming(pending, name))
                 pending.ListLevels[entry] = template;
         }
-        var ui = _game.ControllerUI.Query;
-        var inPlay = _game.CurrentLevel is { } level && level.GetName() == name.ToLowerInvariant() &&
+        var ui = Game.ControllerUI.Query;
+        var inPlay = Game.CurrentLevel is { } level && level.GetName() == name.ToLowerInvariant() &&
                      !ui.Shows(Screen.Win) && !ui.Shows(Screen.Defeat);
         if (!inPlay)
         {
@@ -104,10 +130,10 @@ public sealed class AssetReloader : IDisposable
         }
         // A rebuild is a level start: what waited for one is taken up first.
         TakeUpPending();
-        _game.RebuildLevel(template);
+        Game.RebuildLevel(template);
         // The new boss shows its bar from its first attack, as at a level start.
-        _game.ControllerUI.HidePanelBossHP();
-        Said($"Reloaded {shown}: level {_game.CurrentLevelId} ({name.ToLowerInvariant()}) rebuilt");
+        Game.ControllerUI.HidePanelBossHP();
+        Said($"Reloaded {shown}: level {Game.CurrentLevelId} ({name.ToLowerInvariant()}) rebuilt");
     }
 
     /// <summary>The places of the list that name the level file: read, or refused as written.</summary>
@@ -139,15 +165,15 @@ public sealed class AssetReloader : IDisposable
     {
         if (_pendingContent is { } content)
         {
-            Tunables<GameController>.Apply(_game, content.Controller);
-            Tunables<Player>.Apply(_game.Player, content.Player);
-            if (content.Feedback is { } feedback && _game.Feedback is { } hitFeedback)
+            Tunables<GameController>.Apply(Game, content.Controller);
+            Tunables<Player>.Apply(Game.Player, content.Player);
+            if (content.Feedback is { } feedback && Game.Feedback is { } hitFeedback)
                 Tunables<HitFeedback>.Apply(hitFeedback, feedback);
             _pendingContent = null;
         }
         if (_pendingList is { } list)
         {
-            _game.TakeUpList(list);
+            Game.TakeUpList(list);
             _pendingList = null;
         }
     }
@@ -155,13 +181,14 @@ public sealed class AssetReloader : IDisposable
     private void Said(string line)
     {
         Log.Info(line);
-        Notice.ShowReloaded(line);
+        Notice?.ShowReloaded(line);
     }
 
     public void Dispose()
     {
         _runtime.Stages.FrameTicks.Remove(_poll);
-        _game.LevelLoading -= TakeUpPending;
+        if (_game is not null)
+            _game.LevelLoading -= _takeUpPending;
         _watcher.Dispose();
     }
 }

@@ -12,7 +12,7 @@ internal sealed class ReloadingGame : IDisposable
     public ReloadingGame()
     {
         World = new GameWorld(Assets.Folder);
-        Reloader = new AssetReloader(World.Runtime, World.Controller, MainScene.TunableFiles);
+        Reloader = new AssetReloader(World.Runtime, MainScene.TunableFiles);
         // A file saved before the watch is set up is not seen, as in a window run saved in its first moment.
         var clock = Stopwatch.StartNew();
         while (!Reloader.Watcher.IsWatching)
@@ -136,6 +136,34 @@ public sealed class LevelReloadTests : IDisposable
     }
 }
 
+/// <summary>The main scene loaded again, as the window does when the editor goes back to the game: its new game is the one taken up.</summary>
+public sealed class SceneChangeReloadTests : IDisposable
+{
+    private readonly ReloadingGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void TheGameOfTheSceneLoadedAgainIsTheOneRebuiltWithItsOwnNotice()
+    {
+        _game.World.RunUntilReady();
+        var firstNotice = _game.Reloader.Notice;
+
+        MainScene.Load(_game.World.Runtime, _game.World.Content);
+        var game = GameController.Controller!;
+        Assert.NotSame(_game.World.Controller, game);
+        Assert.True(_game.World.Host.RunUntil(() => game.CurrentLevel is not null, 300));
+        _game.Save("levels/Level_01.json", text => text.Replace("\"laneWidth\": 6", "\"laneWidth\": 7"));
+        _game.WaitForReads(1);
+        _game.World.Frame(2);
+
+        Assert.True(_game.World.HasLogged("Reloaded assets/levels/Level_01.json: level 1 (level_01) rebuilt"));
+        Assert.NotSame(firstNotice, _game.Reloader.Notice);
+        Assert.Equal("Reloaded assets/levels/Level_01.json: level 1 (level_01) rebuilt", _game.Reloader.Notice!.Shown);
+        Assert.Equal(7f, game.CurrentLevel!.Transform.Find("Lane")!.LocalScale.X);
+    }
+}
+
 /// <summary>A refused level kept out with its line in the log and on screen; a level saved in two steps read again first.</summary>
 public sealed class RefusedReloadTests : IDisposable
 {
@@ -159,8 +187,8 @@ public sealed class RefusedReloadTests : IDisposable
         Assert.Equal([line], _game.World.Problems);
         Assert.Same(level, _game.World.Controller.CurrentLevel);
         Assert.True(_game.World.Controller.IsGame);
-        Assert.Equal(line, _game.Reloader.Notice.Shown);
-        Assert.Equal("File refused, the game plays on", _game.Reloader.Notice.Heading);
+        Assert.Equal(line, _game.Reloader.Notice!.Shown);
+        Assert.Equal("File refused, the game plays on", _game.Reloader.Notice!.Heading);
 
         // Mended, it is taken up as any other save.
         _game.Save(Level1, text => text.Replace("\"laneWidth\": 99", "\"laneWidth\": 7"));
