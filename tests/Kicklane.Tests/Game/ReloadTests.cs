@@ -9,8 +9,10 @@ namespace Kicklane.Tests.Game;
 /// </summary>
 internal sealed class ReloadingGame : IDisposable
 {
-    public ReloadingGame()
+    /// <param name="prepare">changes to the copy of the assets before the game starts from it</param>
+    public ReloadingGame(Action<AssetsFolder>? prepare = null)
     {
+        prepare?.Invoke(Assets);
         World = new GameWorld(Assets.Folder);
         Reloader = new AssetReloader(World.Runtime, MainScene.TunableFiles);
         // A file saved before the watch is set up is not seen, as in a window run saved in its first moment.
@@ -164,6 +166,33 @@ public sealed class SceneChangeReloadTests : IDisposable
     }
 }
 
+/// <summary>A level saved after a refused content file: checked against the content that plays, not the refusal's stand-ins.</summary>
+public sealed class ContentThatPlaysReloadTests
+{
+    private const string Level1 = "levels/Level_01.json";
+
+    [Fact]
+    public void ALevelSavedAfterARefusedContentFileIsCheckedAgainstTheContentThatPlays()
+    {
+        // A kind of the designer's own, which only this enemies.json has, no stand-in.
+        using var game = new ReloadingGame(assets => assets.Edit("content/enemies.json",
+            """{"Giant": {"style": "Melee", "health": 400, "speed": 1.7, "hitDistance": 1.6, "detectDistance": 7, "impactForce": 120, "scale": 1.5, "cries": "EnemyCries"}}"""));
+        game.World.StartPlaying();
+
+        File.WriteAllText(Path.Combine(game.Assets.Folder, "content/enemies.json"), "[]");
+        game.WaitForReads(2);
+        game.Save(Level1, text => text.Replace("{\"template\": \"Brawler\"", "{\"template\": \"Giant\""));
+        game.WaitForReads(3);
+        game.World.Frame(2);
+
+        Assert.True(game.World.HasLogged("Reloaded assets/levels/Level_01.json: level 1 (level_01) rebuilt"));
+        Assert.StartsWith("Not reloaded assets/content/enemies.json: ", Assert.Single(game.World.Problems));
+        var giant = game.World.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>().Single();
+        Assert.Equal("Giant(Clone)", giant.SceneObject.Name);
+        Assert.Equal(1.7f, giant.Speed);
+    }
+}
+
 /// <summary>A refused level kept out with its line in the log and on screen; a level saved in two steps read again first.</summary>
 public sealed class RefusedReloadTests : IDisposable
 {
@@ -195,25 +224,6 @@ public sealed class RefusedReloadTests : IDisposable
         _game.WaitForReads(3);
         _game.World.Frame();
         Assert.True(_game.World.HasLogged("Reloaded assets/levels/Level_01.json: level 1 (level_01) rebuilt"));
-    }
-
-    [Fact]
-    public void ALevelSavedAfterARefusedContentFileIsCheckedAgainstTheContentThatPlays()
-    {
-        _game.World.StartPlaying();
-
-        // Refused, enemies.json would leave the four kinds the game names and not the designer's own.
-        File.WriteAllText(Path.Combine(_game.Assets.Folder, "content/enemies.json"), "[]");
-        _game.WaitForReads(2);
-        _game.Save(Level1, text => text.Replace("{\"template\": \"Brawler\"", "{\"template\": \"Heavy\""));
-        _game.WaitForReads(3);
-        _game.World.Frame(2);
-
-        Assert.True(_game.World.HasLogged("Reloaded assets/levels/Level_01.json: level 1 (level_01) rebuilt"));
-        Assert.StartsWith("Not reloaded assets/content/enemies.json: ", Assert.Single(_game.World.Problems));
-        var heavy = _game.World.Controller.CurrentLevel!.GetComponentsInChildren<Enemy>().Single();
-        Assert.Equal("Heavy(Clone)", heavy.SceneObject.Name);
-        Assert.Equal(_game.World.Content.Enemies["Heavy"].Values["speed"], heavy.Speed);
     }
 
     [Fact]
