@@ -5,6 +5,7 @@ using Kicklane.Platform.Haptics;
 using Kicklane.Platform.Rendering;
 using Kicklane.Platform;
 using Kicklane.Platform.Physics;
+using Kicklane.Platform.Storage;
 using Raylib_cs;
 
 namespace Kicklane.Desktop;
@@ -33,11 +34,11 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // The driver is known only once a window is open: a hidden one asks it, and one that can afford
             // multisampling is opened again with it.
-            OpenWindow(ConfigFlags.HiddenWindow);
+            OpenWindow(ConfigFlags.HiddenWindow, runtime.Log);
             if (Raylib.IsWindowReady() && Multisampling.Wanted(run.Multisampling, Multisampling.CurrentRenderer()))
             {
                 Raylib.CloseWindow();
-                OpenWindow(ConfigFlags.Msaa4xHint);
+                OpenWindow(ConfigFlags.Msaa4xHint, runtime.Log);
                 multisampled = true;
             }
             else if (Raylib.IsWindowReady())
@@ -56,6 +57,8 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        var screenMode = runtime.Services.GetOrAdd<ScreenMode>();
+        RestorePlacement(runtime.Settings, screenMode);
         // The loop keeps its own pace (FramePacer); raylib's wait after each frame ran slow.
         Raylib.SetTargetFPS(0);
         if (!MouseButtonHook.TryInstall())
@@ -66,10 +69,24 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void OpenWindow(ConfigFlags flags)
+    private static void OpenWindow(ConfigFlags flags, EngineLog log)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | flags);
+        // High-DPI: on a scaled screen the window opens at the same size to the eye and draws at the screen's pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | flags);
         Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
+        if (Raylib.IsWindowReady())
+            WindowIcon.Set(log);
+    }
+
+    /// <summary>The window where the last run left it, on a monitor that is still there, and full screen if it was.</summary>
+    private static void RestorePlacement(StoredSettings settings, ScreenMode screenMode)
+    {
+        if (WindowPlacement.Stored(settings) is { } stored && WindowPlacement.Fit(stored, WindowPlacement.Monitors()) is { } placed)
+        {
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+            Raylib.SetWindowPosition(placed.X, placed.Y);
+        }
+        screenMode.FullScreen = WindowPlacement.StoredFullScreen(settings);
     }
 
     private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled, string? editLevel)
@@ -111,6 +128,8 @@ public static class DesktopHost
         var stats = new FrameStats(run.LogFrameStats);
         using var overlay = new IntegrationOverlay(runtime);
         var pacer = new FramePacer(60);
+        var screenMode = runtime.Services.GetOrAdd<ScreenMode>();
+        var windowed = WindowPlacement.Current();
         var drawScene = () =>
         {
             // The renderer readies the levels asked for and empties the list.
@@ -134,7 +153,12 @@ public static class DesktopHost
             input.Read(readPointer: pilot is null);
             pilot = editor.BeforeFrame(runtime, pilot);
             if (runtime.Input.IsKeyPressed(Key.F11))
+                screenMode.FullScreen = !screenMode.FullScreen;
+            var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (screenMode.FullScreen != fullScreen)
                 Raylib.ToggleBorderlessWindowed();
+            else if (!fullScreen && !Raylib.IsWindowMinimized())
+                windowed = WindowPlacement.Current();
             if (runtime.Input.IsKeyPressed(Key.F2))
                 stats.Shown = !stats.Shown;
             if (runtime.Input.IsKeyPressed(Key.F3))
@@ -198,6 +222,7 @@ public static class DesktopHost
         }
         if (pilot is not null)
             runtime.Log.Info(pilot.Summary());
+        WindowPlacement.Store(runtime.Settings, windowed, screenMode.FullScreen);
         return 0;
     }
 
