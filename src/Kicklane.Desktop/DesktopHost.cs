@@ -6,6 +6,7 @@ using Kicklane.Platform.Rendering;
 using Kicklane.Platform;
 using Kicklane.Platform.Physics;
 using Kicklane.Platform.Storage;
+using Kicklane.Platform.UI;
 using Raylib_cs;
 
 namespace Kicklane.Desktop;
@@ -120,7 +121,7 @@ public static class DesktopHost
     {
         var input = new DesktopInput(runtime.Input);
         var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
-        var focus = new FocusWatch();
+        var focus = new FocusHold();
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
         var skipDelta = true;
@@ -164,23 +165,28 @@ public static class DesktopHost
             if (runtime.Input.IsKeyPressed(Key.F3))
                 overlay.Shown = !overlay.Shown;
 
-            switch (focus.Update())
+            var minimised = Raylib.IsWindowMinimized();
+            switch (focus.Update(Raylib.IsWindowFocused(), minimised, runtime.Input))
             {
                 case FocusChange.Lost:
                     runtime.SetApplicationPaused(true);
+                    runtime.SetHeldOutOfFocus(true);
                     break;
                 case FocusChange.Regained:
+                    runtime.SetHeldOutOfFocus(false);
                     runtime.SetApplicationPaused(false);
                     // The time spent in the background is not game time.
                     skipDelta = true;
                     break;
             }
-            runtime.SetWindowShown(!focus.IsMinimised);
+            runtime.SetWindowShown(!minimised);
 
             Raylib.BeginDrawing();
-            // Only the background stops the frames: an advert that pauses the game still plays in them.
-            if (focus.InBackground)
+            // Only the hold stops the frames: an advert that pauses the game still plays in them. The paused sign is
+            // laid out as the window stands.
+            if (focus.IsHeld)
             {
+                runtime.UI.UpdateLayout();
                 drawScene();
             }
             else
@@ -230,38 +236,6 @@ public static class DesktopHost
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         return DateTime.Now - process.StartTime;
-    }
-
-    private enum FocusChange
-    {
-        None,
-        Lost,
-        Regained,
-    }
-
-    /// <summary>Focus or minimising, as the phone's background and foreground. A window that never had focus (no window manager) is not paused.</summary>
-    private sealed class FocusWatch
-    {
-        private bool _hadFocus;
-        private bool _inBackground;
-
-        public bool InBackground => _inBackground;
-
-        public bool IsMinimised { get; private set; }
-
-        public FocusChange Update()
-        {
-            var focused = Raylib.IsWindowFocused();
-            var minimised = Raylib.IsWindowMinimized();
-            IsMinimised = minimised;
-            if (focused)
-                _hadFocus = true;
-            var background = minimised || (_hadFocus && !focused);
-            if (background == _inBackground)
-                return FocusChange.None;
-            _inBackground = background;
-            return background ? FocusChange.Lost : FocusChange.Regained;
-        }
     }
 }
 

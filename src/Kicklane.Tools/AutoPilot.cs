@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kicklane.Platform;
+using Kicklane.Platform.Ads;
 using Kicklane.Platform.Physics;
 using Kicklane.Platform.UI;
 
@@ -251,11 +252,17 @@ public sealed class AutoPilot
     private static Button? AdvertClose(Runtime runtime)
     {
         var canvases = runtime.UI.Canvases;
-        if (canvases.Count == 0)
-            return null;
-        // The network's canvas sorts over every other; an advert is a full screen on it.
+        // The network's canvas sorts over the game's (only the paused sign is above it); an advert is a full screen on it.
         // Indexed: this runs every frame, and an enumerator of the read-only list would be garbage.
-        var screens = canvases[^1].Transform.Children;
+        var network = -1;
+        for (var i = canvases.Count - 1; i >= 0 && network < 0; i--)
+        {
+            if (canvases[i].SortOrder == SimulatedAdNetwork.CanvasSortOrder)
+                network = i;
+        }
+        if (network < 0)
+            return null;
+        var screens = canvases[network].Transform.Children;
         for (var i = 0; i < screens.Count; i++)
         {
             var screen = screens[i];

@@ -75,6 +75,12 @@ public sealed class InputState
     /// <summary>The key was let go since the last frame, even if it went down again.</summary>
     public bool IsKeyReleased(Key key) => _released[(int)key];
 
+    /// <summary>Something went down since the last frame: the pointer, a key or a gamepad button.</summary>
+    public bool IsAnythingPressed => PointerDown || GamepadSouthPressed || Array.IndexOf(_pressed, true) >= 0;
+
+    /// <summary>Something is down now: the pointer, a key or a gamepad button.</summary>
+    public bool IsAnythingHeld => PointerHeld || GamepadSouthHeld || Array.IndexOf(_held, true) >= 0;
+
     /// <summary>Starts a new frame: edges of the last frame are forgotten, held state stays; queued taps come in.</summary>
     public void BeginFrame()
     {

@@ -383,6 +383,23 @@ public sealed class Runtime : IDisposable
         WindowShownChanged?.Invoke(shown);
     }
 
+    /// <summary>
+    /// The window went to the background and the game holds until the player comes back to it with a press; the
+    /// host stops the frames meanwhile and draws what shows it.
+    /// </summary>
+    public bool IsHeldOutOfFocus { get; private set; }
+
+    /// <summary>The hold for the window's focus began (true) or ended (false).</summary>
+    public event Action<bool>? HeldOutOfFocusChanged;
+
+    public void SetHeldOutOfFocus(bool held)
+    {
+        if (IsHeldOutOfFocus == held)
+            return;
+        IsHeldOutOfFocus = held;
+        HeldOutOfFocusChanged?.Invoke(held);
+    }
+
     /// <summary>The host put the frame it drew on the screen.</summary>
     public void ReportFrameShown() => FrameShown?.Invoke();
 

@@ -46,6 +46,7 @@ public sealed partial class UIController
         ui.PanelTerms = PanelTerms.Build(root, strings, links);
         ui.ImageDamage = BuildDamage(root);
         ui.LoadScreen = BuildLoadScreen(root, strings);
+        ui.PausedSign = PausedSign.Build(root, strings);
         // Esc opens the settings from the panels that have nothing of their own to close.
         foreach (var panel in new Component[] { ui.PanelGame, ui.PanelMenu, ui.PanelWin, ui.PanelDefeat })
             panel.GetComponent<FocusScope>()!.Cancel = ui.ToggleSetting;

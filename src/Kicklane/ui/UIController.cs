@@ -43,6 +43,7 @@ public sealed partial class UIController : Behaviour
     public AudioSource AudioSourceWin { get; private set; } = null!;
     public AudioSource AudioSourceHawaii { get; private set; } = null!;
     public SceneObject LoadScreen { get; private set; } = null!;
+    public PausedSign PausedSign { get; private set; } = null!;
     public Text TestText_1 { get; private set; } = null!;
     public Text TestText_2 { get; private set; } = null!;
 
