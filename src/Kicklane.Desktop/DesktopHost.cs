@@ -119,7 +119,7 @@ public static class DesktopHost
     private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit, bool multisampled,
         EditorRun.Window editor)
     {
-        var input = new DesktopInput(runtime.Input);
+        var input = new DesktopInput(runtime.Input, runtime.Log);
         var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
         var focus = new FocusHold();
         var screenshotPending = run.ScreenshotPath is not null;
@@ -240,17 +240,32 @@ public static class DesktopHost
 }
 
 /// <summary>
-/// Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick and
-/// south button: every press and release since the last frame, then the state they left.
+/// Fills the runtime's input from the mouse (or the first touch), the keyboard and the first gamepad's left stick,
+/// south and east buttons and d-pad: every press and release since the last frame, then the state they left.
 /// </summary>
 internal sealed class DesktopInput
 {
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+    ];
+    private static readonly Func<string> GamepadName = () => Raylib.GetGamepadName_(0);
+
+    private readonly GamepadPresence _gamepad = new();
+    private readonly EngineLog _log;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> KeysByRaylib = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
 
     private readonly InputState _state;
 
-    public DesktopInput(InputState state) => _state = state;
+    public DesktopInput(InputState state, EngineLog log)
+    {
+        _state = state;
+        _log = log;
+    }
 
     /// <summary>Reads the devices; the pointer is left alone when something else drives it.</summary>
     public void Read(bool readPointer)
@@ -287,11 +302,13 @@ internal sealed class DesktopInput
         _state.Wheel = Raylib.GetMouseWheelMove();
         _state.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         var gamepad = Raylib.IsGamepadAvailable(0);
+        _gamepad.Update(gamepad, GamepadName, _state, _log);
+        if (!gamepad)
+            return;
         // The stick reports down as positive; the game's axes point up.
-        _state.GamepadAxes = gamepad
-            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-            : Vector2.Zero;
-        _state.SetGamepadSouth(gamepad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        _state.GamepadAxes = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (button, raylibButton) in PadMap)
+            _state.SetPadButton(button, Raylib.IsGamepadButtonDown(0, raylibButton));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -14,6 +14,17 @@ public enum Key
     Delete, Shift, Control,
 }
 
+/// <summary>The gamepad buttons the game reads: the south and east face buttons (A and B, cross and circle) and the d-pad.</summary>
+public enum PadButton
+{
+    South,
+    East,
+    Up,
+    Down,
+    Left,
+    Right,
+}
+
 /// <summary>A press or a release of the primary pointer, where it happened.</summary>
 public readonly record struct PointerEvent(bool IsPress, Vector2 Position);
 
@@ -29,6 +40,10 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _padPressed = new bool[PadButtonCount];
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padReleased = new bool[PadButtonCount];
     private readonly List<PointerEvent> _pointerEvents = new(8);
     private readonly List<PointerEvent> _queuedTaps = new(4);
 
@@ -52,14 +67,25 @@ public sealed class InputState
     /// <summary>A gamepad's left stick, x right and y up, each −1..1; zero without a gamepad. The host sets it every frame.</summary>
     public Vector2 GamepadAxes { get; set; }
 
+    /// <summary>A gamepad is there to read; the host sets it every frame.</summary>
+    public bool GamepadConnected { get; set; }
+
     /// <summary>A gamepad's south face button (A, or the cross) is down now.</summary>
-    public bool GamepadSouthHeld { get; private set; }
+    public bool GamepadSouthHeld => IsPadHeld(PadButton.South);
 
     /// <summary>The south button went down since the last frame.</summary>
-    public bool GamepadSouthPressed { get; private set; }
+    public bool GamepadSouthPressed => IsPadPressed(PadButton.South);
 
     /// <summary>The south button was let go since the last frame.</summary>
-    public bool GamepadSouthReleased { get; private set; }
+    public bool GamepadSouthReleased => IsPadReleased(PadButton.South);
+
+    /// <summary>The gamepad button went down since the last frame, even if it is up again.</summary>
+    public bool IsPadPressed(PadButton button) => _padPressed[(int)button];
+
+    public bool IsPadHeld(PadButton button) => _padHeld[(int)button];
+
+    /// <summary>The gamepad button was let go since the last frame.</summary>
+    public bool IsPadReleased(PadButton button) => _padReleased[(int)button];
 
     /// <summary>Notches the mouse wheel turned since the last frame, away from the user positive; the host sets it every frame.</summary>
     public float Wheel { get; set; }
@@ -76,10 +102,10 @@ public sealed class InputState
     public bool IsKeyReleased(Key key) => _released[(int)key];
 
     /// <summary>Something went down since the last frame: the pointer, a key or a gamepad button.</summary>
-    public bool IsAnythingPressed => PointerDown || GamepadSouthPressed || Array.IndexOf(_pressed, true) >= 0;
+    public bool IsAnythingPressed => PointerDown || Array.IndexOf(_padPressed, true) >= 0 || Array.IndexOf(_pressed, true) >= 0;
 
     /// <summary>Something is down now: the pointer, a key or a gamepad button.</summary>
-    public bool IsAnythingHeld => PointerHeld || GamepadSouthHeld || Array.IndexOf(_held, true) >= 0;
+    public bool IsAnythingHeld => PointerHeld || Array.IndexOf(_padHeld, true) >= 0 || Array.IndexOf(_held, true) >= 0;
 
     /// <summary>Starts a new frame: edges of the last frame are forgotten, held state stays; queued taps come in.</summary>
     public void BeginFrame()
@@ -117,8 +143,8 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
-        GamepadSouthPressed = false;
-        GamepadSouthReleased = false;
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
     }
 
     /// <summary>The pointer went down; a press while it is already down is no new press.</summary>
@@ -180,14 +206,31 @@ public sealed class InputState
     }
 
     /// <summary>Reports whether the gamepad's south button is down: a change is a press or a release.</summary>
-    public void SetGamepadSouth(bool held)
+    public void SetGamepadSouth(bool held) => SetPadButton(PadButton.South, held);
+
+    /// <summary>Reports whether the gamepad button is down: a change is a press or a release.</summary>
+    public void SetPadButton(PadButton button, bool held)
     {
-        if (held == GamepadSouthHeld)
+        var i = (int)button;
+        if (held == _padHeld[i])
             return;
-        GamepadSouthHeld = held;
+        _padHeld[i] = held;
         if (held)
-            GamepadSouthPressed = true;
+            _padPressed[i] = true;
         else
-            GamepadSouthReleased = true;
+            _padReleased[i] = true;
+    }
+
+    /// <summary>
+    /// The gamepad went away: its stick is centred and its buttons up, without a release, so what was held does
+    /// nothing (a kick the south button was holding is not made).
+    /// </summary>
+    public void ForgetGamepad()
+    {
+        GamepadConnected = false;
+        GamepadAxes = Vector2.Zero;
+        Array.Clear(_padHeld);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
     }
 }

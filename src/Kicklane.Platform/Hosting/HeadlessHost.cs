@@ -13,7 +13,9 @@ public sealed class HeadlessHost
     private readonly List<(Key Key, bool Down)> _keyActions = new();
     private readonly List<Key> _keysForOneFrame = new();
     private readonly List<Key> _keysToRelease = new();
-    private readonly List<bool> _gamepadSouthActions = new();
+    private readonly List<(PadButton Button, bool Down)> _padActions = new();
+    private readonly List<PadButton> _padToRelease = new();
+    private readonly List<PadButton> _padForOneFrame = new();
     private Vector2 _pointerPosition;
 
     /// <summary>The screen a host stands for when it is given none.</summary>
@@ -71,10 +73,23 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Holds the gamepad's south button down from the next frame on.</summary>
-    public void GamepadSouthDown() => _gamepadSouthActions.Add(true);
+    public void GamepadSouthDown() => PadDown(PadButton.South);
 
     /// <summary>Lets the gamepad's south button go before the next frame.</summary>
-    public void GamepadSouthUp() => _gamepadSouthActions.Add(false);
+    public void GamepadSouthUp() => PadUp(PadButton.South);
+
+    /// <summary>Holds the gamepad button down from the next frame on.</summary>
+    public void PadDown(PadButton button) => _padActions.Add((button, true));
+
+    /// <summary>Lets the gamepad button go before the next frame.</summary>
+    public void PadUp(PadButton button) => _padActions.Add((button, false));
+
+    /// <summary>Presses the gamepad button for the next frame only: held in it, let go before the one after.</summary>
+    public void PressPad(PadButton button)
+    {
+        PadDown(button);
+        _padForOneFrame.Add(button);
+    }
 
     public void RunFrame()
     {
@@ -94,9 +109,14 @@ public sealed class HeadlessHost
         _keyActions.Clear();
         _keysToRelease.AddRange(_keysForOneFrame);
         _keysForOneFrame.Clear();
-        foreach (var down in _gamepadSouthActions)
-            input.SetGamepadSouth(down);
-        _gamepadSouthActions.Clear();
+        foreach (var button in _padToRelease)
+            input.SetPadButton(button, false);
+        _padToRelease.Clear();
+        foreach (var (button, down) in _padActions)
+            input.SetPadButton(button, down);
+        _padActions.Clear();
+        _padToRelease.AddRange(_padForOneFrame);
+        _padForOneFrame.Clear();
 
         if (PointerDriver is not null)
             PointerDriver(input);

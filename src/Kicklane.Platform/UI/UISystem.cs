@@ -24,6 +24,12 @@ public sealed class UISystem
     private long _enableSequence;
     private long _focusCount;
     private FocusScope? _focusScope;
+    // The way the gamepad's stick points past its flick, as one of the four directions; zero while it rests.
+    private Vector2 _stickWay;
+
+    /// <summary>How far the stick must lean to move the focus one step, and how far back it must come before the next.</summary>
+    public const float StickFlick = 0.6f;
+    public const float StickRest = 0.35f;
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 
@@ -38,6 +44,11 @@ public sealed class UISystem
     /// leaves such a press alone; one that went down on a picture or a label is the game's.
     /// </summary>
     public bool IsPointerCaptured { get; private set; }
+
+    /// <summary>
+    /// The gamepad's south button, held or let go this frame, pressed a panel's button: its release is no kick.
+    /// </summary>
+    public bool IsGamepadSouthCaptured { get; private set; }
 
     /// <summary>The selectable the held press went down on, if it was interactable then.</summary>
     public Selectable? PressedSelectable { get; private set; }
@@ -221,36 +232,70 @@ public sealed class UISystem
         return true;
     }
 
-    /// <summary>Enter, Esc and the arrows for the panel in front; while the application is paused only a panel that asks for them hears them.</summary>
+    /// <summary>
+    /// Enter or the gamepad's south button, Esc or its east button, and the arrows, the d-pad or a flick of the stick
+    /// for the panel in front; while the application is paused only a panel that asks for them hears them.
+    /// </summary>
     private void ProcessKeys(InputState input)
     {
+        if (!input.GamepadSouthHeld && !input.GamepadSouthReleased)
+            IsGamepadSouthCaptured = false;
+        var stick = StickStep(input.GamepadAxes);
         if (FrontScope is not { } scope || (_runtime.IsApplicationPaused && !scope.TakesKeysWhilePaused))
             return;
-        if (input.IsKeyPressed(SubmitKey) && Focused is { } focused)
+        var padSubmit = input.IsPadPressed(PadButton.South);
+        if ((input.IsKeyPressed(SubmitKey) || padSubmit) && Focused is { } focused)
         {
+            IsGamepadSouthCaptured |= padSubmit;
             Click(focused);
             UpdateLayout();
         }
-        else if (input.IsKeyPressed(CancelKey) && scope.Cancel is { IsInteractable: true } cancel)
+        else if ((input.IsKeyPressed(CancelKey) || input.IsPadPressed(PadButton.East)) && scope.Cancel is { IsInteractable: true } cancel)
         {
             Click(cancel);
             UpdateLayout();
         }
-        else if (KeyDirection(input) is var direction && direction != Vector2.Zero)
+        else if (StepDirection(input) is var direction && direction != Vector2.Zero)
         {
             MoveFocus(direction);
         }
+        else if (stick != Vector2.Zero)
+        {
+            MoveFocus(stick);
+        }
     }
 
-    private static Vector2 KeyDirection(InputState input)
+    private static Vector2 StepDirection(InputState input)
     {
-        if (input.IsKeyPressed(Key.Up))
+        if (input.IsKeyPressed(Key.Up) || input.IsPadPressed(PadButton.Up))
             return Vector2.UnitY;
-        if (input.IsKeyPressed(Key.Down))
+        if (input.IsKeyPressed(Key.Down) || input.IsPadPressed(PadButton.Down))
             return -Vector2.UnitY;
-        if (input.IsKeyPressed(Key.Left))
+        if (input.IsKeyPressed(Key.Left) || input.IsPadPressed(PadButton.Left))
             return -Vector2.UnitX;
-        return input.IsKeyPressed(Key.Right) ? Vector2.UnitX : Vector2.Zero;
+        return input.IsKeyPressed(Key.Right) || input.IsPadPressed(PadButton.Right) ? Vector2.UnitX : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// One step of the focus when the stick leans past its flick towards a new direction (x right, y up); it must come
+    /// back towards the middle, or turn, before it steps again.
+    /// </summary>
+    private Vector2 StickStep(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y) || stick.Length() < StickRest)
+        {
+            _stickWay = Vector2.Zero;
+            return Vector2.Zero;
+        }
+        if (stick.Length() < StickFlick)
+            return Vector2.Zero;
+        var way = MathF.Abs(stick.X) >= MathF.Abs(stick.Y)
+            ? new Vector2(MathF.Sign(stick.X), 0f)
+            : new Vector2(0f, MathF.Sign(stick.Y));
+        if (way == _stickWay)
+            return Vector2.Zero;
+        _stickWay = way;
+        return way;
     }
 
     /// <summary>

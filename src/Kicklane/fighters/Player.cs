@@ -82,7 +82,8 @@ public sealed class Player : Behaviour, IRunCharacter
     /// control's, not a kick; one on a picture or a label kicks.
     /// </summary>
     private bool KickReleased() =>
-        (Input.PointerUp && !Runtime.UI.IsPointerCaptured) || Input.IsKeyReleased(Key.Space) || Input.GamepadSouthReleased;
+        (Input.PointerUp && !Runtime.UI.IsPointerCaptured) || Input.IsKeyReleased(Key.Space) ||
+        (Input.GamepadSouthReleased && !Runtime.UI.IsGamepadSouthCaptured);
 
     public void Init() => Init(Health);
 

@@ -79,6 +79,79 @@ public sealed class DesktopControlsTests
         }
     }
 
+    [Fact]
+    public void TheSouthButtonStartsTheLevelFromTheMenuAndItsReleaseThereIsNoKick()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.RunUntilReady();
+        var watch = new KickWatch(world);
+
+        world.Host.GamepadSouthDown();
+        world.Frame(3);
+        Assert.True(world.Controller.IsGame);
+        world.Host.GamepadSouthUp();
+        for (var i = 0; i < 20; i++)
+        {
+            world.Frame();
+            Assert.False(watch.KickStarted(), "the release of the button that started the level kicked");
+        }
+
+        // The next press in play is the player's: its release kicks.
+        world.Host.GamepadSouthDown();
+        world.Frame();
+        world.Host.GamepadSouthUp();
+        var kicked = false;
+        for (var i = 0; i < 10; i++)
+        {
+            world.Frame();
+            kicked |= watch.KickStarted();
+        }
+        Assert.True(kicked, "a press and release of the south button in play did not kick");
+    }
+
+    [Fact]
+    public void AGamepadThatComesAndGoesIsSaidOnceEachAndTheRunGoesOnWithoutTheKickItHeld()
+    {
+        using var world = new GameWorld(TestLevels.Numbered(1));
+        world.StartPlaying();
+        world.Frame();
+        var presence = new Kicklane.Desktop.GamepadPresence();
+        var input = world.Runtime.Input;
+        var watch = new KickWatch(world);
+        var names = 0;
+        string Name()
+        {
+            names++;
+            return "Test Pad";
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            presence.Update(true, Name, input, world.Runtime.Log);
+            input.GamepadAxes = Vector2.UnitY;
+            world.Frame();
+        }
+        world.Host.GamepadSouthDown();
+        world.Frame();
+        // Unplugged with the stick forward and the button down: the character stops and no kick comes.
+        for (var i = 0; i < 5; i++)
+        {
+            presence.Update(false, Name, input, world.Runtime.Log);
+            world.Frame();
+            Assert.False(watch.KickStarted());
+        }
+        Assert.Equal(Vector2.Zero, world.Ui.JoystickControl!.Direction);
+        Assert.False(input.GamepadSouthHeld);
+        presence.Update(true, Name, input, world.Runtime.Log);
+
+        Assert.Equal(2, names);
+        Assert.Equal(["Gamepad connected: Test Pad", "Gamepad disconnected", "Gamepad connected: Test Pad"],
+            world.Logged.Select(l => l.Message).Where(m => m.StartsWith("Gamepad", StringComparison.Ordinal)));
+        Assert.True(world.Controller.IsGame);
+        Assert.True(input.GamepadConnected);
+        world.Exceptions.FailIfAny();
+    }
+
     private static void Steer(GameWorld world, KickControl control)
     {
         if (control == KickControl.Space)

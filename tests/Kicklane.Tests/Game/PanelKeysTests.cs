@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kicklane.Platform.Ads;
 using Kicklane.Platform.UI;
 
@@ -5,7 +6,8 @@ namespace Kicklane.Tests.Game;
 
 /// <summary>
 /// The keys over every panel of the real game: what Enter presses at first, that the arrows reach every live button,
-/// and what Enter and Esc leave in front.
+/// and what Enter and Esc leave in front; the same through a gamepad, its d-pad or its stick with the south and east
+/// buttons.
 /// </summary>
 public sealed class PanelKeysTests
 {
@@ -32,35 +34,57 @@ public sealed class PanelKeysTests
         RewardedPaid,
     }
 
-    /// <summary>The panel; what Enter presses at first (null: nothing); the live buttons in the panel's order (null: not listed); what Enter, then Esc, leave in front.</summary>
-    public static TheoryData<Shown, string?, string[]?, string, string> Panels => new()
+    /// <summary>What stands for the keys: the keys themselves, or a gamepad's d-pad or stick with its south (Enter) and east (Esc) buttons.</summary>
+    public enum Controls
     {
-        { Shown.Terms, "Accept", ["TermsLink", "PrivacyLink", "Accept"], "Menu", "Terms" },
-        { Shown.Menu, "Menu", ["Menu", "SkinsButton", "LegPreview", "TestCorner"], "Game", "PanelSetting" },
-        { Shown.Skins, "Close", null, "Menu", "Menu" },
+        Keys,
+        DPad,
+        Stick,
+    }
+
+    public static TheoryData<Controls, Shown, string?, string[]?, string, string> Panels
+    {
+        get
+        {
+            var data = new TheoryData<Controls, Shown, string?, string[]?, string, string>();
+            foreach (var controls in Enum.GetValues<Controls>())
+            {
+                foreach (var (shown, main, live, afterEnter, afterEscape) in PanelRows)
+                    data.Add(controls, shown, main, live, afterEnter, afterEscape);
+            }
+            return data;
+        }
+    }
+
+    /// <summary>The panel; what Enter presses at first (null: nothing); the live buttons in the panel's order (null: not listed); what Enter, then Esc, leave in front.</summary>
+    private static readonly (Shown, string?, string[]?, string, string)[] PanelRows =
+    [
+        (Shown.Terms, "Accept", ["TermsLink", "PrivacyLink", "Accept"], "Menu", "Terms"),
+        (Shown.Menu, "Menu", ["Menu", "SkinsButton", "LegPreview", "TestCorner"], "Game", "PanelSetting"),
+        (Shown.Skins, "Close", null, "Menu", "Menu"),
         // The offer is the main action while it runs: the focus is on it from the start and stays when the restart comes.
         // Enter asks for the advert; the double shows none, so the panel stays in front waiting for its answer.
-        { Shown.DefeatOffer, "Continue", ["Continue"], "Defeat", "PanelSetting" },
-        { Shown.Defeat, "Continue", ["Continue", "Restart"], "Defeat", "PanelSetting" },
-        { Shown.Win, "Next", ["Triple", "Next"], "Menu", "PanelSetting" },
+        (Shown.DefeatOffer, "Continue", ["Continue"], "Defeat", "PanelSetting"),
+        (Shown.Defeat, "Continue", ["Continue", "Restart"], "Defeat", "PanelSetting"),
+        (Shown.Win, "Next", ["Triple", "Next"], "Menu", "PanelSetting"),
         // The prize is claimed, not passed up: the leg is paid (by the advert double) and the panel stays.
-        { Shown.Prize, "Claim", ["Claim", "Pass", "Next"], "Win", "PanelSetting" },
+        (Shown.Prize, "Claim", ["Claim", "Pass", "Next"], "Win", "PanelSetting"),
         // No rating without a star: Enter chooses the first, and send is not live until a star is chosen.
-        { Shown.RateUs, "Star 1", ["Star 1", "Star 2", "Star 3", "Star 4", "Star 5", "Close"], "RateUs", "Win" },
+        (Shown.RateUs, "Star 1", ["Star 1", "Star 2", "Star 3", "Star 4", "Star 5", "Close"], "RateUs", "Win"),
         // Enter flips the sound, Esc closes.
-        { Shown.Settings, "Sound", ["Sound", "Vibration", "ReduceMotion", "Language", "Privacy"], "PanelSetting", "Menu" },
+        (Shown.Settings, "Sound", ["Sound", "Vibration", "ReduceMotion", "Language", "Privacy"], "PanelSetting", "Menu"),
         // Nothing to press, nothing that closes, and nothing behind it hears the keys.
-        { Shown.InterstitialOpening, null, [], "Interstitial", "Interstitial" },
-        { Shown.InterstitialClosable, "AdClose", ["AdClose"], "Menu", "Menu" },
+        (Shown.InterstitialOpening, null, [], "Interstitial", "Interstitial"),
+        (Shown.InterstitialClosable, "AdClose", ["AdClose"], "Menu", "Menu"),
         // While it counts down Enter does not forgo the reward; Esc closes it as its button does.
-        { Shown.Rewarded, null, ["AdClose"], "Rewarded", "Menu" },
-        { Shown.RewardedPaid, "AdClose", ["AdClose"], "Menu", "Menu" },
-    };
+        (Shown.Rewarded, null, ["AdClose"], "Rewarded", "Menu"),
+        (Shown.RewardedPaid, "AdClose", ["AdClose"], "Menu", "Menu"),
+    ];
 
     [Theory]
     [MemberData(nameof(Panels))]
-    public void EnterPressesTheMainActionTheArrowsReachEveryLiveButtonAndEscClosesWhatCanClose(Shown shown, string? main, string[]? live,
-        string afterEnter, string afterEscape)
+    public void EnterPressesTheMainActionTheArrowsReachEveryLiveButtonAndEscClosesWhatCanClose(Controls controls, Shown shown, string? main,
+        string[]? live, string afterEnter, string afterEscape)
     {
         using (var world = World(shown))
         using (UsesTheAdvertDouble(shown) ? new AdvertLayer() : null)
@@ -72,7 +96,7 @@ public sealed class PanelKeysTests
             var focusables = ui.Focusables.ToList();
             if (live is not null)
                 Assert.Equal(live, focusables.Select(s => s.Name));
-            var reached = Reachable(world);
+            var reached = Reachable(world, controls);
             Assert.All(focusables, s => Assert.Contains(s, reached));
             world.Exceptions.FailIfAny();
         }
@@ -82,7 +106,7 @@ public sealed class PanelKeysTests
             using var world = World(shown);
             using var layer = UsesTheAdvertDouble(shown) ? new AdvertLayer() : null;
             Show(world, shown);
-            Press(world, key);
+            Press(world, key, controls);
             Assert.Equal(after, world.Runtime.UI.FrontScope?.Name);
             world.Exceptions.FailIfAny();
         }
@@ -202,13 +226,13 @@ public sealed class PanelKeysTests
     }
 
     /// <summary>Every selectable the arrows reach from the focus, one arrow at a time from each one reached.</summary>
-    private static HashSet<Selectable> Reachable(GameWorld world)
+    private static HashSet<Selectable> Reachable(GameWorld world, Controls controls)
     {
         var ui = world.Runtime.UI;
         var reached = new HashSet<Selectable>();
         // With nothing focused, an arrow puts the focus on the first live button.
         if (ui.Focused is null)
-            Press(world, Key.Down);
+            Press(world, Key.Down, controls);
         if (ui.Focused is null)
             return reached;
         var queue = new Queue<Selectable>([ui.Focused]);
@@ -220,7 +244,7 @@ public sealed class PanelKeysTests
             {
                 if (!ui.Focus(from))
                     break;
-                Press(world, key);
+                Press(world, key, controls);
                 if (ui.Focused is { } to && reached.Add(to))
                     queue.Enqueue(to);
             }
@@ -228,9 +252,42 @@ public sealed class PanelKeysTests
         return reached;
     }
 
-    private static void Press(GameWorld world, Key key)
+    private static void Press(GameWorld world, Key key) => Press(world, key, Controls.Keys);
+
+    /// <summary>The key, or what stands for it on the gamepad: a stick flicked that way and let come back to rest.</summary>
+    private static void Press(GameWorld world, Key key, Controls controls)
     {
-        world.Host.PressKey(key);
+        if (controls == Controls.Keys)
+        {
+            world.Host.PressKey(key);
+            world.Frame();
+            return;
+        }
+        var stick = key switch
+        {
+            Key.Up => Vector2.UnitY,
+            Key.Down => -Vector2.UnitY,
+            Key.Left => -Vector2.UnitX,
+            Key.Right => Vector2.UnitX,
+            _ => Vector2.Zero,
+        };
+        if (controls == Controls.Stick && stick != Vector2.Zero)
+        {
+            world.Runtime.Input.GamepadAxes = stick * 0.9f;
+            world.Frame();
+            world.Runtime.Input.GamepadAxes = Vector2.Zero;
+            world.Frame();
+            return;
+        }
+        world.Host.PressPad(key switch
+        {
+            Key.Enter => PadButton.South,
+            Key.Escape => PadButton.East,
+            Key.Up => PadButton.Up,
+            Key.Down => PadButton.Down,
+            Key.Left => PadButton.Left,
+            _ => PadButton.Right,
+        });
         world.Frame();
     }
 }
