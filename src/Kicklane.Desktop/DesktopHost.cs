@@ -157,7 +157,10 @@ public static class DesktopHost
                 screenMode.FullScreen = !screenMode.FullScreen;
             var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             if (screenMode.FullScreen != fullScreen)
+            {
                 Raylib.ToggleBorderlessWindowed();
+                WindowPlacement.Store(runtime.Settings, windowed, screenMode.FullScreen);
+            }
             else if (!fullScreen && !Raylib.IsWindowMinimized())
                 windowed = WindowPlacement.Current();
             if (runtime.Input.IsKeyPressed(Key.F2))

@@ -7,7 +7,7 @@ namespace Kicklane.TestScenes;
 
 /// <summary>
 /// The settings pop-out under the gear, over the menu and over a level in play: every switch off and on again, each
-/// stored as it flips; the language row, which turns the interface into the other language; the tap beside the card
+/// stored as it flips; each volume a step down and up again; the language row, which turns the interface into the other language; the tap beside the card
 /// that closes it. In play the open pop-out holds the game clock.
 /// </summary>
 public sealed class SettingsScene : ScreenScene
@@ -28,6 +28,22 @@ public sealed class SettingsScene : ScreenScene
         foreach (var step in Switch(language, "reduced motion", () => Ui.ToggleReduceMotion!,
                      on => Stored.GetInt(Constants.REDUCE_MOTION, -1) == (on ? 1 : 0) && Ui.IsReduceMotion == on))
             yield return step;
+        foreach (var step in Switch(language, "full screen", () => Ui.ToggleFullScreen!,
+                     on => Ui.Runtime.Services.Get<ScreenMode>()?.FullScreen == on))
+            yield return step;
+        foreach (var (row, name, volume) in new (string, string, Func<float>)[]
+                 {
+                     ("Music", "music", () => Ui.Runtime.Audio.MusicVolume), ("Effects", "effects", () => Ui.Runtime.Audio.EffectsVolume),
+                 })
+        {
+            var key = row == "Music" ? Constants.MUSIC_VOLUME : Constants.EFFECTS_VOLUME;
+            foreach (var step in State(language, $"the {name} volume a step down", () => Tap(Row($"{row}/Down")), frames: 2,
+                         shows: () => MathF.Abs(volume() - 0.9f) < 1e-3f && MathF.Abs(Stored.GetFloat(key, -1f) - 0.9f) < 1e-3f))
+                yield return step;
+            foreach (var step in State(language, $"the {name} volume back up", () => Tap(Row($"{row}/Up")), frames: 2,
+                         shows: () => volume() == 1f && Stored.GetFloat(key, -1f) == 1f))
+                yield return step;
+        }
         var other = language == Strings.English ? Strings.Russian : Strings.English;
         foreach (var step in State(language, "the language row turns the interface into the other language", () => Tap(Row("Language")), frames: 2,
                      shows: () => Ui.Strings.Language == other && Stored.GetString(Constants.LANGUAGE, "") == other))

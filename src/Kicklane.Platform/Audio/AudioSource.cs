@@ -24,16 +24,25 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>0..1, applied at once to the clip playing; NaN counts as 1.</summary>
+    /// <summary>0..1, applied at once to the clip playing; NaN counts as 1. The channel's volume scales it.</summary>
     public float Volume
     {
         get => _volume;
         set
         {
             _volume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
-            if (_voice != 0)
-                _backend!.SetVolume(_voice, _volume);
+            ApplyVolume();
         }
+    }
+
+    /// <summary>Music plays at the music channel's volume, anything else at the effects channel's; read at <see cref="Play"/>.</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>The volume the voice plays at: this source's, scaled by its channel's.</summary>
+    internal void ApplyVolume()
+    {
+        if (_voice != 0)
+            _backend!.SetVolume(_voice, _volume * Runtime.Audio.ChannelVolume(IsMusic));
     }
 
     /// <summary>Whether the clip starts over at its end; read at <see cref="Play"/>.</summary>
@@ -55,8 +64,10 @@ public sealed class AudioSource : Behaviour
             Runtime.Log.Warning($"The audio source on \"{SceneObject.Name}\" is inactive or disabled; it cannot play {_clip.Name}");
             return;
         }
-        _backend = Runtime.Audio.Backend;
-        _voice = _backend.Play(_clip, _volume, Loop);
+        var audio = Runtime.Audio;
+        _backend = audio.Backend;
+        _voice = _backend.Play(_clip, _volume * audio.ChannelVolume(IsMusic), Loop);
+        audio.Playing(this);
     }
 
     public void Stop()
@@ -66,6 +77,7 @@ public sealed class AudioSource : Behaviour
         _backend!.Stop(_voice);
         _voice = 0;
         _backend = null;
+        Runtime.Audio.Stopped(this);
     }
 
     protected internal override void OnEnabled()

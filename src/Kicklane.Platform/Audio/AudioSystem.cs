@@ -1,12 +1,16 @@
 namespace Kicklane.Platform.Audio;
 
 /// <summary>
-/// The runtime's audio: the backend the sources play on and the listener's volume. Until the host gives it a
-/// device, it plays on a <see cref="NullAudioBackend"/>.
+/// The runtime's audio: the backend the sources play on, the listener's volume and the volumes of the two channels,
+/// music and effects. Until the host gives it a device, it plays on a <see cref="NullAudioBackend"/>.
 /// </summary>
 public sealed class AudioSystem
 {
     private float _listenerVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+    // The sources with a voice, so that a channel's new volume reaches what already plays.
+    private readonly List<AudioSource> _playing = new();
 
     public AudioSystem(GameClock clock) => Backend = new NullAudioBackend(clock);
 
@@ -22,6 +26,46 @@ public sealed class AudioSystem
             Backend.SetMasterVolume(_listenerVolume);
         }
     }
+
+    /// <summary>The music channel's volume, 0..1, applied at once to the music playing; NaN counts as 1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = Level(value);
+            Reapply();
+        }
+    }
+
+    /// <summary>The effects channel's volume (every source that is not music), 0..1, applied at once; NaN counts as 1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            _effectsVolume = Level(value);
+            Reapply();
+        }
+    }
+
+    public float ChannelVolume(bool music) => music ? _musicVolume : _effectsVolume;
+
+    internal void Playing(AudioSource source)
+    {
+        if (!_playing.Contains(source))
+            _playing.Add(source);
+    }
+
+    internal void Stopped(AudioSource source) => _playing.Remove(source);
+
+    private void Reapply()
+    {
+        for (var i = 0; i < _playing.Count; i++)
+            _playing[i].ApplyVolume();
+    }
+
+    private static float Level(float value) => float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
 
     /// <summary>
     /// Plays from now on through this backend, at the listener volume. The host keeps ownership and disposes it;

@@ -43,4 +43,8 @@ public static class Constants
 
     // The desktop's own: 1 keeps the view still (no shake, no slow motion); 0, the default, lets it move.
     public const string REDUCE_MOTION = "ReduceMotion";
+
+    // The desktop's own: the music's and the effects' volumes, 0 to 1 in tenths (default 1).
+    public const string MUSIC_VOLUME = "MusicVolume";
+    public const string EFFECTS_VOLUME = "EffectsVolume";
 }

@@ -61,6 +61,7 @@ public sealed partial class UIController
         ui.AudioSourceHawaii = hawaii.AddComponent<AudioSource>();
         ui.AudioSourceHawaii.Clip = Sounds.Hawaii;
         ui.AudioSourceHawaii.Volume = MusicVolume;
+        ui.AudioSourceHawaii.IsMusic = true;
         return ui;
     }
 

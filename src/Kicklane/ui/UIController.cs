@@ -34,6 +34,12 @@ public sealed partial class UIController : Behaviour
 
     /// <summary>The desktop's own switch: on, the view never shakes and no moment runs in slow motion.</summary>
     public Toggle ToggleReduceMotion { get; private set; } = null!;
+    /// <summary>The desktop's own: the window full screen, as the host applies it.</summary>
+    public Toggle ToggleFullScreen { get; private set; } = null!;
+
+    /// <summary>The desktop's own: the music's and the effects' volumes as the settings show them ("80%").</summary>
+    public Text TextMusicVolume { get; private set; } = null!;
+    public Text TextEffectsVolume { get; private set; } = null!;
     public Toggle ToggleSetting { get; private set; } = null!;
     public UIRect PanelSetting { get; private set; } = null!;
     public Text TextLevel { get; private set; } = null!;
@@ -91,6 +97,9 @@ public sealed partial class UIController : Behaviour
         IsReduceMotion = Settings.GetInt(Constants.REDUCE_MOTION, 0) == 1;
         ToggleReduceMotion.SetIsOnWithoutNotify(IsReduceMotion);
         ToggleSounts.SetIsOnWithoutNotify(IsOnSounds);
+        SetMusicVolume(StoredVolume(Constants.MUSIC_VOLUME));
+        SetEffectsVolume(StoredVolume(Constants.EFFECTS_VOLUME));
+        ToggleFullScreen.SetIsOnWithoutNotify(Screen.FullScreen);
         ToggleSetting.SetIsOnWithoutNotify(false);
         OnToggleSetting();
         Runtime.Audio.ListenerVolume = IsOnSounds ? 1f : 0f;
@@ -291,6 +300,51 @@ public sealed partial class UIController : Behaviour
         Settings.SetInt(Constants.REDUCE_MOTION, IsReduceMotion ? 1 : 0);
     }
 
+    /// <summary>A step of the music's volume row: a tenth up (+1) or down (−1), stored and heard at once.</summary>
+    public void OnClickMusicVolume(int step)
+    {
+        SetMusicVolume(Stepped(Runtime.Audio.MusicVolume, step));
+        Settings.SetFloat(Constants.MUSIC_VOLUME, Runtime.Audio.MusicVolume);
+    }
+
+    /// <summary>A step of the effects' volume row, as the music's.</summary>
+    public void OnClickEffectsVolume(int step)
+    {
+        SetEffectsVolume(Stepped(Runtime.Audio.EffectsVolume, step));
+        Settings.SetFloat(Constants.EFFECTS_VOLUME, Runtime.Audio.EffectsVolume);
+    }
+
+    /// <summary>The full-screen switch: the host with a window applies it at once and keeps it for the next start.</summary>
+    public void OnToggleFullScreen() => Screen.FullScreen = ToggleFullScreen.IsOn;
+
+    private ScreenMode Screen => Runtime.Services.GetOrAdd<ScreenMode>();
+
+    private void SetMusicVolume(float volume)
+    {
+        Runtime.Audio.MusicVolume = volume;
+        TextMusicVolume.Content = Percent(Runtime.Audio.MusicVolume);
+    }
+
+    private void SetEffectsVolume(float volume)
+    {
+        Runtime.Audio.EffectsVolume = volume;
+        TextEffectsVolume.Content = Percent(Runtime.Audio.EffectsVolume);
+    }
+
+    /// <summary>A stored volume, 0 to 1; anything else (another build's, a hand-edited file) plays at full volume, said once.</summary>
+    private float StoredVolume(string key)
+    {
+        var stored = Settings.GetFloat(key, 1f);
+        if (float.IsFinite(stored) && stored is >= 0f and <= 1f)
+            return stored;
+        Runtime.Log.Warning($"The stored {key} {stored.ToString(CultureInfo.InvariantCulture)} is not a volume from 0 to 1; it plays at 1");
+        return 1f;
+    }
+
+    private static float Stepped(float volume, int step) => Math.Clamp(MathF.Round(volume * 10f + step) / 10f, 0f, 1f);
+
+    private static string Percent(float volume) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(volume * 100f):0}%");
+
     /// <summary>Shows or hides the settings pop-out by its scale; while it is open the game clock stands still.</summary>
     public void OnToggleSetting()
     {
@@ -360,6 +414,14 @@ public sealed partial class UIController : Behaviour
     public void ShowPanelGDPR() => PanelTerms.SetActive(true);
 
     public void LinkPrivacy() => PanelTerms.LinkPrivacy();
+
+    /// <summary>F11 in the window flips full screen too: the switch shows what the window is asked to be.</summary>
+    protected override void OnFrameTick()
+    {
+        var fullScreen = Screen.FullScreen;
+        if (ToggleFullScreen.IsOn != fullScreen)
+            ToggleFullScreen.SetIsOnWithoutNotify(fullScreen);
+    }
 
     protected override void OnPhysicsTick()
     {

@@ -72,7 +72,9 @@ public sealed class PanelKeysTests
         // No rating without a star: Enter chooses the first, and send is not live until a star is chosen.
         (Shown.RateUs, "Star 1", ["Star 1", "Star 2", "Star 3", "Star 4", "Star 5", "Close"], "RateUs", "Win"),
         // Enter flips the sound, Esc closes.
-        (Shown.Settings, "Sound", ["Sound", "Vibration", "ReduceMotion", "Language", "Privacy"], "PanelSetting", "Menu"),
+        // Each volume row is its step down and its step up.
+        (Shown.Settings, "Sound", ["Sound", "Down", "Up", "Down", "Up", "Vibration", "ReduceMotion", "FullScreen", "Language", "Privacy"],
+            "PanelSetting", "Menu"),
         // Nothing to press, nothing that closes, and nothing behind it hears the keys.
         (Shown.InterstitialOpening, null, [], "Interstitial", "Interstitial"),
         (Shown.InterstitialClosable, "AdClose", ["AdClose"], "Menu", "Menu"),

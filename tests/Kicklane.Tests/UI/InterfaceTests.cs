@@ -235,10 +235,13 @@ public sealed class InterfaceTests
         Assert.Same(ui.ToggleSounts, world.Runtime.UI.Focused);
         Press(world, Key.Enter);
         Assert.False(ui.IsOnSounds);
-        Press(world, Key.Down);
+        // Down past the music's and the effects' volume rows to the vibration switch, and back up.
+        for (var i = 0; i < 3; i++)
+            Press(world, Key.Down);
         Press(world, Key.Enter);
         Assert.False(ui.IsOnVibro);
-        Press(world, Key.Up);
+        for (var i = 0; i < 3; i++)
+            Press(world, Key.Up);
         Press(world, Key.Enter);
         Assert.True(ui.IsOnSounds);
 
