@@ -95,10 +95,15 @@ public static class WindowPlacement
         return monitors;
     }
 
-    /// <summary>The open window's client area now.</summary>
+    /// <summary>
+    /// The open window's client area now, in the desktop's own units as its position is: pixels, but on macOS points.
+    /// On a scaled screen raylib's screen size is in units of the interface, so the pixels are the drawn ones.
+    /// </summary>
     public static ScreenRect Current()
     {
         Vector2 position = Raylib.GetWindowPosition();
-        return new ScreenRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return OperatingSystem.IsMacOS()
+            ? new ScreenRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            : new ScreenRect((int)position.X, (int)position.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 }
