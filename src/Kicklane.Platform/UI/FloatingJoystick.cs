@@ -136,6 +136,11 @@ public sealed class FloatingJoystick : Widget
         }
         if (ReadsGamepad)
         {
+            var pad = new Vector2(
+                (input.IsPadHeld(PadButton.Right) ? 1f : 0f) - (input.IsPadHeld(PadButton.Left) ? 1f : 0f),
+                (input.IsPadHeld(PadButton.Up) ? 1f : 0f) - (input.IsPadHeld(PadButton.Down) ? 1f : 0f));
+            if (pad != Vector2.Zero)
+                return Vector2.Normalize(pad);
             var stick = input.GamepadAxes;
             if (float.IsFinite(stick.X) && float.IsFinite(stick.Y) && stick.Length() >= GamepadDeadZone)
                 return ClampToCircle(stick);

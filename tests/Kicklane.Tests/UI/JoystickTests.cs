@@ -178,6 +178,30 @@ public sealed class JoystickTests
         Assert.Equal(expected.Y, joystick.Vertical, 3);
     }
 
+    [Theory]
+    [InlineData(new[] { PadButton.Up }, 0f, 1f)]
+    [InlineData(new[] { PadButton.Left }, -1f, 0f)]
+    [InlineData(new[] { PadButton.Down, PadButton.Right }, 0.7071f, -0.7071f)]
+    public void TheDPadSteersAsTheArrowsDoAndLettingGoStops(PadButton[] held, float x, float y)
+    {
+        using var scene = new UiTestScene();
+        var joystick = AddJoystick(scene);
+
+        foreach (var button in held)
+            scene.Host.PadDown(button);
+        // The stick leans elsewhere: the d-pad held wins, as the arrows do.
+        scene.Runtime.Input.GamepadAxes = new Vector2(0.9f, 0.9f);
+        scene.Host.RunFrame();
+        Assert.Equal(x, joystick.Horizontal, 3);
+        Assert.Equal(y, joystick.Vertical, 3);
+
+        foreach (var button in held)
+            scene.Host.PadUp(button);
+        scene.Runtime.Input.GamepadAxes = Vector2.Zero;
+        scene.Host.RunFrame();
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+    }
+
     [Fact]
     public void DragWinsOverKeys()
     {
