@@ -130,6 +130,8 @@ public static class DesktopHost
         using var overlay = new IntegrationOverlay(runtime);
         var pacer = new FramePacer(60);
         var screenMode = runtime.Services.GetOrAdd<ScreenMode>();
+        // The window as it stood before full screen; read from the desktop only then and at the end, as each read is a
+        // round trip to the display server.
         var windowed = WindowPlacement.Current();
         var drawScene = () =>
         {
@@ -158,11 +160,11 @@ public static class DesktopHost
             var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             if (screenMode.FullScreen != fullScreen)
             {
+                if (!fullScreen)
+                    windowed = WindowPlacement.Current();
                 Raylib.ToggleBorderlessWindowed();
                 WindowPlacement.Store(runtime.Settings, windowed, screenMode.FullScreen);
             }
-            else if (!fullScreen && !Raylib.IsWindowMinimized())
-                windowed = WindowPlacement.Current();
             if (runtime.Input.IsKeyPressed(Key.F2))
                 stats.Shown = !stats.Shown;
             if (runtime.Input.IsKeyPressed(Key.F3))
@@ -231,6 +233,8 @@ public static class DesktopHost
         }
         if (pilot is not null)
             runtime.Log.Info(pilot.Summary());
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized())
+            windowed = WindowPlacement.Current();
         WindowPlacement.Store(runtime.Settings, windowed, screenMode.FullScreen);
         return 0;
     }
