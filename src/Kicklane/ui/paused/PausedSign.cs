@@ -21,17 +21,18 @@ public sealed class PausedSign : Behaviour
         var layer = Node("PausedLayer", root);
         layer.AddComponent<Canvas>().SortOrder = SortOrder;
         var sign = Node("Sign", layer.Transform);
-        sign.AddComponent<UIRect>().Stretch();
+        // The shade reaches past the interface's column to every edge of a wide window.
+        sign.AddComponent<UIRect>().Stretch(-4000f);
         Picture(sign, null, new Color(0.08f, 0.11f, 0.22f, 0.72f), catches: true);
 
         var card = Node("Card", sign.Transform);
-        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 460f));
+        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 460f));
         Picture(card, SpriteFactory.RoundedRect(56f), Card);
         var title = Label(Node("Title", card.Transform), 110f, Ink);
         title.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(860f, 150f));
         strings.Bind(title, "paused");
-        var hint = Label(Node("Hint", card.Transform), 50f, Ink.WithAlpha(0.75f));
-        hint.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(860f, 190f));
+        var hint = Label(Node("Hint", card.Transform), 46f, Ink.WithAlpha(0.75f));
+        hint.SceneObject.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(920f, 190f));
         strings.Bind(hint, "paused_go_on");
 
         var shown = layer.AddComponent<PausedSign>();
