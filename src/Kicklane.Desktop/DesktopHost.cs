@@ -14,12 +14,19 @@ namespace Kicklane.Desktop;
 /// <summary>The game in a Raylib window: a portrait view of the game's screen size, 60 frames per second, mouse, touch and keyboard.</summary>
 public static class DesktopHost
 {
-    /// <summary>Opens the window, loads the scene with <paramref name="load"/> (false: it said why, the run ends with 1) and plays it.</summary>
-    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, string? editLevel = null)
+    private const float FrameStep = FrameSteps.Step;
+
+    /// <summary>
+    /// Opens the window, loads the scene with <paramref name="load"/> (false: it said why, the run ends with 1) and plays
+    /// it, the level editor on <paramref name="editLevel"/>, or the recorded run of <paramref name="replay"/>.
+    /// </summary>
+    public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, string? editLevel = null,
+        ReplayFile? replay = null)
     {
         // Compiles the physics code that ReadyToRun leaves to the JIT while the window opens and the load screen shows.
         PhysicsWarmUp.StartInBackground();
-        using var runtime = GameLaunch.CreateRuntime(launch);
+        using var runtime = replay is null ? GameLaunch.CreateRuntime(launch) : ReplayPlayback.Create(launch, replay);
+        var playback = replay is null ? null : new ReplayPlayback(runtime, replay);
         // A run that plays itself or stops by itself has no one to read the page it would open.
         if (run is { Frames: null, ScreenshotPath: null, AutoPlay: false })
             runtime.UrlOpener = SystemBrowser.Open;
@@ -65,7 +72,7 @@ public static class DesktopHost
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
-        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled, editLevel));
+        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled, editLevel, playback));
         Raylib.CloseWindow();
         return exitCode;
     }
@@ -90,7 +97,8 @@ public static class DesktopHost
         screenMode.FullScreen = WindowPlacement.StoredFullScreen(settings);
     }
 
-    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled, string? editLevel)
+    private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled, string? editLevel,
+        ReplayPlayback? playback)
     {
         using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
         using var renderer = new SceneRenderer();
@@ -108,19 +116,25 @@ public static class DesktopHost
         }
         if (!(editLevel is null ? load(runtime) : editor.OpenAtStart(runtime, editLevel)))
             return 1;
-        // A window run takes up the level and content files saved while it plays.
-        using var reloader = new AssetReloader(runtime, MainScene.TunableFiles);
-        var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled, editor);
+        // A window run takes up the level and content files saved while it plays; a replay plays the files it was recorded with.
+        using var reloader = playback is null ? new AssetReloader(runtime, MainScene.TunableFiles) : null;
+        var replay = playback is null ? null : new ReplayControls(playback);
+        var exitCode = Loop(runtime, renderer, ui, run, quit, multisampled, editor, replay);
+        if (replay is not null)
+            exitCode = replay.Finish(runtime);
         // Closing the window, a signal and the end of --frames all end the run as a phone ends an application.
         runtime.Quit();
         return exitCode;
     }
 
     private static int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, RunOptions run, QuitSignals quit, bool multisampled,
-        EditorRun.Window editor)
+        EditorRun.Window editor, ReplayControls? replay)
     {
-        var input = new DesktopInput(runtime.Input, runtime.Log);
-        var pilot = run.AutoPlay ? AutoPilot.Logging(runtime) : null;
+        // A replay's game hears the recorded input; the devices only steer the replay.
+        var devices = replay?.Keys ?? runtime.Input;
+        var input = new DesktopInput(devices, runtime.Log);
+        var pilot = run.AutoPlay && replay is null ? AutoPilot.Logging(runtime) : null;
+        var frameSteps = new FrameSteps();
         var focus = new FocusHold();
         var screenshotPending = run.ScreenshotPath is not null;
         var framesRun = 0;
@@ -155,7 +169,7 @@ public static class DesktopHost
         {
             input.Read(readPointer: pilot is null);
             pilot = editor.BeforeFrame(runtime, pilot);
-            if (runtime.Input.IsKeyPressed(Key.F11))
+            if (devices.IsKeyPressed(Key.F11))
                 screenMode.FullScreen = !screenMode.FullScreen;
             var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             if (screenMode.FullScreen != fullScreen)
@@ -165,13 +179,16 @@ public static class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 WindowPlacement.Store(runtime.Settings, windowed, screenMode.FullScreen);
             }
-            if (runtime.Input.IsKeyPressed(Key.F2))
+            if (devices.IsKeyPressed(Key.F2))
                 stats.Shown = !stats.Shown;
-            if (runtime.Input.IsKeyPressed(Key.F3))
+            if (devices.IsKeyPressed(Key.F3))
                 overlay.Shown = !overlay.Shown;
+            if (replay is not null && !replay.Steer(devices))
+                break;
 
             var minimised = Raylib.IsWindowMinimized();
-            switch (focus.Update(Raylib.IsWindowFocused(), minimised, runtime.Input))
+            // A replay plays the recorded pauses alone.
+            switch (replay is null ? focus.Update(Raylib.IsWindowFocused(), minimised, runtime.Input) : FocusChange.None)
             {
                 case FocusChange.Lost:
                     runtime.SetApplicationPaused(true);
@@ -196,10 +213,25 @@ public static class DesktopHost
             }
             else
             {
-                pilot?.Drive(runtime, runtime.Input);
-                runtime.RunFrame(skipDelta ? 1f / 60f : Raylib.GetFrameTime(), drawScene);
+                int steps;
+                if (replay is not null)
+                    steps = replay.FramesNow(runtime);
+                else if (skipDelta)
+                    steps = frameSteps.Restart();
+                else
+                    steps = frameSteps.For(Raylib.GetFrameTime());
+                for (var i = 0; i < steps; i++)
+                {
+                    if (i > 0)
+                        runtime.Input.BeginFrame();
+                    pilot?.Drive(runtime, runtime.Input);
+                    replay?.Playback.BeforeFrame(runtime.Input);
+                    runtime.RunFrame(FrameStep, i == steps - 1 ? drawScene : null);
+                    framesRun++;
+                }
+                if (steps == 0)
+                    drawScene();
                 skipDelta = false;
-                framesRun++;
             }
             runtime.Audio.Update();
 

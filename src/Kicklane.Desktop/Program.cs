@@ -59,13 +59,16 @@ public static class Program
             "the name of a script file", Text);
         var assets = Valued("--assets", "DIR", "Assets folder to play from and, in a window, to watch for saved files (default: the repository's assets/ when built there, else the copy beside the program)",
             "a folder that holds the game's levels/", t => Directory.Exists(Path.Combine(t, "levels")) ? Path.GetFullPath(t) : null);
+        var replay = Valued("--replay", "FILE", "Play a recorded attempt again (a .kreplay file of the data folder's replays/): headless, print its outcome and exit 1 when it differs from the recording; in the window, Space pauses, the arrows change the speed, Esc leaves",
+            "the name of a replay file", Text);
+        var replayAnyway = new Option<bool>("--replay-anyway") { Description = "Play a --replay recorded from other content or level files all the same, reporting where it diverges" };
         var scene = Valued("--scene", "NAME", $"Scene to start: {string.Join(", ", program.SceneNames)} (default {program.DefaultScene})",
             $"the name of a scene: {string.Join(", ", program.SceneNames)}", t => program.SceneNames.Contains(t) ? t : null);
 
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, uncapped, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script, assets,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script, assets, replay, replayAnyway,
         };
         root.SetAction(parse =>
         {
@@ -112,6 +115,12 @@ public static class Program
                 return 2;
             }
             using var quit = new QuitSignals();
+            if (parse.GetValue(replay) is { } replayPath)
+            {
+                return parse.GetValue(headless)
+                    ? ReplayPlayback.RunHeadless(replayPath, parse.GetValue(replayAnyway), launch, System.Console.Out)
+                    : ReplayWindow.Run(replayPath, parse.GetValue(replayAnyway), launch, run, quit);
+            }
             if (parse.GetValue(validateLevels))
                 return LevelValidation.Run(launch, parse.GetValue(attempts) ?? LevelValidation.DefaultAttempts, System.Console.Out, quit.Token);
             try

@@ -3,7 +3,9 @@ using Kicklane.Platform;
 using Kicklane.Platform.Ads;
 using Kicklane.Platform.Analytics;
 using Kicklane.Platform.Network;
+using Kicklane.Platform.Replays;
 using Kicklane.Platform.Social;
+using Kicklane.Platform.Storage;
 
 /// <summary>What a run was started with, from the command line of the desktop program.</summary>
 public sealed record LaunchOptions
@@ -28,6 +30,9 @@ public sealed record LaunchOptions
 
     /// <summary>The assets folder the run plays from; null plays the copy beside the program.</summary>
     public string? AssetsDirectory { get; init; }
+
+    /// <summary>The recorded run this one plays again: its network answers as it did then; null plays a new run.</summary>
+    public ReplayFile? Replay { get; init; }
 }
 
 /// <summary>Starts the game in a runtime: the same for the window, headless runs, benchmarks and tests.</summary>
@@ -39,11 +44,23 @@ public static class GameLaunch
     /// <summary>The game's version, "1.0.0".</summary>
     public static readonly string ApplicationVersion = typeof(GameLaunch).Assembly.GetName().Version?.ToString(3) ?? "";
 
-    public static Runtime CreateRuntime(LaunchOptions options) =>
-        ShippedModules.CreateRuntime(
+    /// <summary>
+    /// The runtime of a run, recorded from its first frame (a replay of a recorded run plays that run's start and
+    /// network); with a data folder its attempts' replays are written to it.
+    /// </summary>
+    public static Runtime CreateRuntime(LaunchOptions options)
+    {
+        var replay = options.Replay;
+        var events = new ReplayEvents(RunRecorder.EventCapacity);
+        IReachability device = options.Offline ? new NoNetwork() : new SystemReachability(options.EchoHost);
+        var recording = replay is null ? new RecordingReachability(device, events) : null;
+        var replayed = replay is null ? null : new ReplayedReachability(new ReplayEvents(replay.Events));
+        var runtime = ShippedModules.CreateRuntime(
             new RuntimeOptions
             {
-                Seed = options.Seed, Console = options.Console, DataDirectory = options.DataDirectory, Language = options.Language,
+                Seed = replay?.Start.Seed ?? options.Seed, Console = options.Console, DataDirectory = options.DataDirectory,
+                Language = replay is null ? options.Language : replay.Start.Language,
+                SystemLanguage = replay?.Start.SystemLanguage ?? RuntimeOptions.UserLocale(),
                 ApplicationVersion = ApplicationVersion,
                 AssetsDirectory = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             },
@@ -51,10 +68,28 @@ public static class GameLaunch
             {
                 ProductAnalytics = runtime => new DesktopProductAnalytics(runtime),
                 Attribution = runtime => new DesktopAttribution(runtime),
-                AdMediation = runtime => new SimulatedAdNetwork(runtime, options.Ads),
-                Reachability = options.Offline ? new NoNetwork() : new SystemReachability(options.EchoHost),
+                AdMediation = runtime => new SimulatedAdNetwork(runtime, replay?.Start.Ads ?? options.Ads),
+                Reachability = (IReachability?)recording ?? replayed,
                 Social = runtime => new DesktopSocialSdk(runtime),
             });
+        if (recording is not null)
+            recording.Clock = runtime.Clock;
+        if (replayed is not null)
+            replayed.Clock = runtime.Clock;
+        if (replay is not null)
+        {
+            runtime.Settings.SetAll(replay.Start.Settings);
+            var startedAt = replay.Start.StartedAt;
+            runtime.LocalTime = () => startedAt.AddSeconds(runtime.Clock.RealTimeSinceStart);
+        }
+        var start = new RunStart(ApplicationVersion, runtime.Random.Seed, runtime.LocalTime(), runtime.RequestedLanguage, runtime.SystemLanguage,
+            replay?.Start.Ads ?? options.Ads, replay?.Start.Offline ?? options.Offline, runtime.Settings.Snapshot());
+        var recorder = RunRecorder.Attach(runtime, start, events);
+        // A replay's own run is recorded to be compared, never written.
+        if (options.DataDirectory is { } folder && replay is null)
+            recorder.Store = new ReplayStore(folder);
+        return runtime;
+    }
 
     /// <summary>
     /// Runs a host's body: loading the scene and the frame loop. An exception that escapes it ends the run with code 1,
@@ -70,6 +105,7 @@ public static class GameLaunch
         {
             runtime.Log.Error("The game stops on an unhandled exception");
             runtime.Log.Exception(e);
+            RunRecorder.Of(runtime)?.SaveCrash();
             return 1;
         }
     }

@@ -25,6 +25,14 @@ public enum PadButton
     Right,
 }
 
+/// <summary>Which of a frame's key or button states <see cref="InputState.KeyMask"/> and <see cref="InputState.PadMask"/> read.</summary>
+public enum KeyEdge
+{
+    Pressed,
+    Held,
+    Released,
+}
+
 /// <summary>A press or a release of the primary pointer, where it happened.</summary>
 public readonly record struct PointerEvent(bool IsPress, Vector2 Position);
 
@@ -41,6 +49,14 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
     private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+
+    static InputState()
+    {
+        // One bit a key in KeyMask, one a button in PadMask.
+        if (KeyCount > 64 || PadButtonCount > 8)
+            throw new InvalidOperationException("More keys or buttons than a mask holds");
+    }
+
     private readonly bool[] _padPressed = new bool[PadButtonCount];
     private readonly bool[] _padHeld = new bool[PadButtonCount];
     private readonly bool[] _padReleased = new bool[PadButtonCount];
@@ -219,6 +235,59 @@ public sealed class InputState
             _padPressed[i] = true;
         else
             _padReleased[i] = true;
+    }
+
+    /// <summary>The keys that went down (<see cref="KeyEdge.Pressed"/>), are down or were let go this frame, one bit per <see cref="Key"/>.</summary>
+    public ulong KeyMask(KeyEdge edge) => Mask(edge switch { KeyEdge.Pressed => _pressed, KeyEdge.Released => _released, _ => _held });
+
+    /// <summary>The gamepad buttons that went down, are down or were let go this frame, one bit per <see cref="PadButton"/>.</summary>
+    public byte PadMask(KeyEdge edge) => (byte)Mask(edge switch { KeyEdge.Pressed => _padPressed, KeyEdge.Released => _padReleased, _ => _padHeld });
+
+    private static ulong Mask(bool[] states)
+    {
+        var mask = 0UL;
+        for (var i = 0; i < states.Length; i++)
+        {
+            if (states[i])
+                mask |= 1UL << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Puts back a frame's input exactly as another run read it (a replay): the pointer's presses and releases in their
+    /// order and where it ended, the keys by <see cref="KeyMask"/>, the gamepad's buttons by <see cref="PadMask"/>, its
+    /// stick and whether it is there, and the screen.
+    /// </summary>
+    public void Restore(ReadOnlySpan<PointerEvent> events, Vector2 pointer, bool pointerHeld, (ulong Pressed, ulong Held, ulong Released) keys,
+        (byte Pressed, byte Held, byte Released) pad, Vector2 stick, bool gamepadConnected, Vector2 screen)
+    {
+        _pointerEvents.Clear();
+        PointerDown = false;
+        PointerUp = false;
+        foreach (var e in events)
+        {
+            _pointerEvents.Add(e);
+            PointerDown |= e.IsPress;
+            PointerUp |= !e.IsPress;
+        }
+        PointerPosition = pointer;
+        PointerHeld = pointerHeld;
+        Unmask(keys.Pressed, _pressed);
+        Unmask(keys.Held, _held);
+        Unmask(keys.Released, _released);
+        Unmask(pad.Pressed, _padPressed);
+        Unmask(pad.Held, _padHeld);
+        Unmask(pad.Released, _padReleased);
+        GamepadAxes = stick;
+        GamepadConnected = gamepadConnected;
+        ScreenSize = screen;
+    }
+
+    private static void Unmask(ulong mask, bool[] states)
+    {
+        for (var i = 0; i < states.Length; i++)
+            states[i] = (mask & (1UL << i)) != 0;
     }
 
     /// <summary>

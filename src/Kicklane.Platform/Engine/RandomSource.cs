@@ -9,10 +9,19 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null)
     {
-        _random = seed is { } s ? new Random(s) : new Random();
+        // Without a seed one is drawn, and kept, so that a recorded run can be played again.
+        Seed = seed ?? System.Random.Shared.Next();
+        _random = new Random(Seed);
     }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>The seed the numbers started from (the last <see cref="Reseed"/>'s).</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

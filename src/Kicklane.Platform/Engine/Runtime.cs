@@ -54,7 +54,7 @@ public sealed class RuntimeOptions
 
     // The program runs with invariant globalization, so the culture says nothing of the user: the locale variables do
     // (LC_ALL over LC_MESSAGES over LANG, as the C library reads them).
-    private static string UserLocale()
+    public static string UserLocale()
     {
         foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
         {
@@ -347,6 +347,7 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
+        FrameStarting?.Invoke();
         _draw = draw;
         try
         {
@@ -357,6 +358,9 @@ public sealed class Runtime : IDisposable
             _draw = null;
         }
     }
+
+    /// <summary>A frame begins: the host's input for it is in and nothing has read it yet (a recorder takes it now).</summary>
+    public event Action? FrameStarting;
 
     /// <summary>The phone's background (true) and foreground (false): every behaviour hears it.</summary>
     public void SetApplicationPaused(bool paused)

@@ -106,6 +106,37 @@ public sealed class StoredSettings : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every value as it stands, in key order: what a run started from, for a replay of it.</summary>
+    public List<StoredValue> Snapshot()
+    {
+        var values = new List<StoredValue>(_values.Count);
+        foreach (var (key, entry) in _values)
+        {
+            values.Add(entry.Kind switch
+            {
+                ValueKind.Int => new StoredValue(key, entry.Int, null, null),
+                ValueKind.Float => new StoredValue(key, null, entry.Float, null),
+                _ => new StoredValue(key, null, null, entry.Text),
+            });
+        }
+        values.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return values;
+    }
+
+    /// <summary>Sets each of the values, as <see cref="Snapshot"/> gave them.</summary>
+    public void SetAll(IEnumerable<StoredValue> values)
+    {
+        foreach (var value in values)
+        {
+            if (value.Int is { } i)
+                SetInt(value.Key, i);
+            else if (value.Float is { } f)
+                SetFloat(value.Key, f);
+            else if (value.Text is { } text)
+                SetString(value.Key, text);
+        }
+    }
+
     public void SetInt(string key, int value) => Set(key, new Entry(ValueKind.Int, value, 0f, null));
 
     public void SetFloat(string key, float value) => Set(key, new Entry(ValueKind.Float, 0, value, null));
@@ -436,3 +467,6 @@ public sealed class StoredSettings : IDisposable
         }
     }
 }
+
+/// <summary>One stored value: exactly one of the int, the float and the text is set.</summary>
+public readonly record struct StoredValue(string Key, int? Int, float? Float, string? Text);

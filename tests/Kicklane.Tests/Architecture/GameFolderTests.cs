@@ -14,7 +14,7 @@ public class GameFolderTests
     [
         ["tools"],
         [""],
-        ["editor"],
+        ["editor", "replays"],
         ["levels"],
         ["content"],
         ["ui"],

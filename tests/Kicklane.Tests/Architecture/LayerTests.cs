@@ -25,6 +25,7 @@ public class LayerTests
         ModuleEdge.Allowed("Analytics", "Storage", "the outbox and the event stream keep their rows in the local database"),
         ModuleEdge.Allowed("Physics", "Rendering", "mesh colliders and ragdolls take their shape from a mesh and its renderer"),
         ModuleEdge.Allowed("UI", "Rendering", "a model view shows a mesh on a panel"),
+        ModuleEdge.Allowed("Replays", "Network", "a replay records the reachability answers and plays them back"),
     ];
 
     /// <summary>Third-party libraries and the only modules of Platform that may use them; the game, Tools and Desktop use none of them.</summary>
