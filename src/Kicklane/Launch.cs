@@ -119,6 +119,8 @@ public static class GameLaunch
             runtime.Log.Error($"There is no scene \"{name}\"; scenes: {string.Join(", ", Scenes.Names)}");
             return false;
         }
+        // What the scene reads from the stored settings is what a replay of the run starts from.
+        RunRecorder.Of(runtime)?.TakeSettings();
         runtime.LoadScene(name, build);
         // The level list has said why; an empty lane with no finish is no game to show.
         return GameController.Controller is not { } game || game.Config.ListLevels.Exists(t => t is not null);

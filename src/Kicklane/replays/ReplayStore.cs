@@ -15,12 +15,28 @@ public sealed class ReplayStore
     public const int Kept = 100;
 
     private readonly string _folder;
+    private readonly string _dataDirectory;
     private readonly ConcurrentQueue<string> _said = new();
     private readonly object _gate = new();
     private Task _writes = Task.CompletedTask;
     private volatile bool _failing;
 
-    public ReplayStore(string dataDirectory) => _folder = Path.Combine(dataDirectory, FolderName);
+    public const string ValidationFolderName = "validation";
+
+    public ReplayStore(string dataDirectory)
+        : this(dataDirectory, Path.Combine(dataDirectory, FolderName))
+    {
+    }
+
+    private ReplayStore(string dataDirectory, string folder)
+    {
+        _dataDirectory = dataDirectory;
+        _folder = folder;
+    }
+
+    /// <summary>The replays the level validation keeps: replays/validation/, beside the player's own.</summary>
+    public static ReplayStore ForValidation(string dataDirectory) =>
+        new(dataDirectory, Path.Combine(dataDirectory, FolderName, ValidationFolderName));
 
     /// <summary>Writes the replay in the background; its line, if it fails, comes through <see cref="SayWhatHappened"/>.</summary>
     public void Save(ReplayFile replay, DateTime endedAt)
@@ -37,7 +53,7 @@ public sealed class ReplayStore
         {
             var folder = Path.Combine(_folder, CrashFolderName);
             var path = WriteInto(folder, replay, endedAt);
-            var log = Path.Combine(Path.GetDirectoryName(_folder)!, EngineLog.FileName);
+            var log = Path.Combine(_dataDirectory, EngineLog.FileName);
             if (File.Exists(log))
                 File.Copy(log, Path.ChangeExtension(path, ".log"), overwrite: true);
             Prune(folder, "*" + ReplayFile.Extension);

@@ -1,6 +1,7 @@
 using Kicklane.Platform;
 using Kicklane.Platform.Ads;
 using Kicklane.Platform.Replays;
+using Kicklane.Platform.Storage;
 using Kicklane.Platform.UI;
 
 /// <summary>
@@ -23,7 +24,7 @@ public sealed class RunRecorder
     private static readonly string[] GivenResults = ["timed out", "quit", "crashed"];
 
     private readonly Runtime _runtime;
-    private readonly RunStart _start;
+    private RunStart _start;
     private readonly Task<AssetHashes> _assets;
     private readonly TracePoint[] _trace = new TracePoint[TracePoints];
     private readonly List<RecordedAttempt> _attempts = new();
@@ -45,6 +46,9 @@ public sealed class RunRecorder
     private int _hearts;
     private System.Numerics.Vector3 _end;
 
+    // When play last ran (or stopped on the defeat): a lost attempt's seconds do not count the defeat panel.
+    private double _endTime;
+
     private RunRecorder(Runtime runtime, RunStart start, ReplayEvents events)
     {
         _runtime = runtime;
@@ -64,6 +68,9 @@ public sealed class RunRecorder
         runtime.AdMediation.InterstitialDisplayFailed += (_, _) => Events.Add(runtime.Clock.FrameCount, ReplayEventKind.AdDisplayFailed, 0);
         runtime.AdMediation.RewardedDisplayFailed += (_, _) => Events.Add(runtime.Clock.FrameCount, ReplayEventKind.AdDisplayFailed, 1);
     }
+
+    /// <summary>Takes the stored settings as the run's start: the scene is about to read them.</summary>
+    public void TakeSettings() => _start = _start with { Settings = _runtime.Settings.Snapshot() };
 
     /// <summary>Starts recording the run, before its first frame and before its scene loads.</summary>
     public static RunRecorder Attach(Runtime runtime, RunStart start, ReplayEvents events)
@@ -176,12 +183,26 @@ public sealed class RunRecorder
             End(game, _defeated ? "lost" : "gave up");
             return;
         }
-        _hearts = query.HeartsShown;
-        _end = PlayerPosition();
-        if (!game.IsGame && query.Shows(Screen.Win))
+        if (!_defeated)
+        {
+            _hearts = query.HeartsShown;
+            _end = PlayerPosition();
+        }
+        if (game.IsGame)
+        {
+            // Back in play after a defeat: the continue was taken.
+            _defeated = false;
+            _endTime = _runtime.Clock.FrameTime;
+        }
+        else if (query.Shows(Screen.Win))
+        {
             End(game, "won");
-        else if (!game.IsGame && query.Shows(Screen.Defeat))
+        }
+        else if (query.Shows(Screen.Defeat) && !_defeated)
+        {
             _defeated = true;
+            _endTime = _runtime.Clock.FrameTime;
+        }
     }
 
     private void Begin(GameController game, Level level)
@@ -209,7 +230,8 @@ public sealed class RunRecorder
     {
         _inAttempt = false;
         // The number the level was played under: one left for another is no longer the current one.
-        var outcome = new AttemptOutcome(_levelNumber, _levelName, result, (float)(_runtime.Clock.FrameTime - _startTime), Kills(),
+        var endTime = result == "lost" ? _endTime : _runtime.Clock.FrameTime;
+        var outcome = new AttemptOutcome(_levelNumber, _levelName, result, (float)(endTime - _startTime), Kills(),
             _hearts, _end);
         var attempt = new RecordedAttempt(_attempts.Count, _startFrame, _runtime.Clock.FrameCount, outcome);
         _attempts.Add(attempt);
