@@ -28,13 +28,13 @@ public sealed class ReplayBadge
         var canvasObject = new SceneObject("ReplayBadge");
         canvasObject.AddComponent<Canvas>().SortOrder = SortOrder;
         var card = UiNodes.Node("Badge", canvasObject.Transform);
-        card.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-190f, -300f), new Vector2(300f, 150f));
+        card.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-190f, -330f), new Vector2(300f, 190f));
         PanelParts.Rounded(card, 36f, PanelParts.Night);
         var title = PanelParts.Label(UiNodes.Node("Title", card.Transform), 56f, PanelParts.Coral);
-        title.SceneObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(280f, 70f));
+        title.SceneObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(280f, 72f));
         ui.Strings.Bind(title, "replay_badge");
         var state = PanelParts.Label(UiNodes.Node("State", card.Transform), 44f);
-        state.SceneObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(280f, 60f));
+        state.SceneObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(280f, 56f));
         return new ReplayBadge(state, ui.Strings);
     }
 
