@@ -77,8 +77,7 @@ public sealed class ReplayPlayback
     {
         var recorder = RunRecorder.Of(Runtime)!;
         var recorded = File.Attempt;
-        if (recorder.Attempts.Count <= recorded.Index && recorder.InAttempt && recorder.Attempts.Count == recorded.Index &&
-            RunRecorder.IsGivenResult(recorded.Outcome.Result))
+        if (recorder.InAttempt && recorder.Attempts.Count == recorded.Index && RunRecorder.IsGivenResult(recorded.Outcome.Result))
             recorder.EndAttempt(recorded.Outcome.Result);
         return recorder.Attempts.Count > recorded.Index ? recorder.Attempts[recorded.Index].Outcome : null;
     }
@@ -153,7 +152,19 @@ public sealed class ReplayPlayback
                 return 1;
             var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize) { PointerDriver = playback.BeforeFrame };
             while (!playback.Done)
-                host.RunFrame();
+            {
+                try
+                {
+                    host.RunFrame();
+                }
+                catch (Exception e)
+                {
+                    // A crash played again ends its attempt as the recording's did.
+                    output.WriteLine(LogText.Escape($"Replay: the game stops on an exception in frame {runtime.Clock.FrameCount} ({e.GetType().Name}: {e.Message})"));
+                    RunRecorder.Of(runtime)!.EndInCrash();
+                    break;
+                }
+            }
             return playback.Report(output);
         });
     }

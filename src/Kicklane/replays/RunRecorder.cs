@@ -128,14 +128,21 @@ public sealed class RunRecorder
     /// </summary>
     public void SaveCrash()
     {
+        var attempt = EndInCrash();
+        Store?.SaveCrash(Replay(attempt), _runtime.LocalTime());
+    }
+
+    /// <summary>Ends the attempt under way "crashed"; with none under way, the run so far is one of its own.</summary>
+    public RecordedAttempt EndInCrash()
+    {
         var game = GameController.Controller;
         if (_inAttempt && game is not null)
-            End(game, "crashed", write: false);
-        var attempt = _attempts.Count > 0 && _attempts[^1].EndFrame == _runtime.Clock.FrameCount
-            ? _attempts[^1]
-            : new RecordedAttempt(_attempts.Count, _runtime.Clock.FrameCount, _runtime.Clock.FrameCount,
-                new AttemptOutcome(game?.CurrentLevelId ?? 0, game?.CurrentLevel?.GetName() ?? "", "crashed", 0f, 0, 0, PlayerPosition()));
-        Store?.SaveCrash(Replay(attempt), _runtime.LocalTime());
+            return End(game, "crashed", write: false);
+        var frame = _runtime.Clock.FrameCount;
+        var attempt = new RecordedAttempt(_attempts.Count, frame, frame,
+            new AttemptOutcome(game?.CurrentLevelId ?? 0, game?.CurrentLevel?.GetName() ?? "", "crashed", 0f, 0, 0, PlayerPosition()));
+        _attempts.Add(attempt);
+        return attempt;
     }
 
     private void OnFrameStarting()
@@ -226,7 +233,7 @@ public sealed class RunRecorder
             _levelsPlayed.Add(_levelName);
     }
 
-    private void End(GameController game, string result, bool write = true)
+    private RecordedAttempt End(GameController game, string result, bool write = true)
     {
         _inAttempt = false;
         // The number the level was played under: one left for another is no longer the current one.
@@ -239,6 +246,7 @@ public sealed class RunRecorder
         if (write && Store is not null && !Tape.IsFull)
             Store.Save(Replay(attempt), _runtime.LocalTime());
         AttemptEnded?.Invoke(attempt);
+        return attempt;
     }
 
     private int Kills()

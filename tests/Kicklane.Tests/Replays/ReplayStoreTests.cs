@@ -75,5 +75,10 @@ public sealed class ReplayStoreTests
         Assert.EndsWith("-level_01-crashed.kreplay", replay);
         Assert.Contains("a fault in play", File.ReadAllText(Path.ChangeExtension(replay, ".log")));
         Assert.Empty(Directory.GetFiles(Path.Combine(data.Path, ReplayStore.FolderName), "*.kreplay"));
+
+        // Played again, it comes to the same end at the same frame.
+        var output = new StringWriter();
+        Assert.Equal(0, ReplayPlayback.RunHeadless(replay, anyway: false, new LaunchOptions { EchoHost = "127.0.0.1" }, output));
+        Assert.Matches(@"^Replay: level 1 \(level_01\) crashed in \d+\.\d s, \d+ killed, 3 hearts left\r?\n$", output.ToString());
     }
 }
