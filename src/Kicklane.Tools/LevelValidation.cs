@@ -74,9 +74,12 @@ public static class LevelValidation
     // Frames the game may take, after the pilot's last tap, to leave the level it lost or gave up.
     private const int LeaveFrames = 120;
 
-    /// <summary>One attempt at the level from a fresh start, as <see cref="PlayOnce"/>, and its replay (null when the attempt never came to one).</summary>
+    /// <summary>
+    /// One attempt at the level from a fresh start, as <see cref="PlayOnce"/>, timed out past <paramref name="attemptSeconds"/>
+    /// of play, and its replay (null when the attempt never came to one).
+    /// </summary>
     public static (PilotAttempt Attempt, ReplayFile? Replay) PlayRecorded(LaunchOptions launch, int index, int seed, bool kicks, CancellationToken stop,
-        Func<Runtime, bool>? load = null)
+        Func<Runtime, bool>? load = null, float attemptSeconds = AttemptSeconds)
     {
         using var runtime = GameLaunch.CreateRuntime(launch with { DataDirectory = null, Console = null, Seed = seed });
         runtime.Settings.SetInt(Constants.TAG_CURRENT_LEVEL, index);
@@ -90,11 +93,11 @@ public static class LevelValidation
             var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
             var pilot = new AutoPilot { Kicks = kicks, AttemptEnded = a => result ??= a };
             host.PointerDriver = input => pilot.Drive(runtime, input);
-            var frames = (int)((AttemptSeconds + StartSeconds) / host.FrameDelta);
+            var frames = (int)((attemptSeconds + StartSeconds) / host.FrameDelta);
             for (var f = 0; f < frames && result is null && !stop.IsCancellationRequested; f++)
             {
                 host.RunFrame();
-                if (pilot.Current(runtime) is { Seconds: > AttemptSeconds })
+                if (pilot.Current(runtime) is { } current && current.Seconds > attemptSeconds)
                     EndBoth(pilot, recorder, "timed out");
             }
             // Adverts hold the game clock: an attempt that watched many of them can use up the frames before its game time.
