@@ -165,7 +165,7 @@ public sealed record ReplayFile(RunStart Start, AssetHashes Assets, IReadOnlyLis
             for (var i = 0; i < events.Length; i++)
                 events[i] = new ReplayEvent(r.ReadInt64(), (ReplayEventKind)r.ReadByte(), r.ReadInt32());
             var frames = r.ReadInt64();
-            var tapeLength = Count(r);
+            var tapeLength = Count(r, MostTapeBytes);
             var tape = r.ReadBytes(tapeLength);
             if (tape.Length != tapeLength)
                 throw new EndOfStreamException();
@@ -190,11 +190,14 @@ public sealed record ReplayFile(RunStart Start, AssetHashes Assets, IReadOnlyLis
         return b.Length > 0 ? b.ToString() : "none";
     }
 
-    // A count read from the file is checked before anything is allocated for it.
-    private static int Count(BinaryReader r)
+    // A count read from the file is checked before anything is allocated for it: no recording holds more than this.
+    private const int MostItems = 1 << 20;
+    private const int MostTapeBytes = 64 << 20;
+
+    private static int Count(BinaryReader r, int most = MostItems)
     {
         var n = r.ReadInt32();
-        return n is >= 0 and <= 64 * 1024 * 1024 ? n : throw new InvalidDataException($"it holds a count of {n}");
+        return n >= 0 && n <= most ? n : throw new InvalidDataException($"it holds a count of {n}");
     }
 
     private static void WriteHashes(BinaryWriter w, IReadOnlyList<FileHash> hashes)

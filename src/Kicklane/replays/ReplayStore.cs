@@ -39,10 +39,13 @@ public sealed class ReplayStore
         new(dataDirectory, Path.Combine(dataDirectory, FolderName, ValidationFolderName));
 
     /// <summary>Writes the replay in the background; its line, if it fails, comes through <see cref="SayWhatHappened"/>.</summary>
-    public void Save(ReplayFile replay, DateTime endedAt)
+    public void Save(ReplayFile replay, DateTime endedAt) => Save(() => replay, endedAt);
+
+    /// <summary>Makes the replay and writes it, both in the background.</summary>
+    public void Save(Func<ReplayFile> replay, DateTime endedAt)
     {
         lock (_gate)
-            _writes = _writes.ContinueWith(_ => Write(replay, endedAt), TaskScheduler.Default);
+            _writes = _writes.ContinueWith(_ => Write(replay(), endedAt), TaskScheduler.Default);
     }
 
     /// <summary>Writes the replay of a crash now, with the log beside it: the program is about to stop.</summary>

@@ -113,12 +113,13 @@ public sealed class RunRecorder
     public static bool IsGivenResult(string result) => GivenResults.Contains(result);
 
     /// <summary>The replay of an ended attempt: the run from its start to the attempt's end.</summary>
-    public ReplayFile Replay(RecordedAttempt attempt) => Replay(attempt, Tape.Mark, Events.Count, _traceCount);
+    public ReplayFile Replay(RecordedAttempt attempt) => Replay(attempt, Tape.Mark, Events.Count, _traceCount, _levelsPlayed.ToList());
 
-    private ReplayFile Replay(RecordedAttempt attempt, (long Frames, int Length, int Unchanged) tape, int events, int tracePoints)
+    private ReplayFile Replay(RecordedAttempt attempt, (long Frames, int Length, int Unchanged) tape, int events, int tracePoints,
+        List<string> levelsPlayed)
     {
         var traceUntil = (int)Math.Min(tracePoints, attempt.EndFrame / TraceEvery);
-        return new ReplayFile(_start, _assets.Result, _levelsPlayed.ToList(), attempt, TraceEvery, _trace.AsSpan(0, traceUntil).ToArray(),
+        return new ReplayFile(_start, _assets.Result, levelsPlayed, attempt, TraceEvery, _trace.AsSpan(0, traceUntil).ToArray(),
             Events.Copy(events), tape.Frames, Tape.Bytes(tape.Length, tape.Unchanged));
     }
 
@@ -244,7 +245,11 @@ public sealed class RunRecorder
         _attempts.Add(attempt);
         _level = null;
         if (write && Store is not null && !Tape.IsFull)
-            Store.Save(Replay(attempt), _runtime.LocalTime());
+        {
+            // What the replay holds is marked here and copied on the store's worker: the buffers only ever grow past the marks.
+            var (tape, events, trace, played) = (Tape.Mark, Events.Count, _traceCount, _levelsPlayed.ToList());
+            Store.Save(() => Replay(attempt, tape, events, trace, played), _runtime.LocalTime());
+        }
         AttemptEnded?.Invoke(attempt);
         return attempt;
     }

@@ -33,6 +33,28 @@ public sealed class ReplayStoreTests
     }
 
     [Fact]
+    public void A_run_writes_a_replay_of_each_attempt_as_it_ends_and_of_the_one_the_end_of_the_run_cut_off()
+    {
+        using var data = new TempFolder();
+        using (var runtime = GameLaunch.CreateRuntime(new LaunchOptions { EchoHost = "127.0.0.1", DataDirectory = data.Path, Seed = 4 }))
+        {
+            runtime.Settings.SetInt(Constants.TAG_IS_TERMS_ACCEPTED, 1);
+            Assert.True(GameLaunch.LoadScene(runtime, MainScene.Name));
+            var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
+            var pilot = new AutoPilot();
+            host.PointerDriver = input => pilot.Drive(runtime, input);
+            var recorder = RunRecorder.Of(runtime)!;
+            Assert.True(host.RunUntil(() => recorder.Attempts.Count == 1 && recorder.InAttempt, 4000));
+            host.RunFrames(60);
+            runtime.Quit();
+        }
+        var names = Directory.GetFiles(Path.Combine(data.Path, ReplayStore.FolderName), "*.kreplay").Select(Path.GetFileName).Order().ToList();
+        Assert.Collection(names,
+            n => Assert.Matches(@"^\d{8}-\d{6}-level_01-won\.kreplay$", n),
+            n => Assert.Matches(@"^\d{8}-\d{6}-level_02-quit\.kreplay$", n));
+    }
+
+    [Fact]
     public void A_replay_that_cannot_be_written_is_said_once_and_the_next_that_can_is_written()
     {
         using var data = new TempFolder();
