@@ -45,7 +45,9 @@ public sealed class ReplayStore
     public void Save(Func<ReplayFile> replay, DateTime endedAt)
     {
         lock (_gate)
-            _writes = _writes.ContinueWith(_ => Write(replay(), endedAt), TaskScheduler.Default);
+            // A thread of its own: a pool kept busy elsewhere must not hold the replay back past the end of the run.
+            _writes = _writes.ContinueWith(_ => Write(replay(), endedAt), CancellationToken.None, TaskContinuationOptions.LongRunning,
+                TaskScheduler.Default);
     }
 
     /// <summary>Writes the replay of a crash now, with the log beside it: the program is about to stop.</summary>
