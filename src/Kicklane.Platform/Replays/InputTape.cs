@@ -23,7 +23,8 @@ public sealed class InputTape
     private int _unchanged;
     private InputTapeState _last = InputTapeState.Initial;
 
-    public InputTape(int capacityBytes) => _buffer = new byte[Math.Max(capacityBytes, 64)];
+    // Left unzeroed: the memory is the system's until a frame is written to it, so a short run never holds the rest.
+    public InputTape(int capacityBytes) => _buffer = GC.AllocateUninitializedArray<byte>(Math.Max(capacityBytes, 64));
 
     /// <summary>Frames recorded.</summary>
     public long Frames { get; private set; }

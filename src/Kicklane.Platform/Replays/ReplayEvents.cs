@@ -32,7 +32,8 @@ public sealed class ReplayEvents
 {
     private readonly ReplayEvent[] _events;
 
-    public ReplayEvents(int capacity) => _events = new ReplayEvent[Math.Max(capacity, 16)];
+    // Left unzeroed, as the input tape's buffer: only what is written is ever read.
+    public ReplayEvents(int capacity) => _events = GC.AllocateUninitializedArray<ReplayEvent>(Math.Max(capacity, 16));
 
     public ReplayEvents(IReadOnlyList<ReplayEvent> events)
     {

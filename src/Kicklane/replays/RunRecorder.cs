@@ -26,7 +26,8 @@ public sealed class RunRecorder
     private readonly Runtime _runtime;
     private RunStart _start;
     private readonly Task<AssetHashes> _assets;
-    private readonly TracePoint[] _trace = new TracePoint[TracePoints];
+    // Left unzeroed, as the input tape's buffer: only the points written are ever read.
+    private readonly TracePoint[] _trace = GC.AllocateUninitializedArray<TracePoint>(TracePoints);
     private readonly List<RecordedAttempt> _attempts = new();
     private readonly List<string> _levelsPlayed = new();
     private readonly List<Enemy> _enemies = new(256);
