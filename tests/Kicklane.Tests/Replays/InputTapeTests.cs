@@ -14,7 +14,8 @@ public sealed class InputTapeTests
         var events = string.Join(" ", input.PointerEvents.Select(e => $"{(e.IsPress ? "down" : "up")}@{e.Position.X:R},{e.Position.Y:R}"));
         return $"{input.PointerDown}/{input.PointerHeld}/{input.PointerUp} at {input.PointerPosition.X:R},{input.PointerPosition.Y:R} [{events}] " +
                $"keys {input.KeyMask(KeyEdge.Pressed):X}/{input.KeyMask(KeyEdge.Held):X}/{input.KeyMask(KeyEdge.Released):X} " +
-               $"stick {input.GamepadAxes.X:R},{input.GamepadAxes.Y:R} south {input.GamepadSouthPressed}/{input.GamepadSouthHeld}/{input.GamepadSouthReleased} " +
+               $"stick {input.GamepadAxes.X:R},{input.GamepadAxes.Y:R} pad {input.PadMask(KeyEdge.Pressed):X}/{input.PadMask(KeyEdge.Held):X}/{input.PadMask(KeyEdge.Released):X} " +
+               $"connected {input.GamepadConnected} " +
                $"screen {input.ScreenSize}";
     }
 
@@ -51,12 +52,21 @@ public sealed class InputTapeTests
             i.PressKey(Key.F12);
         },
         i => i.ReleaseKey(Key.V),
-        // The gamepad: the stick pushed, the south button down and up.
+        // The gamepad: there, the stick pushed, the south button down and up, the d-pad and the east button in one frame,
+        // then gone with a button held.
+        i => i.GamepadConnected = true,
         i => i.GamepadAxes = new Vector2(0.7071f, -0.25f),
         i => i.SetGamepadSouth(true),
         _ => { },
         i => i.SetGamepadSouth(false),
-        i => i.GamepadAxes = Vector2.Zero,
+        i =>
+        {
+            i.SetPadButton(PadButton.Left, true);
+            i.SetPadButton(PadButton.East, true);
+            i.SetPadButton(PadButton.East, false);
+        },
+        _ => { },
+        i => i.ForgetGamepad(),
         // The window made taller, then a long run of frames alike.
         i => i.ScreenSize = new Vector2(540f, 1170f),
         .. Enumerable.Repeat<Action<InputState>>(_ => { }, 300),
