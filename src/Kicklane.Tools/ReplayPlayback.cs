@@ -95,8 +95,47 @@ public sealed class ReplayPlayback
                 $"recorded {recorded.Line}, ending at {Show(recorded.End)}; played {outcome.Line}, ending at {Show(outcome.End)}"));
         if (FirstTraceDifference() is { } frame)
             lines.Add(frame);
+        if (FirstAdvertDifference() is { } advert)
+            lines.Add(advert);
         return lines;
     }
+
+    /// <summary>The first advert shown, closed, paid or failed otherwise than in the recording, up to the attempt's end.</summary>
+    public string? FirstAdvertDifference()
+    {
+        var played = RunRecorder.Of(Runtime)!.Events;
+        var end = File.Attempt.EndFrame;
+        var recorded = File.Events.Where(e => IsAdvert(e) && e.Frame <= end).ToList();
+        var now = new List<ReplayEvent>();
+        for (var i = 0; i < played.Count; i++)
+        {
+            if (IsAdvert(played[i]) && played[i].Frame <= end)
+                now.Add(played[i]);
+        }
+        for (var i = 0; i < Math.Max(recorded.Count, now.Count); i++)
+        {
+            var a = i < recorded.Count ? recorded[i] : (ReplayEvent?)null;
+            var b = i < now.Count ? now[i] : (ReplayEvent?)null;
+            if (a == b)
+                continue;
+            return $"the adverts first differ at frame {Math.Min(a?.Frame ?? long.MaxValue, b?.Frame ?? long.MaxValue)}: " +
+                   $"{Describe(a)} recorded, {Describe(b)} played";
+        }
+        return null;
+    }
+
+    private static bool IsAdvert(ReplayEvent e) => e.Kind is ReplayEventKind.AdDisplayed or ReplayEventKind.AdHidden or ReplayEventKind.AdReward
+        or ReplayEventKind.AdDisplayFailed;
+
+    private static string Describe(ReplayEvent? e) => e is { } x
+        ? $"{(x.Value == 0 ? "interstitial" : "rewarded")} {x.Kind switch
+        {
+            ReplayEventKind.AdDisplayed => "shown",
+            ReplayEventKind.AdHidden => "closed",
+            ReplayEventKind.AdReward => "paid",
+            _ => "failed",
+        }} at frame {x.Frame}"
+        : "nothing";
 
     /// <summary>The first traced frame where the character stands elsewhere (or has killed or kept other figures) than in the recording.</summary>
     public string? FirstTraceDifference()

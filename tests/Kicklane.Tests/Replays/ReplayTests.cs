@@ -200,6 +200,12 @@ public sealed class ReplayTests
         Assert.Equal(1, code);
         Assert.Contains("Replay diverges: the character's position first differs at frame 240:", output);
 
+        // The recording says an advert closed that this run never shows.
+        var advert = replay with { Events = [.. replay.Events, new ReplayEvent(replay.Attempt.EndFrame - 1, ReplayEventKind.AdHidden, 1)] };
+        (code, output) = Run(Save("advert.kreplay", advert));
+        Assert.Equal(1, code);
+        Assert.Contains($"Replay diverges: the adverts first differ at frame {replay.Attempt.EndFrame - 1}: rewarded closed", output);
+
         var tampered = replay with
         {
             Assets = replay.Assets with { Levels = replay.Assets.Levels.Select(f => f.Name == "levels/Level_01.json" ? f with { Hash = new byte[32] } : f).ToList() },
