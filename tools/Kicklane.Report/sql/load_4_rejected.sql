@@ -1,0 +1,5 @@
+-- Lines that are no event of the catalogue, and the later copies of an event already seen (the same player and id).
+CREATE TABLE rejected AS
+SELECT file, reason, excerpt FROM staged WHERE reason IS NOT NULL
+UNION ALL
+SELECT file, 'duplicate id from the same profile' AS reason, 'id ' || id || ' (' || name || ')' AS excerpt FROM keyed WHERE copy > 1;

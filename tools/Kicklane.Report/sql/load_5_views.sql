@@ -1,0 +1,3 @@
+-- What the tables read: each event once.
+DROP TABLE staged;
+CREATE VIEW events AS SELECT * EXCLUDE (copy) FROM keyed WHERE copy = 1;
