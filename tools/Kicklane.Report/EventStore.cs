@@ -10,7 +10,7 @@ namespace Kicklane.Report;
 /// </summary>
 public sealed class EventStore : IDisposable
 {
-    private static readonly string[] LoadSteps = ["load_1_kinds", "load_2_staged", "load_3_events", "load_4_rejected", "load_5_views"];
+    private static readonly string[] LoadSteps = ["load_1_kinds", "load_2_parsed", "load_3_staged", "load_4_events", "load_5_rejected", "load_6_views"];
 
     private readonly string _folder;
     private readonly DuckDBConnection _connection;

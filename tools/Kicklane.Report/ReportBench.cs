@@ -32,8 +32,10 @@ public static class ReportBench
         var (seconds, megabytes, lines) = RunReport(exports, Path.Combine(work, "report"));
         foreach (var line in lines)
             output.WriteLine("  " + line);
+        // A report that failed has no time to count.
+        var finished = megabytes is not null;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"goal report-10m: {seconds:0.00} s (limit {LimitSeconds:0} s) {(seconds < LimitSeconds ? "ok" : "short")}"));
+            $"goal report-10m: {seconds:0.00} s (limit {LimitSeconds:0} s) {(finished && seconds < LimitSeconds ? "ok" : "short")}"));
         output.WriteLine(megabytes is { } mb
             ? $"goal report-10m-memory: {mb} MB (limit {LimitMegabytes} MB) {(mb < LimitMegabytes ? "ok" : "short")}"
             : $"goal report-10m-memory: unknown (limit {LimitMegabytes} MB) short");

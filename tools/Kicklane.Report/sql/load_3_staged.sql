@@ -1,36 +1,7 @@
--- Every non-blank line of the export files, parsed once, with the first reason it is not an event of the catalogue
--- (null when it is one) and the catalogue's fields in their own types. $files is the list of file paths.
+-- Each parsed line with the first reason it is not an event of the catalogue (null when it is one) and the
+-- catalogue's fields in their own types.
 CREATE TABLE staged AS
-WITH lines AS (
-    SELECT filename AS file, line
-    FROM read_csv($files, columns = {'line': 'VARCHAR'}, header = false, delim = E'\x1f', quote = '', escape = '',
-                  auto_detect = false, filename = true, ignore_errors = true)
-    WHERE trim(coalesce(line, '')) <> ''
-),
-valid AS (
-    SELECT file, line, CASE WHEN json_valid(line) THEN line END AS json FROM lines
-),
-parsed AS MATERIALIZED (
-    SELECT file, line, json_type(json) AS kind,
-           from_json(json, '{
-               "id": "JSON", "time": "JSON", "session": "JSON", "name": "JSON", "profile": "JSON",
-               "parameters": {
-                   "ab_group": "JSON", "game_mode": "JSON", "result": "JSON",
-                   "level_number": "JSON", "level_name": "JSON", "level_count": "JSON", "level_diff": "JSON",
-                   "level_loop": "JSON", "level_random": "JSON", "level_type": "JSON",
-                   "stage_number": "JSON", "stage_name": "JSON", "stage_count": "JSON",
-                   "time": "JSON", "progress": "JSON", "continue": "JSON",
-                   "ad_type": "JSON", "placement": "JSON", "connection": "JSON",
-                   "inapp_id": "JSON", "currency": "JSON", "price": "JSON", "inapp_type": "JSON",
-                   "show_reason": "JSON", "rate_result": "JSON", "step_name": "JSON", "first_start": "JSON",
-                   "level": "JSON", "type": "JSON", "place": "JSON", "error_name": "JSON",
-                   "skin_type": "JSON", "skin_name": "JSON", "skin_rarity": "JSON", "unlock_type": "JSON",
-                   "action": "JSON", "ab_group_name": "JSON"
-               }
-           }') AS e
-    FROM valid
-),
-judged AS (
+WITH judged AS (
     SELECT *, e.parameters AS p,
         CASE
             WHEN kind IS NULL THEN 'not JSON'
@@ -83,7 +54,7 @@ judged AS (
 SELECT
     file,
     reason,
-    CASE WHEN reason IS NOT NULL THEN left(line, 160) END AS excerpt,
+    CASE WHEN reason IS NOT NULL THEN coalesce(excerpt, 'id ' || coalesce(e.id::VARCHAR, '?') || ', name ' || coalesce(e.name::VARCHAR, '?')) END AS excerpt,
     CASE WHEN reason IS NULL THEN e.id::UBIGINT END AS id,
     CASE WHEN reason IS NULL THEN (e.time ->> '$')::TIMESTAMP END AS time,
     CASE WHEN reason IS NULL THEN e.session::BIGINT END AS session,
