@@ -50,6 +50,10 @@ public static class Program
         var validateLevels = new Option<bool>("--validate-levels") { Description = "Play every level of Config.json with the pilot, headless, and print a table; exits 1 when a level is never won" };
         var attempts = Valued("--attempts", "N", "Attempts per level for --validate-levels (default 3)",
             "a whole number of attempts, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
+        var players = Valued("--players", "N", "With --validate-levels: N simulated players, each from a fresh start in a data folder of its own under --data-dir",
+            "a whole number of players, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
+        var skill = Valued("--skill", "A..B", "Skills of the simulated players of --players, spread from A to B, each 0 to 1 (default 0.3..0.9)",
+            "a range of skills A..B, each from 0 to 1", SkillRange);
         var offline = new Option<bool>("--offline") { Description = "The device has no network: the reachability check never answers" };
         var soakReport = Valued("--soak-report", "FILE", "Write each level attempt, the live scene objects and the managed memory to FILE (headless)",
             "the name of the report file to write", Text);
@@ -65,7 +69,7 @@ public static class Program
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, uncapped, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script, assets,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, players, skill, offline, soakReport, edit, script, assets,
         };
         root.SetAction(parse =>
         {
@@ -112,6 +116,16 @@ public static class Program
                 return 2;
             }
             using var quit = new QuitSignals();
+            if (parse.GetValue(validateLevels) && parse.GetValue(players) is { } playerCount)
+            {
+                if (parse.GetValue(dataDir) is null)
+                {
+                    errors.WriteLine("--players needs --data-dir DIR, the folder the players' data folders go in");
+                    return 2;
+                }
+                var (from, to) = parse.GetValue(skill) ?? (0.3f, 0.9f);
+                return LevelValidation.RunPlayers(launch, playerCount, from, to, System.Console.Out, quit.Token);
+            }
             if (parse.GetValue(validateLevels))
                 return LevelValidation.Run(launch, parse.GetValue(attempts) ?? LevelValidation.DefaultAttempts, System.Console.Out, quit.Token);
             try
@@ -209,6 +223,12 @@ public static class Program
 
     private static float? Seconds(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0 ? s : null;
+
+    private static (float From, float To)? SkillRange(string text)
+    {
+        var parts = text.Split("..");
+        return parts.Length == 2 && Share(parts[0]) is { } from && Share(parts[1]) is { } to && from <= to ? (from, to) : null;
+    }
 
     private static float? Share(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0f and <= 1f ? s : null;

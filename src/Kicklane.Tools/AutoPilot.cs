@@ -65,6 +65,7 @@ public sealed class AutoPilot
     private double _headwayAt;
     private int _killsAtHeadway;
     private bool _givingUp;
+    private bool? _takesContinue;
 
     /// <summary>The pilot kicks; one that never does shows whether a level can be won by running alone.</summary>
     public bool Kicks { get; init; } = true;
@@ -135,6 +136,7 @@ public sealed class AutoPilot
             return;
         }
         _panelFrames = 0;
+        _takesContinue = null;
         if (HopelessNow(runtime, game) && ui.Query.Offered(Offer.Home) is { } home)
         {
             if (Shows(runtime, home, input.ScreenSize))
@@ -218,7 +220,9 @@ public sealed class AutoPilot
             return query.Offered(Offer.RateUsClose);
         if (query.Shows(Screen.Defeat))
         {
-            if (query.Offered(Offer.Restore) is { } watch)
+            // Decided once a defeat: a player takes some continues and not others.
+            _takesContinue ??= Slips?.TakesContinue() ?? true;
+            if (_takesContinue == true && query.Offered(Offer.Restore) is { } watch)
                 return watch;
             if (query.Offered(Offer.Restart) is { } restart)
             {

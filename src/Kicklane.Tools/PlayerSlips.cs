@@ -1,7 +1,7 @@
 /// <summary>
 /// The mistakes of a pilot that plays like a player of some skill below 1: it sees a throw coming only after a
-/// reaction delay, sometimes does not step aside at all, aims a little off (a new error after each kick) and lets
-/// some kick windows pass. Its own seeded random numbers, so the game's draws are the same at every skill.
+/// reaction delay, sometimes does not step aside at all, aims a little off (a new error after each kick), lets
+/// some kick windows pass, and takes the continue after a defeat only half the time. Its own seeded random numbers, so the game's draws are the same at every skill.
 /// </summary>
 public sealed class PlayerSlips
 {
@@ -10,6 +10,7 @@ public sealed class PlayerSlips
     private const float MaxAimError = 0.5f;
     private const double MaxMissedWindows = 1.0 / 3;
     private const double MaxWalkedIntoThrows = 0.5;
+    private const double ContinueChance = 0.5;
 
     // A window let pass stays passed this long: a hesitation, not a lost frame.
     private const int HesitationFrames = 20;
@@ -59,6 +60,9 @@ public sealed class PlayerSlips
         _windowFrames = _takesWindow ? 0 : HesitationFrames;
         return _takesWindow;
     }
+
+    /// <summary>Whether it watches the advert to continue after a defeat: every player now and then, whatever the skill.</summary>
+    public bool TakesContinue() => _random.NextDouble() < ContinueChance;
 
     /// <summary>After a kick the next aim is a new one.</summary>
     public void Kicked() => NewAim();
