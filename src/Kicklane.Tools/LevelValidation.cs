@@ -53,10 +53,11 @@ public static class LevelValidation
     }
 
     /// <summary>
-    /// One attempt at the level from a fresh start; "timed out" past the limit. The scene is the launch's unless
-    /// <paramref name="load"/> loads another (false when it cannot), as the editor's level played before it is saved.
+    /// One attempt at the level from a fresh start by a pilot of the skill; "timed out" past the limit. The scene is the
+    /// launch's unless <paramref name="load"/> loads another (false when it cannot), as the editor's level played before it is saved.
     /// </summary>
-    public static PilotAttempt PlayOnce(LaunchOptions launch, int index, int seed, bool kicks, CancellationToken stop, Func<Runtime, bool>? load = null)
+    public static PilotAttempt PlayOnce(LaunchOptions launch, int index, int seed, bool kicks, CancellationToken stop, Func<Runtime, bool>? load = null,
+        float skill = 1f)
     {
         using var runtime = GameLaunch.CreateRuntime(launch with { DataDirectory = null, Console = null, Seed = seed });
         runtime.Settings.SetInt(Constants.TAG_CURRENT_LEVEL, index);
@@ -67,7 +68,7 @@ public static class LevelValidation
             if (!(load?.Invoke(runtime) ?? GameLaunch.LoadScene(runtime, launch.SceneName)))
                 return new PilotAttempt(index + 1, "", "not loaded", 0f, 0, 0);
             var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
-            var pilot = new AutoPilot { Kicks = kicks, AttemptEnded = a => result ??= a };
+            var pilot = new AutoPilot { Kicks = kicks, Slips = skill < 1f ? new PlayerSlips(skill, seed) : null, AttemptEnded = a => result ??= a };
             host.PointerDriver = input => pilot.Drive(runtime, input);
             var frames = (int)((AttemptSeconds + StartSeconds) / host.FrameDelta);
             for (var f = 0; f < frames && result is null && !stop.IsCancellationRequested; f++)

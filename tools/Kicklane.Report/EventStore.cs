@@ -22,7 +22,7 @@ public sealed class EventStore : IDisposable
     }
 
     /// <summary>Loads the files (one at least) into a new database; <paramref name="memoryLimitMb"/> is where DuckDB starts to spill to disk.</summary>
-    public static EventStore Load(IReadOnlyList<string> files, int memoryLimitMb = 1024)
+    public static EventStore Load(IReadOnlyList<string> files, int memoryLimitMb = 1536)
     {
         if (files.Count == 0)
             throw new ArgumentException("There is no file to load");

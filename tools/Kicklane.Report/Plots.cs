@@ -53,7 +53,7 @@ public static class Plots
     {
         var plot = new Plot();
         string[] bins = ["0-9", "10-19", "20-29", "30-39", "40-49", "50-59", "60-69", "70-79", "80-89", "90-100"];
-        var values = bins.Select(b => Convert.ToDouble(losses.Rows[row][losses.Column(b)] ?? 0L, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var values = bins.Select(b => ResultTable.ToDouble(losses.Rows[row][losses.Column(b)] ?? 0L)).ToArray();
         var bars = plot.Add.Bars(Positions(bins.Length), values);
         bars.Color = Colors.IndianRed;
         Labels(plot, bins);

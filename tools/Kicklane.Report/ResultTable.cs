@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Kicklane.Report;
@@ -19,7 +20,7 @@ public sealed record ResultTable(IReadOnlyList<string> Columns, IReadOnlyList<ob
     public double[] Numbers(string column)
     {
         var c = Column(column);
-        return Rows.Select(r => r[c] is null ? double.NaN : Convert.ToDouble(r[c], CultureInfo.InvariantCulture)).ToArray();
+        return Rows.Select(r => r[c] is null ? double.NaN : ToDouble(r[c]!)).ToArray();
     }
 
     public string[] Texts(string column)
@@ -28,7 +29,16 @@ public sealed record ResultTable(IReadOnlyList<string> Columns, IReadOnlyList<ob
         return Rows.Select(r => Cell(r[c])).ToArray();
     }
 
-    public long Long(int row, string column) => Convert.ToInt64(Rows[row][Column(column)] ?? 0L, CultureInfo.InvariantCulture);
+    public long Long(int row, string column) => Rows[row][Column(column)] switch
+    {
+        null => 0,
+        BigInteger big => (long)big,
+        var value => Convert.ToInt64(value, CultureInfo.InvariantCulture),
+    };
+
+    // DuckDB sums whole numbers as 128-bit integers.
+    public static double ToDouble(object value) =>
+        value is BigInteger big ? (double)big : Convert.ToDouble(value, CultureInfo.InvariantCulture);
 
     /// <summary>The table in Markdown; a cell's pipes and line breaks cannot break its row.</summary>
     public string ToMarkdown()
