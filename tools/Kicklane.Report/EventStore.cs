@@ -4,13 +4,13 @@ using DuckDB.NET.Data;
 namespace Kicklane.Report;
 
 /// <summary>
-/// The exported events in an embedded DuckDB database: loaded through the SQL files under sql/ (each line parsed once,
-/// the bad ones kept with their reason, each event once per player and id), then read by one query a table. File
+/// The exported events in an embedded DuckDB database: loaded through the SQL files under sql/ (each line parsed once
+/// by DuckDB's JSON reader, the bad ones kept with their reason, each event once per player and id), then read by one
+/// query a table. File
 /// paths reach the SQL only as parameters; the database file lives in a folder of its own and goes with the store.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
-    private static readonly string[] LoadSteps = ["load_1_kinds", "load_2_parsed", "load_3_staged", "load_4_events", "load_5_rejected", "load_6_views"];
 
     private readonly string _folder;
     private readonly DuckDBConnection _connection;
@@ -35,8 +35,16 @@ public sealed class EventStore : IDisposable
             store.Execute($"SET memory_limit = '{memoryLimitMb}MB'");
             // Order of rows is set by the queries themselves; keeping the files' order would only cost memory.
             store.Execute("SET preserve_insertion_order = false");
-            foreach (var step in LoadSteps)
-                store.Execute(Sql(step), files.ToList());
+            store.Execute(Sql("load_0_kinds"));
+            store.Execute(Sql("load_1_files"), files.ToList());
+            store.Execute(Sql("load_2_staged"), files.ToList());
+            // Only the few files with lines the JSON reader could not take are read again, line by line, to say why.
+            store.Execute("CREATE TABLE unreadable (file VARCHAR, reason VARCHAR, excerpt VARCHAR)");
+            var unreadable = store.QueryText("SELECT DISTINCT file FROM staged WHERE reason = 'unreadable' ORDER BY file").Texts("file");
+            if (unreadable.Length > 0)
+                store.Execute(Sql("load_3_unreadable"), unreadable.ToList());
+            foreach (var step in new[] { "load_4_events", "load_5_rejected", "load_6_views" })
+                store.Execute(Sql(step));
             return store;
         }
         catch

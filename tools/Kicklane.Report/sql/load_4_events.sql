@@ -1,25 +1,14 @@
--- The files read, each with its player's folder (the one that holds analytics/, else the file's own) and its stream;
--- then the catalogue's events, each once per player and id. A player is the profile the line names, else the profile
--- of the product lines of its folder (one database gives both streams their ids), else the folder itself.
-CREATE TABLE files AS
-SELECT file,
-       regexp_replace(regexp_replace(replace(file, '\', '/'), '/[^/]*$', ''), '/analytics$', '') AS folder,
-       CASE WHEN starts_with(regexp_extract(replace(file, '\', '/'), '[^/]*$'), 'attribution') THEN 'attribution' ELSE 'product' END AS stream,
-       count(*) AS lines,
-       count(reason) AS malformed
-FROM staged
-GROUP BY file;
+-- A line that names no profile (the attribution stream's) belongs to the player of its folder's product lines: one
+-- database gives both streams their ids.
+UPDATE staged SET player = folders.profile
+FROM (SELECT folder, max(profile) AS profile FROM staged WHERE stream = 'product' AND profile IS NOT NULL GROUP BY folder) AS folders
+WHERE staged.profile IS NULL AND staged.folder = folders.folder;
 
-CREATE TABLE keyed AS
-WITH good AS (
-    SELECT staged.* EXCLUDE (reason, excerpt), files.folder, files.stream
-    FROM staged JOIN files USING (file)
-    WHERE reason IS NULL
-),
-folder_profiles AS (
-    SELECT folder, max(profile) AS folder_profile FROM good WHERE profile IS NOT NULL GROUP BY folder
+-- The later copies of an event already seen: the same player and id (the first row read is kept).
+CREATE TABLE duplicates AS
+WITH seen_twice AS (
+    SELECT player, id, min(rowid) AS kept FROM staged WHERE reason IS NULL GROUP BY player, id HAVING count(*) > 1
 )
-SELECT good.*, coalesce(good.profile, folder_profiles.folder_profile, good.folder) AS player,
-       row_number() OVER (PARTITION BY coalesce(good.profile, folder_profiles.folder_profile, good.folder), good.id
-                          ORDER BY good.file, good.time) AS copy
-FROM good LEFT JOIN folder_profiles USING (folder);
+SELECT staged.rowid AS row, staged.file, staged.id, staged.name
+FROM staged JOIN seen_twice USING (player, id)
+WHERE staged.reason IS NULL AND staged.rowid <> seen_twice.kept;

@@ -1,4 +1,4 @@
--- What the tables read: each event once.
-DROP TABLE parsed;
-DROP TABLE staged;
-CREATE VIEW events AS SELECT * EXCLUDE (copy) FROM keyed WHERE copy = 1;
+-- What the tables read: each event of the catalogue once.
+CREATE VIEW events AS
+SELECT * EXCLUDE (reason, excerpt) FROM staged
+WHERE reason IS NULL AND rowid NOT IN (SELECT row FROM duplicates);
