@@ -1,4 +1,3 @@
--- What the tables read: each event of the catalogue once.
-CREATE VIEW events AS
-SELECT * EXCLUDE (reason, excerpt) FROM staged
-WHERE reason IS NULL AND rowid NOT IN (SELECT row FROM duplicates);
+-- What the tables read: each event of the catalogue once (the later copies, kept in rejected, leave the lines).
+DELETE FROM staged WHERE rowid IN (SELECT row FROM duplicates);
+CREATE VIEW events AS SELECT * EXCLUDE (reason, excerpt) FROM staged WHERE reason IS NULL;

@@ -1,7 +1,7 @@
 -- What was read: files, lines, events kept once, lines set aside, players and the span of time.
 SELECT
     (SELECT count(*) FROM files) AS files,
-    (SELECT count(*) FROM staged) AS lines,
+    (SELECT count(*) FROM staged) + (SELECT count(*) FROM duplicates) AS lines,
     (SELECT count(*) FROM events) AS events,
     (SELECT count(*) FROM rejected) AS bad_lines,
     (SELECT count(DISTINCT player) FROM events) AS players,
