@@ -138,7 +138,11 @@ public static class LevelValidation
                 return new PlayerReport(player, skill, attempts);
             var host = new HeadlessHost(runtime, screenSize: GameLaunch.ScreenSize);
             var pilot = AutoPilot.WithSkill(skill, (launch.Seed ?? 1) * 104729 + player);
-            pilot.AttemptEnded = attempts.Add;
+            pilot.AttemptEnded = attempt =>
+            {
+                attempts.Add(attempt);
+                runtime.Log.Info(attempt.ToString());
+            };
             host.PointerDriver = input => pilot.Drive(runtime, input);
             var maxFrames = (int)(levels * (PlayerPatience + 1) * (AttemptSeconds + StartSeconds) / host.FrameDelta);
             for (var f = 0; f < maxFrames && !stop.IsCancellationRequested && !Done(attempts, levels); f++)

@@ -21,10 +21,11 @@ public static class Plots
         rate.Color = Colors.Black;
         rate.LineWidth = 2;
         plot.Axes.Right.Label.Text = "win rate %";
-        plot.Axes.SetLimitsY(0, 105, plot.Axes.Right);
         plot.Title(title);
         plot.YLabel("events");
         plot.Axes.Margins(bottom: 0);
+        // After the margins, which would scale the rate's axis to its data again.
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Right);
         plot.ShowLegend(Alignment.UpperRight);
         plot.SavePng(path, Width, Height);
     }
