@@ -36,15 +36,16 @@ public sealed class EventStore : IDisposable
             // Order of rows is set by the queries themselves; keeping the files' order would only cost memory.
             store.Execute("SET preserve_insertion_order = false");
             store.Execute(Sql("load_0_kinds"));
-            store.Execute(Sql("load_1_files"), files.ToList());
-            store.Execute(Sql("load_2_staged"), files.ToList());
+            store.Step("load_1_files", files);
+            store.Step("load_2_staged", files);
             // Only the few files with lines the JSON reader could not take are read again, line by line, to say why.
             store.Execute("CREATE TABLE unreadable (file VARCHAR, reason VARCHAR, excerpt VARCHAR)");
-            var unreadable = store.QueryText("SELECT DISTINCT file FROM staged WHERE reason = 'unreadable' ORDER BY file").Texts("file");
+            var unreadable = store.QueryText(
+                "SELECT DISTINCT file FROM staged JOIN files USING (file_id) WHERE reason = 'unreadable' ORDER BY file").Texts("file");
             if (unreadable.Length > 0)
-                store.Execute(Sql("load_3_unreadable"), unreadable.ToList());
+                store.Step("load_3_unreadable", unreadable);
             foreach (var step in new[] { "load_4_events", "load_5_rejected", "load_6_views" })
-                store.Execute(Sql(step));
+                store.Step(step, []);
             return store;
         }
         catch
@@ -55,6 +56,9 @@ public sealed class EventStore : IDisposable
     }
 
     /// <summary>The text of sql/NAME.sql.</summary>
+    /// <summary>How long each step of the load took, in order.</summary>
+    public List<(string Step, TimeSpan Took)> LoadTimes { get; } = new();
+
     public static string Sql(string name)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"sql/{name}.sql")
@@ -106,6 +110,13 @@ public sealed class EventStore : IDisposable
         {
             // A temporary folder left behind is no reason to fail the report.
         }
+    }
+
+    private void Step(string name, IReadOnlyList<string> files)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Execute(Sql(name), files.ToList());
+        LoadTimes.Add((name, clock.Elapsed));
     }
 
     private void Execute(string sql, List<string>? files = null)

@@ -57,6 +57,8 @@ public static class Program
             $"Report: {overview.Long(0, "events")} events of {overview.Long(0, "players")} players from {files.Count} files, " +
             $"{overview.Long(0, "bad_lines")} bad lines; loaded in {loaded.TotalSeconds:0.00} s, done in {started.Elapsed.TotalSeconds:0.00} s; " +
             $"{Path.Combine(outFolder, ReportWriter.FileName)}"));
+        output.WriteLine("Load steps: " + string.Join(", ", store.LoadTimes.Select(t =>
+            string.Create(CultureInfo.InvariantCulture, $"{t.Step} {t.Took.TotalSeconds:0.00} s"))));
         if (PeakMemory.Megabytes() is { } peak)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PeakMemoryLine}{peak} MB"));
         return 0;

@@ -4,7 +4,7 @@
 -- list of file paths.
 CREATE TABLE staged AS
 WITH lines AS (
-    SELECT files.file, files.folder, files.stream, id, time, session, name, profile, parameters AS p
+    SELECT files.file_id, files.folder, files.stream, id, time, session, name, profile, parameters AS p
     FROM files JOIN read_json($files, format = 'newline_delimited', ignore_errors = true, filename = true,
                    columns = {id: 'JSON', time: 'JSON', session: 'JSON', name: 'JSON', profile: 'JSON',
                               parameters: 'STRUCT(
@@ -67,32 +67,31 @@ judged AS (
     FROM lines
 )
 SELECT
-    file,
-    folder,
+    file_id,
     stream,
     reason,
     CASE WHEN reason IS NOT NULL THEN 'id ' || coalesce(id::VARCHAR, '?') || ', name ' || coalesce(name::VARCHAR, '?') END AS excerpt,
-    TRY_CAST(id AS UBIGINT) AS id,
+    TRY_CAST(id::VARCHAR AS UBIGINT) AS id,
     TRY_CAST(time ->> '$' AS TIMESTAMP) AS time,
-    TRY_CAST(session AS BIGINT) AS session,
+    TRY_CAST(session::VARCHAR AS BIGINT) AS session,
     name ->> '$' AS name,
     profile ->> '$' AS profile,
-    -- The line's profile; load_4 gives a line without one the profile of its folder's product lines.
-    coalesce(profile ->> '$', folder) AS player,
+    -- A line without a profile belongs to its folder; load_4 gives it the profile of the folder's product lines.
+    CASE WHEN profile IS NULL THEN folder END AS player_folder,
     p.ab_group ->> '$' AS ab_group,
     p.game_mode ->> '$' AS game_mode,
     p.result ->> '$' AS result,
-    TRY_CAST(p.level_number AS BIGINT) AS level_number,
+    TRY_CAST(p.level_number::VARCHAR AS BIGINT) AS level_number,
     p.level_name ->> '$' AS level_name,
-    TRY_CAST(p.level_count AS BIGINT) AS level_count,
+    TRY_CAST(p.level_count::VARCHAR AS BIGINT) AS level_count,
     p.level_diff ->> '$' AS level_diff,
-    TRY_CAST(p.level_loop AS BIGINT) AS level_loop,
+    TRY_CAST(p.level_loop::VARCHAR AS BIGINT) AS level_loop,
     p.level_type ->> '$' AS level_type,
-    TRY_CAST(p.time AS BIGINT) AS seconds,
-    TRY_CAST(p.progress AS BIGINT) AS progress,
-    TRY_CAST(p.continue AS BIGINT) AS continues,
+    TRY_CAST(p.time::VARCHAR AS BIGINT) AS seconds,
+    TRY_CAST(p.progress::VARCHAR AS BIGINT) AS progress,
+    TRY_CAST(p.continue::VARCHAR AS BIGINT) AS continues,
     p.ad_type ->> '$' AS ad_type,
     p.placement ->> '$' AS placement,
-    TRY_CAST(p.connection AS BOOLEAN) AS connection,
-    TRY_CAST(p.rate_result AS BIGINT) AS rate_result
+    p.connection::VARCHAR = 'true' AS connection,
+    TRY_CAST(p.rate_result::VARCHAR AS BIGINT) AS rate_result
 FROM judged;
