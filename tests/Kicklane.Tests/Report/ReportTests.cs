@@ -40,6 +40,7 @@ public sealed class ReportTests : IDisposable
             "[1,2]",
             "{\"id\":7,\"time\":\"2026-12-01T10:00:00.000Z\",\"session\":1,\"parameters\":{}}",
             Event(8, "level_start", "\"level_number\":\"three\""),
+            Event(12, "level_finish", Level(2, ",\"result\":\"lose\",\"time\":9,\"progress\":12.5,\"continue\":0")),
             Event(9, "video_ads_watch", "\"ad_type\":\"rewarded\",\"placement\":\"resurrect\",\"result\":\"watched\",\"connection\":\"yes\""),
             Event(10, "video_ads_watch", "\"ad_type\":\"rewarded\",\"placement\":\"resurrect\",\"result\":\"watched\",\"connection\":true," + Level(2)),
             "",
@@ -60,9 +61,9 @@ public sealed class ReportTests : IDisposable
 
         var overview = store.Query("overview");
         Assert.Equal(3, overview.Long(0, "files"));
-        Assert.Equal(14, overview.Long(0, "lines"));
+        Assert.Equal(15, overview.Long(0, "lines"));
         Assert.Equal(8, overview.Long(0, "events"));
-        Assert.Equal(6, overview.Long(0, "bad_lines"));
+        Assert.Equal(7, overview.Long(0, "bad_lines"));
         Assert.Equal(1, overview.Long(0, "players"));
 
         var funnel = store.Query("funnel_by_number");
@@ -88,6 +89,7 @@ public sealed class ReportTests : IDisposable
                 ("product.jsonl", "not a JSON object", 1),
                 ("product.jsonl", "missing name", 1),
                 ("product.jsonl", "parameter level_number is not a whole number", 1),
+                ("product.jsonl", "parameter progress is not a whole number", 1),
                 ("product.jsonl", "parameter connection is not true or false", 1),
                 ("product.jsonl", "duplicate id from the same profile", 1),
             },
@@ -129,7 +131,7 @@ public sealed class ReportTests : IDisposable
             Assert.True(new FileInfo(Path.Combine(outFolder, picture)).Length > 1000, picture);
         }
         Assert.Equal(["day=2026-12-01", "day=2026-12-02"], Directory.GetDirectories(parquet).Select(d => Path.GetFileName(d)!).Order().ToArray());
-        Assert.Contains("8 events of 1 players from 3 files, 6 bad lines", output.ToString());
+        Assert.Contains("8 events of 1 players from 3 files, 7 bad lines", output.ToString());
     }
 
     [Fact]
