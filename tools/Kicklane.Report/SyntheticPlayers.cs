@@ -38,9 +38,9 @@ public sealed class SyntheticPlayers
     }
 
     /// <summary>
-    /// Writes players from <paramref name="firstPlayer"/> on until <paramref name="players"/> are written or
-    /// <paramref name="events"/> events, <paramref name="playersPerFile"/> to a product.jsonl under FOLDER/export-NNNNN/analytics/;
-    /// gives the players and events written.
+    /// Writes <paramref name="players"/> players (fewer once <paramref name="events"/> events are written, a file's worth
+    /// at a time), <paramref name="playersPerFile"/> to a product.jsonl under FOLDER/export-NNNNN/analytics/; gives the
+    /// players and events written.
     /// </summary>
     public static (int Players, long Events) Write(string folder, int players, long events = long.MaxValue, int playersPerFile = 1, int seed = 1)
     {
