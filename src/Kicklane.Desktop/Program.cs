@@ -50,6 +50,10 @@ public static class Program
         var validateLevels = new Option<bool>("--validate-levels") { Description = "Play every level of Config.json with the pilot, headless, and print a table; exits 1 when a level is never won" };
         var attempts = Valued("--attempts", "N", "Attempts per level for --validate-levels (default 3)",
             "a whole number of attempts, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
+        var players = Valued("--players", "N", "With --validate-levels: N simulated players, each from a fresh start in a data folder of its own under --data-dir",
+            "a whole number of players, 1 or more", t => WholeNumber(t) is > 0 ? WholeNumber(t) : null);
+        var skill = Valued("--skill", "A..B", "Skills of the simulated players of --players, spread from A to B, each 0 to 1 (default 0.3..0.9)",
+            "a range of skills A..B, each from 0 to 1", SkillRange);
         var offline = new Option<bool>("--offline") { Description = "The device has no network: the reachability check never answers" };
         var soakReport = Valued("--soak-report", "FILE", "Write each level attempt, the live scene objects and the managed memory to FILE (headless)",
             "the name of the report file to write", Text);
@@ -68,7 +72,8 @@ public static class Program
         var root = new RootCommand(program.Description)
         {
             dataDir, headless, frames, screenshot, at, seed, echoHost, language, scene, autoplay, frameStats, uncapped, msaa,
-            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, offline, soakReport, edit, script, assets, replay, replayAnyway,
+            adsFillRate, adsLoadTime, adsDisplayFails, adsNoInit, validateLevels, attempts, players, skill, offline, soakReport, edit, script, assets,
+            replay, replayAnyway,
         };
         root.SetAction(parse =>
         {
@@ -120,6 +125,16 @@ public static class Program
                 return parse.GetValue(headless)
                     ? ReplayPlayback.RunHeadless(replayPath, parse.GetValue(replayAnyway), launch, System.Console.Out)
                     : ReplayWindow.Run(replayPath, parse.GetValue(replayAnyway), launch, run, quit);
+            }
+            if (parse.GetValue(validateLevels) && parse.GetValue(players) is { } playerCount)
+            {
+                if (parse.GetValue(dataDir) is null)
+                {
+                    errors.WriteLine("--players needs --data-dir DIR, the folder the players' data folders go in");
+                    return 2;
+                }
+                var (from, to) = parse.GetValue(skill) ?? (0.3f, 0.9f);
+                return LevelValidation.RunPlayers(launch, playerCount, from, to, System.Console.Out, quit.Token);
             }
             if (parse.GetValue(validateLevels))
                 return LevelValidation.Run(launch, parse.GetValue(attempts) ?? LevelValidation.DefaultAttempts, System.Console.Out, quit.Token);
@@ -218,6 +233,12 @@ public static class Program
 
     private static float? Seconds(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0 ? s : null;
+
+    private static (float From, float To)? SkillRange(string text)
+    {
+        var parts = text.Split("..");
+        return parts.Length == 2 && Share(parts[0]) is { } from && Share(parts[1]) is { } to && from <= to ? (from, to) : null;
+    }
 
     private static float? Share(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0f and <= 1f ? s : null;

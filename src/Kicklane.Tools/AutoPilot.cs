@@ -65,9 +65,19 @@ public sealed class AutoPilot
     private double _headwayAt;
     private int _killsAtHeadway;
     private bool _givingUp;
+    private bool? _takesContinue;
 
     /// <summary>The pilot kicks; one that never does shows whether a level can be won by running alone.</summary>
     public bool Kicks { get; init; } = true;
+
+    /// <summary>
+    /// The mistakes of a player of some skill: late to throws, aiming off, letting kick windows pass, walking into
+    /// throws. Null (skill 1) plays as well as the pilot can.
+    /// </summary>
+    public PlayerSlips? Slips { get; init; }
+
+    /// <summary>A pilot of skill 0 to 1, its slips drawn from <paramref name="seed"/>; skill 1 has none.</summary>
+    public static AutoPilot WithSkill(float skill, int seed) => new() { Slips = skill < 1f ? new PlayerSlips(skill, seed) : null };
 
     /// <summary>Told of every finished attempt.</summary>
     public Action<PilotAttempt>? AttemptEnded { get; set; }
@@ -126,6 +136,7 @@ public sealed class AutoPilot
             return;
         }
         _panelFrames = 0;
+        _takesContinue = null;
         if (HopelessNow(runtime, game) && ui.Query.Offered(Offer.Home) is { } home)
         {
             if (Shows(runtime, home, input.ScreenSize))
@@ -209,7 +220,9 @@ public sealed class AutoPilot
             return query.Offered(Offer.RateUsClose);
         if (query.Shows(Screen.Defeat))
         {
-            if (query.Offered(Offer.Restore) is { } watch)
+            // Decided once a defeat: a player takes some continues and not others.
+            _takesContinue ??= Slips?.TakesContinue() ?? true;
+            if (_takesContinue == true && query.Offered(Offer.Restore) is { } watch)
                 return watch;
             if (query.Offered(Offer.Restart) is { } restart)
             {
@@ -327,13 +340,13 @@ public sealed class AutoPilot
         }
         var player = game.Player.PlayerTransform.Position;
         var target = Target(runtime, player);
-        var dx = target.X - player.X;
+        var dx = target.X + (Slips?.AimError ?? 0f) - player.X;
         var dz = target.Z - player.Z;
         // Line up first, then walk in: the kick only reaches straight ahead.
         var direction = new Vector2(Math.Clamp(dx * 1.5f, -1f, 1f), MathF.Abs(dx) > 0.5f && dz < 1.5f ? 0.1f : 1f);
         if (!Kicks)
             direction = new Vector2(Math.Clamp((ClearLane(runtime, player) - player.X) * 1.5f, -1f, 1f), 1f);
-        var fighting = Kicks && !_targetIsHiddenBoss && ShouldKick(dx, dz);
+        var fighting = Kicks && !_targetIsHiddenBoss && ShouldKick(dx, dz) && Slips?.TakesWindow() != false;
         // Kick whatever stands in front first; the step round follows the kick. Lifting the finger is a kick, so the
         // pilot that never kicks steps round at once.
         if (Stalled(player, fighting) && Kicks)
@@ -344,7 +357,7 @@ public sealed class AutoPilot
         }
         if (_detourFrames > 0)
             direction = Detour();
-        if (Threat(player) is { } threat)
+        if (Threat(player) is { } threat && Slips?.Dodges(threat) != false)
             direction = Dodge(player, threat);
         direction = AroundWalls(runtime, player, direction);
         if (!_held)
@@ -361,6 +374,7 @@ public sealed class AutoPilot
         if (fighting || (Kicks && LooseAtFoot(player)))
         {
             _releaseFrames = KickFrames;
+            Slips?.Kicked();
             Release(input);
         }
     }

@@ -29,6 +29,10 @@ public sealed class CommandLineTests
         { ["--soak-report"], "--soak-report expects the name of the report file to write" },
         { ["--assets", "no-such-assets-folder"], "--assets expects a folder that holds the game's levels/" },
         { ["--assets"], "--assets expects a folder that holds the game's levels/" },
+        { ["--players", "0"], "--players expects a whole number of players, 1 or more" },
+        { ["--skill", "0.9..0.3"], "--skill expects a range of skills A..B, each from 0 to 1" },
+        { ["--skill", "0.3..1.5"], "--skill expects a range of skills A..B, each from 0 to 1" },
+        { ["--skill", "0.5"], "--skill expects a range of skills A..B, each from 0 to 1" },
     };
 
     [Theory]
@@ -47,5 +51,14 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         var lines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal([said, "Try --help for the options."], lines);
+    }
+
+    [Fact]
+    public void SimulatedPlayersNeedAFolderForTheirDataAndTouchNoDefaultOne()
+    {
+        var errors = new StringWriter();
+        var code = Program.Run(["--validate-levels", "--players", "2", "--echo-host", "127.0.0.1"], errors);
+        Assert.Equal(2, code);
+        Assert.Equal("--players needs --data-dir DIR, the folder the players' data folders go in", errors.ToString().Trim());
     }
 }
