@@ -90,6 +90,24 @@ public sealed class Animator : Behaviour
         {
             if (!state.IsBound)
                 Bind(state);
+            FindOperations(state.Clip);
+        }
+    }
+
+    /// <summary>
+    /// Looks up the operations the clip's events call on this object's behaviours now, as the scene starts: a lookup
+    /// is made once per class and name, and the first one in play allocated while it found the method.
+    /// </summary>
+    private void FindOperations(AnimationClip clip)
+    {
+        var components = SceneObject.Components;
+        foreach (var e in clip.Events)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour behaviour)
+                    NamedOperations.Find(behaviour.GetType(), e.OperationName);
+            }
         }
     }
 

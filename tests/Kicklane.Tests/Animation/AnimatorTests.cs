@@ -367,6 +367,35 @@ public sealed class AnimatorTests : IDisposable
         Assert.InRange(played.Transform.Find("Hand")!.LocalPosition.X, 0.5f, 1f);
     }
 
+    // A fighter's clip fires its first event (a strike, a step) in the middle of play; the operation it calls is
+    // looked up by name once per class, and that lookup allocated.
+    [Fact]
+    public void TheFirstEventOfAClipAllocatesNothingOnceTheAnimatorHasStarted()
+    {
+        // An event name of its own for each round: a name looked up once is never looked up again.
+        string[] names = [nameof(FirstEvents.FirstA), nameof(FirstEvents.FirstB), nameof(FirstEvents.FirstC)];
+        var animators = names.Select(name =>
+        {
+            var fighter = new SceneObject(_runtime, $"Fighter {name}");
+            fighter.AddComponent<FirstEvents>();
+            var animator = fighter.AddComponent<Animator>();
+            animator.AddClip(new AnimationClip("Wait", 1f, loop: true));
+            animator.AddClip(new AnimationClip("Strike", 0.3f).AddEvent(0.1f, name));
+            return animator;
+        }).ToList();
+        _host.RunFrames(2);
+        var round = 0;
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            animators[round++].SetTrigger("Strike");
+            _host.RunFrames(12);
+        }, rounds: animators.Count);
+
+        Assert.Equal(0, allocated);
+        Assert.All(animators.Take(round), a => Assert.Equal(1, a.GetComponent<FirstEvents>()!.Calls));
+    }
+
     private static void AssertRotation(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, was {actual}");
 
@@ -391,6 +420,17 @@ public sealed class AnimatorTests : IDisposable
             EndHitAnimations++;
             ClipAtEndHitAnimation = GetComponent<Animator>()?.CurrentClip?.Name;
         }
+    }
+
+    private sealed class FirstEvents : Behaviour
+    {
+        public int Calls;
+
+        public void FirstA() => Calls++;
+
+        public void FirstB() => Calls++;
+
+        public void FirstC() => Calls++;
     }
 
     private sealed class OtherCounter : Behaviour
