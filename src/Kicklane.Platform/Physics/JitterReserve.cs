@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Kicklane.Platform.Physics;
 
@@ -60,6 +61,20 @@ internal static class JitterReserve
             bag?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)])?.Invoke(bag, [WorldCapacity]);
         FillPools(world);
         ReserveIslandSearch();
+        ReadyDeepContactSolver();
+    }
+
+    /// <summary>
+    /// Jitter2 makes the solver of deep contacts (some 35 KB) the first time a contact needs it: in the middle of a
+    /// level's first play, when a fragment or a limb first sinks into another shape. Two overlapping balls make it now,
+    /// on the thread that makes the world and steps it.
+    /// </summary>
+    private static void ReadyDeepContactSolver()
+    {
+        var ball = new SphereShape(1f);
+        var orientation = JQuaternion.Identity;
+        var offset = new JVector(0.5f, 0f, 0f);
+        NarrowPhase.Collision(ball, ball, orientation, offset, out _, out _, out _, out _);
     }
 
     // The lists Jitter2 walks an island with when a contact between two of its bodies ends, kept per thread: the
