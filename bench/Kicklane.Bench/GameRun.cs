@@ -3,6 +3,7 @@ using Kicklane.Platform.Storage;
 using Kicklane.Platform;
 using Kicklane.Platform.Ads;
 using Kicklane.Platform.Hosting;
+using Kicklane.Platform.UI;
 
 namespace Kicklane.Bench;
 
@@ -89,6 +90,13 @@ public sealed class GameRun : IDisposable
             Host.RunFrame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
+            if (!inPlay && Controller.IsGame)
+            {
+                // Play begins with the next frame. The interface's pictures are painted by workers from the start;
+                // a player's first tap comes seconds later, but headless frames run many times faster than shown
+                // ones, and the painting would still be allocating on the workers in play.
+                SpriteFactory.AwaitPainting();
+            }
             if (inPlay && Controller.IsGame)
             {
                 started = true;

@@ -34,6 +34,16 @@ public static class SpriteFactory
         }
     }
 
+    /// <summary>Waits until every sprite asked for so far has been painted.</summary>
+    public static void AwaitPainting()
+    {
+        Sprite[] sprites;
+        lock (CacheLock)
+            sprites = [.. Cache.Values];
+        foreach (var sprite in sprites)
+            _ = sprite.Pixels;
+    }
+
     /// <summary>
     /// As <see cref="Cached"/>, but painted by a worker: the sprite is given at once and only a read of its pixels
     /// before the worker is done waits. The painting touches nothing but the painter.
