@@ -5,7 +5,9 @@ namespace Kicklane.Platform.Particles;
 /// <summary>The runtime's playing particle effects, moved on once per frame by the scaled frame time; renderers draw them from here.</summary>
 public sealed class ParticleSystem
 {
-    private readonly List<ParticleEffect> _playing = new();
+    // Room for the effects a busy moment plays at once (sparks, dust, trails behind every flying thing): more playing
+    // than ever before grew the list in the middle of play.
+    private readonly List<ParticleEffect> _playing = new(64);
 
     /// <summary>The pull on a particle with gravity factor 1, in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

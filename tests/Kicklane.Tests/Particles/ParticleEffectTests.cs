@@ -290,6 +290,26 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    // A heap kicked apart sets many trails and bursts going at once, more than any moment before it.
+    [Fact]
+    public void MoreEffectsPlayingAtOnceThanEverBeforeAllocatesNothing()
+    {
+        // Each round plays more effects together than the one before.
+        var rounds = new[] { 6, 12, 24 }.Select(n => Enumerable.Range(0, n).Select(i => Effect(new Vector3(i, 0f, 0f), e => e.Count = 4)).ToList()).ToList();
+        _host.RunFrames(2);
+        var round = 0;
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            foreach (var effect in rounds[round])
+                effect.Play();
+            round++;
+        }, rounds: rounds.Count);
+
+        Assert.Equal(0, allocated);
+        Assert.True(rounds[round - 1].Count <= _runtime.Particles.Playing.Count);
+    }
+
     // A breakable's dust plays for the first time when it breaks, in the middle of play.
     [Fact]
     public void TheFirstBurstAfterTheSceneStartedAllocatesNothing()
