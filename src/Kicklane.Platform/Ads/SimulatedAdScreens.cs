@@ -15,7 +15,8 @@ internal sealed class SimulatedAdScreens
 
     private readonly SimulatedAdNetwork _network;
     private readonly Transform _root;
-    private SceneObject? _banner;
+    // Built hidden with the network, not at its first show: a banner loads and shows in the middle of play.
+    private readonly SceneObject _banner;
     private SceneObject? _advert;
     private SimulatedAdUnit? _advertUnit;
     private SceneObject? _closeButton;
@@ -32,6 +33,8 @@ internal sealed class SimulatedAdScreens
     {
         _network = network;
         _root = root;
+        _banner = BuildBanner();
+        _banner.SetActive(false);
     }
 
     public bool IsAdvertShown => _advert is not null;
@@ -74,11 +77,13 @@ internal sealed class SimulatedAdScreens
     public void ShowBanner(SimulatedAdUnit unit)
     {
         var shown = unit.BannerWanted && unit.State == AdUnitState.Ready;
-        if (_banner is null)
+        if (shown)
         {
-            if (!shown)
-                return;
-            _banner = BuildBanner(unit.BannerPosition);
+            var anchor = unit.BannerPosition == BannerPosition.TopCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+            var rect = _banner.GetComponent<UIRect>()!;
+            rect.AnchorMin = anchor;
+            rect.AnchorMax = anchor;
+            rect.Pivot = anchor;
         }
         _banner.SetActive(shown);
     }
@@ -268,9 +273,10 @@ internal sealed class SimulatedAdScreens
 
     // ---- widgets ---------------------------------------------------------------------------------------
 
-    private SceneObject BuildBanner(BannerPosition position)
+    /// <summary>The banner at the bottom; a show moves it to its unit's edge.</summary>
+    private SceneObject BuildBanner()
     {
-        var anchor = position == BannerPosition.TopCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        var anchor = new Vector2(0.5f, 0f);
         var banner = Panel(_root, "Banner", anchor, Vector2.Zero, new Vector2(1080f, 170f), new Color(0.99f, 0.75f, 0.2f));
         banner.GetComponent<UIRect>()!.Pivot = anchor;
         // The game's joystick works under it: it takes no press.

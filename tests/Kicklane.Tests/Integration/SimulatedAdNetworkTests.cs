@@ -234,6 +234,25 @@ public class SimulatedAdNetworkTests
         Assert.Single(run.Lines("[ADS] -> Show Banner"));
     }
 
+    // The banner comes up some 20 s into the first level's play.
+    [Fact]
+    public void TheBannersFirstShowBuildsNothing()
+    {
+        using var run = Start();
+        // Loaded, not yet shown.
+        run.Host.RunSeconds(10f);
+        var network = Network(run);
+        var unit = network.Units.Single(u => u.Format == AdFormat.Banner);
+        Assert.Equal(AdUnitState.Ready, unit.State);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        network.ShowBanner(unit.Id);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(network.HasShownBanner);
+        Assert.NotNull(run.Runtime.FindObject("Banner"));
+    }
+
     [Fact]
     public void TheMediationDebuggerListsEachAdUnitWithItsStateAndNoIdInTheClear()
     {
