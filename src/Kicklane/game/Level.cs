@@ -21,6 +21,8 @@ public sealed class Level : Behaviour
         Throws = ThrowStock.Prepare(Runtime, Transform);
         // The stock, a boss's barrier and whatever else waits switched off gets its bodies and shapes now.
         Runtime.Physics.Prepare(SceneObject);
+        // And the runtime's table of type-check answers its full size, filled with the pairs play asks.
+        TypeCheckCache.Fill(Runtime);
         var player = GameController.Controller?.Character;
         if (player is null)
             return;
