@@ -9,8 +9,9 @@ public sealed class AudioSystem
     private float _listenerVolume = 1f;
     private float _musicVolume = 1f;
     private float _effectsVolume = 1f;
-    // The sources with a voice, so that a channel's new volume reaches what already plays.
-    private readonly List<AudioSource> _playing = new();
+    // The sources with a voice, so that a channel's new volume reaches what already plays; room for the sounds of a
+    // busy moment.
+    private readonly List<AudioSource> _playing = new(64);
 
     public AudioSystem(GameClock clock) => Backend = new NullAudioBackend(clock);
 
@@ -53,6 +54,13 @@ public sealed class AudioSystem
 
     internal void Playing(AudioSource source)
     {
+        // Nothing stops a one-shot that has ended, so it leaves the list when the next sound starts: a level's hundreds
+        // of hit sounds would otherwise pile up in it and grow it in the middle of play.
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (!_playing[i].IsPlaying)
+                _playing.RemoveAt(i);
+        }
         if (!_playing.Contains(source))
             _playing.Add(source);
     }

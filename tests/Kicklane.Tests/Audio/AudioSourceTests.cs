@@ -1,5 +1,6 @@
 using Kicklane.Platform.Audio;
 using Kicklane.Platform.Hosting;
+using Kicklane.Tests.Engine;
 
 namespace Kicklane.Tests.Audio;
 
@@ -22,6 +23,33 @@ public sealed class AudioSourceTests : IDisposable
     private AudioSource NewSource(string name = "Player")
     {
         return new SceneObject(_runtime, name).AddComponent<AudioSource>();
+    }
+
+    // A kick into a heap plays a hit sound on every thing it meets, and a level holds hundreds of them.
+    [Fact]
+    public void OneShotsThatHaveEndedPileUpNowhereAsMorePlay()
+    {
+        var sources = Enumerable.Range(0, 300).Select(i =>
+        {
+            var source = NewSource($"Crate {i}");
+            source.Clip = _kick;
+            return source;
+        }).ToList();
+        _host.RunFrames(2);
+        var next = 0;
+
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            for (var k = 0; k < 100; k++)
+            {
+                sources[next++].Play();
+                // Past the clip's half second.
+                _host.RunFrames(40);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(sources[next - 1].Clip, _backend.Voices[^1].Clip);
     }
 
     [Fact]
