@@ -93,7 +93,9 @@ public sealed partial class EditorView : Behaviour
         if (direction.Y >= -1e-4f)
             return null;
         var eye = transform.Position;
-        return eye + direction * (-eye.Y / direction.Y);
+        // The sum leaves a rounding error in y; on the ground is y = 0, so a drag never lifts what it moves.
+        var hit = eye + direction * (-eye.Y / direction.Y);
+        return new Vector3(hit.X, 0f, hit.Z);
     }
 
     /// <summary>The window pixel a point of the world shows at, or null behind the eye.</summary>

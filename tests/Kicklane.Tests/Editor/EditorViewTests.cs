@@ -63,6 +63,23 @@ public sealed class EditorViewTests : IDisposable
         Assert.Equal(new Vector3(-1f, 0f, 30f), Editor.Find(cone.Id)!.Position);
     }
 
+    /// <summary>A mouse gives whole pixels, whose rays meet the ground a hair off y = 0: a drag moves along the lane only.</summary>
+    [Theory]
+    [InlineData(2f, 25f)]
+    [InlineData(-2.6f, 19.3f)]
+    [InlineData(3f, 21f)]
+    public void ADragWithTheMouseKeepsTheThingOnTheGround(float x, float z)
+    {
+        var before = File.ReadAllLines(LevelPath);
+        Drag(Vector2.Round(Pixel(0f, 16f)), Vector2.Round(Pixel(x, z)));
+        Chord(Key.Control, Key.S);
+
+        var brawler = Assert.Single(Editor.State.Things, t => t.Template == "Brawler");
+        Assert.Equal(new Vector3(MathF.Round(x), 0f, MathF.Round(z)), brawler.Position);
+        var changed = Assert.Single(File.ReadAllLines(LevelPath).Except(before));
+        Assert.DoesNotContain("\"y\"", changed, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AClickQuickerThanAFramePlacesAndChooses()
     {
