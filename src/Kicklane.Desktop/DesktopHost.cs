@@ -111,7 +111,17 @@ public static class DesktopHost
         if (editLevel is not null)
         {
             // The editor wants room beside the lane for its palette and inspector.
-            Raylib.SetWindowSize(EditorRun.WindowSize.Width, EditorRun.WindowSize.Height);
+            var monitor = Raylib.GetCurrentMonitor();
+            var origin = Raylib.GetMonitorPosition(monitor);
+            if (EditorRun.WindowOn((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is { } place)
+            {
+                Raylib.SetWindowSize(place.Width, place.Height);
+                Raylib.SetWindowPosition(place.X, place.Y);
+            }
+            else
+            {
+                Raylib.SetWindowSize(EditorRun.WindowSize.Width, EditorRun.WindowSize.Height);
+            }
             runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         if (!(editLevel is null ? load(runtime) : editor.OpenAtStart(runtime, editLevel)))

@@ -9,6 +9,20 @@ public static class EditorRun
     public static readonly (int Width, int Height) WindowSize = (1200, 900);
 
     /// <summary>
+    /// The editor's window on a monitor at that place and of that size: its own size where the monitor has room, centred on
+    /// it (the game's narrower window was centred, and grown from its corner the editor's would run off the screen); null
+    /// when the monitor's size is unknown.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? WindowOn(int monitorX, int monitorY, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return null;
+        var width = Math.Min(WindowSize.Width, monitorWidth);
+        var height = Math.Min(WindowSize.Height, monitorHeight);
+        return (monitorX + (monitorWidth - width) / 2, monitorY + (monitorHeight - height) / 2, width, height);
+    }
+
+    /// <summary>
     /// Opens the level in the assets folder's levels and runs the script's commands on it; 0 when they ran and saved, 1 with
     /// the reason (the failing line's number among them) on <paramref name="output"/>.
     /// </summary>
