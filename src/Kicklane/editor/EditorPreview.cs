@@ -12,6 +12,9 @@ public sealed class EditorPreview
     /// <summary>Metres between the grid's lines, the step things snap to.</summary>
     public const float GridStep = 1f;
 
+    /// <summary>The height above the lane where a click on a standing thing is looked for as well as at its feet.</summary>
+    public const float PickHeight = 1f;
+
     private static readonly Color GridColour = new(0.1f, 0.1f, 0.15f, 0.3f);
     private static readonly Color EdgeColour = Color.FromHex("#ff3b30");
     private static readonly Color FinishColour = Color.FromHex("#ffffff");
@@ -122,14 +125,15 @@ public sealed class EditorPreview
         return defaults;
     }
 
-    /// <summary>The things whose marks the ground point is on, nearest first.</summary>
-    public int? ThingAt(LevelState state, Vector3 ground)
+    /// <summary>The thing nearest the pointer's ray, where it meets the ground or comes down to <see cref="PickHeight"/>, within its reach.</summary>
+    public int? ThingAt(LevelState state, Vector3 ground, Vector3 raised)
     {
         PlacedThing? nearest = null;
         var best = float.MaxValue;
         foreach (var thing in state.Things)
         {
-            var d = Vector2.Distance(new Vector2(thing.Position.X, thing.Position.Z), new Vector2(ground.X, ground.Z));
+            var place = new Vector2(thing.Position.X, thing.Position.Z);
+            var d = MathF.Min(Vector2.Distance(place, new Vector2(ground.X, ground.Z)), Vector2.Distance(place, new Vector2(raised.X, raised.Z)));
             if (d < Reach(thing) && d < best)
             {
                 best = d;

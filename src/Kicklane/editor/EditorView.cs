@@ -81,7 +81,10 @@ public sealed partial class EditorView : Behaviour
     }
 
     /// <summary>Where a window pixel falls on the ground (y = 0), or null when that ray never meets it.</summary>
-    public Vector3? GroundAt(Vector2 pixel)
+    public Vector3? GroundAt(Vector2 pixel) => PointAt(pixel, 0f);
+
+    /// <summary>Where the ray of a window pixel comes down to that height, or null when it never does.</summary>
+    private Vector3? PointAt(Vector2 pixel, float height)
     {
         var screen = Runtime.Input.ScreenSize;
         if (screen.X <= 0f || screen.Y <= 0f)
@@ -93,9 +96,11 @@ public sealed partial class EditorView : Behaviour
         if (direction.Y >= -1e-4f)
             return null;
         var eye = transform.Position;
-        // The sum leaves a rounding error in y; on the ground is y = 0, so a drag never lifts what it moves.
-        var hit = eye + direction * (-eye.Y / direction.Y);
-        return new Vector3(hit.X, 0f, hit.Z);
+        if (eye.Y <= height)
+            return null;
+        // The sum leaves a rounding error in y; the height is exact, so a drag on the ground never lifts what it moves.
+        var hit = eye + direction * ((height - eye.Y) / direction.Y);
+        return new Vector3(hit.X, height, hit.Z);
     }
 
     /// <summary>The window pixel a point of the world shows at, or null behind the eye.</summary>
@@ -203,7 +208,9 @@ public sealed partial class EditorView : Behaviour
             }
             return;
         }
-        if (_preview.ThingAt(Editor.State, ground) is { } hit)
+        // What stands up from the lane is seen above its place: a click there, up to a figure's head, takes it too.
+        var raised = PointAt(input.PointerPosition, EditorPreview.PickHeight) ?? ground;
+        if (_preview.ThingAt(Editor.State, ground, raised) is { } hit)
         {
             if (!Session.Selection.Contains(hit))
                 Choose(Modifier(input, Key.Control) ? [.. Session.Selection, hit] : [hit]);

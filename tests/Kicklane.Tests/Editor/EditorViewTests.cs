@@ -80,6 +80,18 @@ public sealed class EditorViewTests : IDisposable
         Assert.DoesNotContain("\"y\"", changed, StringComparison.Ordinal);
     }
 
+    /// <summary>A figure stands up from its place, and a designer clicks what they see: its head or chest takes it as its feet do.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.7f)]
+    public void AClickOnAFigureAboveItsFeetChoosesIt(float height)
+    {
+        var head = View.PixelOf(new Vector3(0f, height, 16f)) ?? throw new InvalidOperationException("behind the eye");
+        Click(Vector2.Round(head));
+
+        Assert.Equal("Brawler", Editor.Find(Assert.Single(_session.Selection))!.Template);
+    }
+
     [Fact]
     public void AClickQuickerThanAFramePlacesAndChooses()
     {
