@@ -23,7 +23,8 @@ public sealed partial class EditorView : Behaviour
     private const float PanSpeed = 1.2f;
     private const float MinDistance = 6f;
     private const float MaxDistance = 120f;
-    private const float BoxThreshold = 6f;
+    /// <summary>Pixels a press travels before it drags a thing or a box; a press that travels less is a click.</summary>
+    private const float DragThreshold = 6f;
 
     private EditorSession _session = null!;
     private EditorPreview _preview = null!;
@@ -34,6 +35,8 @@ public sealed partial class EditorView : Behaviour
     private Vector3 _shownDrag;
     private int _selectionVersion;
     private bool _dragging;
+    private bool _moving;
+    private Vector2 _grabbedPixel;
     private Vector3 _grabbedAt;
     private Vector3 _grabbedThing;
     private Vector3 _dragged;
@@ -182,7 +185,10 @@ public sealed partial class EditorView : Behaviour
         var shift = Modifier(input, Key.Shift);
         if (input.PointerDown && !OverInterface(input.PointerPosition) && !_dragging && !_boxing)
             Press(input, shift);
-        if (_dragging && GroundAt(input.PointerPosition) is { } ground)
+        // A click that chooses a thing off the grid must not snap it there.
+        if (_dragging && Vector2.Distance(input.PointerPosition, _grabbedPixel) >= DragThreshold)
+            _moving = true;
+        if (_dragging && _moving && GroundAt(input.PointerPosition) is { } ground)
             _dragged = Snap(_grabbedThing + (ground - _grabbedAt), shift) - _grabbedThing;
         if (!input.PointerHeld && (input.PointerUp || _dragging || _boxing))
             Release(input);
@@ -215,6 +221,8 @@ public sealed partial class EditorView : Behaviour
             if (!Session.Selection.Contains(hit))
                 Choose(Modifier(input, Key.Control) ? [.. Session.Selection, hit] : [hit]);
             _dragging = true;
+            _moving = false;
+            _grabbedPixel = input.PointerPosition;
             _grabbedAt = ground;
             _grabbedThing = Editor.Find(hit)!.Position;
             _dragged = Vector3.Zero;
@@ -238,7 +246,7 @@ public sealed partial class EditorView : Behaviour
             _boxing = false;
             var from = _boxFrom;
             var to = input.PointerPosition;
-            if (Vector2.Distance(from, to) < BoxThreshold)
+            if (Vector2.Distance(from, to) < DragThreshold)
             {
                 Choose([]);
                 return;

@@ -92,6 +92,23 @@ public sealed class EditorViewTests : IDisposable
         Assert.Equal("Brawler", Editor.Find(Assert.Single(_session.Selection))!.Template);
     }
 
+    /// <summary>A thing off the grid (the barricade at x -1.85) is looked at with a click: choosing it moves nothing.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClickChoosesAThingOffTheGridWithoutMovingIt(bool quickerThanAFrame)
+    {
+        var at = Vector2.Round(Pixel(-1.85f, 26f));
+        if (quickerThanAFrame)
+            Tap(at);
+        else
+            Click(at);
+
+        var barricade = Editor.Find(Assert.Single(_session.Selection))!;
+        Assert.Equal((Props.Barricade.Name, new Vector3(-1.85f, 0f, 26f)), (barricade.Template, barricade.Position));
+        Assert.False(Editor.HasChanges);
+    }
+
     [Fact]
     public void AClickQuickerThanAFramePlacesAndChooses()
     {
