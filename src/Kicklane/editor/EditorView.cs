@@ -205,7 +205,7 @@ public sealed partial class EditorView : Behaviour
         if (Session.Armed is { } template)
         {
             var at = Snap(ground, shift);
-            var problem = Editor.Place(template, at, 0f, out var id);
+            var problem = Editor.Place(template, at, Editor.FacingOf(template), out var id);
             Say(problem);
             if (problem is null)
             {

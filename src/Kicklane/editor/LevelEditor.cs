@@ -93,6 +93,9 @@ public sealed class LevelEditor
     /// <summary>The values a thing of this template may have, with their ranges; null for no template of the catalogue.</summary>
     public IReadOnlyList<ThingField>? FieldsOf(string template) => Catalog.FieldsOf(_content)(template);
 
+    /// <summary>How a thing placed by hand first stands: an enemy faces the start, where the character comes from; the rest as modelled.</summary>
+    public float FacingOf(string template) => _content.Enemies.ContainsKey(template) ? 180f : 0f;
+
     public PlacedThing? Find(int id) => State.Things.FirstOrDefault(t => t.Id == id);
 
     /// <summary>A new thing of the template at the end of the list; its id in <paramref name="id"/>.</summary>

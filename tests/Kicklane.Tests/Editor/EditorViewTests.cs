@@ -63,6 +63,20 @@ public sealed class EditorViewTests : IDisposable
         Assert.Equal(new Vector3(-1f, 0f, 30f), Editor.Find(cone.Id)!.Position);
     }
 
+    /// <summary>An enemy put down by hand faces the start, where the character comes from; a prop stands as modelled.</summary>
+    [Theory]
+    [InlineData("Heavy", 180f)]
+    [InlineData("Brawler", 180f)]
+    [InlineData("Crate", 0f)]
+    public void APlacedEnemyFacesTheStart(string template, float degrees)
+    {
+        Click(Cell(template));
+        Click(Pixel(1f, 30f));
+
+        var placed = Assert.Single(Editor.State.Things, t => t.Template == template && t.Position.Z > 29f);
+        Assert.Equal(degrees, MathF.Abs(placed.RotationY));
+    }
+
     /// <summary>A mouse gives whole pixels, whose rays meet the ground a hair off y = 0: a drag moves along the lane only.</summary>
     [Theory]
     [InlineData(2f, 25f)]
