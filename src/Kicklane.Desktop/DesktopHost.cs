@@ -175,8 +175,11 @@ public static class DesktopHost
             ui.DrawCanvases(runtime);
         };
 
-        while (!Raylib.WindowShouldClose() && !quit.IsRequested)
+        while (!quit.IsRequested)
         {
+            // Raylib reads the close request afresh every frame, so an editor with unsaved changes can hold one.
+            if (Raylib.WindowShouldClose() && !editor.HoldsClose(runtime))
+                break;
             input.Read(readPointer: pilot is null);
             pilot = editor.BeforeFrame(runtime, pilot);
             if (devices.IsKeyPressed(Key.F11))

@@ -95,6 +95,22 @@ public static class EditorRun
             return true;
         }
 
+        /// <summary>
+        /// Whether the window stays open for now: an open level with unsaved changes holds the first close (out of a
+        /// play, back in the editor), and the editor says how to save or leave.
+        /// </summary>
+        public bool HoldsClose(Runtime runtime)
+        {
+            if (_session?.HoldClose() != true)
+                return false;
+            if (_playing)
+            {
+                _playing = false;
+                EditorScene.Load(runtime, _session);
+            }
+            return true;
+        }
+
         /// <summary>Takes what the editor and the panel asked for since the last frame; the pilot that drives the next frames.</summary>
         public AutoPilot? BeforeFrame(Runtime runtime, AutoPilot? pilot)
         {

@@ -37,6 +37,24 @@ public sealed class EditorSession(LevelEditor editor, Content content)
     /// <summary>The editor asks to be left, back to the game it was opened from; the host takes it.</summary>
     public bool LeaveRequested { get; set; }
 
+    /// <summary>A close of the window was held for unsaved changes, and the editor has yet to say so.</summary>
+    public bool CloseHeld { get; set; }
+
+    private LevelState? _closeHeldAt;
+
+    /// <summary>
+    /// Whether a close of the window waits: once for each state of unsaved changes, so a second close leaves and a close
+    /// after further changes asks again.
+    /// </summary>
+    public bool HoldClose()
+    {
+        if (!Editor.HasChanges || ReferenceEquals(_closeHeldAt, Editor.State))
+            return false;
+        _closeHeldAt = Editor.State;
+        CloseHeld = true;
+        return true;
+    }
+
     /// <summary>The level as it stands, checked as the loader checks it; null with the reason when it would be refused.</summary>
     public LevelFile? Playable(out string error) => Editor.Check(out error);
 }

@@ -60,6 +60,12 @@ public sealed partial class EditorView : Behaviour
 
     protected override void OnFrameTick()
     {
+        if (Session.CloseHeld)
+        {
+            Session.CloseHeld = false;
+            Session.Status = _strings["editor_close_unsaved"];
+            ShowTitle();
+        }
         var input = Runtime.Input;
         // The key or click that brought the editor back (Esc out of a play) is not one for the editor.
         if (_heard)

@@ -63,6 +63,32 @@ public sealed class EditorViewTests : IDisposable
         Assert.Equal(new Vector3(-1f, 0f, 30f), Editor.Find(cone.Id)!.Position);
     }
 
+    /// <summary>
+    /// Closing the window with unsaved changes is held once and the bar says so; a second close leaves, a close after a
+    /// further change asks again, and a saved level closes at once.
+    /// </summary>
+    [Fact]
+    public void AWindowCloseWithUnsavedChangesIsHeldOnceForEachChange()
+    {
+        Assert.False(_session.HoldClose());
+        Click(Cell("Cone"));
+        Click(Pixel(1f, 30f));
+
+        Assert.True(_session.HoldClose());
+        _world.Host.RunFrames(1);
+        Assert.StartsWith("Unsaved changes: close the window again", _session.Status, StringComparison.Ordinal);
+        Assert.False(_session.HoldClose());
+
+        _world.Host.KeyDown(Key.R);
+        _world.Host.RunFrames(1);
+        _world.Host.KeyUp(Key.R);
+        _world.Host.RunFrames(1);
+        Assert.True(_session.HoldClose());
+
+        Chord(Key.Control, Key.S);
+        Assert.False(_session.HoldClose());
+    }
+
     /// <summary>An enemy put down by hand faces the start, where the character comes from; a prop stands as modelled.</summary>
     [Theory]
     [InlineData("Heavy", 180f)]
