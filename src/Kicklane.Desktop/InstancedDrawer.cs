@@ -18,7 +18,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
     private const int ColorAt = 28;
     private const int RlFloat = 0x1406;
 
-    private readonly LitShader _shader = new(instanced: true);
+    private readonly LitShaders _shaders = new(instanced: true);
     private readonly Dictionary<(PlatformMesh Mesh, bool Flat), Group> _groups = new();
     private readonly List<Group> _used = new();
     private readonly List<(PlatformMesh, bool)> _stale = new();
@@ -26,10 +26,11 @@ internal sealed unsafe class InstancedDrawer : IDisposable
     private uint _buffer;
     private int _bufferFloats;
 
-    public LitShader Shader => _shader;
+    public LitShaders Shaders => _shaders;
 
     /// <summary>Puts the renderer in with the others drawn as that mesh with its shading this frame.</summary>
-    public void Add(MeshRenderer renderer, PlatformMesh shape, RaylibMesh uploaded)
+    /// <param name="depth">How far ahead of the eye it is: the nearer go first, so the depth test spares the pixels they hide.</param>
+    public void Add(MeshRenderer renderer, PlatformMesh shape, RaylibMesh uploaded, float depth = 0f)
     {
         var key = (shape, renderer.FlatShaded);
         if (!_groups.TryGetValue(key, out var group))
@@ -39,7 +40,8 @@ internal sealed unsafe class InstancedDrawer : IDisposable
             group.Uploaded = uploaded;
             _used.Add(group);
         }
-        group.Renderers.Add(renderer);
+        group.Renderers.Add(new Entry(renderer, depth));
+        group.Nearest = group.Renderers.Count == 1 ? depth : MathF.Min(group.Nearest, depth);
     }
 
     /// <summary>Draws what was added this frame and empties the groups; returns the draw calls it took.</summary>
@@ -52,11 +54,15 @@ internal sealed unsafe class InstancedDrawer : IDisposable
             total += group.Renderers.Count;
         if (_instances.Length < total * FloatsPerInstance)
             _instances = new float[Math.Max(total * FloatsPerInstance, _instances.Length * 2)];
+        // Nearest first, copies and meshes alike: what is hidden behind them then fails the depth test before it is shaded.
+        _used.Sort(NearerGroupFirst);
+        foreach (var group in _used)
+            group.Renderers.Sort(NearerFirst);
         var at = 0;
         foreach (var group in _used)
         {
             group.First = at / FloatsPerInstance;
-            foreach (var renderer in group.Renderers)
+            foreach (var (renderer, _) in group.Renderers)
             {
                 // Rows of the row-vector matrix are the columns of the shader's.
                 var m = renderer.Transform.LocalToWorld;
@@ -77,12 +83,11 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         }
         Upload(at);
 
-        Rlgl.EnableShader(_shader.Shader.Id);
         foreach (var group in _used)
         {
-            _shader.SetFlatShading(group.Flat);
-            Rlgl.EnableShader(_shader.Shader.Id);
-            DrawGroup(group);
+            var shader = _shaders.For(group.Flat);
+            Rlgl.EnableShader(shader.Shader.Id);
+            DrawGroup(group, shader);
             group.Renderers.Clear();
         }
         var calls = _used.Count;
@@ -91,7 +96,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         return calls;
     }
 
-    private void DrawGroup(Group group)
+    private void DrawGroup(Group group, LitShader shader)
     {
         var mesh = group.Uploaded;
         var stride = FloatsPerInstance * sizeof(float);
@@ -99,18 +104,25 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(_buffer);
         for (var i = 0; i < 4; i++)
-            Attribute((uint)(_shader.InstanceTransform + i), 4, stride, offset + i * 4 * sizeof(float));
-        for (var i = 0; i < 3; i++)
-            Attribute((uint)(_shader.InstanceNormalMatrix + i), 3, stride, offset + (NormalAt + i * 4) * sizeof(float));
-        Attribute((uint)_shader.InstanceColor, 4, stride, offset + ColorAt * sizeof(float));
+            Attribute((uint)(shader.InstanceTransform + i), 4, stride, offset + i * 4 * sizeof(float));
+        // The faceted shader finds its normals on the screen and has no use for the matrix.
+        if (shader.InstanceNormalMatrix >= 0)
+        {
+            for (var i = 0; i < 3; i++)
+                Attribute((uint)(shader.InstanceNormalMatrix + i), 3, stride, offset + (NormalAt + i * 4) * sizeof(float));
+        }
+        Attribute((uint)shader.InstanceColor, 4, stride, offset + ColorAt * sizeof(float));
         Rlgl.EnableVertexBufferElement(mesh.VboId[6]);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, group.Renderers.Count);
         // The mesh's vertex array goes back to how plain draws expect it.
         for (var i = 0; i < 4; i++)
-            Rlgl.DisableVertexAttribute((uint)(_shader.InstanceTransform + i));
-        for (var i = 0; i < 3; i++)
-            Rlgl.DisableVertexAttribute((uint)(_shader.InstanceNormalMatrix + i));
-        Rlgl.DisableVertexAttribute((uint)_shader.InstanceColor);
+            Rlgl.DisableVertexAttribute((uint)(shader.InstanceTransform + i));
+        if (shader.InstanceNormalMatrix >= 0)
+        {
+            for (var i = 0; i < 3; i++)
+                Rlgl.DisableVertexAttribute((uint)(shader.InstanceNormalMatrix + i));
+        }
+        Rlgl.DisableVertexAttribute((uint)shader.InstanceColor);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
@@ -163,13 +175,19 @@ internal sealed unsafe class InstancedDrawer : IDisposable
     {
         if (_buffer != 0)
             Rlgl.UnloadVertexBuffer(_buffer);
-        _shader.Dispose();
+        _shaders.Dispose();
     }
+
+    private static readonly Comparison<Group> NearerGroupFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
+    private static readonly Comparison<Entry> NearerFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+
+    private readonly record struct Entry(MeshRenderer Renderer, float Depth);
 
     private sealed class Group(bool flat)
     {
         public bool Flat { get; } = flat;
-        public List<MeshRenderer> Renderers { get; } = new();
+        public List<Entry> Renderers { get; } = new();
+        public float Nearest { get; set; }
         public RaylibMesh Uploaded { get; set; }
         public int First { get; set; }
     }

@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Kicklane.Desktop;
 
 /// <summary>
-/// The shader of everything solid: sunlight, sky light from above and ground light from below, smooth or faceted
-/// normals, and fog that fades distant surfaces into the horizon colour. Vertex colours tint the material colour,
-/// so batched particles share it.
+/// The shader of everything solid: sunlight, sky light from above and ground light from below, and fog that fades
+/// distant surfaces into the horizon colour. A smooth surface is lit at its corners and the light blended across; a
+/// faceted one (a program of its own) by each pixel's face. Neither branches per pixel: a software renderer runs
+/// both sides of a branch and spends most of a frame on the pixels. Vertex colours tint the material colour, so
+/// batched particles share it.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,13 +21,14 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        {Light}
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec3 fragLight;
+        flat out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = Light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,14 +43,15 @@ internal sealed class LitShader : IDisposable
         in mat3 instanceNormalMatrix;
         in vec4 instanceColor;
         uniform mat4 viewProjection;
+        {Light}
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec3 fragLight;
+        flat out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(instanceNormalMatrix * vertexNormal);
+            fragLight = Light(normalize(instanceNormalMatrix * vertexNormal));
             fragColor = instanceColor;
             gl_Position = viewProjection * world;
         }
@@ -56,40 +60,48 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec3 fragLight;
+        // One colour to a copy, a particle or a mesh: nothing to blend across a triangle.
+        flat in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int flatShading;
+        {Light}
         out vec4 finalColor;
         void main()
         {
             vec3 toEye = viewPosition - fragPosition;
-            vec3 n = normalize(fragNormal);
-            if (flatShading != 0)
-            {
-                // The face's own normal from how the position changes across the screen; turned to face the eye.
-                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-                if (dot(n, toEye) < 0.0)
-                    n = -n;
-            }
+            {SurfaceLight}
+            vec4 base = colDiffuse * fragColor;
+            vec3 lit = base.rgb * light;
+            // No fog where the range is empty (a showcase).
+            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-6), 0.0, 1.0);
+            fog = fogRange.y > fogRange.x ? fog * fog * (3.0 - 2.0 * fog) : 0.0;
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private const string SmoothLight = "vec3 light = fragLight;";
+
+    private const string FacetLight = """
+        // The face's own normal from how the position changes across the screen; turned to face the eye.
+        vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+        n = dot(n, toEye) < 0.0 ? -n : n;
+        vec3 light = Light(n);
+        """;
+
+    // Sunlight and the ambient of sky and ground on a surface facing n.
+    private const string LightFunction = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        vec3 Light(vec3 n)
+        {
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec4 base = colDiffuse * fragColor;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            float fog = 0.0;
-            if (fogRange.y > fogRange.x)
-            {
-                fog = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                fog = fog * fog * (3.0 - 2.0 * fog);
-            }
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            return ambient + lightColor * diffuse;
         }
         """;
 
@@ -100,18 +112,19 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewPosition;
     private readonly int _fogColor;
     private readonly int _fogRange;
-    private readonly int _flatShading;
     private readonly int _model;
     private readonly int _normal;
     private readonly int _colDiffuse;
     private readonly int _viewProjection;
-    private int _flat = -1;
 
     /// <param name="instanced">For <see cref="InstancedDrawer"/>: transforms and colours come with each copy.</param>
-    public LitShader(bool instanced = false)
+    /// <param name="faceted">Lit by each face's own normal rather than the mesh's smooth ones.</param>
+    public LitShader(bool instanced, bool faceted)
     {
         Instanced = instanced;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        var vertex = (instanced ? InstancedVertexSource : VertexSource).Replace("{Light}", LightFunction);
+        var fragment = FragmentSource.Replace("{Light}", LightFunction).Replace("{SurfaceLight}", faceted ? FacetLight : SmoothLight);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
@@ -119,7 +132,6 @@ internal sealed class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _flatShading = Raylib.GetShaderLocation(Shader, "flatShading");
         _model = Raylib.GetShaderLocation(Shader, "matModel");
         _normal = Raylib.GetShaderLocation(Shader, "matNormal");
         _colDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
@@ -171,15 +183,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _groundAmbient, new Vector3(0.35f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
-    }
-
-    public void SetFlatShading(bool flat)
-    {
-        var value = flat ? 1 : 0;
-        if (value == _flat)
-            return;
-        _flat = value;
-        Raylib.SetShaderValue(Shader, _flatShading, value, ShaderUniformDataType.Int);
     }
 
     /// <summary>For vertices given in world space with their own colours (the batched particles): no model transform, no tint.</summary>

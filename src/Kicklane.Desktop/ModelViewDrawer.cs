@@ -20,14 +20,14 @@ internal sealed unsafe class ModelViewDrawer : IDisposable
 
     private static readonly delegate* unmanaged<uint, void> ClearBits = ResolveClear();
 
-    private readonly LitShader _lit = new();
+    private readonly LitShaders _lit = new(instanced: false);
     private readonly Material _material;
     private readonly GpuMeshCache _meshes = new();
 
     public ModelViewDrawer()
     {
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        _material.Shader = _lit.Smooth.Shader;
     }
 
     public void Draw(ModelView view, CanvasMapping mapping)
@@ -73,11 +73,13 @@ internal sealed unsafe class ModelViewDrawer : IDisposable
             var renderer = renderers[i];
             if (renderer.Color.A >= 1f != opaque || !_meshes.TryGet(renderer.Mesh, out var mesh))
                 continue;
-            _lit.SetFlatShading(renderer.FlatShaded);
+            // A copy that shares the maps, with the shader of the renderer's shading.
+            var material = _material;
+            material.Shader = _lit.For(renderer.FlatShaded).Shader;
             var tint = view.DrawColor;
             var c = renderer.Color;
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToBytes(new PlatformColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(view.ToView(renderer) * toWindow));
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(view.ToView(renderer) * toWindow));
         }
     }
 

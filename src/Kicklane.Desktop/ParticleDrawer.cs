@@ -31,7 +31,6 @@ internal sealed class ParticleDrawer
             return false;
         Raylib.BeginShaderMode(lit.Shader);
         lit.SetWorldSpaceVertices();
-        lit.SetFlatShading(false);
         for (var e = 0; e < playing.Count; e++)
         {
             var effect = playing[e];
@@ -69,7 +68,6 @@ internal sealed class ParticleDrawer
     {
         Raylib.BeginShaderMode(lit.Shader);
         lit.SetWorldSpaceVertices();
-        lit.SetFlatShading(false);
         Rlgl.CheckRenderBatchLimit(_cube.VertexCount);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(255, 255, 255, 255);

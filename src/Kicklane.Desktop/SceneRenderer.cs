@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Below this many a fighter's limb keeps a round outline in under half the triangles.
     private const float MediumBelowPixels = 48f;
 
-    private readonly LitShader _lit = new();
+    private readonly LitShaders _lit = new(instanced: false);
     private readonly Material _material;
     private readonly GpuMeshCache _meshes = new();
     private readonly SkyBackdrop _sky = new();
@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        _material.Shader = _lit.Smooth.Shader;
     }
 
     /// <summary>Draw calls the last frame's 3D view took: meshes, sky, shadows and particles.</summary>
@@ -56,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
 
         _lit.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
-        _instanced.Shader.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
+        _instanced.Shaders.SetScene(eye, camera, runtime.Rendering.Light, view * projection);
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -87,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_meshes.TryGet(shape, out var mesh))
                 continue;
             if (renderer.Color.A >= 1f)
-                _instanced.Add(renderer, shape, mesh);
+                _instanced.Add(renderer, shape, mesh, Vector3.Dot(centre - eye, camera.Transform.Forward));
             else
                 _translucent.Add((renderer, mesh));
         }
@@ -98,15 +98,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Over what they let show through.
         foreach (var (renderer, mesh) in _translucent)
         {
-            _lit.SetFlatShading(renderer.FlatShaded);
+            // A copy that shares the maps, with the shader of the renderer's shading.
+            var material = _material;
+            material.Shader = _lit.For(renderer.FlatShaded).Shader;
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(renderer.Color);
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
             DrawCalls++;
         }
         _translucent.Clear();
         if (_shadows.Draw(runtime.Rendering, volume, eye, camera.FogStart, camera.FogEnd))
             DrawCalls++;
-        if (_particles.Draw(runtime.Particles, _lit, camera.Transform.Right, camera.Transform.Up))
+        if (_particles.Draw(runtime.Particles, _lit.Smooth, camera.Transform.Right, camera.Transform.Up))
             DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -143,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         roots.Clear();
         _instanced.Draw();
         _shadows.DrawSample(camera.Transform.Position + camera.Transform.Forward * 4f);
-        _particles.DrawSample(_lit, camera.Transform.Position + camera.Transform.Forward * 4f);
+        _particles.DrawSample(_lit.Smooth, camera.Transform.Position + camera.Transform.Forward * 4f);
         Rlgl.DrawRenderBatchActive();
     }
 
