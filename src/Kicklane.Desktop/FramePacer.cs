@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Kicklane.Desktop;
 
@@ -8,30 +9,31 @@ namespace Kicklane.Desktop;
 /// frame is made up by the next ones; a loop that fell further behind (a stall, the window dragged) starts
 /// afresh rather than racing through the frames it missed.
 /// </summary>
-public sealed class FramePacer
+public sealed partial class FramePacer
 {
     // Behind by more than this many periods, the deadlines start again from now.
     private const int MostPeriodsBehind = 2;
 
-    // The last stretch before a deadline is spun out: a sleep may overshoot by a millisecond or more.
-    private static readonly long SpinTicks = Stopwatch.Frequency * 3 / 2000;
-
     private readonly long _period;
     private readonly Func<long> _now;
-    private readonly Action<int> _sleepMilliseconds;
+    private readonly Action<long> _sleepTicks;
+    private readonly long _spinTicks;
     private long _deadline = -1;
 
     public FramePacer(double framesPerSecond)
-        : this(framesPerSecond, Stopwatch.GetTimestamp, Thread.Sleep)
+        : this(framesPerSecond, Stopwatch.GetTimestamp, SystemSleep.For, SystemSleep.SpinTicks)
     {
     }
 
     /// <param name="now">the time in <see cref="Stopwatch"/> ticks</param>
-    public FramePacer(double framesPerSecond, Func<long> now, Action<int> sleepMilliseconds)
+    /// <param name="sleepTicks">sleeps about that many ticks (it may overshoot)</param>
+    /// <param name="spinTicks">the last stretch before a deadline, spun out rather than slept: what a sleep may overshoot by</param>
+    public FramePacer(double framesPerSecond, Func<long> now, Action<long> sleepTicks, long spinTicks)
     {
         _period = (long)(Stopwatch.Frequency / framesPerSecond);
         _now = now;
-        _sleepMilliseconds = sleepMilliseconds;
+        _sleepTicks = sleepTicks;
+        _spinTicks = spinTicks;
     }
 
     /// <summary>Waits for the end of the current frame's period.</summary>
@@ -41,12 +43,46 @@ public sealed class FramePacer
         if (_deadline < 0 || now - _deadline > MostPeriodsBehind * _period)
             _deadline = now;
         _deadline += _period;
-        while (_deadline - now > SpinTicks)
+        while (_deadline - now > _spinTicks)
         {
-            _sleepMilliseconds((int)((_deadline - now - SpinTicks) * 1000 / Stopwatch.Frequency) + 1);
+            _sleepTicks(_deadline - now - _spinTicks);
             now = _now();
         }
         while (_now() < _deadline)
             Thread.SpinWait(64);
+    }
+
+    /// <summary>
+    /// The system's sleep: to the tenth of a millisecond where the system sleeps that finely (Linux, macOS), so the
+    /// wait is slept rather than spun on a core; in whole milliseconds elsewhere, with the last 1.5 ms spun.
+    /// </summary>
+    private static partial class SystemSleep
+    {
+        private static readonly bool Fine = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+        public static long SpinTicks { get; } = Stopwatch.Frequency * (Fine ? 1 : 15) / 10_000;
+
+        public static void For(long ticks)
+        {
+            if (!Fine)
+            {
+                Thread.Sleep((int)(ticks * 1000 / Stopwatch.Frequency) + 1);
+                return;
+            }
+            var nanoseconds = ticks * 1_000_000_000 / Stopwatch.Frequency;
+            var request = new TimeSpec { Seconds = (nint)(nanoseconds / 1_000_000_000), Nanoseconds = (nint)(nanoseconds % 1_000_000_000) };
+            // A signal cuts the sleep short: the pacer's loop sleeps the rest.
+            NanoSleep(request, out _);
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public nint Seconds;
+            public nint Nanoseconds;
+        }
+
+        [LibraryImport("libc", EntryPoint = "nanosleep")]
+        private static partial int NanoSleep(in TimeSpec request, out TimeSpec remaining);
     }
 }
