@@ -30,7 +30,8 @@ public sealed class SyntheticPlayers
 
     private SyntheticPlayers(int player, int seed)
     {
-        _random = new Random(HashCode.Combine(seed, player));
+        // Not HashCode.Combine: it is seeded afresh in every process, and the same seed must give the same players.
+        _random = new Random(unchecked(seed * 1_000_003 + player));
         _profile = $"synthetic-{seed}-{player:D7}";
         _group = Groups[player % Groups.Length];
         _skill = 0.15 + 0.85 * _random.NextDouble();

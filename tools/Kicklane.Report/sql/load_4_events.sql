@@ -9,10 +9,11 @@ FROM (
 ) AS folders
 WHERE staged.profile IS NULL AND staged.player_folder = folders.folder;
 
--- The later copies of an event already seen: the same player and id (the first row read is kept).
+-- The later copies of an event already seen: the same player and id. The copy kept is the one of the file first in
+-- the list, then the first row: the join that read the files gives its rows in no fixed order.
 CREATE TABLE duplicates AS
 WITH seen_twice AS (
-    SELECT coalesce(profile, player_folder) AS player, id, min(rowid) AS kept
+    SELECT coalesce(profile, player_folder) AS player, id, arg_min(rowid, (file_id, rowid)) AS kept
     FROM staged WHERE reason IS NULL
     GROUP BY player, id HAVING count(*) > 1
 )
