@@ -26,7 +26,8 @@ public static class Plots
         plot.Axes.Margins(bottom: 0);
         // After the margins, which would scale the rate's axis to its data again.
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperRight);
+        // Below the plot: inside, it covers the rate line of the last levels.
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, Width, Height);
     }
 
