@@ -72,8 +72,8 @@ public sealed partial class EditorView
         barRect.SizeDelta = new Vector2(0f, 330f);
         bar.AddComponent<Image>().Color = Panel;
         var width = _canvas.ReferenceSize.X - 48f;
-        _title = Label(bar.Transform, "Title", new Vector2(0f, 1f), new Vector2(24f, -12f), new Vector2(width, 60f), 44f, TextAnchor.MiddleLeft);
-        _status = Label(bar.Transform, "Status", new Vector2(0f, 1f), new Vector2(24f, -72f), new Vector2(width, 144f), 24f, TextAnchor.UpperLeft);
+        _title = UiParts.PlacedLabel(bar.Transform, "Title", new Vector2(0f, 1f), new Vector2(24f, -12f), new Vector2(width, 60f), 44f, TextAnchor.MiddleLeft);
+        _status = UiParts.PlacedLabel(bar.Transform, "Status", new Vector2(0f, 1f), new Vector2(24f, -72f), new Vector2(width, 144f), 24f, TextAnchor.UpperLeft);
         (string Key, Action Click)[] buttons =
         [
             ("editor_save", Save), ("editor_undo", Undo), ("editor_redo", Redo), ("editor_play", () => Play(false)), ("editor_pilot", () => Play(true)),
@@ -103,13 +103,13 @@ public sealed partial class EditorView
         _inspector = card.AddComponent<UIRect>();
         _inspector.Place(new Vector2(1f, 1f), new Vector2(-16f, -346f), new Vector2(470f, 80f + InspectorRows * RowHeight));
         card.AddComponent<Image>().Color = Panel;
-        _inspectorTitle = Label(card.Transform, "Title", new Vector2(0f, 1f), new Vector2(16f, -8f), new Vector2(438f, 64f), 32f, TextAnchor.MiddleLeft);
+        _inspectorTitle = UiParts.PlacedLabel(card.Transform, "Title", new Vector2(0f, 1f), new Vector2(16f, -8f), new Vector2(438f, 64f), 32f, TextAnchor.MiddleLeft);
         for (var i = 0; i < InspectorRows; i++)
         {
             var row = Node("Row" + i, card.Transform);
             row.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(0f, -76f - i * RowHeight), new Vector2(470f, RowHeight));
-            var label = Label(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(206f, RowHeight), 23f, TextAnchor.MiddleLeft);
-            var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(126f, RowHeight), 24f, TextAnchor.MiddleCenter);
+            var label = UiParts.PlacedLabel(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(206f, RowHeight), 23f, TextAnchor.MiddleLeft);
+            var value = UiParts.PlacedLabel(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(126f, RowHeight), 24f, TextAnchor.MiddleCenter);
             value.WordWrap = false;
             var index = i;
             TextButton(row.Transform, "-", new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(52f, 52f), () => StepRow(index, -1));
@@ -152,7 +152,7 @@ public sealed partial class EditorView
             var model = view.AddComponent<ModelView>();
             model.Model = picture.Transform;
             model.TurnSpeed = 40f;
-            var name = Label(cell.Transform, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(Cell - 12f, 30f), 19f, TextAnchor.MiddleCenter);
+            var name = UiParts.PlacedLabel(cell.Transform, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(Cell - 12f, 30f), 19f, TextAnchor.MiddleCenter);
             name.Content = template;
             name.WordWrap = false;
             _cells.Add((template, back));
@@ -288,7 +288,7 @@ public sealed partial class EditorView
         image.Color = ButtonColour;
         o.AddComponent<Button>().OnClick.AddListener(click);
         // Long enough for "Сохранить" on one line.
-        var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, key.Length == 1 ? 32f : 28f, TextAnchor.MiddleCenter);
+        var label = UiParts.PlacedLabel(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, key.Length == 1 ? 32f : 28f, TextAnchor.MiddleCenter);
         label.GetComponent<UIRect>()!.Stretch(4f);
         label.WordWrap = false;
         if (key.StartsWith("editor_", StringComparison.Ordinal))
@@ -297,15 +297,4 @@ public sealed partial class EditorView
             label.Content = key;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
-    {
-        var o = Node(name, parent);
-        o.AddComponent<UIRect>().Place(anchor, position, size);
-        var text = o.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.OutlineWidth = 2f;
-        text.OutlineColor = UiParts.Ink;
-        return text;
-    }
 }

@@ -43,6 +43,19 @@ internal static class UiParts
         return text;
     }
 
+    /// <summary>A label placed in its parent, thinly outlined in ink so that it reads over the scene.</summary>
+    public static Text PlacedLabel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
+    {
+        var o = UiNodes.Node(name, parent);
+        o.AddComponent<UIRect>().Place(anchor, position, size);
+        var text = o.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.OutlineWidth = 2f;
+        text.OutlineColor = Ink;
+        return text;
+    }
+
     /// <summary>A round white button with an icon, pinned by its top-left corner.</summary>
     public static Button RoundButton(Transform parent, string name, Vector2 topLeft, Sprite icon, Action onClick)
     {

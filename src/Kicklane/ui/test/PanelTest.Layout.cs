@@ -51,7 +51,7 @@ public sealed partial class PanelTest
         cardImage.RaycastTarget = false;
         var c = card.Transform;
 
-        var title = Label(c, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(860f, 110f), 72f, TextAnchor.MiddleCenter);
+        var title = UiParts.PlacedLabel(c, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(860f, 110f), 72f, TextAnchor.MiddleCenter);
         ui.Strings.Bind(title, "test_panel");
 
         test.ToggleReward = Switch(c, ui, "Reward", "test_rewarded", 0, test.OnToggleReward);
@@ -59,7 +59,7 @@ public sealed partial class PanelTest
         test.ToggleUI = Switch(c, ui, "UI", "test_interface", 2, test.OnToggleUI);
         test.ToggleLevelSwitch = Switch(c, ui, "LevelSwitch", "test_level_switch", 3, test.OnToggleLevelSwitch);
 
-        test.TextBalance = Label(c, "Balance", new Vector2(0.5f, 1f), new Vector2(0f, -800f), new Vector2(860f, 90f), 56f,
+        test.TextBalance = UiParts.PlacedLabel(c, "Balance", new Vector2(0.5f, 1f), new Vector2(0f, -800f), new Vector2(860f, 90f), 56f,
             TextAnchor.MiddleCenter);
         test.TextBalance.Color = Sprites.Gold;
         // Tall enough for "Reset progress" and "Сбросить прогресс" on two lines.
@@ -86,7 +86,7 @@ public sealed partial class PanelTest
         image.Color = new Color(0f, 0f, 0f, 0.35f);
         var button = corner.AddComponent<Button>();
         button.OnClick.AddListener(test.ShowPanelSetting);
-        var label = Label(corner.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36f, TextAnchor.MiddleCenter);
+        var label = UiParts.PlacedLabel(corner.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36f, TextAnchor.MiddleCenter);
         label.GetComponent<UIRect>()!.Stretch();
         ui.Strings.Bind(label, "test_open");
         return button;
@@ -117,7 +117,7 @@ public sealed partial class PanelTest
     private static Toggle Switch(Transform card, UIController ui, string name, string key, int row, Action onChange)
     {
         var y = -190f - row * 150f;
-        var label = Label(card, name + "Label", new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(640f, 120f), 52f, TextAnchor.MiddleLeft);
+        var label = UiParts.PlacedLabel(card, name + "Label", new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(640f, 120f), 52f, TextAnchor.MiddleLeft);
         ui.Strings.Bind(label, key);
         var box = Node("Toggle" + name, card);
         box.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-50f, y), new Vector2(120f, 120f));
@@ -145,7 +145,7 @@ public sealed partial class PanelTest
         image.Color = TestButtonColor;
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        var label = Label(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleCenter);
+        var label = UiParts.PlacedLabel(o.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleCenter);
         label.GetComponent<UIRect>()!.Stretch(8f);
         ui.Strings.Bind(label, key);
         return button;
@@ -181,20 +181,9 @@ public sealed partial class PanelTest
         back.Sprite = SpriteFactory.RoundedRect(24f);
         back.Color = TestCard;
         back.RaycastTarget = false;
-        Label(o.Transform, "TestText_1", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(290f, 56f), 40f, TextAnchor.MiddleCenter);
-        Label(o.Transform, "TestText_2", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(290f, 56f), 40f, TextAnchor.MiddleCenter);
+        UiParts.PlacedLabel(o.Transform, "TestText_1", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(290f, 56f), 40f, TextAnchor.MiddleCenter);
+        UiParts.PlacedLabel(o.Transform, "TestText_2", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(290f, 56f), 40f, TextAnchor.MiddleCenter);
         return o;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
-    {
-        var o = Node(name, parent);
-        o.AddComponent<UIRect>().Place(anchor, position, size);
-        var text = o.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.OutlineWidth = 2f;
-        text.OutlineColor = UiParts.Ink;
-        return text;
-    }
 }
