@@ -25,6 +25,9 @@ public static class DesktopHost
     {
         // Compiles the physics code that ReadyToRun leaves to the JIT while the window opens and the load screen shows.
         PhysicsWarmUp.StartInBackground();
+        // The same for the game's own load and first frames; a replay or the editor loads the same scene.
+        if (launch.SceneName == MainScene.Name)
+            SceneWarmUp.StartInBackground(launch.PlayedAssetsDirectory);
         using var runtime = replay is null ? GameLaunch.CreateRuntime(launch) : ReplayPlayback.Create(launch, replay);
         var playback = replay is null ? null : new ReplayPlayback(runtime, replay);
         // A run that plays itself or stops by itself has no one to read the page it would open.

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
     /// <summary>The assets folder the run plays from; null plays the copy beside the program.</summary>
     public string? AssetsDirectory { get; init; }
 
+    /// <summary>The assets folder the run plays from: <see cref="AssetsDirectory"/>, else the copy beside the program.</summary>
+    public string PlayedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
     /// <summary>The recorded run this one plays again: its network answers as it did then; null plays a new run.</summary>
     public ReplayFile? Replay { get; init; }
 }
@@ -62,7 +65,7 @@ public static class GameLaunch
                 Language = replay is null ? options.Language : replay.Start.Language,
                 SystemLanguage = replay?.Start.SystemLanguage ?? RuntimeOptions.UserLocale(),
                 ApplicationVersion = ApplicationVersion,
-                AssetsDirectory = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"),
+                AssetsDirectory = options.PlayedAssetsDirectory,
             },
             new GameSdks
             {
