@@ -28,45 +28,36 @@ public static class DesktopHost
         // The same for the game's own load and first frames; a replay or the editor loads the same scene.
         if (launch.SceneName == MainScene.Name)
             SceneWarmUp.StartInBackground(launch.PlayedAssetsDirectory);
-        using var runtime = replay is null ? GameLaunch.CreateRuntime(launch) : ReplayPlayback.Create(launch, replay);
+        // The runtime (the data folder, its database, the integration layer) is made on a worker while the window opens
+        // here, hidden; this thread takes it over before anything else touches it, and only then shows the window.
+        var creating = new MadeOnWorker<Runtime>("runtime start",
+            () => replay is null ? GameLaunch.CreateRuntime(launch) : ReplayPlayback.Create(launch, replay));
+        var (windowFault, multisampled, font) = OpenHiddenWindow(run.Multisampling);
+        Runtime made;
+        try
+        {
+            made = creating.Join();
+        }
+        catch
+        {
+            // The data folder is held by another copy: the window goes before anyone has seen it.
+            if (windowFault is null)
+                Raylib.CloseWindow();
+            throw;
+        }
+        using var runtime = made;
+        runtime.MakeCurrent();
         var playback = replay is null ? null : new ReplayPlayback(runtime, replay);
         // A run that plays itself or stops by itself has no one to read the page it would open.
         if (run is { Frames: null, ScreenshotPath: null, AutoPlay: false })
             runtime.UrlOpener = SystemBrowser.Open;
-        var multisampled = false;
-        try
+        if (windowFault is not null)
         {
-            if (!DisplayCheck.CanStart(out var reason))
-            {
-                runtime.Log.Error($"The window cannot open: there is no display ({reason ?? "GLFW cannot start"}). " +
-                                  "Run with --headless to play without a window");
-                return 1;
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // The driver is known only once a window is open: a hidden one asks it, and one that can afford
-            // multisampling is opened again with it.
-            OpenWindow(ConfigFlags.HiddenWindow, runtime.Log);
-            if (Raylib.IsWindowReady() && Multisampling.Wanted(run.Multisampling, Multisampling.CurrentRenderer()))
-            {
-                Raylib.CloseWindow();
-                OpenWindow(ConfigFlags.Msaa4xHint, runtime.Log);
-                multisampled = true;
-            }
-            else if (Raylib.IsWindowReady())
-            {
-                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            }
-        }
-        catch (DllNotFoundException e)
-        {
-            runtime.Log.Error($"The window cannot open: a native library is missing ({e.Message})");
+            runtime.Log.Error(windowFault);
             return 1;
         }
-        if (!Raylib.IsWindowReady())
-        {
-            runtime.Log.Error("The window cannot open: no display or no OpenGL 3.3 driver");
-            return 1;
-        }
+        WindowIcon.Set(runtime.Log);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         var screenMode = runtime.Services.GetOrAdd<ScreenMode>();
         RestorePlacement(runtime.Settings, screenMode);
@@ -75,18 +66,47 @@ public static class DesktopHost
         if (!MouseButtonHook.TryInstall())
             runtime.Log.Warning("The mouse button is read once per frame here: a click quicker than a frame may go unseen");
 
-        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled, editLevel, playback));
+        var exitCode = GameLaunch.Run(runtime, () => Play(runtime, run, quit, load, multisampled, editLevel, playback, font!));
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static void OpenWindow(ConfigFlags flags, EngineLog log)
+    /// <summary>
+    /// The window, open and hidden, and the interface's font rendering on a worker; or why the window cannot open (then
+    /// none is open).
+    /// </summary>
+    private static (string? Fault, bool Multisampled, Task<UiFont.Source>? Font) OpenHiddenWindow(MultisamplingSetting multisampling)
+    {
+        try
+        {
+            if (!DisplayCheck.CanStart(out var reason))
+                return ($"The window cannot open: there is no display ({reason ?? "GLFW cannot start"}). " +
+                        "Run with --headless to play without a window", false, null);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var font = UiFont.RenderInBackground();
+            // The driver is known only once a window is open: a hidden one asks it, and one that can afford
+            // multisampling is opened again with it.
+            OpenWindow(ConfigFlags.HiddenWindow);
+            var multisampled = false;
+            if (Raylib.IsWindowReady() && Multisampling.Wanted(multisampling, Multisampling.CurrentRenderer()))
+            {
+                Raylib.CloseWindow();
+                OpenWindow(ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+                multisampled = true;
+            }
+            return Raylib.IsWindowReady() ? (null, multisampled, font) : ("The window cannot open: no display or no OpenGL 3.3 driver", false, null);
+        }
+        catch (DllNotFoundException e)
+        {
+            return ($"The window cannot open: a native library is missing ({e.Message})", false, null);
+        }
+    }
+
+    private static void OpenWindow(ConfigFlags flags)
     {
         // High-DPI: on a scaled screen the window opens at the same size to the eye and draws at the screen's pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | flags);
         Raylib.InitWindow((int)GameLaunch.ScreenSize.X, (int)GameLaunch.ScreenSize.Y, "Kicklane");
-        if (Raylib.IsWindowReady())
-            WindowIcon.Set(log);
     }
 
     /// <summary>The window where the last run left it, on a monitor that is still there, and full screen if it was.</summary>
@@ -101,11 +121,11 @@ public static class DesktopHost
     }
 
     private static int Play(Runtime runtime, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, bool multisampled, string? editLevel,
-        ReplayPlayback? playback)
+        ReplayPlayback? playback, Task<UiFont.Source> font)
     {
         using var audio = RaylibAudioBackend.Open(runtime.Log, runtime.Clock);
         using var renderer = new SceneRenderer();
-        using var ui = new UiRenderer(runtime.Log, keepPicture: !multisampled);
+        using var ui = new UiRenderer(runtime.Log, keepPicture: !multisampled, font);
         runtime.Audio.UseBackend(audio);
         runtime.Vibration = new ShakeVibration(runtime);
         if (run.SoakReportPath is not null)

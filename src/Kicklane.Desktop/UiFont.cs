@@ -47,13 +47,21 @@ internal sealed unsafe class UiFont : IDisposable
 
     public Glyph this[char c] => _glyphs.TryGetValue(c, out var glyph) ? glyph : _fallback;
 
-    public static UiFont Load(EngineLog log)
+    /// <summary>
+    /// Finds the system font and renders its glyphs into an atlas image on a worker, for <see cref="Load"/>: neither
+    /// needs the window, so they run while it opens.
+    /// </summary>
+    public static Task<Source> RenderInBackground() => Task.Run(() => SystemFont.Find() is { } path ? new Source(path, Atlas(path)) : new Source(null, null));
+
+    /// <summary>The font of <paramref name="rendering"/> with its texture made; the built-in font (logged) when there is none.</summary>
+    public static UiFont Load(EngineLog log, Task<Source> rendering)
     {
-        var path = SystemFont.Find();
+        // On this thread the same work would take at least as long.
+        var (path, atlas) = rendering.GetAwaiter().GetResult();
         if (path is not null)
         {
-            if (Rendered(path) is { } font)
-                return new UiFont(font, ownsFont: true);
+            if (atlas is { } rendered)
+                return new UiFont(Uploaded(rendered), ownsFont: true);
             log.Warning($"Font {path} cannot be read; interface texts use the built-in font, which has no Cyrillic letters");
         }
         else
@@ -65,11 +73,17 @@ internal sealed unsafe class UiFont : IDisposable
         return new UiFont(fallback, ownsFont: false);
     }
 
+    /// <summary>The font file found (null: none) and its glyphs packed into one image (null: the file cannot be read).</summary>
+    public readonly record struct Source(string? Path, RenderedAtlas? Atlas);
+
+    /// <summary>A font's glyphs without their texture yet, and the image the texture is made from.</summary>
+    public readonly record struct RenderedAtlas(Font Font, Image Image);
+
     /// <summary>
-    /// The font's glyphs packed into one texture, as raylib's font loading does, with the mipmaps built here; null when
-    /// the file cannot be read.
+    /// The font's glyphs packed into one image, as raylib's font loading does; null when the file cannot be read.
+    /// No GL: it runs on any thread.
     /// </summary>
-    private static Font? Rendered(string path)
+    private static RenderedAtlas? Atlas(string path)
     {
         byte[] file;
         try
@@ -91,6 +105,13 @@ internal sealed unsafe class UiFont : IDisposable
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BasePixelSize, GlyphPadding, 0);
         font.Recs = recs;
+        return new RenderedAtlas(font, atlas);
+    }
+
+    /// <summary>The font with its texture, mipmaps built here, made from the atlas image (which it frees).</summary>
+    private static Font Uploaded(RenderedAtlas rendered)
+    {
+        var (font, atlas) = rendered;
         font.Texture = MipmappedTexture.Load(new ReadOnlySpan<byte>(atlas.Data, Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format)), atlas.Width, atlas.Height,
             atlas.Format);
         Raylib.UnloadImage(atlas);

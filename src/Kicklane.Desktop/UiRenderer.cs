@@ -38,9 +38,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// size and lay that over the 3D view until it looks different: a software driver then spends next to nothing on
     /// a panel that stands still. Off for a multisampled window, whose edges the picture would not smooth.
     /// </param>
-    public UiRenderer(EngineLog log, bool keepPicture)
+    public UiRenderer(EngineLog log, bool keepPicture, Task<UiFont.Source> font)
     {
-        _font = UiFont.Load(log);
+        _font = UiFont.Load(log, font);
         _kept = keepPicture;
     }
 
