@@ -23,9 +23,8 @@ public static class DesktopHost
     public static int Run(LaunchOptions launch, RunOptions run, QuitSignals quit, Func<Runtime, bool> load, string? editLevel = null,
         ReplayFile? replay = null)
     {
-        // Compiles the physics code that ReadyToRun leaves to the JIT while the window opens and the load screen shows.
-        PhysicsWarmUp.StartInBackground();
-        // The same for the game's own load and first frames; a replay or the editor loads the same scene.
+        // Compiles the code of the game's own load and first frames while the window opens; a replay or the editor
+        // loads the same scene.
         if (launch.SceneName == MainScene.Name)
             SceneWarmUp.StartInBackground(launch.PlayedAssetsDirectory);
         // The runtime (the data folder, its database, the integration layer) is made on a worker while the window opens
@@ -292,6 +291,9 @@ public static class DesktopHost
                 startupLogged = true;
                 runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Start-up: first frame drawn {SinceProcessStart().TotalSeconds:0.00} s after the process started"));
+                // Compiles the physics code that ReadyToRun leaves to the JIT while the load screen and the menu show,
+                // before the first play; earlier, it would slow the window's opening.
+                PhysicsWarmUp.StartInBackground();
             }
             runtime.ReportFrameShown();
             if (lastFrame)

@@ -13,7 +13,11 @@ internal static unsafe class MipmappedTexture
     public static Texture2D Load(ReadOnlySpan<byte> rgba, int width, int height) => Load(rgba, width, height, PixelFormat.UncompressedR8G8B8A8);
 
     /// <summary>A smoothly scaling texture of the pixels, RGBA or grey and alpha, one byte a channel.</summary>
-    public static Texture2D Load(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format)
+    public static Texture2D Load(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format) =>
+        Upload(Build(pixels, width, height, format));
+
+    /// <summary>The pixels followed by each smaller level, down to one pixel: no GL, so any thread can build it.</summary>
+    public static Chain Build(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format)
     {
         var channels = format switch
         {
@@ -43,16 +47,22 @@ internal static unsafe class MipmappedTexture
             w = halfW;
             h = halfH;
         }
+        return new Chain(data, width, height, levels, format);
+    }
+
+    /// <summary>A texture of the built levels, on the GL thread.</summary>
+    public static Texture2D Upload(Chain chain)
+    {
         Texture2D texture;
-        fixed (byte* chain = data)
+        fixed (byte* data = chain.Data)
         {
             var image = new RaylibImage
             {
-                Data = chain,
-                Width = width,
-                Height = height,
-                Mipmaps = levels,
-                Format = format,
+                Data = data,
+                Width = chain.Width,
+                Height = chain.Height,
+                Mipmaps = chain.Levels,
+                Format = chain.Format,
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
@@ -60,6 +70,9 @@ internal static unsafe class MipmappedTexture
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
+
+    /// <summary>A picture's pixels and its smaller levels, one after the other.</summary>
+    public sealed record Chain(byte[] Data, int Width, int Height, int Levels, PixelFormat Format);
 
     /// <summary>Each pixel of the smaller level the mean of the two by two it covers (the edge repeated on an odd side).</summary>
     private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int halfW, int halfH, int channels)

@@ -76,12 +76,12 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>The font file found (null: none) and its glyphs packed into one image (null: the file cannot be read).</summary>
     public readonly record struct Source(string? Path, RenderedAtlas? Atlas);
 
-    /// <summary>A font's glyphs without their texture yet, and the image the texture is made from.</summary>
-    public readonly record struct RenderedAtlas(Font Font, Image Image);
+    /// <summary>A font's glyphs without their texture yet, and the levels of the texture to make.</summary>
+    public readonly record struct RenderedAtlas(Font Font, MipmappedTexture.Chain Texture);
 
     /// <summary>
-    /// The font's glyphs packed into one image, as raylib's font loading does; null when the file cannot be read.
-    /// No GL: it runs on any thread.
+    /// The font's glyphs packed into one image, as raylib's font loading does, with the mipmaps built here; null when
+    /// the file cannot be read. No GL: it runs on any thread.
     /// </summary>
     private static RenderedAtlas? Atlas(string path)
     {
@@ -105,16 +105,17 @@ internal sealed unsafe class UiFont : IDisposable
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BasePixelSize, GlyphPadding, 0);
         font.Recs = recs;
-        return new RenderedAtlas(font, atlas);
+        var chain = MipmappedTexture.Build(new ReadOnlySpan<byte>(atlas.Data, Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format)),
+            atlas.Width, atlas.Height, atlas.Format);
+        Raylib.UnloadImage(atlas);
+        return new RenderedAtlas(font, chain);
     }
 
-    /// <summary>The font with its texture, mipmaps built here, made from the atlas image (which it frees).</summary>
+    /// <summary>The font with its texture made from the built levels.</summary>
     private static Font Uploaded(RenderedAtlas rendered)
     {
-        var (font, atlas) = rendered;
-        font.Texture = MipmappedTexture.Load(new ReadOnlySpan<byte>(atlas.Data, Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format)), atlas.Width, atlas.Height,
-            atlas.Format);
-        Raylib.UnloadImage(atlas);
+        var (font, chain) = rendered;
+        font.Texture = MipmappedTexture.Upload(chain);
         return font;
     }
 
