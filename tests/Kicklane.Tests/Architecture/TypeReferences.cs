@@ -202,8 +202,8 @@ public static class TypeReferences
                         ? [.. owner, .. member.DecodeFieldSignature(this, null)]
                         : [.. owner, .. Flatten(member.DecodeMethodSignature(this, null))];
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    return [.. Resolve(spec.Method), .. spec.DecodeSignature(this, null).SelectMany(t => t)];
+                    var instance = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    return [.. Resolve(instance.Method), .. instance.DecodeSignature(this, null).SelectMany(t => t)];
                 case HandleKind.StandaloneSignature:
                     return Flatten(md.GetStandaloneSignature((StandaloneSignatureHandle)handle).DecodeMethodSignature(this, null));
                 default:
